@@ -1,0 +1,114 @@
+namespace Flickfist.Engine;
+
+/// <summary>
+/// One frame, the same in every host: input, fixed physics steps, Update (Start first), timed sequences,
+/// tweens, LateUpdate. The host draws after <see cref="Tick"/> returns.
+/// </summary>
+public static class FrameLoop
+{
+    private static float _accumulator;
+
+    public static bool InFrame { get; private set; }
+
+    /// <summary>Fixed steps run in the last frame (0 to a few).</summary>
+    public static int LastFixedSteps { get; private set; }
+
+    public static void Tick(float realDeltaSeconds)
+    {
+        InFrame = true;
+        try
+        {
+            Input.BeginFrame();
+            Time.BeginFrame(realDeltaSeconds);
+            RunStarts();
+
+            _accumulator += Time.DeltaTime;
+            var steps = 0;
+            // Keep a long frame from spiralling: at most the capped frame's worth of steps.
+            while (_accumulator >= Time.FixedDeltaTime - 1e-6f && steps < 17)
+            {
+                _accumulator -= Time.FixedDeltaTime;
+                steps++;
+                Time.InFixedStep = true;
+                var list = SceneRegistry.Behaviours;
+                var count = list.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
+                }
+                PhysicsWorld.Step(Time.FixedDeltaTime);
+                Time.InFixedStep = false;
+            }
+            if (_accumulator < 0) _accumulator = 0;
+            LastFixedSteps = steps;
+
+            RunStarts();
+            {
+                var list = SceneRegistry.Behaviours;
+                var count = list.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b.Started && b.IsActiveAndEnabled) b.Update();
+                }
+            }
+
+            CoroutineScheduler.ResumeAll();
+            TweenRunner.AdvanceAll(Time.DeltaTime);
+
+            {
+                var list = SceneRegistry.Behaviours;
+                var count = list.Count;
+                for (var i = 0; i < count; i++)
+                {
+                    var b = list[i];
+                    if (b.Started && b.IsActiveAndEnabled) b.LateUpdate();
+                }
+            }
+        }
+        finally
+        {
+            Time.InFixedStep = false;
+            InFrame = false;
+        }
+        SceneManager.ProcessPending();
+        SceneRegistry.Compact();
+    }
+
+    // Start runs once, before a behaviour's first Update, in the order the behaviours were created.
+    private static void RunStarts()
+    {
+        var list = SceneRegistry.Behaviours;
+        for (var i = 0; i < list.Count; i++)
+        {
+            var b = list[i];
+            if (b.Started || !b.IsActiveAndEnabled) continue;
+            b.Started = true;
+            b.Start();
+        }
+    }
+
+    /// <summary>Tells every behaviour that the application is quitting.</summary>
+    public static void Quit()
+    {
+        Application.IsQuitting = true;
+        var list = SceneRegistry.Behaviours;
+        for (var i = 0; i < list.Count; i++)
+            if (!list[i].IsDestroyed) list[i].OnApplicationQuit();
+    }
+
+    /// <summary>Back to a blank engine: no objects, time at 0, scale 1. Tests start here.</summary>
+    public static void ResetAll()
+    {
+        SceneManager.UnloadAll();
+        CoroutineScheduler.Reset();
+        TweenRunner.Reset();
+        PhysicsWorld.Reset();
+        Time.Reset();
+        Input.Reset();
+        Application.ResetQuit();
+        Haptics.Played.Clear();
+        _accumulator = 0;
+    }
+}

@@ -1,0 +1,53 @@
+using System.Reflection;
+
+namespace Flickfist.Engine;
+
+/// <summary>Process-wide facts: the persistent data folder, the version, quitting.</summary>
+public static class Application
+{
+    private static string? _dataPath;
+
+    /// <summary>Folder that survives between runs; the save file and logs live here. Created when first set.</summary>
+    public static string PersistentDataPath
+    {
+        get => _dataPath ??= DefaultDataPath();
+        set => _dataPath = value;
+    }
+
+    /// <summary>The game's version, from the executable's informational version.</summary>
+    public static string Version
+    {
+        get
+        {
+            var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
+            var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                    ?? asm.GetName().Version?.ToString() ?? "0.0.0";
+            var plus = v.IndexOf('+');
+            return plus > 0 ? v[..plus] : v;
+        }
+    }
+
+    public static bool IsQuitting { get; internal set; }
+    public static bool QuitRequested { get; private set; }
+    public static bool IsFocused { get; set; } = true;
+
+    public static void Quit() => QuitRequested = true;
+
+    internal static void ResetQuit()
+    {
+        QuitRequested = false;
+        IsQuitting = false;
+    }
+
+    /// <summary>The platform's per-user data folder for the game.</summary>
+    public static string DefaultDataPath()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Flickfist");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Flickfist");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Flickfist");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Flickfist");
+    }
+}

@@ -1,0 +1,35 @@
+namespace Flickfist.Engine;
+
+/// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
+public abstract class Object
+{
+    private static int _nextId;
+
+    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+
+    /// <summary>True once destroyed, directly or with its scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Destroys a game object with its children and components, or a single component.</summary>
+    public static void Destroy(Object? obj)
+    {
+        switch (obj)
+        {
+            case GameObject go: go.DestroyNow(); break;
+            case Component c: c.DestroyComponent(); break;
+        }
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public static void DontDestroyOnLoad(Object obj)
+    {
+        var go = obj as GameObject ?? (obj as Component)?.GameObject;
+        if (go == null) return;
+        var root = go.Transform.Root.GameObject;
+        root.KeepAcrossLoads = true;
+    }
+
+    public static bool IsAlive(Object? obj) => obj != null && !obj.IsDestroyed;
+
+    public override string ToString() => GetType().Name;
+}

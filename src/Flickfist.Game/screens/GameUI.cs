@@ -1,0 +1,13 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>The match HUD.</summary>
+public class GameUI : Behaviour
+{
+    public GameObject? TapToDropText;
+
+    public void UpdateTimer(float time)
+    {
+    }
+}

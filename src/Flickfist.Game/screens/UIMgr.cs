@@ -1,0 +1,13 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>Shows and hides the screens on the match controller's orders.</summary>
+public class UIMgr : Singleton<UIMgr>
+{
+    public GameUI? GameUI;
+
+    public void ShowFindingEnemyPanel()
+    {
+    }
+}
