@@ -1,0 +1,98 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// Builds the one scene "Game" in code: the table, the camera rig, lights, coins, hands, effects, the
+/// managers and the screens. Each topic lives in its own partial file; this file sets the order.
+/// </summary>
+public static partial class GameScene
+{
+    public const string Name = "Game";
+
+    /// <summary>Table top height; coins ride at 0.382 with their centre, so the top sits half a coin lower.</summary>
+    public const float TableTop = 0.377f;
+
+    public const float NetZ = -0.511f;
+
+    /// <summary>What the builder made, for the managers' wiring and for tests.</summary>
+    public sealed class Refs
+    {
+        public GameObject Table = null!;
+        public GameObject Ground = null!;
+        public GameObject CameraRig = null!;
+        public Camera Camera = null!;
+        public PostProcessVolume Volume = null!;
+        public GameObject Managers = null!;
+        public GameMgr GameMgr = null!;
+    }
+
+    /// <summary>The last built scene's objects.</summary>
+    public static Refs Last { get; private set; } = new();
+
+    public static void Register() => SceneManager.Register(Name, Build);
+
+    public static void Build(Scene scene)
+    {
+        var r = new Refs();
+        BuildRoom(r);
+        BuildTable(r);
+        BuildCamera(r);
+        BuildLights(r);
+        BuildManagers(r);
+        Last = r;
+    }
+
+    private static void BuildCamera(Refs r)
+    {
+        var rig = new GameObject("CameraRig");
+        rig.Transform.Position = new Vector3(0, 1.7f, -1.37f);
+        rig.Transform.EulerAngles = new Vector3(55, 0, 0);
+        // The rig's first child carries the post-processing volume.
+        var volumeGo = new GameObject("PostProcessing", rig);
+        var volume = volumeGo.AddComponent<PostProcessVolume>();
+        volume.Profile.Add<Vignette>().Color = Color.Black;
+        volume.Profile.Add<ColorAdjustments>().ColorFilter = new Color(1f, 0.55f, 0.5f);
+        var camGo = new GameObject("Main Camera", rig) { Tag = "MainCamera" };
+        var cam = camGo.AddComponent<Camera>();
+        cam.FieldOfView = 48f;
+        cam.Background = new Color(0.06f, 0.05f, 0.07f);
+        r.CameraRig = rig;
+        r.Camera = cam;
+        r.Volume = volume;
+    }
+
+    private static void BuildLights(Refs r)
+    {
+        var key = new GameObject("Key Light");
+        key.Transform.EulerAngles = new Vector3(58, 18, 0);
+        var kl = key.AddComponent<Light>();
+        kl.Color = new Color(1f, 0.9f, 0.75f);
+        kl.Intensity = 1.15f;
+        kl.CastShadows = true;
+        var fill = new GameObject("Fill Light");
+        fill.Transform.EulerAngles = new Vector3(30, -110, 0);
+        var fl = fill.AddComponent<Light>();
+        fl.Color = new Color(0.55f, 0.65f, 1f);
+        fl.Intensity = 0.35f;
+    }
+
+    private static void BuildManagers(Refs r)
+    {
+        var managers = new GameObject("Managers");
+        r.Managers = managers;
+        var gm = new GameObject("GameMgr", managers).AddComponent<GameMgr>();
+        gm.MainCamera = r.Camera;
+        gm.NameList = BotNameList;
+        r.GameMgr = gm;
+    }
+
+    /// <summary>Invented player names for the bots, one per line.</summary>
+    internal const string BotNameList =
+        "FlickMaster\nCoinCrusher\nThumbWar99\nKnuckles\nSpinDoctor\nPennyPincher\nBaronVonFlick\nMissTwister\n" +
+        "IronKnuckle\nLuckyLoonie\nSirSpinsALot\nDimeDevil\nQuarterBack\nNickelNinja\nGoldfinger\nTheTable\n" +
+        "CurveBallCarl\nFistOfFury\nSnapQueen\nRicochet\nTinyTornado\nMidnightMint\nBulletBetty\nCopperHead\n" +
+        "ZigZagZoe\nHeadsOrTails\nRollingThunder\nTheFlickening\nSlyFox\nPocketRocket\nBigBucks\nMintCondition\n" +
+        "Wobbles\nStormChaser\nJackpotJim\nSpinCycle\nNoMercy\nCaptainCoin\nFlashFlick\nTableTitan\nKnuckleBuster\nLadyLuck";
+}

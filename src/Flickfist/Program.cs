@@ -1,0 +1,121 @@
+using System.Diagnostics;
+using System.Globalization;
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var opts = CommandLine.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine("flickfist: " + error);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        if (opts.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (opts.Version)
+        {
+            Console.WriteLine("Flickfist " + Application.Version);
+            return 0;
+        }
+
+        var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
+        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
+        try
+        {
+            dataDir = Path.GetFullPath(dataDir);
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot use the data folder '{dataDir}': {e.Message}");
+            Console.Error.WriteLine("Choose a folder you can write to with --data-dir DIR or FLICKFIST_DATA_DIR.");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        Application.PersistentDataPath = dataDir;
+
+        if (opts.PrintSave) return SaveInspector.Print(Console.Out, Console.Error);
+
+        try
+        {
+            return Run(opts);
+        }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled error: " + e);
+            return 1;
+        }
+        finally
+        {
+            Log.CloseFile();
+        }
+    }
+
+    private static int Run(CommandLine opts)
+    {
+        var wall = Stopwatch.StartNew();
+        Log.OpenFile(Application.PersistentDataPath);
+        var seed = opts.Seed ?? Environment.TickCount;
+        GameRandom.InitState(seed);
+        Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
+
+        var autoplayer = opts.Autoplay ? new Autoplayer() : null;
+        IHost host;
+        RaylibHost? window = null;
+        if (opts.Headless)
+        {
+            var headless = new HeadlessHost(opts.WindowWidth, opts.WindowHeight);
+            host = headless;
+        }
+        else
+        {
+            window = RaylibHost.TryCreate(opts, out var why);
+            if (window == null)
+            {
+                Console.Error.WriteLine("flickfist: cannot open the game window: " + why);
+                Console.Error.WriteLine("Run it on a desktop session, under 'xvfb-run -a', or with --headless.");
+                return 1;
+            }
+            host = window;
+        }
+
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+
+        try
+        {
+            while (true)
+            {
+                autoplayer?.BeforeFrame();
+                if (!host.RunFrame()) break;
+                if (opts.Frames is { } f && host.Frames >= f) break;
+                if (opts.Matches is { } m && MatchStats.PaidOut >= m) break;
+            }
+            if (window != null && opts.Screenshot != null) window.SaveScreenshot(opts.Screenshot);
+        }
+        finally
+        {
+            FrameLoop.Quit();
+            window?.Dispose();
+        }
+
+        if (opts.Frames != null || opts.Matches != null || opts.Headless)
+        {
+            var inv = CultureInfo.InvariantCulture;
+            Console.Out.WriteLine(string.Create(inv,
+                $"{{\"frames\":{host.Frames},\"gameSeconds\":{Time.GameTime:0.###},\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###},\"matches\":{MatchStats.Results},\"wins\":{MatchStats.Wins},\"losses\":{MatchStats.Losses}}}"));
+        }
+        return 0;
+    }
+}
