@@ -5,7 +5,7 @@ namespace Flickfist.Engine;
 /// written in: Awake once when first active, OnEnable/OnDisable with the effective activation,
 /// OnDestroy once at the end.
 /// </summary>
-public abstract class Component : Object
+public abstract class Component : EngineObject
 {
     private GameObject? _gameObject;
     private bool _enabled = true;

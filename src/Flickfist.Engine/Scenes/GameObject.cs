@@ -1,7 +1,7 @@
 namespace Flickfist.Engine;
 
 /// <summary>A node of the scene: a transform, a tag, components and an active flag.</summary>
-public sealed class GameObject : Object
+public sealed class GameObject : EngineObject
 {
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;

@@ -18,7 +18,7 @@ public abstract class Tween
     public bool IsComplete { get; private set; }
 
     /// <summary>An object whose destruction ends the tween silently (no more writes, no on-complete).</summary>
-    public Object? Target { get; protected set; }
+    public EngineObject? Target { get; protected set; }
 
     public Tween SetEase(Ease ease)
     {
@@ -96,9 +96,9 @@ public abstract class Tween
         new ColorTween(getter(), end, setter).Register(duration);
 
     /// <summary>Kills every tween whose target is the given object (a transform, a group, a text).</summary>
-    public static int KillTweensOf(Object target, bool complete = false) => TweenRunner.KillTarget(target, complete);
+    public static int KillTweensOf(EngineObject target, bool complete = false) => TweenRunner.KillTarget(target, complete);
 
-    internal sealed class FloatTween(float from, float to, Action<float> setter, Object? target) : Tween
+    internal sealed class FloatTween(float from, float to, Action<float> setter, EngineObject? target) : Tween
     {
         internal FloatTween Init() { Target = target; return this; }
         protected override void Apply(float t) => setter(from + (to - from) * t);
@@ -115,13 +115,13 @@ public abstract class Tween
         protected override void Apply(float t) => setter(Color.Lerp(from, to, t));
     }
 
-    internal sealed class Vector3Tween(Vector3 from, Vector3 to, Action<Vector3> setter, Object target) : Tween
+    internal sealed class Vector3Tween(Vector3 from, Vector3 to, Action<Vector3> setter, EngineObject target) : Tween
     {
         internal Vector3Tween Init() { Target = target; return this; }
         protected override void Apply(float t) => setter(from + (to - from) * t);
     }
 
-    internal sealed class RotationTween(Quaternion from, Quaternion to, Action<Quaternion> setter, Object target) : Tween
+    internal sealed class RotationTween(Quaternion from, Quaternion to, Action<Quaternion> setter, EngineObject target) : Tween
     {
         internal RotationTween Init() { Target = target; return this; }
         // Slerp takes the shorter way round.

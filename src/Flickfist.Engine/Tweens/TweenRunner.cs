@@ -19,7 +19,7 @@ internal static class TweenRunner
         Active.RemoveRange(w, Active.Count - w);
     }
 
-    internal static int KillTarget(Object target, bool complete)
+    internal static int KillTarget(EngineObject target, bool complete)
     {
         var n = 0;
         for (var i = 0; i < Active.Count; i++)

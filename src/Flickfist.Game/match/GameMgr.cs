@@ -53,8 +53,14 @@ public partial class GameMgr : Singleton<GameMgr>
             if (rig != null && rig.ChildCount > 0) Volume = rig.GetChild(0).GameObject.GetComponent<PostProcessVolume>();
         }
         if (Enemy != null) Enemy.GameObject.SetActive(false);
-        BotNames = new List<string>(NameList.Split('\n'));
+        BotNames = SplitNames(NameList);
     }
+
+    /// <summary>Pieces at every line feed, untrimmed; empty pieces stay.</summary>
+    internal static List<string> SplitNames(string list) => new(list.Split('\n'));
+
+    /// <summary>Sets the state without its entry action, as the tutorial's set-up does.</summary>
+    internal void ForceStateForTests(States state) => CurrentStage = state;
 
     /// <summary>Sets the state first, then runs its entry action. Any state may follow any other.</summary>
     public void ChangeState(States state)

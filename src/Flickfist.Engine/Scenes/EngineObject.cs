@@ -1,7 +1,7 @@
 namespace Flickfist.Engine;
 
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
-public abstract class Object
+public abstract class EngineObject
 {
     private static int _nextId;
 
@@ -11,7 +11,7 @@ public abstract class Object
     public bool IsDestroyed { get; internal set; }
 
     /// <summary>Destroys a game object with its children and components, or a single component.</summary>
-    public static void Destroy(Object? obj)
+    public static void Destroy(EngineObject? obj)
     {
         switch (obj)
         {
@@ -21,7 +21,7 @@ public abstract class Object
     }
 
     /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
-    public static void DontDestroyOnLoad(Object obj)
+    public static void DontDestroyOnLoad(EngineObject obj)
     {
         var go = obj as GameObject ?? (obj as Component)?.GameObject;
         if (go == null) return;
@@ -29,7 +29,7 @@ public abstract class Object
         root.KeepAcrossLoads = true;
     }
 
-    public static bool IsAlive(Object? obj) => obj != null && !obj.IsDestroyed;
+    public static bool IsAlive(EngineObject? obj) => obj != null && !obj.IsDestroyed;
 
     public override string ToString() => GetType().Name;
 }
