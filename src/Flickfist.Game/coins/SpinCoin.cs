@@ -1,9 +1,84 @@
+using System.Numerics;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The coin the hands flick across the table.</summary>
+/// <summary>
+/// The coin the hands flick across the table. It hands the turn to the side whose half it is in, bends
+/// its path with its spin, and crashes when it reaches a wall.
+/// </summary>
 public class SpinCoin : Behaviour
 {
+    /// <summary>The net: the human's half is below it, the bot's half from it on.</summary>
+    public const float NetZ = -0.511f;
+
     public Rigidbody Rb = null!;
+    private Collider Collider = null!;
+    public bool Crashed;
+    public float CurveForce;
+
+    // The coin's trigger volume and its solid collider can both enter the same wall trigger in one frame.
+    private Collider? _lastWallTrigger;
+    private long _lastWallTriggerFrame = -1;
+
+    /// <summary>The coin's own solid collider, whose bounds a flick is graded against.</summary>
+    public Collider OwnCollider => Collider ??= GetComponentInChildren<Collider>(true)!;
+
+    public override void Start()
+    {
+        Collider = GetComponentInChildren<Collider>(true)!;
+    }
+
+    public override void Update()
+    {
+        var gm = GameMgr.Instance!;
+        var z = Transform.Position.Z;
+        var stage = gm.CurrentStage;
+        if (z < NetZ && stage == States.EnemyFlick) gm.ChangeState(States.PlayerFlick);
+        else if (z >= NetZ && stage == States.PlayerFlick) gm.ChangeState(States.EnemyFlick);
+
+        Rb.AddForce(CurveForce * Vector3.Cross(Rb.Velocity, Rb.AngularVelocity), ForceMode.Force);
+    }
+
+    public override void OnTriggerEnter(Collider other)
+    {
+        if (!other.Transform.CompareTag("Walls")) return;
+        if (other == _lastWallTrigger && Time.FrameCount == _lastWallTriggerFrame) return;
+        _lastWallTrigger = other;
+        _lastWallTriggerFrame = Time.FrameCount;
+
+        if (TutorialMgr.ActivateTutorial)
+        {
+            // In the tutorial the coin leaves the table instead of losing the exchange.
+            Rb.Constraints = RigidbodyConstraints.None;
+            var tutorial = TutorialMgr.Instance;
+            if (tutorial != null && tutorial.Step == 3) tutorial.IncreaseFlicks();
+            return;
+        }
+        Crash();
+    }
+
+    public override void OnCollisionEnter(Collision collision)
+    {
+        if (collision.Transform.CompareTag("Walls")) Crash();
+    }
+
+    /// <summary>Ends the exchange as a loss for the side whose turn it is; once per round.</summary>
+    public void Crash()
+    {
+        if (Crashed) return;
+        Crashed = true;
+        Rb.Constraints = RigidbodyConstraints.None;
+        Rb.MaxAngularVelocity = 25f;
+        Rb.AngularVelocity = new Vector3(0, 25f, 0);
+
+        if (TutorialMgr.ActivateTutorial)
+        {
+            var tutorial = TutorialMgr.Instance;
+            if (tutorial != null) StartCoroutine(tutorial.BadFlick());
+            return;
+        }
+        var gm = GameMgr.Instance!;
+        gm.ChangeState(gm.CurrentStage == States.EnemyFlick ? States.EnemyDrop : States.PlayerDrop);
+    }
 }

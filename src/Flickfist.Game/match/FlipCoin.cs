@@ -2,7 +2,14 @@ using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The toss coin; reports its first ground contact.</summary>
+/// <summary>The toss coin; its first touch of the ground during the toss decides who flicks first.</summary>
 public class FlipCoin : Behaviour
 {
+    public override void OnCollisionEnter(Collision collision)
+    {
+        var gm = GameMgr.Instance;
+        if (gm == null || gm.CurrentStage != States.CoinFlip || !collision.GameObject.CompareTag("Ground")) return;
+        // A coin standing exactly on its edge counts as heads: the human starts.
+        gm.SetCoinResults(Transform.Up.Y >= 0f);
+    }
 }

@@ -1,19 +1,104 @@
 using System.Collections;
+using System.Numerics;
+using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
 public partial class GameMgr
 {
-    private void StartCoinToss()
+    internal static readonly Vector3 PlayerCoinStart = new(0, 0.382f, -0.85f);
+    internal static readonly Vector3 EnemyCoinStart = new(0, 0.382f, -0.3f);
+
+    private static readonly WaitForSeconds WaitOneSecond = new(1f);
+
+    /// <summary>
+    /// Lays the spinning coin on the side that is to flick, announces the round after a second and
+    /// releases the hands. The state of the coming round is set before this starts.
+    /// </summary>
+    private IEnumerator TransitionToNewRound()
     {
+        HurtCoin.Shot = false;
+        CoinMoving = false;
+        Transitioning = true;
+
+        var rb = SpinCoin.Rb;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY;
+        SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
+        rb.Position = CurrentStage == States.EnemyFlick ? EnemyCoinStart : PlayerCoinStart;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+
+        yield return WaitOneSecond;
+
+        HurtCoin.hit = false;
+        var ui = UIMgr.Instance;
+        ui?.ShowGamePanel();
+        Round++;
+        ui?.GameUI?.ShowNotification("ROUND " + Round);
+
+        HurtCoin.GameObject.SetActive(false);
+        FlipCoin.GameObject.SetActive(false);
+        SpinCoin.GameObject.SetActive(true);
+        SpinCoin.Crashed = false;
+
+        Enemy.ResetHand();
+        Player.ResetHand();
+        Transitioning = false;
+
+        if (CurrentStage == States.PlayerFlick)
+        {
+            var hand = Player.Transform;
+            hand.TweenPosition(new Vector3(-0.18f, hand.Position.Y, 0.114f), 0.25f);
+        }
     }
 
+    /// <summary>
+    /// Brings both hands into the attack pose and, a second after the drop state was entered, puts the
+    /// attack coin on the attacker's thumb.
+    /// </summary>
     private IEnumerator TransitionToAttackRound(bool damagePlayer)
     {
-        yield break;
-    }
+        // The two waits are measured from the start, so the coin is on the thumb exactly one second
+        // after the drop, however the first wait's frame fell.
+        var start = Time.GameTime;
+        Transitioning = true;
 
-    private void CheckDamageWin()
-    {
+        var human = Player.Transform;
+        human.TweenPosition(new Vector3(damagePlayer ? 0.07f : -0.06f, human.Position.Y, 0.065f), 1f);
+        Enemy.Transform.TweenPosition(new Vector3(0.3f, -0.13f, -1.35f), 1f);
+
+        var left = start + 0.16 - Time.GameTime;
+        if (left > 0) yield return new WaitForSeconds((float)left);
+
+        var attacker = damagePlayer ? Enemy : Player;
+        attacker.LeftArm.Enabled = false;
+        attacker.ThumbIK.Enabled = true;
+
+        left = start + 1.0 - Time.GameTime;
+        if (left > 0) yield return new WaitForSeconds((float)left);
+
+        var gameUI = UIMgr.Instance?.GameUI;
+        if (damagePlayer)
+        {
+            gameUI?.ShowNotification("You lost the round");
+            gameUI?.TapToDropText?.SetActive(true);
+        }
+        else
+        {
+            gameUI?.ShowNotification("You won the round!");
+        }
+
+        SpinCoin.GameObject.SetActive(false);
+        HurtCoin.GameObject.SetActive(true);
+
+        var thumb = attacker.ThumbHandle.Position;
+        var rb = HurtCoin.Rb;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY;
+        HurtCoin.Transform.Rotation = MathEx.FromEuler(0, 180, 0);
+        rb.Position = thumb;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+
+        Transitioning = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
@@ -9,4 +10,13 @@ public class TutorialMgr : Singleton<TutorialMgr>
     public static bool ActivateTutorial;
 
     public int Step;
+
+    public void IncreaseFlicks()
+    {
+    }
+
+    public IEnumerator BadFlick()
+    {
+        yield break;
+    }
 }

@@ -24,6 +24,17 @@ public static partial class GameScene
         public GameObject CameraRig = null!;
         public Camera Camera = null!;
         public PostProcessVolume Volume = null!;
+        public CameraShake CameraShake = null!;
+        public PerfectFOV PerfectFOV = null!;
+        public FlipCoin FlipCoin = null!;
+        public SpinCoin SpinCoin = null!;
+        public HurtCoin HurtCoin = null!;
+        public GameObject RailLeft = null!;
+        public GameObject RailRight = null!;
+        public ParticleSystem? HitEffect;
+        public ParticleSystem? PerfectHitEffect;
+        public ParticleSystem? ImpactEffect;
+        public ParticleSystem? Confetti;
         public GameObject Managers = null!;
         public GameMgr GameMgr = null!;
     }
@@ -38,8 +49,13 @@ public static partial class GameScene
         var r = new Refs();
         BuildRoom(r);
         BuildTable(r);
+        BuildRails(r);
         BuildCamera(r);
+        BuildCameraEffects(r);
         BuildLights(r);
+        BuildCoins(r);
+        BuildEffects(r);
+        // The managers come last: they reference what was built above.
         BuildManagers(r);
         Last = r;
     }
@@ -84,6 +100,13 @@ public static partial class GameScene
         r.Managers = managers;
         var gm = new GameObject("GameMgr", managers).AddComponent<GameMgr>();
         gm.MainCamera = r.Camera;
+        gm.FlipCoin = r.FlipCoin;
+        gm.SpinCoin = r.SpinCoin;
+        gm.HurtCoin = r.HurtCoin;
+        gm.HitEffect = r.HitEffect!;
+        gm.PerfectHitEffect = r.PerfectHitEffect!;
+        gm.ImpactEffect = r.ImpactEffect!;
+        gm.Confetti = r.Confetti!;
         gm.NameList = BotNameList;
         r.GameMgr = gm;
     }

@@ -10,4 +10,12 @@ public class GameUI : Behaviour
     public void UpdateTimer(float time)
     {
     }
+
+    public void UpdateDamage(bool player, float damage)
+    {
+    }
+
+    public void ShowNotification(string message)
+    {
+    }
 }

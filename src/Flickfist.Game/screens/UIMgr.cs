@@ -10,4 +10,16 @@ public class UIMgr : Singleton<UIMgr>
     public void ShowFindingEnemyPanel()
     {
     }
+
+    public void ShowCoinTossPanel()
+    {
+    }
+
+    public void ShowGamePanel()
+    {
+    }
+
+    public void ShowEndPanel()
+    {
+    }
 }

@@ -1,0 +1,25 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+public partial class GameMgr
+{
+    /// <summary>Records the result, counts the match and saves. The state stays where the match ended.</summary>
+    private void EndGame(bool playerWon)
+    {
+        if (playerWon)
+        {
+            Confetti.GameObject.SetActive(true);
+            Confetti.Play();
+        }
+        var games = AccountMgr.AccountData.Games;
+        SdkMgr.LogEvent(playerWon ? "Match Won" : "Match Lost", new Dictionary<string, object> { ["fb_level"] = games });
+        AccountMgr.AccountData.Games = games + 1;
+        AccountMgr.Save();
+        MatchStats.RecordResult(playerWon);
+        MatchEnded = true;
+        UIMgr.Instance?.ShowEndPanel();
+        // Until the result screen pays out, the match counts as paid out when it ends.
+        MatchStats.RecordPayout();
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+public partial class GameMgr
+{
+    private void StartCoinToss()
+    {
+        UIMgr.Instance?.ShowCoinTossPanel();
+        CoinToss();
+    }
+
+    private void CoinToss()
+    {
+        var rb = FlipCoin.GetComponent<Rigidbody>()!;
+        // One physics step of 200 throws a coin of mass 1 about 0.8 high.
+        rb.AddForce(Vector3.UnitY * 200f, ForceMode.Force);
+        var spin = GameRandom.Range(30, 50);
+        rb.MaxAngularVelocity = spin;
+        rb.AngularVelocity = new Vector3(0, 0, -spin);
+    }
+
+    /// <summary>The toss coin has touched the ground: the side facing up decides who flicks first.</summary>
+    public void SetCoinResults(bool playerFirst)
+    {
+        ChangeState(playerFirst ? States.PlayerFlick : States.EnemyFlick);
+        // The coin-toss screen shows who goes first once the screens land; nothing else depends on it.
+        StartCoroutine(TransitionToNewRound());
+        MainCamera.Transform.TweenRotation(new Vector3(55, 0, 0), 0.5f);
+        SdkMgr.LogEvent("Match Started", new Dictionary<string, object> { ["fb_level"] = AccountMgr.AccountData.Games });
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+public static partial class GameScene
+{
+    internal const float CoinRadius = 0.05f;
+    internal const float CoinThickness = 0.01f;
+
+    // The solid shape is a little thinner than the coin, so a coin riding at 0.382 clears the table top
+    // by a millimetre instead of rubbing on it.
+    private const float CoinColliderHeight = 0.008f;
+
+    private static readonly Color Gold = new(1f, 0.78f, 0.34f);
+
+    /// <summary>The toss coin, the spinning coin and the attack coin.</summary>
+    private static void BuildCoins(Refs r)
+    {
+        // Toss coin: flat on the table's centre line where the camera looks; its face is its local y.
+        var toss = new GameObject("Toss Coin");
+        toss.Transform.Position = new Vector3(0, TableTop + CoinThickness * 0.5f, -0.5f);
+        var tossRb = toss.AddComponent<Rigidbody>();
+        tossRb.Mass = 1f;
+        tossRb.Drag = 0.05f;
+        tossRb.ContinuousCollision = true;
+        var tossCol = toss.AddComponent<CylinderCollider>();
+        tossCol.Radius = CoinRadius;
+        tossCol.Height = CoinThickness;
+        tossCol.Bounciness = 0.3f;
+        AddCoinMesh(toss);
+        r.FlipCoin = toss.AddComponent<FlipCoin>();
+
+        // Spinning coin: laid at (-90, 180, 0) it lies flat, so its face is its local z; the solid shape
+        // and the mesh sit on a child turned to match. The trigger sphere on the root meets the wall triggers.
+        var spin = new GameObject("Spin Coin");
+        spin.Transform.Position = GameMgr.PlayerCoinStart;
+        spin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
+        var spinRb = spin.AddComponent<Rigidbody>();
+        spinRb.Mass = 1f;
+        spinRb.Drag = 0.1f;
+        spinRb.ContinuousCollision = true;
+        spinRb.Constraints = RigidbodyConstraints.FreezePositionY;
+        var spinVolume = spin.AddComponent<SphereCollider>();
+        spinVolume.Radius = CoinRadius;
+        spinVolume.IsTrigger = true;
+        var spinBody = new GameObject("Spin Coin Body", spin);
+        spinBody.Transform.LocalRotation = MathEx.FromEuler(90, 0, 0);
+        var spinCol = spinBody.AddComponent<CylinderCollider>();
+        spinCol.Radius = CoinRadius;
+        spinCol.Height = CoinColliderHeight;
+        spinCol.Friction = 0.1f;
+        AddCoinMesh(spinBody);
+        var spinCoin = spin.AddComponent<SpinCoin>();
+        spinCoin.Rb = spinRb;
+        r.SpinCoin = spinCoin;
+        spin.SetActive(false);
+
+        // Attack coin: laid at (0, 180, 0), so its face is its local y. No drag: a shot always arrives.
+        var hurt = new GameObject("Hurt Coin");
+        hurt.Transform.Rotation = MathEx.FromEuler(0, 180, 0);
+        var hurtRb = hurt.AddComponent<Rigidbody>();
+        hurtRb.Mass = 1f;
+        hurtRb.Drag = 0f;
+        hurtRb.ContinuousCollision = true;
+        hurtRb.Constraints = RigidbodyConstraints.FreezePositionY;
+        var hurtCol = hurt.AddComponent<CylinderCollider>();
+        hurtCol.Radius = CoinRadius;
+        hurtCol.Height = CoinColliderHeight;
+        AddCoinMesh(hurt);
+        var hurtCoin = hurt.AddComponent<HurtCoin>();
+        hurtCoin.Rb = hurtRb;
+        r.HurtCoin = hurtCoin;
+        hurt.SetActive(false);
+    }
+
+    private static void AddCoinMesh(GameObject go)
+    {
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = MeshBuilder.Cylinder(CoinRadius, CoinThickness, 40);
+        mr.Material = new Material(ShaderKind.Metal) { Name = "coin", Color = Gold, Metallic = 1f, Smoothness = 0.8f };
+    }
+
+    /// <summary>
+    /// Low solid rails along the long sides, tagged as walls: what a spinning coin crashes into when it
+    /// is pushed sideways, inside the side wall triggers.
+    /// </summary>
+    private static void BuildRails(Refs r)
+    {
+        const float railH = 0.03f, railT = 0.02f;
+        var cz = (TableMinZ + TableMaxZ) / 2f;
+        var l = TableMaxZ - TableMinZ;
+        var rimMat = new Material { Name = "rail", Color = new Color(0.3f, 0.17f, 0.08f), Smoothness = 0.5f };
+        r.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+        r.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+    }
+
+    private static GameObject MakeRail(string name, Vector3 pos, Vector3 size, Material mat)
+    {
+        var rail = new GameObject(name) { Tag = "Walls" };
+        rail.Transform.Position = pos;
+        rail.AddComponent<BoxCollider>().Size = size;
+        var mr = rail.AddComponent<MeshRenderer>();
+        mr.Mesh = MeshBuilder.Box(size);
+        mr.Material = mat;
+        return rail;
+    }
+
+    /// <summary>The match's particle bursts; each is moved to where it plays.</summary>
+    private static void BuildEffects(Refs r)
+    {
+        var effects = new GameObject("Effects");
+        r.HitEffect ??= MakeEffect("Hit Effect", effects);
+        r.PerfectHitEffect ??= MakeEffect("Perfect Hit Effect", effects);
+        r.ImpactEffect ??= MakeEffect("Impact Effect", effects);
+        r.Confetti ??= MakeEffect("Confetti", effects);
+    }
+
+    private static ParticleSystem MakeEffect(string name, GameObject parent)
+    {
+        var go = new GameObject(name, parent);
+        return go.AddComponent<ParticleSystem>();
+    }
+
+    /// <summary>The camera's shake and its field-of-view fitting (framed for 9 : 16 at 48 degrees).</summary>
+    private static void BuildCameraEffects(Refs r)
+    {
+        var camGo = r.Camera.GameObject;
+        r.CameraShake = camGo.AddComponent<CameraShake>();
+        var fov = camGo.AddComponent<PerfectFOV>();
+        fov.targetVerticalFieldOfView = 48f;
+        r.PerfectFOV = fov;
+    }
+}
