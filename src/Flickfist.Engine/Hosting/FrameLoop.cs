@@ -21,6 +21,9 @@ public static class FrameLoop
             Input.BeginFrame();
             Time.BeginFrame(realDeltaSeconds);
             RunStarts();
+            // UI events before any Update, with this frame's clock (drag handlers scale by the frame time)
+            // and with the handlers that new screens wire in Start already in place.
+            EventSystem.Process();
 
             _accumulator += Time.DeltaTime;
             var steps = 0;
@@ -107,6 +110,7 @@ public static class FrameLoop
         PhysicsWorld.Reset();
         Time.Reset();
         Input.Reset();
+        EventSystem.Reset();
         Application.ResetQuit();
         Haptics.Played.Clear();
         _accumulator = 0;

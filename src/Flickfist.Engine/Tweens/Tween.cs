@@ -93,7 +93,7 @@ public abstract class Tween
         new IntTween(getter(), end, setter).Register(duration);
 
     public static Tween To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
-        new ColorTween(getter(), end, setter).Register(duration);
+        new ColorTween(getter(), end, setter, null).Register(duration);
 
     /// <summary>Kills every tween whose target is the given object (a transform, a group, a text).</summary>
     public static int KillTweensOf(EngineObject target, bool complete = false) => TweenRunner.KillTarget(target, complete);
@@ -110,8 +110,9 @@ public abstract class Tween
         protected override void Apply(float t) => setter(t >= 1f ? to : (int)MathF.Round(from + (to - from) * t));
     }
 
-    private sealed class ColorTween(Color from, Color to, Action<Color> setter) : Tween
+    internal sealed class ColorTween(Color from, Color to, Action<Color> setter, Object? target) : Tween
     {
+        internal ColorTween Init() { Target = target; return this; }
         protected override void Apply(float t) => setter(Color.Lerp(from, to, t));
     }
 

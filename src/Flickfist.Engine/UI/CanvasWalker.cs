@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Flickfist.Engine;
+
+/// <summary>
+/// Walks every canvas in draw order: canvases by sort order, then each hierarchy depth first, a parent
+/// before its children, children in child order. What comes later is drawn on top and is hit first.
+/// Objects without a rect transform end the walk of their branch; an inactive object hides its branch; a
+/// canvas group at alpha 0 hides its branch and takes no hits.
+/// </summary>
+internal static class CanvasWalker
+{
+    private static List<UIDrawCommand>? _into;
+    private static Vector2 _point;
+    private static GameObject? _hit;
+
+    /// <summary>The topmost raycast target under a screen point, bringing the layout up to date on the way.</summary>
+    internal static GameObject? Raycast(Vector2 point)
+    {
+        _into = null;
+        _point = point;
+        _hit = null;
+        var canvases = Canvas.InDrawOrder;
+        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].Transform, 1f, true);
+        var hit = _hit;
+        _hit = null;
+        return hit;
+    }
+
+    internal static void Collect(List<UIDrawCommand> into)
+    {
+        into.Clear();
+        _into = into;
+        try
+        {
+            var canvases = Canvas.InDrawOrder;
+            for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].Transform, 1f, true);
+        }
+        finally
+        {
+            _into = null;
+        }
+    }
+
+    private static void Walk(Transform node, float alpha, bool blocks)
+    {
+        var go = node.GameObject;
+        if (!go.ActiveSelf || go.IsDestroyed) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt == null) return;
+        rt.SyncSelf();
+
+        var comps = go.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is CanvasGroup g && g.Enabled)
+            {
+                alpha *= g.Alpha;
+                blocks &= g.BlocksRaycasts;
+            }
+        }
+        if (alpha <= 0f) return;
+
+        if (_into != null)
+        {
+            for (var i = 0; i < comps.Count; i++)
+                if (comps[i] is Selectable s && s.IsActiveAndEnabled) s.RefreshLook();
+            for (var i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is Image image) EmitImage(image, rt, alpha);
+                else if (c is Text text) EmitText(text, rt, alpha);
+            }
+        }
+        else if (blocks)
+        {
+            for (var i = 0; i < comps.Count; i++)
+            {
+                if (comps[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && rt.ComputeScreenRect().Contains(_point))
+                {
+                    _hit = go;
+                    break;
+                }
+            }
+        }
+
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks);
+    }
+
+    private static void EmitImage(Image image, RectTransform rt, float alpha)
+    {
+        var color = image.DisplayColor;
+        color = color with { A = color.A * alpha };
+        if (color.A <= 0f) return;
+        var rect = rt.ComputeScreenRect();
+        var half = MathF.Min(rect.Width, rect.Height) * 0.5f;
+        var radius = image.Shape switch
+        {
+            ImageShape.RoundedRect => MathF.Min(image.CornerRadius * MinScale(rt), half),
+            ImageShape.Pill => half,
+            _ => 0f,
+        };
+        _into!.Add(new UIDrawCommand
+        {
+            Kind = UIDrawKind.Shape,
+            Rect = rect,
+            Color = color,
+            Source = image,
+            Shape = image.Shape,
+            CornerRadius = radius,
+            Texture = image.Texture,
+        });
+    }
+
+    private static void EmitText(Text text, RectTransform rt, float alpha)
+    {
+        var local = rt.LocalRect;
+        text.Layout(local.Width);
+        var field = EventSystem.FocusedField;
+        var caret = field != null && ReferenceEquals(field.TextComponent, text) && field.CaretVisible;
+        var color = text.Color with { A = text.Color.A * alpha };
+        if (color.A <= 0f && !caret) return;
+
+        var scale = Transform3Scale(rt);
+        var effectColor = text.EffectColor with { A = text.EffectColor.A * alpha };
+        var effectDistance = text.EffectDistance * scale;
+        var lines = text.LaidLineCount;
+        if (color.A > 0f)
+        {
+            for (var i = 0; i < lines; i++)
+            {
+                var line = text.LaidLine(i);
+                if (line.Length == 0) continue;
+                _into!.Add(new UIDrawCommand
+                {
+                    Kind = UIDrawKind.Text,
+                    Rect = ToScreen(rt, text.LineRect(i, local)),
+                    Color = color,
+                    Source = text,
+                    Text = line,
+                    FontSize = text.FontSize * scale.Y,
+                    Bold = text.Bold,
+                    Alignment = text.Alignment,
+                    Effect = text.Effect,
+                    EffectColor = effectColor,
+                    EffectDistance = effectDistance,
+                });
+            }
+        }
+        if (caret)
+        {
+            var last = text.LineRect(lines - 1, local);
+            var box = new Rect(last.XMax, last.Y, field!.CaretWidth, last.Height);
+            _into!.Add(new UIDrawCommand
+            {
+                Kind = UIDrawKind.Shape,
+                Rect = ToScreen(rt, box),
+                Color = field.CaretColor with { A = field.CaretColor.A * alpha },
+                Source = field,
+                Shape = ImageShape.Rect,
+            });
+        }
+    }
+
+    private static Rect ToScreen(RectTransform rt, Rect local)
+    {
+        var a = rt.LocalToScreen(local.Min);
+        var b = rt.LocalToScreen(local.Max);
+        return new Rect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    private static Vector2 Transform3Scale(RectTransform rt)
+    {
+        var s = rt.Transform.LossyScale;
+        return new Vector2(MathF.Abs(s.X), MathF.Abs(s.Y));
+    }
+
+    private static float MinScale(RectTransform rt)
+    {
+        var s = Transform3Scale(rt);
+        return MathF.Min(s.X, s.Y);
+    }
+}

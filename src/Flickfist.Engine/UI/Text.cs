@@ -1,0 +1,239 @@
+using System.Numerics;
+
+namespace Flickfist.Engine;
+
+/// <summary>Width of a string drawn at a font size, in the same units as the size.</summary>
+public delegate float TextMeasure(string text, float fontSize, bool bold);
+
+/// <summary>
+/// A text label: a string laid out in the element's rectangle. Line breaks ("\n") always start a new line;
+/// with <see cref="Wrap"/> on, words also wrap at the rectangle's width. Sizes are reference pixels.
+/// <para>
+/// The layout needs string widths, which only the host's font knows: the host installs
+/// <see cref="Measure"/>. Without it an estimate from typical glyph widths of a sans-serif face is used,
+/// good enough for headless runs and tests. Lines are laid out again only when the text, its size, its
+/// wrap width or the measure change, so a label that is not rewritten costs nothing per frame.
+/// </para>
+/// </summary>
+public sealed class Text : Graphic
+{
+    private string _value = "";
+    private float _fontSize = 36f;
+
+    private readonly List<string> _lines = new(1);
+    private readonly List<float> _widths = new(1);
+    private string? _laidValue;
+    private float _laidSize = -1, _laidWidth = -1, _laidSpacing;
+    private bool _laidBold, _laidWrap;
+    private TextMeasure? _laidMeasure;
+
+    /// <summary>The host's measuring function; null falls back to <see cref="Estimate"/>.</summary>
+    public static TextMeasure? Measure { get; set; }
+
+    /// <summary>Width of a string at a size, by the host's measure or the estimate.</summary>
+    public static float MeasureWidth(string text, float fontSize, bool bold) =>
+        Measure != null ? Measure(text, fontSize, bold) : Estimate(text, fontSize, bold);
+
+    /// <summary>Rough advance widths of a sans-serif face, as fractions of the font size.</summary>
+    public static float Estimate(string text, float fontSize, bool bold)
+    {
+        var em = 0f;
+        foreach (var c in text)
+        {
+            em += c switch
+            {
+                ' ' => 0.32f,
+                'i' or 'j' or 'l' or '.' or ',' or ':' or ';' or '\'' or '!' or '|' => 0.3f,
+                'f' or 't' or 'r' or 'I' or '(' or ')' or '[' or ']' or '-' => 0.4f,
+                'm' or 'w' or 'M' or 'W' or '@' or '%' => 0.9f,
+                >= 'A' and <= 'Z' => 0.7f,
+                >= '0' and <= '9' => 0.64f,
+                _ => 0.58f,
+            };
+        }
+        return em * fontSize * (bold ? 1.08f : 1f);
+    }
+
+    public override bool RaycastTarget { get; set; }
+
+    /// <summary>The string shown; null is stored as empty.</summary>
+    public string Value
+    {
+        get => _value;
+        set => _value = value ?? "";
+    }
+
+    /// <summary>Glyph height in reference pixels (default 36).</summary>
+    public float FontSize
+    {
+        get => _fontSize;
+        set => _fontSize = value < 0 ? 0 : value;
+    }
+
+    public TextAnchor Alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool Bold { get; set; }
+
+    /// <summary>Wrap words at the rectangle's width. Off by default: a label overflows rather than break unasked.</summary>
+    public bool Wrap { get; set; }
+
+    /// <summary>Distance between baselines as a multiple of the font size.</summary>
+    public float LineSpacing { get; set; } = 1.15f;
+
+    public TextEffect Effect { get; set; }
+    public Color EffectColor { get; set; } = new(0, 0, 0, 0.8f);
+
+    /// <summary>Outline thickness (x) or shadow offset (x right, y up), reference pixels.</summary>
+    public Vector2 EffectDistance { get; set; } = new(3, -3);
+
+    /// <summary>Lines of the current layout (at least one; an empty text has one empty line).</summary>
+    public int LineCount
+    {
+        get
+        {
+            Layout(RectTransform.Size.X);
+            return _lines.Count;
+        }
+    }
+
+    public string GetLine(int index)
+    {
+        Layout(RectTransform.Size.X);
+        return _lines[index];
+    }
+
+    /// <summary>Width the text needs without wrapping, reference pixels: its widest line.</summary>
+    public float PreferredWidth
+    {
+        get
+        {
+            if (_value.IndexOf('\n') < 0) return MeasureWidth(_value, _fontSize, Bold);
+            var widest = 0f;
+            foreach (var line in _value.Split('\n')) widest = MathF.Max(widest, MeasureWidth(line.TrimEnd('\r'), _fontSize, Bold));
+            return widest;
+        }
+    }
+
+    /// <summary>Height of the laid-out block, reference pixels.</summary>
+    public float PreferredHeight
+    {
+        get
+        {
+            Layout(RectTransform.Size.X);
+            return BlockHeight();
+        }
+    }
+
+    private float BlockHeight() => _fontSize + (_lines.Count - 1) * _fontSize * LineSpacing;
+
+    // ----- layout -----
+
+    internal void Layout(float width)
+    {
+        var measure = Measure;
+        if (ReferenceEquals(_laidValue, _value) && _laidSize == _fontSize && _laidBold == Bold && _laidWrap == Wrap &&
+            _laidSpacing == LineSpacing && ReferenceEquals(_laidMeasure, measure) && (!Wrap || _laidWidth == width))
+            return;
+        _laidValue = _value;
+        _laidSize = _fontSize;
+        _laidBold = Bold;
+        _laidWrap = Wrap;
+        _laidSpacing = LineSpacing;
+        _laidMeasure = measure;
+        _laidWidth = width;
+        _lines.Clear();
+        _widths.Clear();
+
+        if (_value.IndexOf('\n') < 0)
+        {
+            var w = MeasureWidth(_value, _fontSize, Bold);
+            if (!Wrap || w <= width)
+            {
+                _lines.Add(_value);
+                _widths.Add(w);
+                return;
+            }
+            WrapParagraph(_value, width);
+            return;
+        }
+        foreach (var raw in _value.Split('\n'))
+        {
+            var para = raw.EndsWith('\r') ? raw[..^1] : raw;
+            if (Wrap) WrapParagraph(para, width);
+            else
+            {
+                _lines.Add(para);
+                _widths.Add(MeasureWidth(para, _fontSize, Bold));
+            }
+        }
+    }
+
+    // Greedy: as many words as fit; a word wider than the line stands alone and overflows.
+    private void WrapParagraph(string para, float width)
+    {
+        var start = 0;
+        while (start < para.Length && para[start] == ' ') start++;
+        if (start >= para.Length)
+        {
+            _lines.Add("");
+            _widths.Add(0);
+            return;
+        }
+        var lineStart = start;
+        var lineEnd = start; // end of the last word that fits
+        var i = start;
+        while (i <= para.Length)
+        {
+            var wordEnd = para.IndexOf(' ', i);
+            if (wordEnd < 0) wordEnd = para.Length;
+            var candidate = para[lineStart..wordEnd];
+            if (lineEnd > lineStart && MeasureWidth(candidate, _fontSize, Bold) > width)
+            {
+                AddLine(para[lineStart..lineEnd]);
+                lineStart = i;
+                while (lineStart < para.Length && para[lineStart] == ' ') lineStart++;
+                lineEnd = lineStart;
+                continue;
+            }
+            lineEnd = wordEnd;
+            i = wordEnd + 1;
+            while (i < para.Length && para[i] == ' ') i++;
+            if (wordEnd >= para.Length) break;
+        }
+        if (lineEnd > lineStart) AddLine(para[lineStart..lineEnd]);
+    }
+
+    private void AddLine(string line)
+    {
+        _lines.Add(line);
+        _widths.Add(MeasureWidth(line, _fontSize, Bold));
+    }
+
+    /// <summary>
+    /// The box of one laid-out line in the element's local units (relative to its pivot): lower-left corner,
+    /// the line's measured width and the font size as its height.
+    /// </summary>
+    internal Rect LineRect(int index, Rect local)
+    {
+        var block = BlockHeight();
+        var vertical = (int)Alignment / 3; // 0 upper, 1 middle, 2 lower
+        var horizontal = (int)Alignment % 3; // 0 left, 1 centre, 2 right
+        var top = vertical switch
+        {
+            0 => local.YMax,
+            1 => local.Y + local.Height * 0.5f + block * 0.5f,
+            _ => local.Y + block,
+        };
+        var lineTop = top - index * _fontSize * LineSpacing;
+        var w = _widths[index];
+        var x = horizontal switch
+        {
+            0 => local.X,
+            1 => local.X + local.Width * 0.5f - w * 0.5f,
+            _ => local.XMax - w,
+        };
+        return new Rect(x, lineTop - _fontSize, w, _fontSize);
+    }
+
+    internal int LaidLineCount => _lines.Count;
+    internal string LaidLine(int index) => _lines[index];
+}
