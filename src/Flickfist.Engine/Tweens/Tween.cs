@@ -110,7 +110,7 @@ public abstract class Tween
         protected override void Apply(float t) => setter(t >= 1f ? to : (int)MathF.Round(from + (to - from) * t));
     }
 
-    internal sealed class ColorTween(Color from, Color to, Action<Color> setter, Object? target) : Tween
+    internal sealed class ColorTween(Color from, Color to, Action<Color> setter, EngineObject? target) : Tween
     {
         internal ColorTween Init() { Target = target; return this; }
         protected override void Apply(float t) => setter(Color.Lerp(from, to, t));
