@@ -1,21 +1,58 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 
 namespace Flickfist.Engine;
 
 /// <summary>
 /// A shape in the physics world. On an object with a <see cref="Rigidbody"/> (or under one) it moves with
-/// the body; otherwise it is static and follows its transform. Triggers report overlaps and push nothing.
+/// the body; otherwise it is static and follows its transform every physics step. Triggers report overlaps
+/// and push nothing. Sizes are in the collider's local units: the transform's lossy scale applies.
 /// </summary>
 public abstract class Collider : Component
 {
-    public bool IsTrigger { get; set; }
+    private bool _isTrigger;
+    private Vector3 _center;
+    private float _bounciness;
+    private float _friction = 0.4f;
+
+    public bool IsTrigger
+    {
+        get => _isTrigger;
+        set => _isTrigger = value; // read live by the overlap filter; nothing to rebuild
+    }
 
     /// <summary>Local offset of the shape's centre from the transform.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set
+        {
+            if (_center == value) return;
+            _center = value;
+            GeometryChanged();
+        }
+    }
 
-    /// <summary>0 = no bounce.</summary>
-    public float Bounciness { get; set; }
-    public float Friction { get; set; } = 0.4f;
+    /// <summary>0 = no bounce, 1 = fully elastic.</summary>
+    public float Bounciness
+    {
+        get => _bounciness;
+        set
+        {
+            _bounciness = Math.Clamp(value, 0f, 1f);
+            PhysicsWorld.MaterialChanged(this);
+        }
+    }
+
+    public float Friction
+    {
+        get => _friction;
+        set
+        {
+            _friction = MathF.Max(0f, value);
+            PhysicsWorld.MaterialChanged(this);
+        }
+    }
 
     public Rigidbody? AttachedRigidbody
     {
@@ -36,6 +73,14 @@ public abstract class Collider : Component
     /// <summary>Half sizes of the shape in its own axes, before the transform's scale.</summary>
     internal abstract Vector3 LocalHalfExtents { get; }
 
+    /// <summary>The simulation shape for this collider at the given lossy scale, centred on its own origin.</summary>
+    internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    // World bookkeeping: which body holds this collider's shape, if any.
+    internal PhysicsBody? Body;
+    internal RigidBodyShape? Shape;
+    internal bool Registered;
+
     protected Bounds ComputeBounds()
     {
         var he = LocalHalfExtents * Vector3.Abs(Transform.LossyScale);
@@ -47,40 +92,138 @@ public abstract class Collider : Component
         return new Bounds(Transform.TransformPoint(Center), ext * 2f);
     }
 
+    protected void GeometryChanged() => PhysicsWorld.ColliderGeometryChanged(this);
+
+    /// <summary>Jitter refuses empty shapes; a collider scaled to nothing keeps a speck of size.</summary>
+    internal static float Dimension(float gameLength) => MathF.Max(MathF.Abs(gameLength), 1e-4f) * JitterMath.LengthScale;
+
     protected override void OnEnable() => PhysicsWorld.ColliderChanged(this);
     protected override void OnDisable() => PhysicsWorld.ColliderChanged(this);
     internal override void EngineDeactivated() => PhysicsWorld.ColliderChanged(this);
-    internal override void EngineDestroyed() => PhysicsWorld.ColliderRemoved(this);
+    internal override void EngineDestroyed() => PhysicsWorld.ColliderChanged(this);
 }
 
 public sealed class BoxCollider : Collider
 {
-    public Vector3 Size { get; set; } = Vector3.One;
+    private Vector3 _size = Vector3.One;
+
+    public Vector3 Size
+    {
+        get => _size;
+        set
+        {
+            if (_size == value) return;
+            _size = value;
+            GeometryChanged();
+        }
+    }
+
     public override Bounds Bounds => ComputeBounds();
-    internal override Vector3 LocalHalfExtents => Size * 0.5f;
+    internal override Vector3 LocalHalfExtents => _size * 0.5f;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale) =>
+        new BoxShape(Dimension(_size.X * scale.X), Dimension(_size.Y * scale.Y), Dimension(_size.Z * scale.Z));
 }
 
 public sealed class SphereCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
     public override Bounds Bounds => ComputeBounds();
-    internal override Vector3 LocalHalfExtents => new(Radius);
+    internal override Vector3 LocalHalfExtents => new(_radius);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        return new SphereShape(Dimension(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+    }
 }
 
 /// <summary>A cylinder along its local y axis (a coin's shape).</summary>
 public sealed class CylinderCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 1f;
+    private float _radius = 0.5f;
+    private float _height = 1f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (_height == value) return;
+            _height = value;
+            GeometryChanged();
+        }
+    }
+
     public override Bounds Bounds => ComputeBounds();
-    internal override Vector3 LocalHalfExtents => new(Radius, Height * 0.5f, Radius);
+    internal override Vector3 LocalHalfExtents => new(_radius, _height * 0.5f, _radius);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        return new CylinderShape(Dimension(_height * s.Y), Dimension(_radius * MathF.Max(s.X, s.Z)));
+    }
 }
 
-/// <summary>A capsule along its local y axis.</summary>
+/// <summary>A capsule along its local y axis; <see cref="Height"/> includes both caps.</summary>
 public sealed class CapsuleCollider : Collider
 {
-    public float Radius { get; set; } = 0.5f;
-    public float Height { get; set; } = 2f;
+    private float _radius = 0.5f;
+    private float _height = 2f;
+
+    public float Radius
+    {
+        get => _radius;
+        set
+        {
+            if (_radius == value) return;
+            _radius = value;
+            GeometryChanged();
+        }
+    }
+
+    public float Height
+    {
+        get => _height;
+        set
+        {
+            if (_height == value) return;
+            _height = value;
+            GeometryChanged();
+        }
+    }
+
     public override Bounds Bounds => ComputeBounds();
-    internal override Vector3 LocalHalfExtents => new(Radius, MathF.Max(Height * 0.5f, Radius), Radius);
+    internal override Vector3 LocalHalfExtents => new(_radius, MathF.Max(_height * 0.5f, _radius), _radius);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        var radius = MathF.Abs(_radius) * MathF.Max(s.X, s.Z);
+        var length = MathF.Max(0f, MathF.Abs(_height) * s.Y - 2f * radius);
+        return new CapsuleShape(Dimension(radius), length * JitterMath.LengthScale);
+    }
 }

@@ -1,0 +1,278 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Flickfist.Engine;
+
+/// <summary>
+/// Contact and trigger reports. Jitter raises its events inside the step; they are only recorded there,
+/// and behaviours hear about them after the step, on the main thread, in the order they were found.
+/// </summary>
+public static partial class PhysicsWorld
+{
+    /// <summary>
+    /// How close (simulation units, 0.5 mm of the game's) two shapes must come to count as touching. Jitter
+    /// begins a pair as soon as continuous collision detection predicts a hit, before the shapes meet; a pair
+    /// is reported only once it really touches, so a coin that only flew past a wall reports nothing.
+    /// </summary>
+    private const float TouchSlop = 0.005f;
+
+    /// <summary>A solid pair Jitter is tracking, from BeginCollide until EndCollide.</summary>
+    private sealed class ContactPair
+    {
+        public Arbiter Arbiter = null!;
+        public Collider A = null!; // the collider on the arbiter's first body
+        public Collider B = null!;
+        public bool Reported;
+    }
+
+    private struct PendingEvent
+    {
+        public bool IsTrigger;
+        public Collider A;
+        public Collider B;
+        public Vector3 Point;
+        public Vector3 NormalTowardB;
+        public Vector3 VelocityA;
+        public Vector3 VelocityB;
+    }
+
+    private static readonly List<ContactPair> Pairs = new(32);
+    private static readonly Stack<ContactPair> SparePairs = new(32);
+    private static readonly List<PendingEvent> Events = new(32);
+
+    // Trigger overlaps seen in the step before and in this one, keyed by the two shapes' ids.
+    private static HashSet<(ulong, ulong)> _overlapsBefore = new(64);
+    private static HashSet<(ulong, ulong)> _overlapsNow = new(64);
+
+    // Handed to behaviours and refilled for every report: valid during the callback only.
+    private static readonly Collision Report = new();
+
+    // ---- Inside the step (Jitter's callbacks) --------------------------------------------------------
+
+    private static void OnBeginCollide(Arbiter arbiter)
+    {
+        var key = arbiter.Handle.Data.Key;
+        // Raised once for each of the two bodies. An arbiter Jitter dropped without an EndCollide may come
+        // back for another pair; then the old record goes.
+        for (var i = 0; i < Pairs.Count; i++)
+        {
+            if (Pairs[i].Arbiter != arbiter) continue;
+            if (SameShapes(Pairs[i], key)) return;
+            Recycle(i);
+            break;
+        }
+        if (!ShapeOwners.TryGetValue(key.Key1, out var first) || !ShapeOwners.TryGetValue(key.Key2, out var second)) return;
+        var pair = SparePairs.Count > 0 ? SparePairs.Pop() : new ContactPair();
+        pair.Arbiter = arbiter;
+        var firstOnBody1 = first.Body != null && first.Body.Body == arbiter.Body1;
+        pair.A = firstOnBody1 ? first : second;
+        pair.B = firstOnBody1 ? second : first;
+        pair.Reported = false;
+        Pairs.Add(pair);
+    }
+
+    private static bool SameShapes(ContactPair pair, ArbiterKey key)
+    {
+        var a = pair.A.Shape?.ShapeId;
+        var b = pair.B.Shape?.ShapeId;
+        return (a == key.Key1 && b == key.Key2) || (a == key.Key2 && b == key.Key1);
+    }
+
+    private static void OnEndCollide(Arbiter arbiter)
+    {
+        for (var i = 0; i < Pairs.Count; i++)
+        {
+            if (Pairs[i].Arbiter != arbiter) continue;
+            Recycle(i);
+            return;
+        }
+    }
+
+    /// <summary>The narrow phase's word on every pair it found touching or about to touch.</summary>
+    internal static bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, float penetration)
+    {
+        if (!ShapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !ShapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+            return true;
+        if (!a.IsTrigger && !b.IsTrigger) return true;
+        // A negative depth is a predicted contact, not an overlap yet.
+        if (penetration >= 0)
+        {
+            var key = shapeA.ShapeId < shapeB.ShapeId ? (shapeA.ShapeId, shapeB.ShapeId) : (shapeB.ShapeId, shapeA.ShapeId);
+            if (_overlapsNow.Add(key) && !_overlapsBefore.Contains(key))
+                Events.Add(new PendingEvent { IsTrigger = true, A = a, B = b });
+        }
+        return false;
+    }
+
+    // ---- After the step ------------------------------------------------------------------------------
+
+    /// <summary>Solid pairs that touch for the first time since they began become reports.</summary>
+    private static void CollectContacts()
+    {
+        for (var i = 0; i < Pairs.Count; i++)
+        {
+            var pair = Pairs[i];
+            if (pair.Reported) continue;
+            if (!Touching(pair.Arbiter, out var point, out var normal)) continue;
+            pair.Reported = true;
+            Events.Add(new PendingEvent
+            {
+                A = pair.A,
+                B = pair.B,
+                Point = point,
+                NormalTowardB = normal,
+                VelocityA = pair.A.Body?.VelocityBeforeStep ?? Vector3.Zero,
+                VelocityB = pair.B.Body?.VelocityBeforeStep ?? Vector3.Zero,
+            });
+        }
+    }
+
+    /// <summary>The deepest live contact point of the pair, if any is within <see cref="TouchSlop"/>.</summary>
+    private static bool Touching(Arbiter arbiter, out Vector3 point, out Vector3 normal)
+    {
+        point = default;
+        normal = default;
+        ref var data = ref arbiter.Handle.Data;
+        var live = data.UsageMask & ContactData.MaskContactAll;
+        if (live == 0) return false;
+        var p1 = arbiter.Body1.Position;
+        var p2 = arbiter.Body2.Position;
+        var best = float.NegativeInfinity;
+        if ((live & ContactData.MaskContact0) != 0) Consider(data.Contact0, p1, p2, ref best, ref point, ref normal);
+        if ((live & ContactData.MaskContact1) != 0) Consider(data.Contact1, p1, p2, ref best, ref point, ref normal);
+        if ((live & ContactData.MaskContact2) != 0) Consider(data.Contact2, p1, p2, ref best, ref point, ref normal);
+        if ((live & ContactData.MaskContact3) != 0) Consider(data.Contact3, p1, p2, ref best, ref point, ref normal);
+        return best >= -TouchSlop;
+    }
+
+    private static void Consider(in ContactData.Contact contact, in JVector body1, in JVector body2, ref float best,
+        ref Vector3 point, ref Vector3 normal)
+    {
+        var onFirst = body1 + contact.RelativePosition1;
+        var onSecond = body2 + contact.RelativePosition2;
+        var n = contact.Normal;
+        // The normal runs from the second body's point toward the first's when they overlap.
+        var depth = JVector.Dot(onFirst - onSecond, n);
+        if (depth <= best) return;
+        best = depth;
+        point = JitterMath.FromSim((onFirst + onSecond) * 0.5f);
+        normal = new Vector3(n.X, n.Y, n.Z);
+    }
+
+    private static void FinishOverlaps()
+    {
+        (_overlapsBefore, _overlapsNow) = (_overlapsNow, _overlapsBefore);
+        _overlapsNow.Clear();
+    }
+
+    private static void DispatchEvents()
+    {
+        try
+        {
+            for (var i = 0; i < Events.Count; i++)
+            {
+                var e = Events[i];
+                if (e.IsTrigger)
+                {
+                    if (Live(e.A, e.B)) SendTrigger(e.A, e.B);
+                    if (Live(e.A, e.B)) SendTrigger(e.B, e.A);
+                    continue;
+                }
+                if (Live(e.A, e.B)) SendCollision(e.A, e.B, e.Point, -e.NormalTowardB, e.VelocityB - e.VelocityA);
+                if (Live(e.A, e.B)) SendCollision(e.B, e.A, e.Point, e.NormalTowardB, e.VelocityA - e.VelocityB);
+            }
+        }
+        finally
+        {
+            Events.Clear();
+        }
+    }
+
+    private static bool Live(Collider a, Collider b) => a.IsActiveAndEnabled && b.IsActiveAndEnabled;
+
+    /// <summary>Tells the behaviours of the collider's object (and of its rigid body's, if that is another) about the other.</summary>
+    private static void SendCollision(Collider self, Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        var go = self.GameObject;
+        var bodyObject = self.Body?.Owner?.GameObject;
+        FillReport(other, point, normal, relativeVelocity);
+        SendCollision(go);
+        if (bodyObject != null && bodyObject != go)
+        {
+            FillReport(other, point, normal, relativeVelocity);
+            SendCollision(bodyObject);
+        }
+    }
+
+    private static void FillReport(Collider other, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        Report.Collider = other;
+        Report.Point = point;
+        Report.Normal = normal;
+        Report.RelativeVelocity = relativeVelocity;
+    }
+
+    private static void SendCollision(GameObject go)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) b.OnCollisionEnter(Report);
+    }
+
+    private static void SendTrigger(Collider self, Collider other)
+    {
+        var go = self.GameObject;
+        var bodyObject = self.Body?.Owner?.GameObject;
+        SendTrigger(go, other);
+        if (bodyObject != null && bodyObject != go) SendTrigger(bodyObject, other);
+    }
+
+    private static void SendTrigger(GameObject go, Collider other)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is Behaviour b && b.IsActiveAndEnabled) b.OnTriggerEnter(other);
+    }
+
+    // ---- Bookkeeping when shapes and bodies leave ----------------------------------------------------
+
+    // Jitter raises no EndCollide for pairs it drops because a shape or body was removed.
+    private static void ForgetContacts(Collider c)
+    {
+        for (var i = Pairs.Count - 1; i >= 0; i--)
+            if (Pairs[i].A == c || Pairs[i].B == c) Recycle(i);
+    }
+
+    private static void ForgetContacts(RigidBody body)
+    {
+        for (var i = Pairs.Count - 1; i >= 0; i--)
+        {
+            var arbiter = Pairs[i].Arbiter;
+            if (arbiter.Body1 == body || arbiter.Body2 == body) Recycle(i);
+        }
+    }
+
+    private static void Recycle(int index)
+    {
+        var pair = Pairs[index];
+        Pairs.RemoveAt(index);
+        pair.Arbiter = null!;
+        pair.A = null!;
+        pair.B = null!;
+        SparePairs.Push(pair);
+    }
+
+    private static void ResetContacts()
+    {
+        for (var i = Pairs.Count - 1; i >= 0; i--) Recycle(i);
+        Events.Clear();
+        _overlapsBefore.Clear();
+        _overlapsNow.Clear();
+        Report.Collider = null!;
+    }
+
+    /// <summary>Solid pairs being tracked; for tests.</summary>
+    internal static int TrackedPairCount => Pairs.Count;
+}
