@@ -8,6 +8,7 @@ var only = args.Length > 0 ? args[0] : null;
 bool Want(string name) => only == null || only == name;
 
 if (Want("frame")) rows.AddRange(FrameBench.Run());
+if (Want("ui")) rows.AddRange(UIBench.Run());
 
 Print(rows);
 var json = Path.GetFullPath("bench-results.json");

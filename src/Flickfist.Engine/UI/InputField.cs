@@ -92,12 +92,17 @@ public sealed class InputField : Selectable, IPointerDownHandler
         if (typed.Length > 0)
         {
             var text = _text;
-            foreach (var c in typed)
+            for (var i = 0; i < typed.Length; i++)
             {
+                var c = typed[i];
                 // One line only: line breaks and other control characters are not text.
                 if (char.IsControl(c)) continue;
-                if (CharacterLimit > 0 && text.Length >= CharacterLimit) break;
-                text += c;
+                // A character outside the basic plane is two chars; it goes in whole or not at all.
+                var units = char.IsHighSurrogate(c) && i + 1 < typed.Length && char.IsLowSurrogate(typed[i + 1]) ? 2 : 1;
+                if (units == 1 && char.IsSurrogate(c)) continue;
+                if (CharacterLimit > 0 && text.Length + units > CharacterLimit) break;
+                text += typed.Substring(i, units);
+                i += units - 1;
             }
             if (!ReferenceEquals(text, _text))
             {
