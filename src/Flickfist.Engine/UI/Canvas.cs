@@ -49,6 +49,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// False for a canvas placed inside another UI hierarchy: it is then laid out and drawn as an ordinary
+    /// element of that hierarchy, not as an overlay of its own.
+    /// </summary>
+    public bool IsRoot => Transform.Parent?.GameObject.GetComponent<RectTransform>() == null;
+
     /// <summary>The canvas's own rect transform, added if the object has none.</summary>
     public RectTransform RectTransform => _rect ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
 

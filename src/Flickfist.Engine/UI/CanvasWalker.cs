@@ -21,7 +21,8 @@ internal static class CanvasWalker
         _point = point;
         _hit = null;
         var canvases = Canvas.InDrawOrder;
-        for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].Transform, 1f, true);
+        for (var i = 0; i < canvases.Count; i++)
+            if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true);
         var hit = _hit;
         _hit = null;
         return hit;
@@ -34,7 +35,8 @@ internal static class CanvasWalker
         try
         {
             var canvases = Canvas.InDrawOrder;
-            for (var i = 0; i < canvases.Count; i++) Walk(canvases[i].Transform, 1f, true);
+            for (var i = 0; i < canvases.Count; i++)
+                if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true);
         }
         finally
         {
@@ -91,8 +93,9 @@ internal static class CanvasWalker
 
     private static void EmitImage(Image image, RectTransform rt, float alpha)
     {
-        var color = image.DisplayColor;
-        color = color with { A = color.A * alpha };
+        var c = image.DisplayColor;
+        // A hover brighten can push a channel past 1; the host gets colours it can use as they are.
+        var color = new Color(MathF.Min(c.R, 1f), MathF.Min(c.G, 1f), MathF.Min(c.B, 1f), MathF.Min(c.A, 1f) * alpha);
         if (color.A <= 0f) return;
         var rect = rt.ComputeScreenRect();
         var half = MathF.Min(rect.Width, rect.Height) * 0.5f;

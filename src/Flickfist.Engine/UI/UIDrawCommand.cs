@@ -17,7 +17,7 @@ public struct UIDrawCommand
     /// </summary>
     public Rect Rect;
 
-    /// <summary>Fill colour of a shape (multiplied onto its texture) or glyph colour of a text, alpha final.</summary>
+    /// <summary>Fill colour of a shape (multiplied onto its texture) or glyph colour of a text; channels 0 to 1, alpha final.</summary>
     public Color Color;
 
     /// <summary>The component that asked for the command: an <see cref="Image"/>, a <see cref="Text"/>, or the <see cref="InputField"/> for a caret.</summary>

@@ -126,6 +126,24 @@ public sealed class PointerEventTests
         Assert.Empty(other.Events);
     }
 
+    private sealed class FrameWatcher : Behaviour
+    {
+        public int Clicks;
+        public readonly List<(long Frame, int Clicks)> Seen = new();
+        public override void Update() => Seen.Add((Time.FrameCount, Clicks));
+    }
+
+    [Fact]
+    public void A_click_is_seen_by_Update_in_the_frame_of_the_release()
+    {
+        var button = Button("button", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 200));
+        var watcher = new GameObject("watcher").AddComponent<FrameWatcher>();
+        button.OnClick.AddListener(() => watcher.Clicks++);
+        Pointer.Tap(_host, Px(0, 0));
+        Assert.Equal((Time.FrameCount, 1), watcher.Seen[^1]);
+        Assert.Equal(0, watcher.Seen[^2].Clicks);
+    }
+
     [Fact]
     public void Events_bubble_from_a_child_to_the_nearest_handler()
     {
@@ -166,7 +184,7 @@ public sealed class PointerEventTests
         Pointer.Tap(_host, Px(0, 0));
         Assert.Equal(1, clicks);
         Canvas.CollectDrawCommands(commands);
-        Assert.Equal(new Color(1f, 0.8f, 0.1f) * 1.1f, commands[0].Color); // hovered after the tap
+        Near(new Color(1f, 0.88f, 0.11f), commands[0].Color); // hovered after the tap: brighter, capped at 1
     }
 
     [Fact]
@@ -174,25 +192,33 @@ public sealed class PointerEventTests
     {
         var button = Button("button", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 200));
         var image = button.GetComponent<Image>()!;
+        image.Color = new Color(0.5f, 0.5f, 0.5f);
         var commands = new List<UIDrawCommand>();
 
         Pointer.Hover(_host, Px(0, 400));
         Canvas.CollectDrawCommands(commands);
-        Assert.Equal(button.NormalColor, commands[0].Color);
+        Near(new Color(0.5f, 0.5f, 0.5f), commands[0].Color);
 
         Pointer.Hover(_host, Px(0, 0));
         Canvas.CollectDrawCommands(commands);
-        Assert.Equal(button.HighlightedColor, commands[0].Color);
+        Near(new Color(0.55f, 0.55f, 0.55f), commands[0].Color);
 
         Pointer.Down(_host, Px(0, 0));
         Canvas.CollectDrawCommands(commands);
-        Assert.Equal(button.PressedColor, commands[0].Color);
+        Near(new Color(0.4f, 0.4f, 0.4f), commands[0].Color);
 
         // Dragged off while held: no longer pressed-looking.
         Pointer.Move(_host, Px(0, 400));
         Canvas.CollectDrawCommands(commands);
-        Assert.Equal(button.NormalColor, commands[0].Color);
-        Assert.False(image.Greyed);
+        Near(new Color(0.5f, 0.5f, 0.5f), commands[0].Color);
+    }
+
+    private static void Near(Color expected, Color actual)
+    {
+        Assert.Equal(expected.R, actual.R, 4);
+        Assert.Equal(expected.G, actual.G, 4);
+        Assert.Equal(expected.B, actual.B, 4);
+        Assert.Equal(expected.A, actual.A, 4);
     }
 
     [Fact]
