@@ -1,16 +1,156 @@
 using System.Collections;
+using System.Numerics;
+using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The bot's hand.</summary>
+/// <summary>
+/// The bot's hand: slides beside the coin and flicks it back, failing a return by a dice roll whose odds
+/// grow during a rally; winds up and shoots when it wins an exchange; drops its fist when it loses one.
+/// </summary>
 public class Enemy : PlayerController
 {
+    private Coroutine? ShootingCoin;
+    private Coroutine? StartingFlick;
+    public int Wins;
     public int Strength;
     public int Accuracy;
     public float BadFlickChance;
+    public float BadFlickChanceIncrease;
+    internal float OrgBadFlickChance;
+    internal bool Attempted;
+    internal bool IncreaseTension;
 
+    private static readonly Vector3 ThumbAfterShotLocal = new(0.2543f, 0.5331f, -1.2502f);
+
+    /// <summary>The flick parameters from the stats the match controller chose.</summary>
+    public void SetStats()
+    {
+        var acc = (float)Accuracy;
+        var str = (float)Strength;
+        BadFlickChance = Math.Clamp(0.25f - acc * 0.75f / 100f, 0f, 1f);
+        OrgBadFlickChance = BadFlickChance;
+        BadFlickChanceIncrease = Math.Clamp(0.15f - acc * 0.25f / 100f, 0.01f, 1f);
+        FlickPowerIncrease = 0.01f + str / 10000f;
+    }
+
+    public override void Update()
+    {
+        base.Update();
+        var gm = GameMgr.Instance;
+        if (gm == null) return;
+        var state = gm.CurrentStage;
+        var dt = Time.DeltaTime;
+
+        if (!gm.Transitioning)
+        {
+            var hand = Transform.Position;
+            var coin = gm.SpinCoin.Transform.Position;
+            if (state == States.EnemyFlick && !gm.CoinMoving)
+            {
+                Transform.Position = MathEx.Lerp(hand, new Vector3(coin.X + 0.35f, hand.Y, hand.Z), dt * 2.5f);
+                if (StartingFlick == null && !Attempted) StartingFlick = StartCoroutine(StartFlick());
+            }
+            else if (state == States.EnemyFlick)
+            {
+                var z = !Attempted ? hand.Z + 0.35f * coin.Z : hand.Z;
+                Transform.Position = MathEx.Lerp(hand, new Vector3(coin.X + 0.35f, hand.Y, z), dt * 5f);
+                FlickPower += FlickPowerIncrease;
+                if (Vector3.Distance(coin, DorvelCollider.Transform.Position) <= 0.25f && !Attempted) AttemptFlick();
+            }
+            else if (gm.CoinMoving)
+            {
+                Transform.Position = MathEx.Lerp(hand, new Vector3(hand.X, hand.Y, -1.35f), dt * 2.5f);
+            }
+        }
+
+        if (state == States.DamagePlayer)
+        {
+            if (IncreaseTension)
+            {
+                gm.IncreaseTensionEnemy();
+                gm.ZoomInOnHurtCoin();
+            }
+            ShootingCoin ??= StartCoroutine(ShootCoinDelay());
+        }
+
+        if (Attempted && state == States.PlayerFlick) Attempted = false;
+    }
+
+    /// <summary>The return flick, good or bad by the dice.</summary>
+    internal void AttemptFlick()
+    {
+        var gm = GameMgr.Instance!;
+        var r = GameRandom.Range(0f, 1f);
+        Attempted = true;
+        FlickCoin();
+        gm.PlayHitEffect(gm.SpinCoin.Transform.Position);
+        if (r >= BadFlickChance)
+        {
+            var direction = new Vector3(GameRandom.Range(-0.1f, 0.1f), 0f, -1f);
+            if (TutorialMgr.ActivateTutorial) gm.FlickCoinTutorial(direction);
+            else gm.FlickCoin(direction, FlickPower, -25f - 2f * FlickPower);
+        }
+        else
+        {
+            BadFlickChance = OrgBadFlickChance;
+            gm.SpinCoin.Crash();
+        }
+        BadFlickChance += BadFlickChanceIncrease;
+        FlickPower = 1f;
+        FlickPowerIncrease += Strength / 10000f;
+    }
+
+    /// <summary>The opening flick of a bot turn with the coin lying still; it never fails.</summary>
+    internal IEnumerator StartFlick()
+    {
+        var w = GameRandom.Range(1.25f, 2f);
+        FlickPower += w * FlickPowerIncrease;
+        yield return new WaitForSeconds(w);
+        var gm = GameMgr.Instance!;
+        if (gm.CoinMoving) yield break;
+        FlickCoin();
+        var direction = new Vector3(GameRandom.Range(-0.1f, 0.1f), 0f, -1f);
+        gm.FlickCoin(direction, FlickPower, -25f);
+        FlickPower = 1f;
+        Attempted = true;
+    }
+
+    /// <summary>The bot's shot: a random wind-up with the camera shaking, then a random power.</summary>
+    internal IEnumerator ShootCoinDelay()
+    {
+        var gm = GameMgr.Instance!;
+        var d = GameRandom.Range(1f, 2f);
+        gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(d, 0.05f);
+        IncreaseTension = true;
+        yield return new WaitForSeconds(d);
+        LeftArm.Enabled = true;
+        ThumbIK.Enabled = false;
+        ThumbHandle.LocalPosition = ThumbAfterShotLocal;
+        IncreaseTension = false;
+        var m = GameRandom.Range(1f, 3f);
+        gm.ShootCoin(new Vector3(0, 0, -1), d * m + 3f, Accuracy);
+        LeftArm.Play("Attack");
+    }
+
+    /// <summary>Started by the match controller when the bot loses an exchange.</summary>
     public IEnumerator DropDorvelsDelay()
     {
-        yield break;
+        yield return new WaitForSeconds(GameRandom.Range(0.5f, 1.5f));
+        DropDorvels();
+    }
+
+    protected override void DropDorvels()
+    {
+        base.DropDorvels();
+        GameMgr.Instance?.ChangeState(States.DamageEnemy);
+    }
+
+    public override void ResetHand()
+    {
+        base.ResetHand();
+        Attempted = false;
+        ShootingCoin = null;
+        StartingFlick = null;
     }
 }

@@ -1,9 +1,164 @@
+using System.Collections;
+using System.Numerics;
+using Flickfist.Engine;
+
 namespace Flickfist.Game;
 
-/// <summary>The human's hand.</summary>
+/// <summary>
+/// The human's hand, driven by the pointer: hold to steer and charge, release to flick; in a won attack
+/// round hold to draw the thumb back and release to shoot; in a lost one tap to put the fist down.
+/// </summary>
 public class Player : PlayerController
 {
+    public SphereCollider HitSpot = null!;
+    public int PerfectFlicks;
+    public int Flicks;
+    internal float DistFromCoin;
+    internal float DistForPerfect;
+    internal float DistForMiss;
+
+    private static readonly WaitForSeconds FlickContactDelay = new(0.015f);
+    private static readonly Vector3 ThumbRestLocal = new(0.0626f, 0.3823f, -1.09f);
+
+    private static float Level(UpgradeType type) =>
+        AccountMgr.AccountData.Upgrades.TryGetValue(type, out var level) ? level : 0;
+
+    public override void Start()
+    {
+        base.Start();
+        HitSpot.Enabled = false;
+        HitSpot.Radius += Level(UpgradeType.Accuracy) / 100000f;
+        FlickPowerIncrease = 0.01f + Level(UpgradeType.Strength) / 10000f;
+    }
+
+    /// <summary>The grading distances from the current Accuracy level.</summary>
     public void UpdateDistances()
     {
+        var a = Level(UpgradeType.Accuracy);
+        DistFromCoin = Math.Clamp(0.175f + a / 10000f, 0.175f, 0.2f);
+        DistForMiss = -0.05f + a / 10000f;
+        DistForPerfect = -0.125f + a / 5000f;
+    }
+
+    public override void Update()
+    {
+        var gm = GameMgr.Instance;
+        if (gm == null) return;
+        if (gm.Transitioning && !TutorialMgr.ActivateTutorial) return;
+        var state = gm.CurrentStage;
+        var held = Input.GetMouseButton(0);
+
+        if ((state == States.PlayerFlick || state == States.EnemyFlick) && held)
+        {
+            var d = VirtualJoystick.Instance?.InputDirection ?? Vector3.Zero;
+            var pos = ArmHandle.Position;
+            var target = pos + new Vector3(d.X, 0f, d.Y);
+            var next = MathEx.Lerp(pos, target, Time.DeltaTime * 0.45f);
+            next.X = Math.Clamp(next.X, -0.4f, 0.3f);
+            next.Z = Math.Clamp(next.Z, -0.2f, 0.4f);
+            next.Y = pos.Y;
+            ArmHandle.Position = next;
+        }
+
+        if (state == States.PlayerFlick)
+        {
+            // Once per rendered frame, so the charge follows the frame rate.
+            if (held) FlickPower += FlickPowerIncrease;
+            if (Input.GetMouseButtonUp(0))
+            {
+                StartCoroutine(AttemptFlick());
+                HitSpot.Enabled = true;
+            }
+        }
+
+        if (state == States.DamageEnemy)
+        {
+            var coin = gm.HurtCoin.Transform;
+            if (!Shot)
+            {
+                var thumb = ThumbHandle.Position;
+                coin.Position = new Vector3(thumb.X, coin.Position.Y, thumb.Z);
+            }
+            if (held && !Shot)
+            {
+                LeftArm.Enabled = false;
+                ThumbIK.Enabled = true;
+                gm.ZoomInOnHurtCoin();
+                DamagePower = Math.Clamp(DamagePower + 0.1f, 0f, Level(UpgradeType.Strength) * 0.5f);
+                var t = ThumbHandle.Position;
+                t.Z = Math.Clamp(t.Z - 0.0005f, -1.1f, -1.0f);
+                ThumbHandle.Position = t;
+            }
+            if (Input.GetMouseButtonUp(0) && !Shot)
+            {
+                LeftArm.Enabled = true;
+                ThumbIK.Enabled = false;
+                ThumbHandle.LocalPosition = ThumbRestLocal;
+                Shot = true;
+                LeftArm.Play("Attack");
+                gm.ShootCoin(new Vector3(0, 0, 1), DamagePower * 0.5f + 3f, Level(UpgradeType.Accuracy));
+            }
+        }
+
+        if (state == States.PlayerDrop && Input.GetMouseButtonDown(0)) DropDorvels();
+    }
+
+    /// <summary>The flick: a beat after the finger snaps, grade where the coin sits beside the hit spot.</summary>
+    internal IEnumerator AttemptFlick()
+    {
+        FlickCoin();
+        yield return FlickContactDelay;
+
+        var gm = GameMgr.Instance!;
+        var coin = gm.SpinCoin;
+        var coinPos = coin.Transform.Position;
+        if (Vector3.Distance(coinPos, HitSpot.Transform.Position) > DistFromCoin) yield break;
+
+        var coinCentre = coin.GetComponent<Collider>()?.Bounds.Center ?? coinPos;
+        var dx = HitSpot.Bounds.Center.X - coinCentre.X;
+        if (dx > DistForMiss)
+        {
+            coin.Crash();
+            yield break;
+        }
+
+        var p = FlickPower;
+        FlickPower = 1f;
+        var r = GameRandom.Range(-3.5f, 3.5f);
+        p -= 2f * dx;
+        if (dx <= DistForPerfect)
+        {
+            PerfectFlicks++;
+            gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
+            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!");
+            gm.Vibrate(HapticKind.Medium);
+            p *= 2f;
+            gm.PlayPerfectHitEffect(coinPos);
+        }
+        else
+        {
+            gm.Vibrate(HapticKind.Light);
+            Flicks++;
+            gm.PlayHitEffect(coinPos);
+        }
+        FlickPowerIncrease += Level(UpgradeType.Strength) / 10000f;
+
+        var direction = new Vector3(-dx * r, 0f, 1f);
+        if (TutorialMgr.ActivateTutorial)
+        {
+            var tutorial = TutorialMgr.Instance;
+            if (tutorial != null) tutorial.DidFlick = true;
+            gm.FlickCoinTutorial(direction);
+        }
+        else
+        {
+            gm.FlickCoin(direction, p, 2f * p + 25f);
+        }
+    }
+
+    protected override void DropDorvels()
+    {
+        base.DropDorvels();
+        GameMgr.Instance?.ChangeState(States.DamagePlayer);
     }
 }

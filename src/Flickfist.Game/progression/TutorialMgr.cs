@@ -10,6 +10,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
     public static bool ActivateTutorial;
 
     public int Step;
+    public bool DidFlick;
 
     public void IncreaseFlicks()
     {

@@ -37,6 +37,9 @@ public static partial class GameScene
         public ParticleSystem? Confetti;
         public GameObject Managers = null!;
         public GameMgr GameMgr = null!;
+        public Player Player = null!;
+        public Enemy Enemy = null!;
+        public VirtualJoystick Joystick = null!;
     }
 
     /// <summary>The last built scene's objects.</summary>
@@ -53,10 +56,14 @@ public static partial class GameScene
         BuildCamera(r);
         BuildCameraEffects(r);
         BuildLights(r);
+        // The drag control before the hands: it turns this frame's pointer into a heading before they read it.
+        BuildJoystick(r);
+        BuildHands(r);
         BuildCoins(r);
         BuildEffects(r);
         // The managers come last: they reference what was built above.
         BuildManagers(r);
+        BuildMatchStarter(r);
         Last = r;
     }
 
@@ -108,6 +115,8 @@ public static partial class GameScene
         gm.ImpactEffect = r.ImpactEffect!;
         gm.Confetti = r.Confetti!;
         gm.NameList = BotNameList;
+        gm.Player = r.Player;
+        gm.Enemy = r.Enemy;
         r.GameMgr = gm;
     }
 
