@@ -1,0 +1,91 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.Match;
+using Xunit;
+
+namespace Flickfist.Tests.Coins;
+
+public class SpinCoinTests
+{
+    public static TheoryData<float, States, States> Crossings => new()
+    {
+        { -0.511f, States.PlayerFlick, States.EnemyFlick },
+        { -0.511f, States.EnemyFlick, States.EnemyFlick },
+        { MathF.BitDecrement(-0.511f), States.EnemyFlick, States.PlayerFlick },
+        { MathF.BitDecrement(-0.511f), States.PlayerFlick, States.PlayerFlick },
+        { -0.3f, States.PlayerFlick, States.EnemyFlick },
+        { -0.85f, States.EnemyFlick, States.PlayerFlick },
+        // Outside an exchange the coin's half changes nothing.
+        { -0.85f, States.CoinFlip, States.CoinFlip },
+        { -0.3f, States.Menu, States.Menu },
+        { -0.85f, States.DamageEnemy, States.DamageEnemy },
+        { -0.3f, States.DamagePlayer, States.DamagePlayer },
+        { -0.85f, States.GameEnd, States.GameEnd },
+    };
+
+    [Theory]
+    [MemberData(nameof(Crossings))]
+    public void The_turn_belongs_to_the_side_whose_half_the_coin_is_in(float z, States before, States after)
+    {
+        var m = MatchScene.Load();
+        m.PlaceSpinCoin(z);
+        m.Gm.ForceStateForTests(before);
+        m.Host.RunFrame();
+        Assert.Equal(after, m.Gm.CurrentStage);
+    }
+
+    [Fact]
+    public void In_the_tutorial_a_wall_trigger_sets_the_coin_free_without_a_crash()
+    {
+        var m = MatchScene.Load();
+        m.PlaceSpinCoin(-0.85f);
+        m.Gm.ForceStateForTests(States.PlayerFlick);
+        TutorialMgr.ActivateTutorial = true;
+        try
+        {
+            TutorialMgr.Instance!.Step = 3;
+            m.SpinCoin.OnTriggerEnter(MatchScene.ColliderOf("Wall Far"));
+            Assert.False(m.SpinCoin.Crashed);
+            Assert.Equal(RigidbodyConstraints.None, m.SpinCoin.Rb.Constraints);
+            Assert.Equal(States.PlayerFlick, m.Gm.CurrentStage);
+            m.Host.Run(5);
+        }
+        finally
+        {
+            TutorialMgr.ActivateTutorial = false;
+        }
+    }
+
+    [Fact]
+    public void In_the_tutorial_a_solid_wall_crashes_the_coin_without_a_state_change()
+    {
+        var m = MatchScene.Load();
+        m.PlaceSpinCoin(-0.85f);
+        m.Gm.ForceStateForTests(States.PlayerFlick);
+        TutorialMgr.ActivateTutorial = true;
+        try
+        {
+            m.SpinCoin.OnCollisionEnter(MatchScene.ContactWith(MatchScene.ColliderOf("Rail Left")));
+            Assert.True(m.SpinCoin.Crashed);
+            Assert.Equal(RigidbodyConstraints.None, m.SpinCoin.Rb.Constraints);
+            Assert.Equal(new System.Numerics.Vector3(0, 25, 0), m.SpinCoin.Rb.AngularVelocity);
+            Assert.Equal(States.PlayerFlick, m.Gm.CurrentStage);
+        }
+        finally
+        {
+            TutorialMgr.ActivateTutorial = false;
+        }
+    }
+
+    [Fact]
+    public void Contacts_with_anything_but_walls_change_nothing()
+    {
+        var m = MatchScene.Load();
+        m.PlaceSpinCoin(-0.85f);
+        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.SpinCoin.OnTriggerEnter(m.Ground);
+        m.SpinCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+        Assert.False(m.SpinCoin.Crashed);
+        Assert.Equal(States.PlayerFlick, m.Gm.CurrentStage);
+    }
+}
