@@ -62,7 +62,7 @@ public class CoinTossTests
         var m = MatchScene.Load();
         var rb = m.Refs.FlipCoin.GetComponent<Rigidbody>()!;
         m.Gm.ChangeState(States.CoinFlip);
-        m.Host.RunFrame();
+        m.Host.Run(2); // at least one physics step, at most two
         // 200 for one 0.02 s step on a mass of 1: about 4 upward, less what gravity took since.
         Assert.InRange(rb.Velocity.Y, 3.5f, 4.01f);
 
@@ -136,5 +136,48 @@ public class CoinTossTests
         Assert.True(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(55, 0, 0)) < 0.9999f, "arrived too early");
         m.Host.Run(16);
         Assert.True(MathF.Abs(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(55, 0, 0))) > 0.99999f);
+    }
+
+    private sealed class LandingProbe : Behaviour
+    {
+        public float? UpAtFirstGround;
+        public int GroundContacts;
+
+        public override void OnCollisionEnter(Collision collision)
+        {
+            if (!collision.GameObject.CompareTag("Ground")) return;
+            GroundContacts++;
+            UpAtFirstGround ??= Transform.Up.Y;
+        }
+    }
+
+    [Fact]
+    public void Every_spin_lands_on_the_table_within_a_second_and_its_face_then_decides()
+    {
+        var outcomes = new HashSet<States>();
+        var spins = new HashSet<float>();
+        for (var seed = 1; seed <= 100; seed++)
+        {
+            var m = MatchScene.Load(seed);
+            var probe = m.Refs.FlipCoin.GameObject.AddComponent<LandingProbe>();
+            m.Host.Run(3);
+            probe.UpAtFirstGround = null;
+
+            m.Gm.ChangeState(States.CoinFlip);
+            spins.Add(m.Refs.FlipCoin.GetComponent<Rigidbody>()!.MaxAngularVelocity);
+            var frames = 0;
+            while (m.Gm.CurrentStage == States.CoinFlip && frames < 180)
+            {
+                m.Host.RunFrame();
+                frames++;
+            }
+            // Thrown about 0.8 high, it is in the air for about 0.8 s.
+            Assert.True(frames is >= 40 and <= 80, $"seed {seed}: decided after {frames} frames");
+            Assert.NotNull(probe.UpAtFirstGround);
+            Assert.Equal(probe.UpAtFirstGround >= 0f ? States.PlayerFlick : States.EnemyFlick, m.Gm.CurrentStage);
+            outcomes.Add(m.Gm.CurrentStage);
+        }
+        Assert.Equal(20, spins.Count);
+        Assert.Equal(2, outcomes.Count);
     }
 }

@@ -23,6 +23,8 @@ internal sealed class MatchScene
         TutorialMgr.ActivateTutorial = false;
         var host = Fresh.Game(seed);
         TutorialMgr.ActivateTutorial = false;
+        // A few physics steps in the menu: the toss coin's resting contact with the table is reported there.
+        host.Run(5);
         return new MatchScene(host);
     }
 
@@ -41,6 +43,7 @@ internal sealed class MatchScene
     /// <summary>Lays the spinning coin at a point on the table and leaves it in play.</summary>
     public void PlaceSpinCoin(float z, float x = 0f)
     {
+        Gm.FlipCoin.GameObject.SetActive(false); // as the round's set-up does
         SpinCoin.GameObject.SetActive(true);
         SpinCoin.Rb.Constraints = RigidbodyConstraints.FreezePositionY;
         SpinCoin.Rb.Position = new System.Numerics.Vector3(x, 0.382f, z);
