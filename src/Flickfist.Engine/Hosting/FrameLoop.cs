@@ -101,6 +101,18 @@ public static class FrameLoop
             if (!list[i].IsDestroyed) list[i].OnApplicationQuit();
     }
 
+    /// <summary>Tells every active behaviour that the window gained or lost the focus.</summary>
+    internal static void DispatchFocus(bool focused)
+    {
+        var list = SceneRegistry.Behaviours;
+        var count = list.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = list[i];
+            if (b.IsActiveAndEnabled) b.OnApplicationFocus(focused);
+        }
+    }
+
     /// <summary>Back to a blank engine: no objects, time at 0, scale 1. Tests start here.</summary>
     public static void ResetAll()
     {

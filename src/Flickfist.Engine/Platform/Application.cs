@@ -29,7 +29,28 @@ public static class Application
 
     public static bool IsQuitting { get; internal set; }
     public static bool QuitRequested { get; private set; }
-    public static bool IsFocused { get; set; } = true;
+    /// <summary>False while the window has lost the focus it had, or is minimised.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>True once the window has had the focus at least once in this run.</summary>
+    public static bool HasHadFocus { get; private set; }
+
+    private static bool? _reportedFocus;
+
+    /// <summary>
+    /// The host reports the window's focus here (focused and not minimised), every frame or on change;
+    /// behaviours hear <see cref="Behaviour.OnApplicationFocus"/> only when it changes. A window that never
+    /// had the focus (a display without a window manager) never reports a loss: nothing was lost.
+    /// </summary>
+    public static void SetFocus(bool focused)
+    {
+        if (focused) HasHadFocus = true;
+        else if (!HasHadFocus) return;
+        IsFocused = focused;
+        if (_reportedFocus == focused) return;
+        _reportedFocus = focused;
+        FrameLoop.DispatchFocus(focused);
+    }
 
     public static void Quit() => QuitRequested = true;
 
@@ -37,6 +58,9 @@ public static class Application
     {
         QuitRequested = false;
         IsQuitting = false;
+        IsFocused = true;
+        HasHadFocus = false;
+        _reportedFocus = null;
     }
 
     /// <summary>The platform's per-user data folder for the game.</summary>

@@ -19,6 +19,11 @@ public sealed class Texture2D
     public int Height { get; }
     public byte[] Pixels { get; }
     public bool Repeat { get; set; } = true;
+
+    /// <summary>How the host samples it; lookup tables want bilinear without mip maps.</summary>
+    public FilterMode FilterMode { get; set; } = FilterMode.Bilinear;
+
+    public bool MipMaps { get; set; }
     public int Version { get; private set; }
     public void MarkChanged() => Version++;
 
@@ -30,6 +35,13 @@ public sealed class Texture2D
         Pixels[i + 2] = (byte)(MathEx.Clamp01(c.B) * 255f + 0.5f);
         Pixels[i + 3] = (byte)(MathEx.Clamp01(c.A) * 255f + 0.5f);
     }
+}
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
 }
 
 public enum ShaderKind

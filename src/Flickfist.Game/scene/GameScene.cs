@@ -17,7 +17,7 @@ public static partial class GameScene
     public const float NetZ = -0.511f;
 
     /// <summary>What the builder made, for the managers' wiring and for tests.</summary>
-    public sealed class Refs
+    public sealed partial class Refs
     {
         public GameObject Table = null!;
         public GameObject Ground = null!;
@@ -61,6 +61,7 @@ public static partial class GameScene
         BuildHands(r);
         BuildCoins(r);
         BuildEffects(r);
+        BuildServices(r);
         // The managers come last: they reference what was built above.
         BuildManagers(r);
         BuildMatchStarter(r);

@@ -11,6 +11,7 @@ public static class Fresh
     {
         FrameLoop.ResetAll();
         MatchStats.Reset();
+        SdkMgr.ResetForTests();
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();

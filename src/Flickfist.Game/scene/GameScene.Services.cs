@@ -1,0 +1,66 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+public static partial class GameScene
+{
+    public sealed partial class Refs
+    {
+        public SdkMgr SdkMgr = null!;
+        public ObjectPooler ObjectPooler = null!;
+        public ApplyProceduralTextureProperties TableSurface = null!;
+    }
+
+    public const string ImpactBloodPool = "ImpactBlood";
+    public const string BloodPool = "Blood";
+
+    // A strike sprays once per hit and a match has at most five; splats pile up from many drops.
+    internal const int ImpactBloodPoolSize = 4;
+    internal const int BloodPoolSize = 40;
+
+    private static readonly Color BloodRed = new(0.45f, 0.02f, 0.03f);
+
+    private static readonly Prefab BloodSpray = new("Blood Spray", static () =>
+    {
+        var go = new GameObject("Blood Spray");
+        go.AddComponent<ParticleSystem>();
+        return go;
+    });
+
+    private static readonly Mesh SplatMesh = MeshBuilder.Box(new Vector3(0.035f, 0.001f, 0.035f));
+    private static readonly Material SplatMaterial = new(ShaderKind.Unlit) { Name = "blood splat", Color = BloodRed };
+
+    private static readonly Prefab BloodSplat = new("Blood Splat", static () =>
+    {
+        var go = new GameObject("Blood Splat");
+        var mr = go.AddComponent<MeshRenderer>();
+        mr.Mesh = SplatMesh;
+        mr.Material = SplatMaterial;
+        mr.CastShadows = false;
+        return go;
+    });
+
+    /// <summary>
+    /// The SDK manager (first, so that it wakes before the match controller's start-up starts the SDKs),
+    /// the object pools, and the table surface's procedural texture.
+    /// </summary>
+    private static void BuildServices(Refs r)
+    {
+        // A root object: it is the one that survives scene loads.
+        r.SdkMgr = new GameObject("SdkMgr").AddComponent<SdkMgr>();
+
+        var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
+        pooler.pools = new[]
+        {
+            new ObjectPooler.Pool { tag = ImpactBloodPool, prefab = BloodSpray, size = ImpactBloodPoolSize },
+            new ObjectPooler.Pool { tag = BloodPool, prefab = BloodSplat, size = BloodPoolSize },
+        };
+        r.ObjectPooler = pooler;
+
+        var surface = r.Table.AddComponent<ApplyProceduralTextureProperties>();
+        surface.m_Material = r.Table.GetComponent<MeshRenderer>()?.Material;
+        surface.proceduralTexAssetAlbedo = TableSurfaceTexture.Albedo;
+        r.TableSurface = surface;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Text.Json;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// The keys and names the outside SDKs are started with. They belong to a deployment, not to the code:
+/// each comes from its environment variable, else from "settings.json" in the data folder, else is empty.
+/// </summary>
+public sealed class DeploymentSettings
+{
+    public const string FileName = "settings.json";
+    public const int MaxFileBytes = 64 * 1024;
+
+    public const string AttributionDevKeyVariable = "FLICKFIST_ATTRIBUTION_DEV_KEY";
+    public const string AppIdVariable = "FLICKFIST_APP_ID";
+    public const string AttributionCallbacksVariable = "FLICKFIST_ATTRIBUTION_CALLBACKS";
+    public const string AdsSdkKeyVariable = "FLICKFIST_ADS_SDK_KEY";
+
+    public const string AttributionDevKeyProperty = "attributionDevKey";
+    public const string AppIdProperty = "appId";
+    public const string AttributionCallbacksProperty = "attributionCallbacks";
+    public const string AdsSdkKeyProperty = "adsSdkKey";
+
+    public string AttributionDevKey { get; init; } = "";
+    public string AppId { get; init; } = "";
+    public string AttributionCallbacksObject { get; init; } = "";
+    public string AdMediationSdkKey { get; init; } = "";
+
+    public static readonly DeploymentSettings Empty = new();
+
+    /// <summary>Reads the settings; problems with the file are logged (without any value) and cost only the file.</summary>
+    public static DeploymentSettings Load(string dataFolder, Func<string, string?>? environment = null)
+    {
+        environment ??= Environment.GetEnvironmentVariable;
+        var file = ReadFile(Path.Combine(dataFolder, FileName));
+        return new DeploymentSettings
+        {
+            AttributionDevKey = Pick(environment, AttributionDevKeyVariable, file, AttributionDevKeyProperty),
+            AppId = Pick(environment, AppIdVariable, file, AppIdProperty),
+            AttributionCallbacksObject = Pick(environment, AttributionCallbacksVariable, file, AttributionCallbacksProperty),
+            AdMediationSdkKey = Pick(environment, AdsSdkKeyVariable, file, AdsSdkKeyProperty),
+        };
+    }
+
+    private static string Pick(Func<string, string?> environment, string variable, Dictionary<string, string> file, string property)
+    {
+        var fromEnv = environment(variable);
+        if (!string.IsNullOrWhiteSpace(fromEnv)) return fromEnv.Trim();
+        return file.GetValueOrDefault(property, "");
+    }
+
+    private static Dictionary<string, string> ReadFile(string path)
+    {
+        var values = new Dictionary<string, string>();
+        try
+        {
+            if (!File.Exists(path)) return values;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes)
+            {
+                Log.Warning(FileName + " is larger than " + MaxFileBytes + " bytes and was not read.");
+                return values;
+            }
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 8 });
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning(FileName + " does not hold a JSON object and was not used.");
+                return values;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Name is not (AttributionDevKeyProperty or AppIdProperty or AttributionCallbacksProperty or AdsSdkKeyProperty)) continue;
+                if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!.Trim();
+                else Log.Warning(FileName + ": \"" + p.Name + "\" is not a string and was ignored.");
+            }
+        }
+        catch (JsonException e)
+        {
+            // The parser's message can quote the offending text, which may be a key: give the line only.
+            Log.Warning(FileName + " is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ") and was not used.");
+            values.Clear();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning(FileName + " could not be read (" + e.Message + ").");
+            values.Clear();
+        }
+        return values;
+    }
+
+    public override string ToString() =>
+        "attribution key " + SecretMask.Mask(AttributionDevKey) + ", app " + SecretMask.Mask(AppId) +
+        ", callbacks object " + SecretMask.Mask(AttributionCallbacksObject) + ", ad-mediation key " + SecretMask.Mask(AdMediationSdkKey);
+}

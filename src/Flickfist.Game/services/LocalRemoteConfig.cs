@@ -1,0 +1,192 @@
+using System.Collections.Concurrent;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// Remote settings from a file or an http(s) address named by <see cref="SourceVariable"/>. A good
+/// response is cached in the data folder; when the source is missing, unreachable, too slow or invalid,
+/// the cached copy stands in, and without one the defaults do.
+/// </summary>
+public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
+{
+    public const string SourceVariable = "FLICKFIST_REMOTE_SETTINGS";
+    public const string CacheFileName = "remote-settings.json";
+
+    /// <summary>A fetch that takes longer than this falls back; the player should not wait on a server.</summary>
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
+
+    private readonly Func<string?> _source;
+    private readonly TimeSpan _timeout;
+    private readonly HttpClient _http;
+    private readonly ConcurrentQueue<Outcome> _completed = new();
+
+    private sealed record Outcome(ConfigOrigin Origin, RemoteSettings Settings, string? Note, LogLevel NoteLevel);
+
+    public LocalRemoteConfig(Func<string?>? source = null, TimeSpan? timeout = null)
+    {
+        _source = source ?? (() => Environment.GetEnvironmentVariable(SourceVariable));
+        _timeout = timeout ?? DefaultTimeout;
+        _http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public event Action<ConfigResponse>? FetchCompleted;
+
+    public RemoteSettings AppConfig { get; private set; } = RemoteSettings.Empty;
+
+    /// <summary>The fetch started last; tests wait on it instead of on the clock.</summary>
+    public Task LastFetch { get; private set; } = Task.CompletedTask;
+
+    public int FetchesStarted { get; private set; }
+    public int Delivered { get; private set; }
+    public ConfigOrigin? LastOrigin { get; private set; }
+
+    public void FetchConfigs<TUser, TApp>(TUser userAttributes, TApp appAttributes) where TUser : struct where TApp : struct
+    {
+        // Read everything that belongs to the main thread before leaving it.
+        var source = _source();
+        var cachePath = Path.Combine(Application.PersistentDataPath, CacheFileName);
+        FetchesStarted++;
+        LastFetch = Task.Run(async () => _completed.Enqueue(await FetchAsync(source, cachePath).ConfigureAwait(false)));
+    }
+
+    public void DeliverCompleted()
+    {
+        while (_completed.TryDequeue(out var outcome))
+        {
+            if (outcome.Note != null) Log.Write(outcome.NoteLevel, outcome.Note);
+            AppConfig = outcome.Settings;
+            LastOrigin = outcome.Origin;
+            Delivered++;
+            FetchCompleted?.Invoke(new ConfigResponse(outcome.Origin));
+        }
+    }
+
+    public void Describe(List<string> into)
+    {
+        into.Add("Remote settings: " + (LastOrigin?.ToString() ?? "no response yet") + ", " + Delivered + " of " + FetchesStarted + " fetches delivered");
+    }
+
+    public void Dispose() => _http.Dispose();
+
+    private async Task<Outcome> FetchAsync(string? source, string cachePath)
+    {
+        string note;
+        if (string.IsNullOrWhiteSpace(source))
+        {
+            note = "No remote settings source; " + SourceVariable + " is not set.";
+        }
+        else
+        {
+            string why;
+            try
+            {
+                var bytes = await ReadSourceAsync(source).ConfigureAwait(false);
+                if (RemoteSettings.TryParse(bytes, out var fetched, out var error))
+                {
+                    var cacheNote = WriteCache(cachePath, bytes);
+                    return new Outcome(ConfigOrigin.Remote, fetched, cacheNote, LogLevel.Warning);
+                }
+                why = "the response is " + error;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException
+                                          or OperationCanceledException or ArgumentException or NotSupportedException
+                                          or InvalidDataException or ObjectDisposedException)
+            {
+                why = e is OperationCanceledException ? "no answer within " + _timeout.TotalSeconds + " s" : e.Message;
+            }
+            note = "Remote settings not fetched from " + Describe(source) + ": " + why + ".";
+        }
+        var cached = ReadCache(cachePath);
+        return cached != null
+            ? new Outcome(ConfigOrigin.Cached, cached, note, LogLevel.Info)
+            : new Outcome(ConfigOrigin.Default, RemoteSettings.Empty, note, LogLevel.Info);
+    }
+
+    private async Task<byte[]> ReadSourceAsync(string source)
+    {
+        using var cts = new CancellationTokenSource(_timeout);
+        if (IsHttp(source, out var uri))
+        {
+            using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            if (!response.IsSuccessStatusCode)
+                throw new HttpRequestException("the server answered " + (int)response.StatusCode);
+            if (response.Content.Headers.ContentLength > RemoteSettings.MaxBytes)
+                throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
+            await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            return await ReadCappedAsync(body, cts.Token).ConfigureAwait(false);
+        }
+        await using var file = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
+        return await ReadCappedAsync(file, cts.Token).ConfigureAwait(false);
+    }
+
+    // Reads at most one byte past the cap, so an endless or huge body costs no more than the cap.
+    private static async Task<byte[]> ReadCappedAsync(Stream stream, CancellationToken token)
+    {
+        var buffer = new byte[RemoteSettings.MaxBytes + 1];
+        var total = 0;
+        while (total < buffer.Length)
+        {
+            var n = await stream.ReadAsync(buffer.AsMemory(total), token).ConfigureAwait(false);
+            if (n == 0) break;
+            total += n;
+        }
+        if (total > RemoteSettings.MaxBytes)
+            throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
+        return buffer.AsSpan(0, total).ToArray();
+    }
+
+    private static bool IsHttp(string source, out Uri uri)
+    {
+        // A rooted path parses as a file: URI too, so only these two schemes count as addresses.
+        if (Uri.TryCreate(source, UriKind.Absolute, out uri!) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            return true;
+        uri = null!;
+        return false;
+    }
+
+    // An address may carry a token in its query or user part; the log gets neither.
+    private static string Describe(string? source)
+    {
+        if (string.IsNullOrWhiteSpace(source)) return "nowhere";
+        return IsHttp(source, out var uri) ? uri.Scheme + "://" + uri.Authority.Split('@')[^1] + uri.AbsolutePath : source;
+    }
+
+    // Temporary file, flushed to disk, then renamed over the old cache: a crash leaves the old or the new, never half.
+    private static string? WriteCache(string path, byte[] bytes)
+    {
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+        try
+        {
+            using (var fs = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                fs.Flush(true);
+            }
+            File.Move(temp, path, true);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            try { File.Delete(temp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            return "Remote settings fetched but not cached (" + e.Message + ").";
+        }
+    }
+
+    private static RemoteSettings? ReadCache(string path)
+    {
+        try
+        {
+            if (!File.Exists(path)) return null;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > RemoteSettings.MaxBytes) return null;
+            var bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+            return RemoteSettings.TryParse(bytes, out var s, out _) ? s : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+}
