@@ -37,6 +37,9 @@ internal sealed class PhysicsBody
     public Vector3 SyncedPosition;
     public Quaternion SyncedRotation = Quaternion.Identity;
 
+    /// <summary>A following body (static collider, kinematic rigid body) is on its way to its transform's pose.</summary>
+    public bool Following;
+
     /// <summary>A static collider's lossy scale when its shape was built.</summary>
     public Vector3 SyncedScale = Vector3.One;
 

@@ -18,13 +18,21 @@ public static partial class PhysicsWorld
     /// </summary>
     private const float TouchSlop = 0.005f;
 
+    /// <summary>
+    /// Steps a pair is remembered after Jitter ends it. A landing with continuous collision detection ends
+    /// the predicted pair and begins a real one a step later; within this time a new beginning of the same
+    /// two colliders continues the old pair, so one landing is one report.
+    /// </summary>
+    private const int EndGraceSteps = 3;
+
     /// <summary>A solid pair Jitter is tracking, from BeginCollide until EndCollide.</summary>
     private sealed class ContactPair
     {
-        public Arbiter Arbiter = null!;
+        public Arbiter? Arbiter; // null once ended, while the grace runs
         public Collider A = null!; // the collider on the arbiter's first body
         public Collider B = null!;
         public bool Reported;
+        public int GraceLeft;
     }
 
     private struct PendingEvent
@@ -64,12 +72,25 @@ public static partial class PhysicsWorld
             break;
         }
         if (!ShapeOwners.TryGetValue(key.Key1, out var first) || !ShapeOwners.TryGetValue(key.Key2, out var second)) return;
+        var firstOnBody1 = first.Body != null && first.Body.Body == arbiter.Body1;
+        var a = firstOnBody1 ? first : second;
+        var b = firstOnBody1 ? second : first;
+        for (var i = 0; i < Pairs.Count; i++)
+        {
+            var ended = Pairs[i];
+            if (ended.Arbiter != null || !((ended.A == a && ended.B == b) || (ended.A == b && ended.B == a))) continue;
+            ended.Arbiter = arbiter;
+            ended.A = a;
+            ended.B = b;
+            ended.GraceLeft = 0;
+            return;
+        }
         var pair = SparePairs.Count > 0 ? SparePairs.Pop() : new ContactPair();
         pair.Arbiter = arbiter;
-        var firstOnBody1 = first.Body != null && first.Body.Body == arbiter.Body1;
-        pair.A = firstOnBody1 ? first : second;
-        pair.B = firstOnBody1 ? second : first;
+        pair.A = a;
+        pair.B = b;
         pair.Reported = false;
+        pair.GraceLeft = 0;
         Pairs.Add(pair);
     }
 
@@ -85,7 +106,8 @@ public static partial class PhysicsWorld
         for (var i = 0; i < Pairs.Count; i++)
         {
             if (Pairs[i].Arbiter != arbiter) continue;
-            Recycle(i);
+            Pairs[i].Arbiter = null;
+            Pairs[i].GraceLeft = EndGraceSteps;
             return;
         }
     }
@@ -95,6 +117,8 @@ public static partial class PhysicsWorld
     {
         if (!ShapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !ShapeOwners.TryGetValue(shapeB.ShapeId, out var b))
             return true;
+        // Two bodies that only follow their transforms neither push nor report each other.
+        if (a.Body is not { IsDynamic: true } && b.Body is not { IsDynamic: true }) return false;
         if (!a.IsTrigger && !b.IsTrigger) return true;
         // A negative depth is a predicted contact, not an overlap yet.
         if (penetration >= 0)
@@ -111,10 +135,15 @@ public static partial class PhysicsWorld
     /// <summary>Solid pairs that touch for the first time since they began become reports.</summary>
     private static void CollectContacts()
     {
+        for (var i = Pairs.Count - 1; i >= 0; i--)
+        {
+            var pair = Pairs[i];
+            if (pair.Arbiter == null && --pair.GraceLeft <= 0) Recycle(i);
+        }
         for (var i = 0; i < Pairs.Count; i++)
         {
             var pair = Pairs[i];
-            if (pair.Reported) continue;
+            if (pair.Reported || pair.Arbiter == null) continue;
             if (!Touching(pair.Arbiter, out var point, out var normal)) continue;
             pair.Reported = true;
             Events.Add(new PendingEvent
@@ -129,32 +158,41 @@ public static partial class PhysicsWorld
         }
     }
 
-    /// <summary>The deepest live contact point of the pair, if any is within <see cref="TouchSlop"/>.</summary>
+    /// <summary>
+    /// Whether the pair met in this step: a live contact point within <see cref="TouchSlop"/>, or one that
+    /// pushed the bodies apart. Continuous collision detection stops a fast coin a hair before the wall, and
+    /// that still is a hit; a predicted contact that never had to push is a near miss.
+    /// </summary>
     private static bool Touching(Arbiter arbiter, out Vector3 point, out Vector3 normal)
     {
         point = default;
         normal = default;
         ref var data = ref arbiter.Handle.Data;
-        var live = data.UsageMask & ContactData.MaskContactAll;
-        if (live == 0) return false;
+        var mask = data.UsageMask;
+        var slots = (mask | (mask >> 4)) & ContactData.MaskContactAll;
+        if (slots == 0) return false;
         var p1 = arbiter.Body1.Position;
         var p2 = arbiter.Body2.Position;
+        var met = false;
         var best = float.NegativeInfinity;
-        if ((live & ContactData.MaskContact0) != 0) Consider(data.Contact0, p1, p2, ref best, ref point, ref normal);
-        if ((live & ContactData.MaskContact1) != 0) Consider(data.Contact1, p1, p2, ref best, ref point, ref normal);
-        if ((live & ContactData.MaskContact2) != 0) Consider(data.Contact2, p1, p2, ref best, ref point, ref normal);
-        if ((live & ContactData.MaskContact3) != 0) Consider(data.Contact3, p1, p2, ref best, ref point, ref normal);
-        return best >= -TouchSlop;
+        if ((slots & ContactData.MaskContact0) != 0) Consider(data.Contact0, mask, 0, p1, p2, ref met, ref best, ref point, ref normal);
+        if ((slots & ContactData.MaskContact1) != 0) Consider(data.Contact1, mask, 1, p1, p2, ref met, ref best, ref point, ref normal);
+        if ((slots & ContactData.MaskContact2) != 0) Consider(data.Contact2, mask, 2, p1, p2, ref met, ref best, ref point, ref normal);
+        if ((slots & ContactData.MaskContact3) != 0) Consider(data.Contact3, mask, 3, p1, p2, ref met, ref best, ref point, ref normal);
+        return met;
     }
 
-    private static void Consider(in ContactData.Contact contact, in JVector body1, in JVector body2, ref float best,
-        ref Vector3 point, ref Vector3 normal)
+    private static void Consider(in ContactData.Contact contact, uint mask, int slot, in JVector body1, in JVector body2,
+        ref bool met, ref float best, ref Vector3 point, ref Vector3 normal)
     {
         var onFirst = body1 + contact.RelativePosition1;
         var onSecond = body2 + contact.RelativePosition2;
         var n = contact.Normal;
         // The normal runs from the second body's point toward the first's when they overlap.
         var depth = JVector.Dot(onFirst - onSecond, n);
+        var live = (mask & (1u << slot)) != 0;
+        var pushed = (mask & (1u << (slot + 4))) != 0 && contact.Impulse > 1e-6f;
+        if ((live && depth >= -TouchSlop) || pushed) met = true;
         if (depth <= best) return;
         best = depth;
         point = JitterMath.FromSim((onFirst + onSecond) * 0.5f);
@@ -250,7 +288,7 @@ public static partial class PhysicsWorld
         for (var i = Pairs.Count - 1; i >= 0; i--)
         {
             var arbiter = Pairs[i].Arbiter;
-            if (arbiter.Body1 == body || arbiter.Body2 == body) Recycle(i);
+            if (arbiter != null && (arbiter.Body1 == body || arbiter.Body2 == body)) Recycle(i);
         }
     }
 
@@ -258,7 +296,7 @@ public static partial class PhysicsWorld
     {
         var pair = Pairs[index];
         Pairs.RemoveAt(index);
-        pair.Arbiter = null!;
+        pair.Arbiter = null;
         pair.A = null!;
         pair.B = null!;
         SparePairs.Push(pair);

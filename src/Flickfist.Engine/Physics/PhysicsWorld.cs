@@ -237,6 +237,12 @@ public static partial class PhysicsWorld
         node.Body.Orientation = JitterMath.ToSim(rotation);
         node.SyncedPosition = center;
         node.SyncedRotation = rotation;
+        if (node.Following)
+        {
+            node.Body.Velocity = JVector.Zero;
+            node.Body.AngularVelocity = JVector.Zero;
+            node.Following = false;
+        }
     }
 
     private static void AttachToRigidbody(Collider c, PhysicsBody node)
@@ -468,15 +474,20 @@ public static partial class PhysicsWorld
                     RebuildShape(c);
                     continue;
                 }
-                var center = t.TransformPoint(c.Center);
-                var rotation = t.Rotation;
-                if (center != node.SyncedPosition || rotation != node.SyncedRotation) PlaceStatic(node, center, rotation);
-                node.VelocityBeforeStep = Vector3.Zero;
+                Follow(node, t.TransformPoint(c.Center), t.Rotation, dt);
                 continue;
             }
 
             var rb = node.Owner!;
             var tr = rb.Transform;
+            if (!node.IsDynamic)
+            {
+                Follow(node, tr.Position, tr.Rotation, dt);
+                rb.PendingForce = Vector3.Zero;
+                rb.PendingAcceleration = Vector3.Zero;
+                continue;
+            }
+
             var position = tr.Position;
             var turn = tr.Rotation;
             if (position != node.SyncedPosition || turn != node.SyncedRotation)
@@ -487,21 +498,70 @@ public static partial class PhysicsWorld
                 node.SyncedRotation = turn;
             }
 
-            if (node.IsDynamic)
-            {
-                // Jitter turns its own accumulated force into velocity only at the end of a step, one step late;
-                // a force here acts in the very next step, as the game expects.
-                var dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
-                if (dv != Vector3.Zero) body.Velocity += JitterMath.ToSim(dv);
-                node.VelocityBeforeStep = JitterMath.FromSim(body.Velocity);
-            }
-            else
-            {
-                node.VelocityBeforeStep = Vector3.Zero;
-            }
+            // Jitter turns its own accumulated force into velocity only at the end of a step, one step late;
+            // a force here acts in the very next step, as the game expects.
+            var dv = (rb.PendingForce / rb.Mass + rb.PendingAcceleration) * dt;
+            if (dv != Vector3.Zero) body.Velocity += JitterMath.ToSim(dv);
+            node.VelocityBeforeStep = JitterMath.FromSim(body.Velocity);
             rb.PendingForce = Vector3.Zero;
             rb.PendingAcceleration = Vector3.Zero;
         }
+    }
+
+    /// <summary>Farther than this in one step (25 m/s) or a turn past this, a move is a teleport, not a sweep.</summary>
+    private const float FollowDistancePerStep = 0.5f;
+    private const float FollowTurnPerStep = MathF.PI / 2f;
+
+    /// <summary>
+    /// Brings a body that follows its transform (a static collider, a kinematic rigid body) to where the
+    /// transform now is. A tween's move is swept: the body travels there at the speed it takes during the
+    /// step, so it pushes what is in its way and its contacts carry the right velocity. A jump is a teleport.
+    /// </summary>
+    private static void Follow(PhysicsBody node, Vector3 position, Quaternion rotation, float dt)
+    {
+        var body = node.Body;
+        if (position == node.SyncedPosition && rotation == node.SyncedRotation)
+        {
+            if (node.Following)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+                node.Following = false;
+            }
+            node.VelocityBeforeStep = Vector3.Zero;
+            return;
+        }
+        node.SyncedPosition = position;
+        node.SyncedRotation = rotation;
+
+        var delta = position - JitterMath.FromSim(body.Position);
+        var turn = Quaternion.Normalize(rotation * Quaternion.Conjugate(JitterMath.FromSim(body.Orientation)));
+        if (turn.W < 0) turn = new Quaternion(-turn.X, -turn.Y, -turn.Z, -turn.W);
+        var angle = 2f * MathF.Acos(MathF.Min(turn.W, 1f));
+        if (delta.LengthSquared() > FollowDistancePerStep * FollowDistancePerStep || angle > FollowTurnPerStep)
+        {
+            body.Position = JitterMath.ToSim(position);
+            body.Orientation = JitterMath.ToSim(rotation);
+            if (body.MotionType == MotionType.Kinematic)
+            {
+                body.Velocity = JVector.Zero;
+                body.AngularVelocity = JVector.Zero;
+            }
+            node.Following = false;
+            node.VelocityBeforeStep = Vector3.Zero;
+            return;
+        }
+
+        // Jitter only moves a static body by teleport; a kinematic one it moves by its velocity.
+        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+        var velocity = delta / dt;
+        var axis = new Vector3(turn.X, turn.Y, turn.Z);
+        var sine = axis.Length();
+        var spin = sine > 1e-7f ? axis * (angle / (sine * dt)) : Vector3.Zero;
+        body.Velocity = JitterMath.ToSim(velocity);
+        body.AngularVelocity = JitterMath.ToSimAngular(spin);
+        node.Following = true;
+        node.VelocityBeforeStep = velocity;
     }
 
     /// <summary>Caps angular speeds inside the step, so the world ends the step within every cap.</summary>

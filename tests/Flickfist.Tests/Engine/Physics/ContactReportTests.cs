@@ -115,3 +115,83 @@ public class ContactReportTests
         Assert.True(coin.Transform.Position.Z < 0.98f, "the rail stopped the disc");
     }
 }
+
+public class ContactReportExclusionTests
+{
+    public enum Off { ColliderDisabled, ObjectInactive, ParentInactive }
+
+    private static void SwitchOff(Collider c, Off how, bool off)
+    {
+        switch (how)
+        {
+            case Off.ColliderDisabled: c.Enabled = !off; break;
+            case Off.ObjectInactive: c.GameObject.SetActive(!off); break;
+            case Off.ParentInactive: c.Transform.Parent!.GameObject.SetActive(!off); break;
+        }
+    }
+
+    [Theory]
+    [InlineData(Off.ColliderDisabled, false)]
+    [InlineData(Off.ColliderDisabled, true)]
+    [InlineData(Off.ObjectInactive, false)]
+    [InlineData(Off.ObjectInactive, true)]
+    [InlineData(Off.ParentInactive, false)]
+    [InlineData(Off.ParentInactive, true)]
+    public void A_switched_off_collider_reports_nothing_and_stops_nothing_until_it_is_back(Off how, bool trigger)
+    {
+        Blank();
+        var holder = new GameObject("Holder");
+        var wall = Box("Wall", new Vector3(0.5f, 0, 0), new Vector3(0.1f, 1, 1), trigger);
+        wall.Transform.SetParent(holder.Transform);
+        var ball = Ball("Ball", Vector3.Zero);
+        var ballLog = Log(ball);
+        var wallLog = Log(wall);
+        SwitchOff(wall, how, off: true);
+        ball.Velocity = new Vector3(2, 0, 0);
+
+        Steps(30);
+        Assert.Empty(ballLog.Collisions);
+        Assert.Empty(ballLog.Triggers);
+        Assert.Empty(wallLog.Collisions);
+        Assert.Empty(wallLog.Triggers);
+        Assert.True(ball.Transform.Position.X > 1f, "nothing was in the way");
+
+        // Back on, with the ball heading back through it.
+        SwitchOff(wall, how, off: false);
+        ball.Velocity = new Vector3(-2, 0, 0);
+        Steps(30);
+        if (trigger)
+        {
+            Assert.Equal(1, ballLog.TriggersWith(wall));
+            Assert.Single(wallLog.Triggers);
+        }
+        else
+        {
+            Assert.Equal(1, ballLog.CollisionsWith(wall));
+            Assert.Single(wallLog.Collisions);
+            Assert.True(ball.Transform.Position.X > 0.5f, "the wall stopped the ball on its far side");
+        }
+    }
+
+    [Fact]
+    public void A_collider_switched_off_by_the_first_report_of_a_step_gets_no_report_of_its_own()
+    {
+        Blank();
+        var ball = Ball("Ball", Vector3.Zero);
+        var wall = Box("Wall", new Vector3(0.5f, 0, 0), new Vector3(0.1f, 1, 1));
+        var wallLog = Log(wall);
+        ball.GameObject.AddComponent<DisableOtherOnContact>();
+        ball.Velocity = new Vector3(2, 0, 0);
+
+        Steps(30);
+
+        // The ball's side is told first (it is the first body of the pair) and switches the wall off.
+        Assert.False(wall.Enabled);
+        Assert.Empty(wallLog.Collisions);
+    }
+
+    private sealed class DisableOtherOnContact : Behaviour
+    {
+        public override void OnCollisionEnter(Collision collision) => collision.Collider.Enabled = false;
+    }
+}
