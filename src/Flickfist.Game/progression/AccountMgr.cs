@@ -1,15 +1,182 @@
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using Flickfist.Engine;
+
 namespace Flickfist.Game;
 
-/// <summary>The one live account and its save file.</summary>
+/// <summary>
+/// Holds the one live account for the whole process and keeps it in the save file. Every change to
+/// the account is followed by <see cref="Save"/>, so the file always equals the live record.
+/// </summary>
 public static class AccountMgr
 {
+    /// <summary>The live account, shared by every part of the game.</summary>
     public static AccountData AccountData = new();
 
+    /// <summary>Appended directly to the persistent data folder to give the save file's path.</summary>
+    public static readonly string SavePath = "/SaveData_Marblefen.qor";
+
+    /// <summary>The save file's full path.</summary>
+    public static string FullPath => Application.PersistentDataPath + SavePath;
+
+    /// <summary>The clock that names a set-aside file; tests pin it.</summary>
+    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+
+    /// <summary>
+    /// Runs with the temporary file's path after it is written and flushed, before it replaces the
+    /// save; tests throw from here to stand in for a crash or a failing disk at the worst moment.
+    /// </summary>
+    internal static Action<string>? BeforeReplace;
+
+    /// <summary>The save path whose last save failed, so the file there is older than the live account.</summary>
+    private static string? _unsavedPath;
+
+    /// <summary>
+    /// Fills <see cref="AccountData"/> from the save file, or starts a new game when there is none
+    /// (or it cannot be read: then it is moved aside first, never deleted).
+    /// </summary>
     public static void Load()
     {
+        var path = FullPath;
+        if (_unsavedPath == path)
+        {
+            // The file holds an older account than the one in memory; reading it back would throw
+            // away what the failed save was meant to keep.
+            Log.Warning($"The last save to {path} failed; keeping the account in memory and saving it again.");
+            Save();
+            return;
+        }
+
+        if (File.Exists(path))
+        {
+            if (SaveFileReader.TryReadFile(path, out var account, out var reason))
+            {
+                AccountData = account;
+                Log.Info("<color=green>Save File Loaded</color>");
+                return;
+            }
+            SetAside(path, reason);
+        }
+        StartNewGame();
     }
 
+    /// <summary>
+    /// Writes the live account over the save file. The new file is written and flushed beside the old
+    /// one and then renamed over it, so a crash or a full disk leaves the previous save whole.
+    /// </summary>
     public static void Save()
     {
+        var path = FullPath;
+        var temporary = path + ".tmp";
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            {
+                SaveFileWriter.Write(file, AccountData);
+                // Without this a power cut after the rename can leave an empty file in the save's place.
+                file.Flush(flushToDisk: true);
+            }
+            BeforeReplace?.Invoke(temporary);
+            File.Move(temporary, path, overwrite: true);
+            _unsavedPath = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _unsavedPath = path;
+            TryDelete(temporary);
+            Log.Error($"Cannot save the account to {path} ({e.Message}); the game goes on and saves again at the next change.");
+        }
+    }
+
+    /// <summary>
+    /// Reads the save file without changing anything on disk or in memory, for tools that show it.
+    /// False, with a message for the user, when there is no file or it is not an account.
+    /// </summary>
+    public static bool TryReadSave([NotNullWhen(true)] out AccountData? account, out string error)
+    {
+        var path = FullPath;
+        account = null;
+        if (!File.Exists(path))
+        {
+            error = $"There is no save file at {path}.";
+            return false;
+        }
+        if (!SaveFileReader.TryReadFile(path, out account, out var reason))
+        {
+            error = $"The save file {path} cannot be read as an account: {reason}.";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    /// <summary>The name a damaged save is moved to: stamped with the time, never over another file.</summary>
+    internal static string CorruptPath(string path)
+    {
+        var stamp = UtcNow().ToUniversalTime().ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var candidate = $"{path}.corrupt-{stamp}";
+        for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
+            candidate = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
+        return candidate;
+    }
+
+    /// <summary>A blank slate for tests: a fresh record, no failed save, the real clock, no injected fault.</summary>
+    internal static void Reset()
+    {
+        AccountData = new AccountData();
+        _unsavedPath = null;
+        UtcNow = () => DateTime.UtcNow;
+        BeforeReplace = null;
+    }
+
+    private static void StartNewGame()
+    {
+        // A fresh record rather than the live one: after a damaged file (or a save deleted while the
+        // game runs) the live record is a whole account, and adding the upgrades again would clash.
+        var account = new AccountData
+        {
+            Name = "Dorvels#" + GameRandom.Range(1000, 10000).ToString(CultureInfo.InvariantCulture),
+            Currency = 0,
+            Trophy = 0,
+            Games = 0,
+            Rank = 0,
+            Vibrate = true,
+            Sound = true,
+        };
+        account.Upgrades.Add(UpgradeType.Strength, 0);
+        account.Upgrades.Add(UpgradeType.Accuracy, 0);
+        account.Upgrades.Add(UpgradeType.Earnings, 0);
+        AccountData = account;
+        TutorialMgr.ActivateTutorial = true;
+        Save();
+        Log.Info("<color=green>New Game Started</color>");
+    }
+
+    private static void SetAside(string path, string reason)
+    {
+        var aside = CorruptPath(path);
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"The save file {path} cannot be read as an account ({reason}); it was moved to {aside} and a new game starts.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"The save file {path} cannot be read as an account ({reason}) and could not be moved to {aside} ({e.Message}); a new game starts.");
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The stray temporary file is overwritten by the next save; nothing is lost by leaving it.
+        }
     }
 }

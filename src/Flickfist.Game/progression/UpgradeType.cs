@@ -1,5 +1,6 @@
 namespace Flickfist.Game;
 
+/// <summary>The three things currency buys. The values are stored in the save file; never renumber them.</summary>
 public enum UpgradeType
 {
     Strength = 0,

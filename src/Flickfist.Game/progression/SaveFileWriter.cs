@@ -1,0 +1,391 @@
+using System.Text;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// Writes an account as one [MS-NRBF] stream, record for record what the .NET binary formatter
+/// writes for the same classes, so save files move freely between this game and builds that used
+/// the formatter. The record names are the plain class names (`AccountData`, `Place`, `UpgradeType`)
+/// whatever namespace our types live in; the system classes are named as the formatter names them,
+/// under mscorlib.
+/// </summary>
+/// <remarks>
+/// Object ids follow the formatter's numbering: one counter, handed out in the order the formatter
+/// meets objects (its breadth-first queue), with value types (the key/value pairs and the enum keys)
+/// taking the counter's negative. Strings and places that are the same instance are written once and
+/// referenced after that, as the formatter does.
+/// The dictionary's and the list's change counters ("Version", "_version") cannot be read from
+/// outside the collections; they mean nothing to a reader, so we write the value a collection built
+/// by adding its entries has: its count.
+/// </remarks>
+internal sealed class SaveFileWriter
+{
+    internal const string SystemLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
+
+    /// <summary>The library the game's own records name: this assembly.</summary>
+    internal static readonly string GameLibrary = typeof(AccountData).Assembly.FullName!;
+
+    // Record types, binary types and primitive types of [MS-NRBF] 2.1.2.
+    private const byte SerializedStreamHeader = 0;
+    private const byte ClassWithId = 1;
+    private const byte SystemClassWithMembersAndTypes = 4;
+    private const byte ClassWithMembersAndTypes = 5;
+    private const byte BinaryObjectString = 6;
+    private const byte BinaryArray = 7;
+    private const byte MemberReference = 9;
+    private const byte ObjectNull = 10;
+    private const byte MessageEnd = 11;
+    private const byte BinaryLibrary = 12;
+    private const byte ObjectNullMultiple256 = 13;
+    private const byte ObjectNullMultiple = 14;
+
+    private const byte TypePrimitive = 0;
+    private const byte TypeString = 1;
+    private const byte TypeSystemClass = 3;
+    private const byte TypeClass = 4;
+
+    private const byte PrimitiveBoolean = 1;
+    private const byte PrimitiveInt32 = 8;
+
+    private const byte ArraySingle = 0;
+
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly BinaryWriter _out;
+    private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
+    private int _lastId;
+
+    private readonly string _gameLibrary;
+    private readonly string _dictionaryName;
+    private readonly string _comparerName;
+    private readonly string _pairName;
+    private readonly string _listName;
+
+    private SaveFileWriter(BinaryWriter output, string gameLibrary)
+    {
+        _out = output;
+        _gameLibrary = gameLibrary;
+        var key = $"[UpgradeType, {gameLibrary}]";
+        var int32 = $"[System.Int32, {SystemLibrary}]";
+        _dictionaryName = $"System.Collections.Generic.Dictionary`2[{key},{int32}]";
+        _comparerName = $"System.Collections.Generic.EnumEqualityComparer`1[{key}]";
+        _pairName = $"System.Collections.Generic.KeyValuePair`2[{key},{int32}]";
+        _listName = $"System.Collections.Generic.List`1[[Place, {gameLibrary}]]";
+    }
+
+    /// <summary>Writes the account to the stream as one complete stream, header to end record.</summary>
+    public static void Write(Stream stream, AccountData account) => Write(stream, account, GameLibrary);
+
+    /// <summary>As <see cref="Write(Stream, AccountData)"/>, naming another library for the game's classes.</summary>
+    internal static void Write(Stream stream, AccountData account, string gameLibrary)
+    {
+        using var output = new BinaryWriter(stream, Utf8, leaveOpen: true);
+        new SaveFileWriter(output, gameLibrary).WriteAccount(account);
+        output.Flush();
+    }
+
+    private int NextId() => ++_lastId;
+
+    private void WriteAccount(AccountData account)
+    {
+        var rootId = NextId();
+        var libraryId = NextId();
+
+        _out.Write(SerializedStreamHeader);
+        _out.Write(rootId);
+        _out.Write(-1); // header id: no remoting headers
+        _out.Write(1); // major version
+        _out.Write(0); // minor version
+
+        _out.Write(BinaryLibrary);
+        _out.Write(libraryId);
+        _out.Write(_gameLibrary);
+
+        // The root: AccountData with its members in field order.
+        _out.Write(ClassWithMembersAndTypes);
+        _out.Write(rootId);
+        _out.Write("AccountData");
+        WriteMemberNames("Name", "Currency", "Trophy", "Games", "Vibrate", "Sound", "Upgrades", "Rank", "Leaderboard");
+        _out.Write(TypeString);
+        _out.Write(TypePrimitive);
+        _out.Write(TypePrimitive);
+        _out.Write(TypePrimitive);
+        _out.Write(TypePrimitive);
+        _out.Write(TypePrimitive);
+        _out.Write(TypeSystemClass);
+        _out.Write(TypePrimitive);
+        _out.Write(TypeSystemClass);
+        _out.Write(PrimitiveInt32);
+        _out.Write(PrimitiveInt32);
+        _out.Write(PrimitiveInt32);
+        _out.Write(PrimitiveBoolean);
+        _out.Write(PrimitiveBoolean);
+        _out.Write(_dictionaryName);
+        _out.Write(PrimitiveInt32);
+        _out.Write(_listName);
+        _out.Write(libraryId);
+
+        WriteStringMember(account.Name);
+        _out.Write(account.Currency);
+        _out.Write(account.Trophy);
+        _out.Write(account.Games);
+        _out.Write(account.Vibrate);
+        _out.Write(account.Sound);
+        var upgrades = account.Upgrades;
+        var dictionaryId = upgrades is null ? 0 : NextId();
+        WriteReferenceOrNull(dictionaryId);
+        _out.Write(account.Rank);
+        var leaderboard = account.Leaderboard;
+        var listId = leaderboard is null ? 0 : NextId();
+        WriteReferenceOrNull(listId);
+
+        // Then the objects in the order the formatter's queue reaches them: the map and the list,
+        // then what each of them refers to.
+        var comparerId = 0;
+        var pairsId = 0;
+        var pairsPresent = false;
+        if (upgrades is not null)
+        {
+            // EnsureCapacity(0) changes nothing and returns the bucket count; 0 means the map never
+            // held anything, and then the formatter leaves the pairs out altogether.
+            var hashSize = upgrades.EnsureCapacity(0);
+            pairsPresent = hashSize > 0;
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(dictionaryId);
+            _out.Write(_dictionaryName);
+            if (pairsPresent) WriteMemberNames("Version", "Comparer", "HashSize", "KeyValuePairs");
+            else WriteMemberNames("Version", "Comparer", "HashSize");
+            _out.Write(TypePrimitive);
+            _out.Write(TypeSystemClass);
+            _out.Write(TypePrimitive);
+            if (pairsPresent) _out.Write(TypeSystemClass);
+            _out.Write(PrimitiveInt32);
+            _out.Write(_comparerName);
+            _out.Write(PrimitiveInt32);
+            if (pairsPresent) _out.Write(_pairName + "[]");
+
+            _out.Write(upgrades.Count);
+            comparerId = NextId();
+            WriteReferenceOrNull(comparerId);
+            _out.Write(hashSize);
+            if (pairsPresent)
+            {
+                pairsId = NextId();
+                WriteReferenceOrNull(pairsId);
+            }
+        }
+
+        var itemsId = 0;
+        if (leaderboard is not null)
+        {
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(listId);
+            _out.Write(_listName);
+            WriteMemberNames("_items", "_size", "_version");
+            _out.Write(TypeClass);
+            _out.Write(TypePrimitive);
+            _out.Write(TypePrimitive);
+            _out.Write("Place[]");
+            _out.Write(libraryId);
+            _out.Write(PrimitiveInt32);
+            _out.Write(PrimitiveInt32);
+
+            itemsId = NextId();
+            WriteReferenceOrNull(itemsId);
+            _out.Write(leaderboard.Count);
+            _out.Write(leaderboard.Count);
+        }
+
+        if (upgrades is not null)
+        {
+            // The default comparer of an int-based enum: a class without members.
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(comparerId);
+            _out.Write(_comparerName);
+            _out.Write(0);
+
+            if (pairsPresent) WritePairs(pairsId, upgrades, libraryId);
+        }
+
+        if (leaderboard is not null) WritePlaces(itemsId, leaderboard, libraryId);
+
+        _out.Write(MessageEnd);
+    }
+
+    private void WritePairs(int arrayId, Dictionary<UpgradeType, int> upgrades, int libraryId)
+    {
+        _out.Write(BinaryArray);
+        _out.Write(arrayId);
+        _out.Write(ArraySingle);
+        _out.Write(1); // rank
+        _out.Write(upgrades.Count);
+        _out.Write(TypeSystemClass);
+        _out.Write(_pairName);
+
+        var pairMetadataId = 0;
+        var keyMetadataId = 0;
+        foreach (var (key, value) in upgrades)
+        {
+            var pairId = -NextId();
+            if (pairMetadataId == 0)
+            {
+                pairMetadataId = pairId;
+                _out.Write(SystemClassWithMembersAndTypes);
+                _out.Write(pairId);
+                _out.Write(_pairName);
+                WriteMemberNames("key", "value");
+                _out.Write(TypeClass);
+                _out.Write(TypePrimitive);
+                _out.Write("UpgradeType");
+                _out.Write(libraryId);
+                _out.Write(PrimitiveInt32);
+            }
+            else
+            {
+                _out.Write(ClassWithId);
+                _out.Write(pairId);
+                _out.Write(pairMetadataId);
+            }
+
+            // The key is a boxed enum: a record of UpgradeType holding its integer as "value__".
+            var keyId = -NextId();
+            if (keyMetadataId == 0)
+            {
+                keyMetadataId = keyId;
+                _out.Write(ClassWithMembersAndTypes);
+                _out.Write(keyId);
+                _out.Write("UpgradeType");
+                WriteMemberNames("value__");
+                _out.Write(TypePrimitive);
+                _out.Write(PrimitiveInt32);
+                _out.Write(libraryId);
+            }
+            else
+            {
+                _out.Write(ClassWithId);
+                _out.Write(keyId);
+                _out.Write(keyMetadataId);
+            }
+            _out.Write((int)key);
+            _out.Write(value);
+        }
+    }
+
+    private void WritePlaces(int arrayId, List<Place> leaderboard, int libraryId)
+    {
+        // The list's backing array: its length is the capacity, the slots after the count are null.
+        var capacity = leaderboard.Capacity;
+        _out.Write(BinaryArray);
+        _out.Write(arrayId);
+        _out.Write(ArraySingle);
+        _out.Write(1); // rank
+        _out.Write(capacity);
+        _out.Write(TypeClass);
+        _out.Write("Place");
+        _out.Write(libraryId);
+
+        var pending = new List<(Place Place, int Id)>(leaderboard.Count);
+        var nulls = 0;
+        for (var i = 0; i < capacity; i++)
+        {
+            var place = i < leaderboard.Count ? leaderboard[i] : null;
+            if (place is null)
+            {
+                nulls++;
+                continue;
+            }
+            WriteNulls(nulls);
+            nulls = 0;
+            if (!_ids.TryGetValue(place, out var id))
+            {
+                id = NextId();
+                _ids.Add(place, id);
+                pending.Add((place, id));
+            }
+            _out.Write(MemberReference);
+            _out.Write(id);
+        }
+        WriteNulls(nulls);
+
+        var metadataId = 0;
+        foreach (var (place, id) in pending)
+        {
+            if (metadataId == 0)
+            {
+                metadataId = id;
+                _out.Write(ClassWithMembersAndTypes);
+                _out.Write(id);
+                _out.Write("Place");
+                WriteMemberNames("Name", "Trophy");
+                _out.Write(TypeString);
+                _out.Write(TypePrimitive);
+                _out.Write(PrimitiveInt32);
+                _out.Write(libraryId);
+            }
+            else
+            {
+                _out.Write(ClassWithId);
+                _out.Write(id);
+                _out.Write(metadataId);
+            }
+            WriteStringMember(place.Name);
+            _out.Write(place.Trophy);
+        }
+    }
+
+    /// <summary>A run of null array slots, in the shortest record the formatter uses for it.</summary>
+    private void WriteNulls(int count)
+    {
+        if (count == 0) return;
+        if (count == 1)
+        {
+            _out.Write(ObjectNull);
+        }
+        else if (count < 256)
+        {
+            _out.Write(ObjectNullMultiple256);
+            _out.Write((byte)count);
+        }
+        else
+        {
+            _out.Write(ObjectNullMultiple);
+            _out.Write(count);
+        }
+    }
+
+    private void WriteStringMember(string? value)
+    {
+        if (value is null)
+        {
+            _out.Write(ObjectNull);
+            return;
+        }
+        if (_ids.TryGetValue(value, out var id))
+        {
+            WriteReferenceOrNull(id);
+            return;
+        }
+        id = NextId();
+        _ids.Add(value, id);
+        _out.Write(BinaryObjectString);
+        _out.Write(id);
+        _out.Write(value); // length-prefixed UTF-8, as the format wants
+    }
+
+    private void WriteReferenceOrNull(int id)
+    {
+        if (id == 0)
+        {
+            _out.Write(ObjectNull);
+            return;
+        }
+        _out.Write(MemberReference);
+        _out.Write(id);
+    }
+
+    private void WriteMemberNames(params ReadOnlySpan<string> names)
+    {
+        _out.Write(names.Length);
+        foreach (var name in names) _out.Write(name);
+    }
+}
