@@ -10,10 +10,11 @@ namespace Flickfist.Game;
 /// under mscorlib.
 /// </summary>
 /// <remarks>
-/// Object ids follow the formatter's numbering: one counter, handed out in the order the formatter
-/// meets objects (its breadth-first queue), with value types (the key/value pairs and the enum keys)
-/// taking the counter's negative. Strings and places that are the same instance are written once and
-/// referenced after that, as the formatter does.
+/// Object ids follow the formatter's numbering. It has one counter that ticks at every object it
+/// looks up in the order its breadth-first queue meets them, whether the object is new or was seen
+/// before, except when it is the very object looked up last. A new object takes the counter's value;
+/// value types (the key/value pairs and their enum keys) take its negative. Strings and places that
+/// are the same instance are written once and referenced after that.
 /// The dictionary's and the list's change counters ("Version", "_version") cannot be read from
 /// outside the collections; they mean nothing to a reader, so we write the value a collection built
 /// by adding its entries has: its count.
@@ -53,7 +54,8 @@ internal sealed class SaveFileWriter
 
     private readonly BinaryWriter _out;
     private readonly Dictionary<object, int> _ids = new(ReferenceEqualityComparer.Instance);
-    private int _lastId;
+    private int _counter = 1;
+    private object? _previous;
 
     private readonly string _gameLibrary;
     private readonly string _dictionaryName;
@@ -84,12 +86,29 @@ internal sealed class SaveFileWriter
         output.Flush();
     }
 
-    private int NextId() => ++_lastId;
+    /// <summary>The id of an object, new or seen before, ticking the counter as the formatter does.</summary>
+    private int IdOf(object item, out bool isNew)
+    {
+        isNew = false;
+        if (ReferenceEquals(item, _previous)) return _ids[item];
+        var tick = _counter++;
+        _previous = item;
+        if (_ids.TryGetValue(item, out var id)) return id;
+        _ids.Add(item, tick);
+        isNew = true;
+        return tick;
+    }
+
+    /// <summary>The id of an object that only this stream has (an array or comparer the formatter makes up).</summary>
+    private int NewId() => IdOf(new object(), out _);
+
+    /// <summary>Value types never share, and take the counter's negative.</summary>
+    private int ValueTypeId() => -_counter++;
 
     private void WriteAccount(AccountData account)
     {
-        var rootId = NextId();
-        var libraryId = NextId();
+        var rootId = IdOf(account, out _);
+        var libraryId = NewId();
 
         _out.Write(SerializedStreamHeader);
         _out.Write(rootId);
@@ -132,11 +151,11 @@ internal sealed class SaveFileWriter
         _out.Write(account.Vibrate);
         _out.Write(account.Sound);
         var upgrades = account.Upgrades;
-        var dictionaryId = upgrades is null ? 0 : NextId();
+        var dictionaryId = upgrades is null ? 0 : IdOf(upgrades, out _);
         WriteReferenceOrNull(dictionaryId);
         _out.Write(account.Rank);
         var leaderboard = account.Leaderboard;
-        var listId = leaderboard is null ? 0 : NextId();
+        var listId = leaderboard is null ? 0 : IdOf(leaderboard, out _);
         WriteReferenceOrNull(listId);
 
         // Then the objects in the order the formatter's queue reaches them: the map and the list,
@@ -165,12 +184,12 @@ internal sealed class SaveFileWriter
             if (pairsPresent) _out.Write(_pairName + "[]");
 
             _out.Write(upgrades.Count);
-            comparerId = NextId();
+            comparerId = NewId();
             WriteReferenceOrNull(comparerId);
             _out.Write(hashSize);
             if (pairsPresent)
             {
-                pairsId = NextId();
+                pairsId = NewId();
                 WriteReferenceOrNull(pairsId);
             }
         }
@@ -190,7 +209,7 @@ internal sealed class SaveFileWriter
             _out.Write(PrimitiveInt32);
             _out.Write(PrimitiveInt32);
 
-            itemsId = NextId();
+            itemsId = NewId();
             WriteReferenceOrNull(itemsId);
             _out.Write(leaderboard.Count);
             _out.Write(leaderboard.Count);
@@ -226,7 +245,7 @@ internal sealed class SaveFileWriter
         var keyMetadataId = 0;
         foreach (var (key, value) in upgrades)
         {
-            var pairId = -NextId();
+            var pairId = ValueTypeId();
             if (pairMetadataId == 0)
             {
                 pairMetadataId = pairId;
@@ -248,7 +267,7 @@ internal sealed class SaveFileWriter
             }
 
             // The key is a boxed enum: a record of UpgradeType holding its integer as "value__".
-            var keyId = -NextId();
+            var keyId = ValueTypeId();
             if (keyMetadataId == 0)
             {
                 keyMetadataId = keyId;
@@ -296,12 +315,8 @@ internal sealed class SaveFileWriter
             }
             WriteNulls(nulls);
             nulls = 0;
-            if (!_ids.TryGetValue(place, out var id))
-            {
-                id = NextId();
-                _ids.Add(place, id);
-                pending.Add((place, id));
-            }
+            var id = IdOf(place, out var isNew);
+            if (isNew) pending.Add((place, id));
             _out.Write(MemberReference);
             _out.Write(id);
         }
@@ -360,13 +375,12 @@ internal sealed class SaveFileWriter
             _out.Write(ObjectNull);
             return;
         }
-        if (_ids.TryGetValue(value, out var id))
+        var id = IdOf(value, out var isNew);
+        if (!isNew)
         {
             WriteReferenceOrNull(id);
             return;
         }
-        id = NextId();
-        _ids.Add(value, id);
         _out.Write(BinaryObjectString);
         _out.Write(id);
         _out.Write(value); // length-prefixed UTF-8, as the format wants
