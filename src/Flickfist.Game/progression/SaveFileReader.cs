@@ -190,10 +190,10 @@ internal static class SaveFileReader
 
     private static ClassRecord ExpectClass(object? value, string className, string what)
     {
-        if (value is not ClassRecord record) throw new InvalidSaveException($"{what} is not an object");
+        if (value is not ClassRecord record) throw new InvalidSaveException($"{what} is not a class record");
         // Any library will do; the class name must be exactly ours, with no namespace.
         if (record.TypeName.FullName != className)
-            throw new InvalidSaveException($"{what} is a {record.TypeName.FullName}, not {className}");
+            throw new InvalidSaveException($"{what} is of class {record.TypeName.FullName}, not {className}");
         return record;
     }
 
