@@ -135,14 +135,14 @@ public class DamagedSaveTests
     }
 
     [Fact]
-    public void Thousands_of_mutations_of_a_good_file_never_throw_out_of_Load_nor_hang()
+    public async Task Thousands_of_mutations_of_a_good_file_never_throw_out_of_Load_nor_hang()
     {
         using var folder = new SaveFolder();
         var source = Accounts.Sample(places: 6);
         source.Leaderboard.Add(new Place(source.Name, 3)); // a shared string, so references get mutated too
         var valid = Accounts.Bytes(source);
         var random = new Random(20261223);
-        const int rounds = 12_000;
+        const int rounds = 4_000;
         var loaded = 0;
         var iteration = 0;
         byte[] current = [];
@@ -153,7 +153,14 @@ public class DamagedSaveTests
             {
                 current = Mutate(valid, random);
                 File.WriteAllBytes(folder.SavePath, current);
-                AccountMgr.Load();
+                try
+                {
+                    AccountMgr.Load();
+                }
+                catch (Exception e)
+                {
+                    throw new Xunit.Sdk.XunitException($"Load() threw on mutation {iteration}: {Convert.ToHexString(current)}\n{e}");
+                }
                 var account = AccountMgr.AccountData;
                 // Whatever got through is a usable account.
                 Assert.NotNull(account.Name);
@@ -166,10 +173,53 @@ public class DamagedSaveTests
         });
 
         // A liveness guard only: the loop takes seconds; a decoder caught in a loop would take forever.
-        var finished = run.Wait(TimeSpan.FromMinutes(5));
+        var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(5))) == run;
         Assert.True(finished, $"Load() did not return within the guard; mutation {iteration}: {Convert.ToHexString(current)}");
+        await run;
         Assert.True(loaded > 0 && loaded < rounds, $"{loaded} of {rounds} mutations still loaded; the mutations should break most files but not all");
         Assert.DoesNotContain(folder.Log.Lines, l => l.Level == LogLevel.Error && l.Text.StartsWith("Cannot save", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task Fifty_thousand_mutations_decode_to_a_usable_account_or_a_reason_and_never_hang()
+    {
+        // The reader alone, in memory, so many more mutations fit in the same time as the Load() run.
+        var source = Accounts.Sample(places: 6);
+        source.Leaderboard.Add(new Place(source.Name, 3));
+        source.Leaderboard.Add(source.Leaderboard[2]);
+        var valid = Accounts.Bytes(source);
+        var random = new Random(1225);
+        const int rounds = 50_000;
+        var accepted = 0;
+        var iteration = 0;
+        byte[] current = [];
+
+        var run = Task.Run(() =>
+        {
+            for (iteration = 0; iteration < rounds; iteration++)
+            {
+                current = Mutate(valid, random);
+                if (SaveFileReader.TryRead(current, out var account, out var error))
+                {
+                    accepted++;
+                    Assert.NotNull(account.Name);
+                    Assert.True(account.Rank >= 0);
+                    Assert.True(account.Upgrades.Count <= 3);
+                    Assert.All(account.Upgrades.Keys, k => Assert.True(Enum.IsDefined(k)));
+                    Assert.All(account.Leaderboard, p => Assert.NotNull(p?.Name));
+                    Assert.True(account.Leaderboard.Count <= SaveFileReader.MaxLeaderboardCapacity);
+                }
+                else
+                {
+                    Assert.False(string.IsNullOrWhiteSpace(error));
+                }
+            }
+        });
+
+        var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(5))) == run;
+        Assert.True(finished, $"the reader did not return within the guard; mutation {iteration}: {Convert.ToHexString(current)}");
+        await run;
+        Assert.InRange(accepted, 1, rounds - 1);
     }
 
     // ----- building damaged files -----
