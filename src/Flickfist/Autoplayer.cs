@@ -1,16 +1,236 @@
+using System.Numerics;
 using Flickfist.Engine;
+using Flickfist.Game;
 
 namespace Flickfist;
 
 /// <summary>
-/// Plays the human's hand through the pointer only, as a person would: it reads the scene to decide,
-/// then presses, drags and releases.
+/// Plays the human's hand through the pointer only, as a person would: it reads the scene to decide
+/// (where the coin is and where it is going, where the fingertip is, what the match waits for), then
+/// presses, drags and releases. It taps the menu to start, steers the fingertip beside the coin by
+/// dragging, charges by holding, releases when the coin sits in the perfect window, taps to put the
+/// fist down, and holds and releases its shots.
 /// </summary>
 public sealed class Autoplayer
 {
+    /// <summary>Where the fingertip should sit beside the coin: inside the perfect window with room to spare.</summary>
+    private const float AimOffsetX = -0.145f;
+
+    /// <summary>The line across the table on which returns are met (hit spot z).</summary>
+    private const float MeetZ = -0.82f;
+
+    /// <summary>Frames of charge for a flick of a coin lying still (about 1.4 to 2 per second of travel).</summary>
+    private const int OpeningChargeFrames = 45;
+
+    private const float SteerSpeed = 0.45f;
+
+    private Vector2 _pointer;
+    private bool _down;
+    private int _heldFrames;
+    private int _waitFrames;
+    private States _lastState = (States)(-1);
+    private Vector3 _lastHitSpot;
+
+    // After letting go of a flick, the finger stays off for a moment: a quick second press and release
+    // would flick the coin again on its way out.
+    private int _cooldown;
+
+    public Autoplayer()
+    {
+    }
+
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {
-        Input.SetPointer(Input.MousePosition, false);
+        var gm = GameMgr.Instance;
+        if (gm == null || gm.IsDestroyed || gm.Player is not Player player || gm.MatchEnded)
+        {
+            Release();
+            Feed();
+            return;
+        }
+        var state = gm.CurrentStage;
+        if (state != _lastState)
+        {
+            _lastState = state;
+            _waitFrames = 0;
+        }
+        _waitFrames++;
+        if (_cooldown > 0) _cooldown--;
+
+        switch (state)
+        {
+            case States.Menu:
+                // A short look at the menu, then a tap to start.
+                if (_down) Release();
+                else if (_waitFrames > 20) Press();
+                break;
+            case States.PlayerFlick:
+            case States.EnemyFlick:
+                PlayRally(gm, player, state);
+                break;
+            case States.PlayerDrop:
+                // Tap once the table has settled: the fist goes down.
+                if (_down) Release();
+                else if (!gm.Transitioning && _waitFrames > 8) Press();
+                break;
+            case States.DamageEnemy:
+                Shoot(gm);
+                break;
+            default:
+                Release();
+                break;
+        }
+        Feed();
     }
+
+    // ----- the rally -----
+
+    private void PlayRally(GameMgr gm, Player player, States state)
+    {
+        if (gm.Transitioning)
+        {
+            Release();
+            return;
+        }
+        var coin = gm.SpinCoin;
+        var rb = coin.Rb;
+        var coinPos = coin.Transform.Position;
+        var vel = rb.Velocity;
+        var hit = player.HitSpot.Transform.Position;
+        var hitMoved = Vector3.Distance(hit, _lastHitSpot);
+        _lastHitSpot = hit;
+
+        var still = !gm.CoinMoving;
+        var approaching = gm.CoinMoving && vel.Z < -0.05f;
+        var leaving = gm.CoinMoving && !approaching;
+
+        if (state == States.PlayerFlick && leaving)
+        {
+            // Our own flick on its way out: keep the finger off until the coin has crossed.
+            Release();
+            return;
+        }
+
+        // Where to put the fingertip: beside the coin where it will be when it reaches our line.
+        Vector3 target;
+        if (still && state == States.PlayerFlick)
+        {
+            target = new Vector3(coinPos.X + AimOffsetX, hit.Y, coinPos.Z);
+        }
+        else
+        {
+            var meetZ = MathF.Min(MeetZ, coinPos.Z);
+            var x = PredictX(coin, coinPos, vel, meetZ);
+            target = new Vector3(x + AimOffsetX, hit.Y, meetZ);
+        }
+
+        if (!_down)
+        {
+            if (_cooldown > 0) return;
+            // A coin lying on the bot's side, or one coming, or ours to open with: hold to steer.
+            Press();
+            return;
+        }
+        _heldFrames++;
+        Steer(gm, player, target - hit);
+
+        if (state != States.PlayerFlick) return;
+        if (still)
+        {
+            var placed = Vector2.Distance(new Vector2(hit.X, hit.Z), new Vector2(target.X, target.Z)) < 0.004f && hitMoved < 0.0005f;
+            if (placed && _heldFrames >= OpeningChargeFrames && Grade(player, coin, coinPos) >= 2) LetGo();
+            return;
+        }
+        // The grade reads the coin about two physics steps after the release.
+        var lead = 2f * Time.FixedDeltaTime;
+        var now = Grade(player, coin, coinPos + vel * lead);
+        var next = Grade(player, coin, coinPos + vel * (lead + 1f / 60f));
+        if (now > 0 && now >= next) LetGo();
+    }
+
+    private void LetGo()
+    {
+        Release();
+        _cooldown = 10;
+    }
+
+    /// <summary>The coin's x when it reaches the line z, with its curve (the spin bends it sideways).</summary>
+    private static float PredictX(SpinCoin coin, Vector3 pos, Vector3 vel, float z)
+    {
+        if (vel.Z > -0.05f) return pos.X;
+        var t = MathF.Max(0f, (z - pos.Z) / vel.Z);
+        var accel = coin.CurveForce * Vector3.Cross(vel, coin.Rb.AngularVelocity) / MathF.Max(coin.Rb.Mass, 1e-3f);
+        var x = pos.X + vel.X * t + 0.5f * accel.X * t * t;
+        return Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
+    }
+
+    /// <summary>How a release would be graded with the coin at p: 2 perfect, 1 good, 0 out of reach, -1 bad.</summary>
+    private static float Grade(Player player, SpinCoin coin, Vector3 p)
+    {
+        var hit = player.HitSpot.Transform.Position;
+        if (Vector3.Distance(p, hit) > player.DistFromCoin - 0.004f) return 0;
+        var dx = hit.X - p.X;
+        if (dx > player.DistForMiss - 0.004f) return -1;
+        // Closer is better within a grade: a coin still coming in scores below one at its nearest.
+        var closeness = 0.5f - Vector3.Distance(p, hit);
+        return (dx <= player.DistForPerfect - 0.004f ? 2f : 1f) + closeness * 0.1f;
+    }
+
+    /// <summary>
+    /// Drags so the joystick's heading moves the arm handle by exactly the step still needed this frame:
+    /// the heading is the finger's offset from the trailing marker, unscaled while it is a pixel or less.
+    /// </summary>
+    private void Steer(GameMgr gm, Player player, Vector3 error)
+    {
+        var js = VirtualJoystick.Instance;
+        if (js == null) return;
+        var dt = 1f / 60f * Time.TimeScale;
+        var perFrame = SteerSpeed * MathF.Max(dt, 1e-4f);
+        var want = new Vector2(error.X, error.Z) / perFrame;
+        if (want.Length() > 1f) want = Vector2.Normalize(want);
+        var start = js.StartMarker;
+        var next = new Vector2(start.X, start.Y) + want;
+        // An unmoved finger lets the heading decay and sends no drag: always move a hair.
+        if (Vector2.DistanceSquared(next, _pointer) < 1e-8f) next.X += 1e-3f;
+        _pointer = next;
+    }
+
+    // ----- the shot -----
+
+    private void Shoot(GameMgr gm)
+    {
+        if (gm.Transitioning || gm.Enemy is not Enemy bot)
+        {
+            Release();
+            return;
+        }
+        // Wait for the bot's fist to land (it bounces on the way down), then hold a moment and let go.
+        var settled = bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
+        if (!_down)
+        {
+            if (settled) Press();
+            return;
+        }
+        _heldFrames++;
+        if (_heldFrames > 12) Release();
+    }
+
+    // ----- the pointer -----
+
+    private void Press()
+    {
+        if (_down) return;
+        _pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
+        _down = true;
+        _heldFrames = 0;
+    }
+
+    private void Release()
+    {
+        _down = false;
+        _heldFrames = 0;
+    }
+
+    private void Feed() => Input.SetPointer(_pointer, _down);
 }

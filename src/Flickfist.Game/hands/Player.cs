@@ -114,7 +114,7 @@ public class Player : PlayerController
         var coinPos = coin.Transform.Position;
         if (Vector3.Distance(coinPos, HitSpot.Transform.Position) > DistFromCoin) yield break;
 
-        var coinCentre = coin.GetComponent<Collider>()?.Bounds.Center ?? coinPos;
+        var coinCentre = coin.OwnCollider.Bounds.Center;
         var dx = HitSpot.Bounds.Center.X - coinCentre.X;
         if (dx > DistForMiss)
         {

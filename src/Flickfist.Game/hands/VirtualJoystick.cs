@@ -6,19 +6,16 @@ namespace Flickfist.Game;
 /// <summary>
 /// Turns finger drags into a steering heading: the offset from a marker that chases the finger to the
 /// finger itself, saturated to length 1. Resting the finger lets the heading decay; lifting it stops
-/// steering at once. Draws nothing; it only moves its two markers (screen pixels, z 0).
+/// steering at once. Draws nothing; it sits on a transparent full-screen control and only moves its two markers
+/// (screen pixels, z 0).
 /// </summary>
-public class VirtualJoystick : Singleton<VirtualJoystick>
+public class VirtualJoystick : Singleton<VirtualJoystick>, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
     private Transform CurrentPos = null!;
     private Transform StartPos = null!;
     private Vector3 MousePos;
     private Vector3 LastMousePos;
     public Vector3 InputDirection;
-
-    // Pointer events are read from the input here until the UI layer delivers them to the control.
-    private bool _pressed;
-    private Vector2 _lastEventPos;
 
     /// <summary>Scene data: the marker under the finger and the one that trails it.</summary>
     internal void SetMarkers(Transform current, Transform start)
@@ -29,6 +26,12 @@ public class VirtualJoystick : Singleton<VirtualJoystick>
 
     internal Vector3 CurrentMarker => CurrentPos.Position;
     internal Vector3 StartMarker => StartPos.Position;
+
+    public void OnPointerDown(PointerEventData eventData) => OnPointerDown(eventData.Position);
+
+    public void OnDrag(PointerEventData eventData) => OnDrag(eventData.Position);
+
+    public void OnPointerUp(PointerEventData eventData) => OnPointerUp();
 
     public void OnPointerDown(Vector2 position)
     {
@@ -49,32 +52,6 @@ public class VirtualJoystick : Singleton<VirtualJoystick>
     }
 
     public void OnPointerUp() => InputDirection = Vector3.Zero;
-
-    public override void Update()
-    {
-        var down = Input.GetMouseButton(0);
-        var pos = Input.MousePosition;
-        if (down && !_pressed)
-        {
-            _pressed = true;
-            _lastEventPos = pos;
-            OnPointerDown(pos);
-        }
-        else if (down)
-        {
-            // A drag event comes only when the finger has moved.
-            if (pos != _lastEventPos)
-            {
-                _lastEventPos = pos;
-                OnDrag(pos);
-            }
-        }
-        else if (_pressed)
-        {
-            _pressed = false;
-            OnPointerUp();
-        }
-    }
 
     public override void FixedUpdate()
     {

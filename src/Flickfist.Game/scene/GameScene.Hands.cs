@@ -33,13 +33,22 @@ public static partial class GameScene
     private static readonly Color SleeveColour = new(0.14f, 0.17f, 0.30f);
     private static readonly Color BotSleeveColour = new(0.32f, 0.10f, 0.10f);
 
-    /// <summary>The drag control: a screen-sized object with the joystick and its two markers.</summary>
+    /// <summary>
+    /// The drag control: a transparent full-screen element on a canvas of its own, beneath every other
+    /// canvas, so buttons above it get their presses first. Its two markers sit on a plain object at the
+    /// origin, where a position is a screen pixel.
+    /// </summary>
     private static void BuildJoystick(Refs r)
     {
-        var go = new GameObject("VirtualJoystick");
-        var js = go.AddComponent<VirtualJoystick>();
-        var current = new GameObject("CurrentPos", go);
-        var start = new GameObject("StartPos", go);
+        var canvas = Canvas.Create("JoystickCanvas");
+        canvas.SortOrder = -100;
+        var control = RectTransform.Create("VirtualJoystick", canvas.RectTransform).Stretch();
+        var surface = control.GameObject.AddComponent<Image>();
+        surface.Color = new Color(0, 0, 0, 0);
+        var js = control.GameObject.AddComponent<VirtualJoystick>();
+        var markers = new GameObject("JoystickMarkers");
+        var current = new GameObject("CurrentPos", markers);
+        var start = new GameObject("StartPos", markers);
         js.SetMarkers(current.Transform, start.Transform);
         r.Joystick = js;
     }

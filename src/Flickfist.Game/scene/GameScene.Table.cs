@@ -37,8 +37,11 @@ public static partial class GameScene
         // Wall triggers just outside the four edges, tall enough for a tumbling coin; the end walls sit
         // behind each hand so an unreturned coin always reaches the wall behind its side.
         const float wallH = 0.6f, wallT = 0.1f;
-        MakeWall("Wall Left", new Vector3(TableMinX - wallT / 2f, TableTop + wallH / 2f, cz), new Vector3(wallT, wallH, l + 0.4f));
-        MakeWall("Wall Right", new Vector3(TableMaxX + wallT / 2f, TableTop + wallH / 2f, cz), new Vector3(wallT, wallH, l + 0.4f));
+        // The side walls lap a centimetre over the table: a coin stopped against a side rail is inside them,
+        // so a shot that slides along a rail still ends as a miss instead of creeping on for ever.
+        const float lap = 0.01f;
+        MakeWall("Wall Left", new Vector3(TableMinX + lap - wallT / 2f, TableTop + wallH / 2f, cz), new Vector3(wallT, wallH, l + 0.4f));
+        MakeWall("Wall Right", new Vector3(TableMaxX - lap + wallT / 2f, TableTop + wallH / 2f, cz), new Vector3(wallT, wallH, l + 0.4f));
         MakeWall("Wall Near", new Vector3(cx, TableTop + wallH / 2f, -1.32f - wallT / 2f), new Vector3(w + 0.4f, wallH, wallT));
         MakeWall("Wall Far", new Vector3(cx, TableTop + wallH / 2f, 0.5f + wallT / 2f), new Vector3(w + 0.4f, wallH, wallT));
     }
