@@ -5,7 +5,7 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// Stands in for the menu and the matchmaking screen until they exist: a tap (or Enter, or Space) on the
-/// menu picks the first opponent of a new account and goes straight into the toss; once a match is
+/// menu (even a new account's, until the tutorial exists) picks the first opponent of a new account and goes straight into the toss; once a match is
 /// decided, the scene reloads after a pause, ready for the next one.
 /// </summary>
 public class MatchStarter : Behaviour
@@ -19,7 +19,7 @@ public class MatchStarter : Behaviour
     {
         var gm = GameMgr.Instance;
         if (gm == null) return;
-        if (gm.CurrentStage == States.Menu && !TutorialMgr.ActivateTutorial &&
+        if (gm.CurrentStage == States.Menu &&
             (Input.GetMouseButtonDown(0) || Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space)))
         {
             StartMatch(gm);
@@ -33,6 +33,8 @@ public class MatchStarter : Behaviour
 
     internal static void StartMatch(GameMgr gm)
     {
+        // Nothing runs the tutorial of a new account yet: a tap goes straight to a match instead.
+        TutorialMgr.ActivateTutorial = false;
         gm.ChangeState(States.FindingPlayer);
         if (gm.Enemy is Enemy bot)
         {
