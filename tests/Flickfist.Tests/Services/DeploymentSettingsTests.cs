@@ -1,0 +1,123 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Services;
+
+public class DeploymentSettingsTests
+{
+    private const string DevKey = "QwErTyUiOpAsDfGhJkLzXc";
+    private const string AppId = "com.example.flickfst";
+    private const string Callbacks = "AttributionCallbackTarget";
+    private const string AdsKey = "aB3-dE6_gH9iJkLmNoPqRsTuVwXyZ0123456789-_abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQ9z";
+
+    private static Func<string, string?> Env(params (string Name, string Value)[] vars) =>
+        name => vars.FirstOrDefault(v => v.Name == name).Value;
+
+    private static string Folder(string? settingsJson)
+    {
+        var dir = Fresh.TempDir();
+        if (settingsJson != null) File.WriteAllText(Path.Combine(dir, DeploymentSettings.FileName), settingsJson);
+        return dir;
+    }
+
+    [Fact]
+    public void Values_come_from_the_environment_else_the_settings_file_else_empty()
+    {
+        Fresh.Engine();
+        var dir = Folder("{\"attributionDevKey\": \"file-dev\", \"appId\": \"file.app\", \"adsSdkKey\": \"file-ads\"}");
+        var s = DeploymentSettings.Load(dir, Env(
+            (DeploymentSettings.AttributionDevKeyVariable, "env-dev"),
+            (DeploymentSettings.AttributionCallbacksVariable, "EnvCallbacks"),
+            (DeploymentSettings.AdsSdkKeyVariable, "  ")));
+        Assert.Equal("env-dev", s.AttributionDevKey);
+        Assert.Equal("file.app", s.AppId);
+        Assert.Equal("EnvCallbacks", s.AttributionCallbacksObject);
+        Assert.Equal("file-ads", s.AdMediationSdkKey);
+
+        var none = DeploymentSettings.Load(Folder(null), Env());
+        Assert.Equal(new[] { "", "", "", "" }, new[] { none.AttributionDevKey, none.AppId, none.AttributionCallbacksObject, none.AdMediationSdkKey });
+    }
+
+    [Theory]
+    [InlineData("{\"appId\": \"" + AppId + "\",}", "is not valid JSON (line 1)")]
+    [InlineData("[\"" + AppId + "\"]", "does not hold a JSON object")]
+    [InlineData("{\"appId\": 42, \"adsSdkKey\": \"" + AdsKey + "\"}", "\"appId\" is not a string")]
+    public void A_bad_settings_file_is_reported_without_its_values(string json, string expected)
+    {
+        Fresh.Engine();
+        using var log = new Fresh.LogCapture();
+        var s = DeploymentSettings.Load(Folder(json), Env());
+        Assert.Equal("", s.AppId);
+        var warning = Assert.Single(log.Lines, l => l.Level == LogLevel.Warning);
+        Assert.Contains(expected, warning.Text);
+        Assert.DoesNotContain(AppId, warning.Text);
+        Assert.DoesNotContain(AdsKey, warning.Text);
+    }
+
+    [Theory]
+    [InlineData(null, "(not set)")]
+    [InlineData("", "(not set)")]
+    [InlineData("abc", "****")]
+    [InlineData("abcdefghijk", "****")]
+    [InlineData("abcdefghijkl", "****ijkl")]
+    [InlineData(DevKey, "****LzXc")]
+    public void Masks_show_at_most_the_last_four_characters(string? secret, string masked)
+    {
+        Assert.Equal(masked, SecretMask.Mask(secret));
+    }
+
+    [Fact]
+    public void Keys_from_the_environment_reach_the_sdks_and_appear_only_masked()
+    {
+        var vars = new[]
+        {
+            (DeploymentSettings.AttributionDevKeyVariable, DevKey), (DeploymentSettings.AppIdVariable, AppId),
+            (DeploymentSettings.AttributionCallbacksVariable, Callbacks), (DeploymentSettings.AdsSdkKeyVariable, AdsKey),
+        };
+        var before = vars.Select(v => Environment.GetEnvironmentVariable(v.Item1)).ToArray();
+        foreach (var (name, value) in vars) Environment.SetEnvironmentVariable(name, value);
+        try
+        {
+            using var log = new Fresh.LogCapture();
+            var host = Fresh.Game();
+            host.Run(3);
+            Assert.True(OutsideServices.Attribution.IsStarted);
+            Assert.True(OutsideServices.AdMediation.IsInitialized);
+            Assert.Equal(AdsKey, OutsideServices.Settings.AdMediationSdkKey);
+
+            var overlay = new List<string>();
+            OutsideServices.AdMediation.ShowMediationDebugger();
+            Assert.True(OutsideServices.AdMediation.IsMediationDebuggerShown);
+            OutsideServices.AdMediation.DescribeMediationDebugger(overlay);
+            OutsideServices.AdMediation.HideMediationDebugger();
+            Assert.False(OutsideServices.AdMediation.IsMediationDebuggerShown);
+
+            var shown = log.Lines.Select(l => l.Text).Concat(overlay).ToList();
+            Assert.Contains(shown, t => t.Contains("developer key ****LzXc"));
+            Assert.Contains(shown, t => t.Contains("SDK key ****PQ9z"));
+            Assert.Contains(overlay, t => t.StartsWith("Attribution SDK: started"));
+            foreach (var (_, value) in vars)
+                Assert.DoesNotContain(shown, t => t.Contains(value));
+        }
+        finally
+        {
+            for (var i = 0; i < vars.Length; i++) Environment.SetEnvironmentVariable(vars[i].Item1, before[i]);
+        }
+    }
+
+    [Fact]
+    public void Without_keys_the_sdks_say_they_are_not_started_and_the_game_runs()
+    {
+        var dir = Folder("{}");
+        using var log = new Fresh.LogCapture();
+        var host = Fresh.Game(dataDir: dir);
+        OutsideServices.Settings = DeploymentSettings.Empty;
+        SdkMgr.Init();
+        host.Run(3);
+        Assert.False(OutsideServices.Attribution.IsStarted);
+        Assert.False(OutsideServices.AdMediation.IsInitialized);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("Attribution SDK not started: no developer key"));
+    }
+}
