@@ -10,6 +10,7 @@ bool Want(string name) => only == null || only == name;
 if (Want("frame")) rows.AddRange(FrameBench.Run());
 if (Want("ui")) rows.AddRange(UIBench.Run());
 if (Want("save")) rows.AddRange(SaveBench.Run());
+if (Want("pool")) rows.AddRange(PoolBench.Run());
 
 Print(rows);
 var json = Path.GetFullPath("bench-results.json");
