@@ -132,10 +132,10 @@ public static partial class PhysicsWorld
 
     // ---- After the step ------------------------------------------------------------------------------
 
-    /// <summary>Solid pairs that touch for the first time since they began become reports.</summary>
-    private static void CollectContacts()
+    /// <summary>Solid pairs that touch for the first time since they began become reports; run after each simulation step.</summary>
+    private static void CollectContacts(bool ageEndedPairs)
     {
-        for (var i = Pairs.Count - 1; i >= 0; i--)
+        for (var i = Pairs.Count - 1; ageEndedPairs && i >= 0; i--)
         {
             var pair = Pairs[i];
             if (pair.Arbiter == null && --pair.GraceLeft <= 0) Recycle(i);

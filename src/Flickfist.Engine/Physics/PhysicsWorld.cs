@@ -33,7 +33,7 @@ public static partial class PhysicsWorld
     private static World _world = CreateWorld();
     private static Vector3 _gravity = DefaultGravity;
     private static bool _stepping;
-    private static float _dampingStep = Time.FixedDeltaTime;
+    private static float _dampingStep = Time.FixedDeltaTime / Substeps;
 
     public static Vector3 Gravity
     {
@@ -363,9 +363,17 @@ public static partial class PhysicsWorld
         }
         body.AffectedByGravity = rb.UseGravity;
         body.EnableCcd = rb.ContinuousCollision;
-        body.AllowedMotion = ToMotionAxes(rb.Constraints);
-        body.Damping = (DampingPerStep(rb.Drag, _dampingStep), DampingPerStep(rb.AngularDrag, _dampingStep));
+        // Assigning the allowed motion drops the solver's saved impulses, so only a real change does it.
+        var axes = ToMotionAxes(rb.Constraints);
+        if (body.AllowedMotion != axes) body.AllowedMotion = axes;
+        ApplyDamping(node);
         UpdateMass(node);
+    }
+
+    private static void ApplyDamping(PhysicsBody node)
+    {
+        var rb = node.Owner!;
+        node.Body.Damping = (DampingPerStep(rb.Drag, _dampingStep), DampingPerStep(rb.AngularDrag, _dampingStep));
     }
 
     /// <summary>Jitter damps by a factor per step; ours is per second: e^(−drag·t) over any run of steps.</summary>
@@ -430,30 +438,43 @@ public static partial class PhysicsWorld
 
     // ---- The step ------------------------------------------------------------------------------------
 
+    /// <summary>
+    /// Simulation steps per fixed step. Jitter predicts contacts from the pose at the start of a step; a toss
+    /// coin spinning at up to 49 rad/s turns a whole radian in 0.02 s, swings its rim deep into the table and
+    /// now and then through it. A third of a step keeps the turn near 0.3 rad. The count is fixed: Jitter's
+    /// contacts carry impulses from step to step and go unstable when the step length changes.
+    /// </summary>
+    internal const int Substeps = 3;
+
     /// <summary>One fixed step of the world, then the contact callbacks that began in it.</summary>
     internal static void Step(float dt)
     {
         if (!(dt > 0)) return;
         ThrowIfStepping();
-        if (dt != _dampingStep)
+        PushTransforms(dt);
+
+        var sub = dt / Substeps;
+        if (sub != _dampingStep)
         {
-            _dampingStep = dt;
+            _dampingStep = sub;
             for (var i = 0; i < Bodies.Count; i++)
-                if (Bodies[i].Owner != null) ApplySettings(Bodies[i]);
+                if (Bodies[i].Owner != null) ApplyDamping(Bodies[i]);
         }
 
-        PushTransforms(dt);
-        _stepping = true;
-        try
+        for (var k = 0; k < Substeps; k++)
         {
-            _world.Step(dt, false);
-        }
-        finally
-        {
-            _stepping = false;
+            _stepping = true;
+            try
+            {
+                _world.Step(sub, false);
+            }
+            finally
+            {
+                _stepping = false;
+            }
+            CollectContacts(ageEndedPairs: k == 0);
         }
         PullTransforms();
-        CollectContacts();
         FinishOverlaps();
         DispatchEvents();
     }
@@ -622,7 +643,7 @@ public static partial class PhysicsWorld
         _world.Dispose();
         _world = CreateWorld();
         _gravity = DefaultGravity;
-        _dampingStep = Time.FixedDeltaTime;
+        _dampingStep = Time.FixedDeltaTime / Substeps;
         _stepping = false;
     }
 }

@@ -66,4 +66,36 @@ public class ContinuousCollisionTests
         Assert.Single(groundLog.Collisions);
         Assert.InRange(coin.Transform.Position.Y, 0.003f, 0.0055f); // resting on the top, sunk at most a millimetre
     }
+
+    [Fact]
+    public void A_tossed_coin_spinning_up_to_49_rad_s_lands_on_a_thin_table_and_stays_on_it()
+    {
+        // The toss: one step of 200 N up, a spin of 30 to 49 rad/s about z; it comes down tumbling, rim first.
+        var sunk = new List<string>();
+        for (var run = 0; run < 40; run++)
+        {
+            var spin = 30 + run % 20;
+            Blank(gravity: true);
+            Box("Table", new Vector3(0, 0.33f, 0), new Vector3(0.9f, 0.06f, 1.75f));
+            var coin = Coin("Coin", new Vector3(0, 0.365f, -0.5f + run / 20 * 0.0037f));
+            coin.Drag = 0.05f;
+            coin.GetComponent<Collider>()!.Bounciness = 0.3f;
+            var log = Log(coin);
+            Steps(5);
+            coin.AddForce(new Vector3(0, 200, 0));
+            coin.MaxAngularVelocity = spin;
+            coin.AngularVelocity = new Vector3(0, 0, -spin);
+
+            var lowest = float.MaxValue;
+            for (var i = 0; i < 150; i++)
+            {
+                Steps(1);
+                lowest = MathF.Min(lowest, coin.Transform.Position.Y);
+            }
+            // Its centre never more than 1 cm under its flat resting height (0.365), and back on top at the end.
+            if (lowest < 0.355f || coin.Transform.Position.Y < 0.36f || log.Collisions.Count == 0)
+                sunk.Add($"spin {spin} run {run}: lowest {lowest}, final {coin.Transform.Position.Y}, reports {log.Collisions.Count}");
+        }
+        Assert.Empty(sunk);
+    }
 }
