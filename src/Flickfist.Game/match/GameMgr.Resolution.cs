@@ -115,12 +115,9 @@ public partial class GameMgr
     /// <summary>The clock has run out: less damage wins; equal damage goes to fewer hits, the bot on a tie.</summary>
     private void CheckDamageWin()
     {
-        // The hands join the scene with their rigs; until then a hand that is not there has taken nothing.
-        float botDamage = Enemy?.Damage ?? 0f, humanDamage = Player?.Damage ?? 0f;
-        int botHits = Enemy?.Hits ?? 0, humanHits = Player?.Hits ?? 0;
-        if (botDamage > humanDamage) EndGame(true);
-        else if (botDamage < humanDamage) EndGame(false);
-        else EndGame(humanHits < botHits);
+        if (Enemy.Damage > Player.Damage) EndGame(true);
+        else if (Enemy.Damage < Player.Damage) EndGame(false);
+        else EndGame(Player.Hits < Enemy.Hits);
     }
 
     /// <summary>One frame of the bot's wind-up: the view tilts, the thumb draws back with the coin on it.</summary>

@@ -1,6 +1,8 @@
+using System.Numerics;
 using Flickfist.Engine;
 using Flickfist.Game;
 using Flickfist.Tests.TestSupport;
+using Xunit;
 
 namespace Flickfist.Tests.Match;
 
@@ -28,6 +30,8 @@ internal sealed class MatchScene
         return new MatchScene(host);
     }
 
+    public Player Player => (Player)Gm.Player;
+    public Enemy Enemy => (Enemy)Gm.Enemy;
     public SpinCoin SpinCoin => Gm.SpinCoin;
     public HurtCoin HurtCoin => Gm.HurtCoin;
     public Transform Camera => Gm.MainCamera.Transform;
@@ -46,8 +50,78 @@ internal sealed class MatchScene
         Gm.FlipCoin.GameObject.SetActive(false); // as the round's set-up does
         SpinCoin.GameObject.SetActive(true);
         SpinCoin.Rb.Constraints = RigidbodyConstraints.FreezePositionY;
-        SpinCoin.Rb.Position = new System.Numerics.Vector3(x, 0.382f, z);
-        SpinCoin.Rb.Velocity = System.Numerics.Vector3.Zero;
+        SpinCoin.Rb.Position = new Vector3(x, 0.382f, z);
+        SpinCoin.Rb.Velocity = Vector3.Zero;
         SpinCoin.Crashed = false;
     }
+
+    private static readonly Vector2 Finger = new(270, 300);
+
+    public void Frames(int n) => Host.Run(n);
+
+    /// <summary>Runs frames until the condition holds; fails the test if it never does.</summary>
+    public int Until(Func<bool> condition, int maxFrames, string what)
+    {
+        var frames = 0;
+        while (!condition())
+        {
+            Assert.True(frames < maxFrames, $"{what}: not within {maxFrames} frames (state {Gm.CurrentStage})");
+            Host.RunFrame();
+            frames++;
+        }
+        return frames;
+    }
+
+    /// <summary>
+    /// An opponent as the matchmaking screen would present it, then the toss, landing with the chosen
+    /// face up, and the first round's set-up run to its end.
+    /// </summary>
+    public void StartFirstRound(bool playerFirst, int botStrength = 1, int botAccuracy = 150)
+    {
+        var bot = Enemy;
+        bot.Strength = botStrength;
+        bot.Accuracy = botAccuracy;
+        bot.SetStats();
+        bot.GameObject.SetActive(true);
+        Gm.ChangeState(States.CoinFlip);
+        Gm.FlipCoin.Transform.Rotation = playerFirst ? Quaternion.Identity : MathEx.FromEuler(180, 0, 0);
+        Gm.FlipCoin.OnCollisionEnter(ContactWith(Ground));
+        Until(() => !Gm.Transitioning, 70, "first round set up");
+    }
+
+    /// <summary>The human's coin sent into the side rail: the human loses the exchange.</summary>
+    public void HumanLosesExchange()
+    {
+        Assert.Equal(States.PlayerFlick, Gm.CurrentStage);
+        Gm.FlickCoin(new Vector3(1, 0, 0.2f), 12.5f, 50f);
+        Until(() => Gm.CurrentStage == States.PlayerDrop, 30, "coin crashing into the rail");
+    }
+
+    /// <summary>The bot fails its return: its bad flick crashes the coin.</summary>
+    public void BotLosesExchange()
+    {
+        Gm.ForceStateForTests(States.EnemyFlick);
+        SpinCoin.Crash();
+        Assert.Equal(States.EnemyDrop, Gm.CurrentStage);
+    }
+
+    /// <summary>The human, having won the exchange, waits for the bot's fist, then charges and shoots.</summary>
+    public void HumanShoots(int chargeFrames)
+    {
+        Until(() => Gm.CurrentStage == States.DamageEnemy && !Gm.Transitioning, 120, "bot's fist down");
+        Pointer.Down(Host, Finger);
+        for (var i = 0; i < chargeFrames; i++) Pointer.Move(Host, Finger);
+        Pointer.Up(Host, Finger);
+        Assert.True(HurtCoin.Shot);
+    }
+
+    /// <summary>The human, having lost the exchange, taps to put the fist down once the table is set.</summary>
+    public void HumanDropsFist()
+    {
+        Until(() => Gm.CurrentStage == States.PlayerDrop && !Gm.Transitioning, 90, "attack round set up");
+        Pointer.Tap(Host, Finger);
+        Assert.Equal(States.DamagePlayer, Gm.CurrentStage);
+    }
+
+    public static void SetUpgrade(UpgradeType kind, int level) => AccountMgr.AccountData.Upgrades[kind] = level;
 }
