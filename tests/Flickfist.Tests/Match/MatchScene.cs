@@ -78,6 +78,7 @@ internal sealed class MatchScene
     /// </summary>
     public void StartFirstRound(bool playerFirst, int botStrength = 1, int botAccuracy = 150)
     {
+        Gm.ChangeState(States.FindingPlayer);
         var bot = Enemy;
         bot.Strength = botStrength;
         bot.Accuracy = botAccuracy;
@@ -97,12 +98,16 @@ internal sealed class MatchScene
         Until(() => Gm.CurrentStage == States.PlayerDrop, 30, "coin crashing into the rail");
     }
 
-    /// <summary>The bot fails its return: its bad flick crashes the coin.</summary>
+    /// <summary>
+    /// The human flicks straight at the bot, the coin crosses the net and the bot's return fails: its bad
+    /// flick crashes the coin and the bot must put its fist down.
+    /// </summary>
     public void BotLosesExchange()
     {
-        Gm.ForceStateForTests(States.EnemyFlick);
-        SpinCoin.Crash();
-        Assert.Equal(States.EnemyDrop, Gm.CurrentStage);
+        Assert.Equal(States.PlayerFlick, Gm.CurrentStage);
+        Enemy.BadFlickChance = 2f;
+        Gm.FlickCoin(new Vector3(0, 0, 1), 5f, 35f);
+        Until(() => Gm.CurrentStage == States.EnemyDrop, 120, "bot's failed return");
     }
 
     /// <summary>The human, having won the exchange, waits for the bot's fist, then charges and shoots.</summary>
@@ -124,4 +129,25 @@ internal sealed class MatchScene
     }
 
     public static void SetUpgrade(UpgradeType kind, int level) => AccountMgr.AccountData.Upgrades[kind] = level;
+
+    /// <summary>Frames until the attack coin has judged the shot.</summary>
+    public int UntilJudged(int maxFrames = 240) => Until(() => HurtCoin.hit, maxFrames, "shot judged");
+
+    /// <summary>Analytics events while alive.</summary>
+    public sealed class Events : IDisposable
+    {
+        public readonly List<(string Name, Dictionary<string, object>? Par)> Logged = new();
+
+        public Events() => SdkMgr.EventLogged += OnEvent;
+
+        private void OnEvent(string name, Dictionary<string, object>? par) => Logged.Add((name, par));
+
+        public int FbLevel(string name)
+        {
+            var e = Assert.Single(Logged, l => l.Name == name);
+            return Assert.IsType<int>(e.Par!["fb_level"]);
+        }
+
+        public void Dispose() => SdkMgr.EventLogged -= OnEvent;
+    }
 }

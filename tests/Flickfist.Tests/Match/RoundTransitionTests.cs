@@ -1,0 +1,109 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Flickfist.Game;
+using Xunit;
+
+namespace Flickfist.Tests.Match;
+
+public class RoundTransitionTests
+{
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_first_round_starts_one_second_after_the_toss_coin_lands(bool playerFirst)
+    {
+        var m = MatchScene.Load();
+        var hand = m.Player.Transform;
+        var handBefore = hand.Position;
+        m.Gm.ChangeState(States.FindingPlayer);
+        m.Enemy.GameObject.SetActive(true);
+        m.Gm.ChangeState(States.CoinFlip);
+        m.Gm.FlipCoin.Transform.Rotation = playerFirst ? Quaternion.Identity : MathEx.FromEuler(180, 0, 0);
+        m.Gm.FlipCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+
+        m.Frames(59);
+        Assert.Equal(0, m.Gm.Round);
+        Assert.True(m.Gm.Transitioning);
+        Assert.False(m.SpinCoin.GameObject.ActiveSelf);
+
+        m.Frames(1);
+        Assert.Equal(1, m.Gm.Round);
+        Assert.False(m.Gm.Transitioning);
+        Assert.False(m.Gm.CoinMoving);
+        Assert.True(m.SpinCoin.GameObject.ActiveSelf);
+        Assert.False(m.SpinCoin.Crashed);
+        Assert.False(m.HurtCoin.GameObject.ActiveSelf);
+        Assert.False(m.Gm.FlipCoin.GameObject.ActiveSelf);
+        Assert.False(m.HurtCoin.hit);
+
+        m.Frames(16);
+        // Only the human's turn brings the human's hand to the flicking position.
+        var expected = playerFirst ? new Vector3(-0.18f, handBefore.Y, 0.114f) : handBefore;
+        Assert.True(Vector3.Distance(expected, hand.Position) < 1e-4f, $"hand at {hand.Position}");
+        Assert.Equal(playerFirst ? -0.85f : -0.3f, m.SpinCoin.Transform.Position.Z, 0.0001f);
+    }
+
+    public static TheoryData<bool> Defenders => new() { true, false };
+
+    [Theory]
+    [MemberData(nameof(Defenders))]
+    public void The_attack_coin_is_on_the_attacker_s_thumb_one_second_after_the_drop(bool humanLoses)
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        if (humanLoses) m.HumanLosesExchange();
+        else m.BotLosesExchange();
+        PlayerController attacker = humanLoses ? m.Enemy : m.Player;
+
+        m.Frames(9);
+        Assert.True(attacker.LeftArm.Enabled);
+        m.Frames(1);
+        // 0.16 s in: the thumb follows its target from now on.
+        Assert.False(attacker.LeftArm.Enabled);
+        Assert.True(attacker.ThumbIK.Enabled);
+
+        m.Frames(49);
+        Assert.False(m.HurtCoin.GameObject.ActiveSelf);
+        Assert.True(m.Gm.Transitioning);
+        m.Frames(1);
+        Assert.True(m.HurtCoin.GameObject.ActiveSelf);
+        Assert.False(m.SpinCoin.GameObject.ActiveSelf);
+        Assert.False(m.Gm.Transitioning);
+        var thumb = attacker.ThumbHandle.Position;
+        var coin = m.HurtCoin.Transform.Position;
+        Assert.True(Vector3.Distance(thumb, coin) < 1e-4f, $"coin {coin}, thumb {thumb}");
+        Assert.Equal(RigidbodyConstraints.FreezePositionY, m.HurtCoin.Rb.Constraints);
+
+        // Both hands have reached the attack positions.
+        var human = m.Player.Transform.Position;
+        Assert.Equal(humanLoses ? 0.07f : -0.06f, human.X, 0.0001f);
+        Assert.Equal(0.065f, human.Z, 0.0001f);
+        Assert.True(Vector3.Distance(new Vector3(0.3f, -0.13f, -1.35f), m.Enemy.Transform.Position) < 1e-4f);
+    }
+
+    [Fact]
+    public void After_a_strike_the_slow_motion_stretches_the_round_s_first_second_to_one_point_four_five()
+    {
+        var m = MatchScene.Load();
+        MatchScene.SetUpgrade(UpgradeType.Accuracy, 150);
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        m.HumanShoots(10);
+        m.UntilJudged();
+        var struckAt = Time.RealTime;
+        Assert.Equal(1, m.Enemy.Hits);
+        Assert.Equal(States.EnemyFlick, m.Gm.CurrentStage);
+
+        var slowest = 1f;
+        m.Until(() =>
+        {
+            slowest = MathF.Min(slowest, Time.TimeScale);
+            return m.Gm.Round == 2;
+        }, 120, "next round");
+        Assert.Equal(0.25f, slowest);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.Equal(1.45, Time.RealTime - struckAt, 1.0 / 60.0 + 1e-6);
+        // The bot was struck, so the next round starts on its side.
+        Assert.Equal(-0.3f, m.SpinCoin.Transform.Position.Z, 0.0001f);
+    }
+}
