@@ -29,6 +29,8 @@ internal sealed class HandsTable
         Gm = GameMgr.Instance!;
         Player = (Player)Gm.Player;
         Enemy = (Enemy)Gm.Enemy;
+        // As after the toss: the toss coin is off the table.
+        Gm.FlipCoin.GameObject.SetActive(false);
         // The hands' start-up read the upgrades of the account as it was loaded; redo it with these.
         Player.FlickPowerIncrease = 0.01f + strength / 10000f;
         Player.UpdateDistances();
