@@ -8,6 +8,7 @@ var only = args.Length > 0 ? args[0] : null;
 bool Want(string name) => only == null || only == name;
 
 if (Want("frame")) rows.AddRange(FrameBench.Run());
+if (Want("match")) rows.AddRange(FrameBench.Run(20_000, new Flickfist.Autoplayer().BeforeFrame, "autoplayed matches"));
 if (Want("ui")) rows.AddRange(UIBench.Run());
 if (Want("save")) rows.AddRange(SaveBench.Run());
 if (Want("pool")) rows.AddRange(PoolBench.Run());
