@@ -12,10 +12,6 @@ public static partial class GameScene
     // by a millimetre instead of rubbing on it.
     private const float CoinColliderHeight = 0.008f;
 
-    // The toss coin tumbles onto the table edge first at up to 49 rad/s; at a centimetre thin it can sink
-    // through the table top, so it is a thicker coin.
-    private const float TossCoinThickness = 0.016f;
-
     private static readonly Color Gold = new(1f, 0.78f, 0.34f);
 
     /// <summary>The toss coin, the spinning coin and the attack coin.</summary>
@@ -23,16 +19,16 @@ public static partial class GameScene
     {
         // Toss coin: flat on the table's centre line where the camera looks; its face is its local y.
         var toss = new GameObject("Toss Coin");
-        toss.Transform.Position = new Vector3(0, TableTop + TossCoinThickness * 0.5f, -0.5f);
+        toss.Transform.Position = new Vector3(0, TableTop + CoinThickness * 0.5f, -0.5f);
         var tossRb = toss.AddComponent<Rigidbody>();
         tossRb.Mass = 1f;
         tossRb.Drag = 0.05f;
         tossRb.ContinuousCollision = true;
         var tossCol = toss.AddComponent<CylinderCollider>();
         tossCol.Radius = CoinRadius;
-        tossCol.Height = TossCoinThickness;
+        tossCol.Height = CoinThickness;
         tossCol.Bounciness = 0.3f;
-        AddCoinMesh(toss, TossCoinThickness);
+        AddCoinMesh(toss);
         r.FlipCoin = toss.AddComponent<FlipCoin>();
 
         // Spinning coin: laid at (-90, 180, 0) it lies flat, so its face is its local z; the solid shape
@@ -78,10 +74,10 @@ public static partial class GameScene
         hurt.SetActive(false);
     }
 
-    private static void AddCoinMesh(GameObject go, float thickness = CoinThickness)
+    private static void AddCoinMesh(GameObject go)
     {
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Cylinder(CoinRadius, thickness, 40);
+        mr.Mesh = MeshBuilder.Cylinder(CoinRadius, CoinThickness, 40);
         mr.Material = new Material(ShaderKind.Metal) { Name = "coin", Color = Gold, Metallic = 1f, Smoothness = 0.8f };
     }
 
