@@ -22,12 +22,24 @@ public class SpinCoin : Behaviour
     private long _lastWallTriggerFrame = -1;
 
     /// <summary>The coin's own solid collider, whose bounds a flick is graded against.</summary>
-    public Collider OwnCollider => Collider ??= GetComponentInChildren<Collider>(true)!;
+    public Collider OwnCollider => Collider ??= FindSolidCollider();
 
     public override void Start()
     {
-        Collider = GetComponentInChildren<Collider>(true)!;
+        Collider = FindSolidCollider();
     }
+
+    // The trigger volume shares the coin's centre, but the solid shape is the coin itself.
+    private Collider FindSolidCollider()
+    {
+        _colliders.Clear();
+        GameObject.GetComponentsInChildren(_colliders, true);
+        foreach (var c in _colliders)
+            if (!c.IsTrigger) return c;
+        return _colliders[0];
+    }
+
+    private readonly List<Collider> _colliders = new(2);
 
     public override void Update()
     {
