@@ -118,6 +118,22 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Position among the parent's children (0 for a root).</summary>
+    public int GetSiblingIndex() => Parent?._children.IndexOf(this) ?? 0;
+
+    /// <summary>
+    /// Moves this transform to a position among its parent's children, clamped to the list; the others
+    /// keep their order. Child order is draw and hit order in the UI, and the order layouts stack in.
+    /// A root has no siblings to move among.
+    /// </summary>
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) return;
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
     public Transform? Find(string name)
     {
         foreach (var c in _children)

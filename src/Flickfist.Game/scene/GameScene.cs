@@ -64,6 +64,7 @@ public static partial class GameScene
         BuildServices(r);
         // The managers come last: they reference what was built above.
         BuildManagers(r);
+        BuildProgression(r);
         BuildMatchStarter(r);
         Last = r;
     }

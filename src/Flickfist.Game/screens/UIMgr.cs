@@ -7,6 +7,10 @@ public class UIMgr : Singleton<UIMgr>
 {
     public GameUI? GameUI;
 
+    public void UpdateCurrencyTotalText()
+    {
+    }
+
     public void ShowFindingEnemyPanel()
     {
     }
