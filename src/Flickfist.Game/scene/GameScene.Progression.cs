@@ -16,7 +16,10 @@ public static partial class GameScene
         public UpgradeMgr UpgradeMgr = null!;
         public LevelLoader LevelLoader = null!;
 
-        /// <summary>The menu's progression widgets as first placed: league label, leaderboard, upgrade cards.</summary>
+        /// <summary>
+        /// The menu's progression widgets as first placed: league label, leaderboard, upgrade cards. Built
+        /// inactive; the menu screen reparents the group into its panel (or takes its children) and shows it.
+        /// </summary>
         public RectTransform ProgressionMenu = null!;
 
         /// <summary>The parent of the leaderboard rows and the player's row (it stacks them in sibling order).</summary>
@@ -84,6 +87,10 @@ public static partial class GameScene
         var endLeague = ProgressLabel("EndPanelLeague", canvas.RectTransform, "", 52, ProgressGold);
         endLeague.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, -300), new Vector2(900, 70));
         endLeague.GameObject.SetActive(false);
+
+        // Out of sight until the menu screen takes the group into its panel: on its own it would cover the
+        // table and catch the drag control's pointer during a match.
+        menu.GameObject.SetActive(false);
 
         var (panel, newLeague) = BuildRankUpPanel(canvas.RectTransform);
         r.RankUpPanel = panel;
