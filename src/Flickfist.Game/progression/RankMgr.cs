@@ -34,6 +34,7 @@ public class RankMgr : Singleton<RankMgr>
 
     public override void Start()
     {
+        KeepRankInTable();
         if (AccountMgr.AccountData.Leaderboard.Count == 0) PopulateLeaderboard();
         UpdateLeaderboardView();
         UpdateText();
@@ -134,6 +135,19 @@ public class RankMgr : Singleton<RankMgr>
         var confetti = GameMgr.Instance!.Confetti;
         confetti.GameObject.SetActive(true);
         confetti.Play();
+    }
+
+    /// <summary>
+    /// A save whose league lies beyond the table (edited, or from a game with more leagues) would stop
+    /// every start of the scene; the player goes on in the last league instead, with trophies and table kept.
+    /// </summary>
+    private void KeepRankInTable()
+    {
+        var account = AccountMgr.AccountData;
+        if (account.Rank < Ranks.Length) return;
+        Log.Warning($"The saved league {account.Rank} is beyond the last league ({Ranks.Length - 1}); playing on in the last league.");
+        account.Rank = Ranks.Length - 1;
+        AccountMgr.Save();
     }
 
     private static void Show(RankingsUI row, Place entry, int place)

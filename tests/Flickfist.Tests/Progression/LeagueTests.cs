@@ -1,5 +1,6 @@
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
 using Xunit;
 
 namespace Flickfist.Tests.Progression;
@@ -204,5 +205,25 @@ public class LeagueTests
         var close = panel.Transform.FindDeep("CloseButton")!.GameObject.GetComponent<RectTransform>()!;
         TestSupport.Pointer.Tap(scene.Host, close);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_saved_league_beyond_the_table_plays_on_in_the_last_league()
+    {
+        using var log = new Fresh.LogCapture();
+        using var scene = WithTable(12);
+        Assert.Equal(0, ProgressScene.Account.Rank);
+
+        ProgressScene.Account.Rank = 40;
+        AccountMgr.Save();
+        scene.Reload();
+
+        var last = scene.Ranks.Ranks.Length - 1;
+        Assert.Equal(last, ProgressScene.Account.Rank);
+        Assert.Equal(last, ProgressScene.Saved().Rank);
+        Assert.Equal(12, ProgressScene.Account.Trophy);
+        Assert.Equal(Table.Length, ProgressScene.Account.Leaderboard.Count);
+        Assert.Equal(scene.Ranks.Ranks[last].Name.ToUpperInvariant(), scene.Ranks.MenuLeague.Value);
+        Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("beyond the last league", StringComparison.Ordinal));
     }
 }
