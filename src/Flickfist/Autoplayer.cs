@@ -7,7 +7,8 @@ namespace Flickfist;
 /// <summary>
 /// Plays the human's hand through the pointer only, as a person would: it reads the scene to decide
 /// (where the coin is and where it is going, where the fingertip is, what the match waits for), then
-/// presses, drags and releases. It taps the menu to start, steers the fingertip beside the coin by
+/// presses, drags and releases. It plays a new account's tutorial as a rally against the serves, taps
+/// the menu to start, steers the fingertip beside the coin by
 /// dragging, charges by holding, releases when the coin sits in the perfect window, taps to put the
 /// fist down, and holds and releases its shots.
 /// </summary>
@@ -88,7 +89,8 @@ public sealed class Autoplayer
 
     private void PlayRally(GameMgr gm, Player player, States state)
     {
-        if (gm.Transitioning)
+        // The tutorial holds the table in transition until its first flick, but takes the hand's input.
+        if (gm.Transitioning && !TutorialMgr.ActivateTutorial)
         {
             Release();
             return;

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Flickfist.Engine;
 
@@ -5,8 +6,41 @@ namespace Flickfist.Game;
 
 public partial class GameMgr
 {
+    /// <summary>Where the tutorial serves from: the middle of the bot's half, with no bot there.</summary>
+    internal static readonly Vector3 TutorialServeStart = new(0, 0.382f, 0f);
+
+    private static readonly Vector3 TutorialServeDirection = new(0, 0, -1f);
+    private static readonly WaitForSeconds TutorialServeDelay = new(1.5f);
+
     /// <summary>
-    /// The tutorial's straight flick (minimal until the tutorial lands: no step change yet).
+    /// Lays the table out for the tutorial: the coin on the human's side waiting for the first flick, no
+    /// opponent, no attack coin. The state is set directly; no entry action belongs to this set-up.
+    /// </summary>
+    public void InitialFlickTutorial()
+    {
+        CoinMoving = false;
+        // Held until the first flick; the human's input is not blocked by it during the tutorial.
+        Transitioning = true;
+
+        LayOutTutorialCoin(PlayerCoinStart);
+        CurrentStage = States.PlayerFlick;
+        if (Enemy is Enemy bot) bot.BadFlickChance = 0f;
+        HurtCoin.hit = false;
+
+        HurtCoin.GameObject.SetActive(false);
+        FlipCoin.GameObject.SetActive(false);
+        SpinCoin.GameObject.SetActive(true);
+        SpinCoin.Crashed = false;
+
+        Enemy.ResetHand();
+        Player.ResetHand();
+        Enemy.GameObject.SetActive(false);
+        (Player as Player)?.UpdateDistances();
+    }
+
+    /// <summary>
+    /// The tutorial's flick: always straight along the table with the same gentle push, whatever the
+    /// charge, and without curve, so a beginner's coin goes where it is sent.
     /// </summary>
     public void FlickCoinTutorial(Vector3 direction)
     {
@@ -18,5 +52,26 @@ public partial class GameMgr
         rb.AddForce(new Vector3(0, direction.Y, direction.Z) * 0.75f, ForceMode.Impulse);
         rb.MaxAngularVelocity = 25f;
         rb.AngularVelocity = new Vector3(0, -25f, 0);
+
+        var tutorial = TutorialMgr.Instance;
+        if (tutorial != null && tutorial.Step == 1) tutorial.ChangeStep(2);
+    }
+
+    /// <summary>Lays the coin at the table's centre, and after a moment serves it toward the human.</summary>
+    public IEnumerator ReturnCoinTutorial()
+    {
+        LayOutTutorialCoin(TutorialServeStart);
+        yield return TutorialServeDelay;
+        FlickCoinTutorial(TutorialServeDirection);
+    }
+
+    private void LayOutTutorialCoin(Vector3 position)
+    {
+        var rb = SpinCoin.Rb;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY;
+        rb.Position = position;
+        SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
     }
 }

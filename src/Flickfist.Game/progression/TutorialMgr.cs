@@ -3,21 +3,167 @@ using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The three-flick tutorial of a new account.</summary>
+/// <summary>
+/// The three-flick tutorial of a new account, played on the match table without an opponent: flick once,
+/// return the served coin three times, then collect 100 and go on to the first real match. The match
+/// controller lays the table out and moves the coin; the hand and the coin report flicks, walls and crashes.
+/// </summary>
 public class TutorialMgr : Singleton<TutorialMgr>
 {
-    /// <summary>Survives scene loads; only a new game switches it on.</summary>
+    /// <summary>On while the tutorial runs. Survives scene loads and is never saved: only a new game switches it on.</summary>
     public static bool ActivateTutorial;
 
+    /// <summary>0 before the start; 1 learn to flick, 2 praise, 3 return the serves, 4 finished.</summary>
     public int Step;
+
+    /// <summary>Returns that reached the far wall in step 3; three end the tutorial.</summary>
+    public int Flicks;
+
+    /// <summary>Set by the hand when it strikes the coin; cleared after each outcome.</summary>
     public bool DidFlick;
 
-    public void IncreaseFlicks()
+    // ----- scene data -----
+    internal GameObject Panel = null!;
+    internal Text TitleText = null!;
+    internal Text InstructionsText = null!;
+    internal GameObject MovementTut = null!;
+    internal GameObject PocketTut = null!;
+    internal GameObject GoodBadTut = null!;
+
+    public const string FlickInstructions = "HOLD for POWER\nRELEASE to FLICK";
+    public const string ReturnInstructions = "DRAG to MOVE\nFLICK in GREEN";
+    public const string Praise = "GREAT JOB!";
+    public const string Miss = "MISS";
+    public const string Bad = "BAD FLICK";
+    public const string Farewell = "NOW TIME FOR A REAL MATCH";
+    public const int Reward = 100;
+
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
+    private static readonly Color White = new(1f, 1f, 1f, 1f);
+
+    private static readonly WaitForSeconds OneSecond = new(1f);
+    private static readonly WaitForSeconds TwoSeconds = new(2f);
+
+    public override void Start()
     {
+        if (ActivateTutorial) Activate();
     }
 
+    private void Activate()
+    {
+        Panel.SetActive(true);
+        // PENDING-MENU
+        ChangeStep(1);
+        SdkMgr.LogEvent("Tutorial Started", null);
+    }
+
+    /// <summary>Enters a step; a sequence it starts runs up to its first wait before the step is set.</summary>
+    public void ChangeStep(int step)
+    {
+        switch (step)
+        {
+            case 4:
+                StartCoroutine(EndTutorial());
+                break;
+            case 2:
+                StartCoroutine(CompleteStep1());
+                break;
+            case 1:
+                InitialFlickTutorial();
+                GameMgr.Instance!.InitialFlickTutorial();
+                break;
+        }
+        Step = step;
+    }
+
+    private void InitialFlickTutorial()
+    {
+        InstructionsText.Value = FlickInstructions;
+        MovementTut.SetActive(false);
+        GoodBadTut.SetActive(true);
+    }
+
+    private IEnumerator CompleteStep1()
+    {
+        TitleText.Value = Praise;
+        TitleText.GameObject.SetActive(true);
+        GoodBadTut.SetActive(false);
+        yield return TwoSeconds;
+        TitleText.Value = FlickCountText();
+        ReturnTutorial();
+        Step = 3;
+    }
+
+    /// <summary>Shows the hints for returning the coin and serves the first one.</summary>
+    public void ReturnTutorial()
+    {
+        PocketTut.SetActive(true);
+        GoodBadTut.SetActive(false);
+        MovementTut.SetActive(true);
+        InstructionsText.Value = ReturnInstructions;
+        StartCoroutine(GameMgr.Instance!.ReturnCoinTutorial());
+    }
+
+    /// <summary>The coin reached a wall in step 3: a return if the hand struck it, else a miss.</summary>
+    public void IncreaseFlicks()
+    {
+        if (!DidFlick)
+        {
+            StartCoroutine(MissFlick());
+            return;
+        }
+        Flicks++;
+        // Two returns in, the player knows where to flick.
+        if (Flicks > 1) PocketTut.SetActive(false);
+        TitleText.Value = FlickCountText();
+        StartCoroutine(DelayNewFlick());
+    }
+
+    private IEnumerator DelayNewFlick()
+    {
+        yield return OneSecond;
+        DidFlick = false;
+        if (Flicks < 3) StartCoroutine(GameMgr.Instance!.ReturnCoinTutorial());
+        else ChangeStep(4);
+    }
+
+    public IEnumerator MissFlick()
+    {
+        TitleText.Value = Miss;
+        TitleText.Color = Red;
+        yield return OneSecond;
+        TitleText.Color = White;
+        TitleText.Value = FlickCountText();
+        StartCoroutine(GameMgr.Instance!.ReturnCoinTutorial());
+    }
+
+    /// <summary>The coin crashed; the coin runs this, the serve that follows runs on the manager.</summary>
     public IEnumerator BadFlick()
     {
-        yield break;
+        TitleText.Value = Bad;
+        TitleText.Color = Red;
+        yield return OneSecond;
+        DidFlick = false;
+        TitleText.Color = White;
+        TitleText.Value = FlickCountText();
+        StartCoroutine(GameMgr.Instance!.ReturnCoinTutorial());
     }
+
+    private IEnumerator EndTutorial()
+    {
+        TitleText.Value = Praise;
+        MovementTut.SetActive(false);
+        DidFlick = false;
+        InstructionsText.Value = Farewell;
+        // Paid and saved before the wait: a player who quits now keeps the reward.
+        AccountMgr.AccountData.Currency += Reward;
+        AccountMgr.Save();
+        yield return TwoSeconds;
+        ActivateTutorial = false;
+        SceneManager.LoadScene(GameScene.Name); // PENDING-LOADER
+        SdkMgr.LogEvent("Tutorial Completed", null);
+    }
+
+    /// <summary>"2 / 3 FLICKS" and the like.</summary>
+    private string FlickCountText() => Flicks + " / 3 FLICKS";
 }

@@ -65,6 +65,8 @@ public static partial class GameScene
         // The managers come last: they reference what was built above.
         BuildManagers(r);
         BuildProgression(r);
+        BuildTutorial(r);
+        BuildDebugPanel(r);
         BuildMatchStarter(r);
         Last = r;
     }

@@ -1,0 +1,235 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+public static partial class GameScene
+{
+    public sealed partial class Refs
+    {
+        public TutorialMgr TutorialMgr = null!;
+        public DebugUI DebugUI = null!;
+        public MediationDebuggerOverlay MediationDebugger = null!;
+
+        /// <summary>The where-to-flick patch beside the fingertip (the tutorial's pocket hint).</summary>
+        public GameObject PocketHint = null!;
+    }
+
+    // The overlays draw above the screens; the testers' panel and the SDK's own screen above everything.
+    internal const int TutorialCanvasOrder = 20;
+    internal const int DebugCanvasOrder = 50;
+
+    private static readonly Color HintNavy = new(0.05f, 0.08f, 0.2f, 0.72f);
+    private static readonly Color HintGreen = new(0.2f, 0.85f, 0.35f);
+    private static readonly Color HintRed = new(0.95f, 0.22f, 0.2f);
+    private static readonly Color HintGold = new(1f, 0.78f, 0.3f);
+    private static readonly Color TextShadow = new(0.02f, 0.03f, 0.08f, 0.9f);
+
+    /// <summary>
+    /// The tutorial: its manager with the managers, and its overlay on a canvas of its own. The overlay
+    /// only shows; it never takes the pointer, so dragging and flicking reach the table beneath it.
+    /// </summary>
+    private static void BuildTutorial(Refs r)
+    {
+        var canvas = Canvas.Create("TutorialCanvas");
+        canvas.SortOrder = TutorialCanvasOrder;
+
+        var panel = RectTransform.Create("TutorialPanel", canvas.RectTransform).Stretch();
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Interactable = false;
+
+        var instructionsBack = Picture(panel, "InstructionsBack", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(940, 250), HintNavy, ImageShape.RoundedRect);
+        instructionsBack.CornerRadius = 48;
+        var instructions = Label(instructionsBack.RectTransform, "InstructionsText", 72, "");
+        instructions.RectTransform.Stretch(20);
+
+        var title = Label(panel, "TitleText", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1000, 200), 132, "");
+        title.GameObject.SetActive(false);
+
+        var tm = new GameObject("TutorialMgr", r.Managers).AddComponent<TutorialMgr>();
+        tm.Panel = panel.GameObject;
+        tm.TitleText = title;
+        tm.InstructionsText = instructions;
+        tm.GoodBadTut = BuildGoodBadHint(panel);
+        tm.MovementTut = BuildMovementHint(panel);
+        tm.PocketTut = BuildPocketHint(r);
+        r.PocketHint = tm.PocketTut;
+        r.TutorialMgr = tm;
+
+        panel.GameObject.SetActive(false);
+    }
+
+    /// <summary>Step one's hint: strike the coin from its left, not from its right.</summary>
+    private static GameObject BuildGoodBadHint(RectTransform panel)
+    {
+        var card = Picture(panel, "GoodBadTut", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(820, 250), HintNavy, ImageShape.RoundedRect);
+        card.CornerRadius = 40;
+        var rect = card.RectTransform;
+        HintRow(rect, "Good", 60, HintGreen, "FINGER LEFT OF COIN: GOOD");
+        HintRow(rect, "Bad", -60, HintRed, "FINGER RIGHT OF COIN: BAD");
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    private static void HintRow(RectTransform card, string name, float y, Color color, string text)
+    {
+        Picture(card, name + "Dot", new Vector2(0f, 0.5f), new Vector2(50, y), new Vector2(70, 70), color, ImageShape.Circle);
+        var coin = Picture(card, name + "Coin", new Vector2(0f, 0.5f), new Vector2(100, y), new Vector2(56, 56), HintGold, ImageShape.Circle);
+        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        var label = Label(card, name + "Text", new Vector2(0f, 0.5f), new Vector2(190, y), new Vector2(610, 90), 50, text);
+        label.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        label.Alignment = TextAnchor.MiddleLeft;
+    }
+
+    /// <summary>Step three's hint for moving the hand: drag sideways.</summary>
+    private static GameObject BuildMovementHint(RectTransform panel)
+    {
+        var card = Picture(panel, "MovementTut", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 170), HintNavy, ImageShape.Pill);
+        var rect = card.RectTransform;
+        var label = Label(rect, "MovementText", 64, "<   DRAG   >");
+        label.RectTransform.Stretch();
+        Picture(rect, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(80, 80), Color.White.WithAlpha(0.85f), ImageShape.Circle);
+        card.GameObject.SetActive(false);
+        return card.GameObject;
+    }
+
+    /// <summary>
+    /// Where to flick: a green patch on the table beside the fingertip, riding with the hand. A coin inside
+    /// it when the finger lets go is struck well; in its outer part, perfectly.
+    /// </summary>
+    private static GameObject BuildPocketHint(Refs r)
+    {
+        var spot = r.Player.HitSpot.Transform;
+        var hint = new GameObject("PocketTut", spot.Parent!.GameObject);
+        // From 0.05 to 0.17 to the right of the fingertip, lying on the table.
+        hint.Transform.LocalPosition = new Vector3(spot.LocalPosition.X + 0.11f, TableTop + 0.0012f, spot.LocalPosition.Z);
+        var mr = hint.AddComponent<MeshRenderer>();
+        mr.Mesh = MeshBuilder.Box(new Vector3(0.12f, 0.002f, 0.09f));
+        mr.Material = new Material(ShaderKind.Unlit) { Name = "pocket hint", Color = HintGreen };
+        mr.CastShadows = false;
+        hint.SetActive(false);
+        return hint;
+    }
+
+    /// <summary>
+    /// The testers' panel, closed, and its hidden tap target in the top-left corner; above them the
+    /// ad-mediation SDK's own debugging screen, which the panel's button opens.
+    /// </summary>
+    private static void BuildDebugPanel(Refs r)
+    {
+        var canvas = Canvas.Create("DebugCanvas");
+        canvas.SortOrder = DebugCanvasOrder;
+        var root = canvas.RectTransform;
+
+        var tap = Picture(root, "DebugTapTarget", new Vector2(0f, 1f), Vector2.Zero, new Vector2(170, 170), Color.Clear, ImageShape.Rect);
+        tap.RaycastTarget = true;
+        var tapButton = tap.GameObject.AddComponent<Button>();
+        // Invisible in every state: the hover and press tints multiply a clear colour.
+        tapButton.TargetGraphic = null;
+
+        var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f, 0.94f), ImageShape.RoundedRect);
+        panel.CornerRadius = 40;
+        panel.RaycastTarget = true;
+        var p = panel.RectTransform;
+        var heading = Label(p, "DebugTitle", new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(820, 90), 60, "DEBUG");
+        heading.Color = HintGold;
+        var version = Label(p, "VersionText", new Vector2(0.5f, 1f), new Vector2(0, -170), new Vector2(820, 70), 44, "v.");
+        var debugText = Label(p, "DebugText", new Vector2(0.5f, 1f), new Vector2(0, -250), new Vector2(820, 70), 36, "Testers only");
+        debugText.Color = new Color(0.75f, 0.8f, 0.95f);
+        var blood = Label(p, "BloodText", new Vector2(0.5f, 1f), new Vector2(0, -340), new Vector2(820, 70), 44, "");
+
+        var toggle = DebugButton(p, "BloodToggle", new Vector2(0, -470), new Color(0.75f, 0.12f, 0.14f), "TOGGLE BLOOD");
+        var mediation = DebugButton(p, "MediationDebugButton", new Vector2(0, -600), new Color(0.2f, 0.42f, 0.85f), "MEDIATION DEBUGGER");
+        var close = DebugButton(p, "CloseButton", new Vector2(0, -730), new Color(0.35f, 0.38f, 0.48f), "CLOSE");
+        panel.GameObject.SetActive(false);
+
+        var ui = new GameObject("DebugUI", r.Managers).AddComponent<DebugUI>();
+        ui.DebugPanel = panel.GameObject;
+        ui.TapButton = tapButton;
+        ui.VersionText = version;
+        ui.DebugText = debugText;
+        ui.BloodText = blood;
+        ui.BloodToggle = toggle;
+        ui.MediationDebugButton = mediation;
+        ui.CloseButton = close;
+        r.DebugUI = ui;
+
+        r.MediationDebugger = BuildMediationDebugger(r, root);
+    }
+
+    private static Button DebugButton(RectTransform parent, string name, Vector2 pos, Color color, string text)
+    {
+        var image = Picture(parent, name, new Vector2(0.5f, 1f), pos, new Vector2(640, 105), color, ImageShape.RoundedRect);
+        image.CornerRadius = 28;
+        image.RaycastTarget = true;
+        var label = Label(image.RectTransform, name + "Text", 42, text);
+        label.RectTransform.Stretch();
+        return image.GameObject.AddComponent<Button>();
+    }
+
+    /// <summary>The ad-mediation SDK's debugging screen: what each outside service reports, and a close button.</summary>
+    private static MediationDebuggerOverlay BuildMediationDebugger(Refs r, RectTransform root)
+    {
+        var screen = Picture(root, "MediationDebugger", Vector2.Zero, Vector2.Zero, Vector2.Zero, new Color(0.02f, 0.02f, 0.04f, 0.96f), ImageShape.Rect);
+        screen.RectTransform.Stretch();
+        screen.RaycastTarget = true;
+        var s = screen.RectTransform;
+        var heading = Label(s, "MediationTitle", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(1000, 90), 56, "Mediation Debugger");
+        heading.Color = HintGold;
+        var lines = Label(s, "MediationLines", new Vector2(0.5f, 1f), new Vector2(0, -260), new Vector2(980, 1200), 34, "");
+        lines.RectTransform.Pivot = new Vector2(0.5f, 1f);
+        lines.Alignment = TextAnchor.UpperLeft;
+        lines.Wrap = true;
+        lines.Effect = TextEffect.None;
+        var close = Picture(s, "MediationClose", new Vector2(0.5f, 0f), new Vector2(0, 200), new Vector2(520, 110), new Color(0.35f, 0.38f, 0.48f), ImageShape.RoundedRect);
+        close.CornerRadius = 28;
+        close.RaycastTarget = true;
+        Label(close.RectTransform, "MediationCloseText", 44, "CLOSE").RectTransform.Stretch();
+        var closeButton = close.GameObject.AddComponent<Button>();
+
+        var overlay = new GameObject("MediationDebuggerOverlay", r.Managers).AddComponent<MediationDebuggerOverlay>();
+        overlay.Screen = screen.GameObject;
+        overlay.Lines = lines;
+        overlay.CloseButton = closeButton;
+        return overlay;
+    }
+
+    // ----- small layout helpers -----
+
+    private static Image Picture(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, ImageShape shape)
+    {
+        var rect = RectTransform.Create(name, parent).Place(anchor, pos, size);
+        var image = rect.GameObject.AddComponent<Image>();
+        image.Color = color;
+        image.Shape = shape;
+        // Pictures are looks only; buttons switch hit-testing back on below.
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    private static Text Label(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, string value)
+    {
+        var rect = RectTransform.Create(name, parent).Place(anchor, pos, size);
+        return Style(rect.GameObject.AddComponent<Text>(), fontSize, value);
+    }
+
+    private static Text Label(RectTransform parent, string name, float fontSize, string value)
+    {
+        var rect = RectTransform.Create(name, parent);
+        return Style(rect.GameObject.AddComponent<Text>(), fontSize, value);
+    }
+
+    private static Text Style(Text text, float fontSize, string value)
+    {
+        text.Value = value;
+        text.FontSize = fontSize;
+        text.Bold = true;
+        text.Color = Color.White;
+        text.Alignment = TextAnchor.MiddleCenter;
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = TextShadow;
+        text.EffectDistance = new Vector2(4, -4);
+        return text;
+    }
+}
