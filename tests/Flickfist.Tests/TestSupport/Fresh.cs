@@ -12,17 +12,28 @@ public static class Fresh
         FrameLoop.ResetAll();
         MatchStats.Reset();
         SdkMgr.ResetForTests();
+        TutorialMgr.ActivateTutorial = false;
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();
         return new HeadlessHost();
     }
 
-    /// <summary>A blank engine with the scene "Game" loaded and its first frame run (Start has happened).</summary>
-    public static HeadlessHost Game(int seed = 1234, string? dataDir = null)
+    /// <summary>
+    /// A blank engine with the scene "Game" loaded and its first frame run (Start has happened). The
+    /// account is a returning player's, saved before the scene starts, so the menu comes up; with
+    /// <paramref name="newAccount"/> the data folder is left as it is, and an empty one starts the tutorial.
+    /// </summary>
+    public static HeadlessHost Game(int seed = 1234, string? dataDir = null, bool newAccount = false)
     {
         var host = Engine(seed);
         if (dataDir != null) Application.PersistentDataPath = dataDir;
+        if (!newAccount && !File.Exists(AccountMgr.FullPath))
+        {
+            // The same new game the scene would start (and the same draw from the generator), one run earlier.
+            AccountMgr.Load();
+            TutorialMgr.ActivateTutorial = false;
+        }
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         host.RunFrame();
