@@ -90,6 +90,8 @@ public class TutorialMgr : Singleton<TutorialMgr>
         GoodBadTut.SetActive(false);
         yield return TwoSeconds;
         TitleText.Value = FlickCountText();
+        // The first flick is an outcome too: left set, it would count the first serve that passes unflicked.
+        DidFlick = false;
         ReturnTutorial();
         Step = 3;
     }

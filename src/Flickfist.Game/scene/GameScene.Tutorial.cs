@@ -44,8 +44,8 @@ public static partial class GameScene
         var instructions = Label(instructionsBack.RectTransform, "InstructionsText", 72, "");
         instructions.RectTransform.Stretch(20);
 
+        // Shown from the start, empty: a bad flick before the first good one still gets its "BAD FLICK".
         var title = Label(panel, "TitleText", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1000, 200), 132, "");
-        title.GameObject.SetActive(false);
 
         var tm = new GameObject("TutorialMgr", r.Managers).AddComponent<TutorialMgr>();
         tm.Panel = panel.GameObject;
