@@ -52,7 +52,6 @@ public class TutorialMgr : Singleton<TutorialMgr>
     private void Activate()
     {
         Panel.SetActive(true);
-        // PENDING-MENU
         ChangeStep(1);
         SdkMgr.LogEvent("Tutorial Started", null);
     }
@@ -162,7 +161,8 @@ public class TutorialMgr : Singleton<TutorialMgr>
         AccountMgr.Save();
         yield return TwoSeconds;
         ActivateTutorial = false;
-        SceneManager.LoadScene(GameScene.Name); // PENDING-LOADER
+        // Straight through the engine until the game's scene loader is in the scene.
+        SceneManager.LoadScene(GameScene.Name);
         SdkMgr.LogEvent("Tutorial Completed", null);
     }
 
