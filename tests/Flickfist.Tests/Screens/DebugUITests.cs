@@ -118,7 +118,7 @@ public class DebugUITests
     }
 
     [Fact]
-    public void The_hand_toggle_outlives_a_scene_load_but_the_tap_count_does_not()
+    public void The_hand_toggle_outlives_a_scene_load_and_its_fallback_fetch_but_the_tap_count_does_not()
     {
         var p = new Panel();
         SdkMgr.BloodEnabled = false;
@@ -135,8 +135,12 @@ public class DebugUITests
         Pointer.Tap(p.Host, ui.TapButton.RectTransform);
         Assert.Equal(1, ui.TapCount);
         Assert.False(ui.DebugPanel.ActiveInHierarchy);
+        // The reloaded scene fetches again; a response without fetched settings names its origin and
+        // leaves the hand-set switch alone.
+        ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch.Wait();
+        p.Host.RunFrame();
         Assert.True(SdkMgr.BloodEnabled);
-        Assert.Equal(RemoteConfigStatus.manual, SdkMgr.RemoteStatus);
+        Assert.Equal(RemoteConfigStatus.defaults, SdkMgr.RemoteStatus);
     }
 
     [Fact]
