@@ -161,8 +161,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
         AccountMgr.Save();
         yield return TwoSeconds;
         ActivateTutorial = false;
-        // Straight through the engine until the game's scene loader is in the scene.
-        SceneManager.LoadScene(GameScene.Name);
+        LevelLoader.Instance!.LoadLevel(GameScene.Name);
         SdkMgr.LogEvent("Tutorial Completed", null);
     }
 
