@@ -76,6 +76,7 @@ public sealed class Material
 
     public IReadOnlyDictionary<string, Texture2D> Textures => _textures;
     public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
+    public IReadOnlyDictionary<string, float> Floats => _floats;
 
     public void SetTexture(string name, Texture2D texture) => _textures[name] = texture;
     public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);

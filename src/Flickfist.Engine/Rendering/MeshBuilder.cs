@@ -2,7 +2,20 @@ using System.Numerics;
 
 namespace Flickfist.Engine;
 
-/// <summary>Generates the primitive meshes the scene is made of. All shapes are centred on the origin.</summary>
+/// <summary>Which local axis a coin's faces point along.</summary>
+public enum CoinAxis
+{
+    /// <summary>Faces along local y, like a cylinder (the toss coin: its "up" is the face).</summary>
+    Y,
+    /// <summary>Faces along local z (the spinning coin, which lies flat when turned to (-90, 180, 0)).</summary>
+    Z,
+}
+
+/// <summary>
+/// Generates the primitive meshes the scene is made of. All shapes are centred on the origin. Every
+/// triangle is wound so that (b − a) × (c − a) points out of the surface, the same way as its vertex
+/// normals; the window host culls with that convention, so a mis-wound face simply vanishes.
+/// </summary>
 public static class MeshBuilder
 {
     private sealed class Builder
@@ -14,21 +27,26 @@ public static class MeshBuilder
 
         public int Add(Vector3 v, Vector3 n, Vector2 uv)
         {
+            if (V.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh has too many vertices for 16-bit indices");
             V.Add(v);
             N.Add(n);
             U.Add(uv);
             return V.Count - 1;
         }
 
-        public void Quad(int a, int b, int c, int d)
-        {
-            I.Add((ushort)a); I.Add((ushort)b); I.Add((ushort)c);
-            I.Add((ushort)a); I.Add((ushort)c); I.Add((ushort)d);
-        }
-
+        /// <summary>Adds a triangle, turning it round if needed so it faces the way its vertex normals do.</summary>
         public void Tri(int a, int b, int c)
         {
+            var g = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
+            var n = N[a] + N[b] + N[c];
+            if (Vector3.Dot(g, n) < 0) (b, c) = (c, b);
             I.Add((ushort)a); I.Add((ushort)b); I.Add((ushort)c);
+        }
+
+        public void Quad(int a, int b, int c, int d)
+        {
+            Tri(a, b, c);
+            Tri(a, c, d);
         }
 
         public Mesh Build(string name) => new()
@@ -37,7 +55,7 @@ public static class MeshBuilder
         };
     }
 
-    /// <summary>A box of the given size; faces wound counter-clockwise seen from outside (left-handed frame: clockwise).</summary>
+    /// <summary>A box of the given size, flat-shaded.</summary>
     public static Mesh Box(Vector3 size, float uvScale = 1f)
     {
         var b = new Builder();
@@ -51,9 +69,7 @@ public static class MeshBuilder
             var i1 = b.Add(c + hu - hv, n, new Vector2(su * uvScale, 0));
             var i2 = b.Add(c + hu + hv, n, new Vector2(su * uvScale, sv * uvScale));
             var i3 = b.Add(c - hu + hv, n, new Vector2(0, sv * uvScale));
-            // Keep the winding consistent with the outward normal: cross(u, v) must equal n.
-            if (Vector3.Dot(Vector3.Cross(u, v), n) > 0) b.Quad(i0, i1, i2, i3);
-            else b.Quad(i0, i3, i2, i1);
+            b.Quad(i0, i1, i2, i3);
         }
         Face(Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y);
         Face(-Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY, size.Z, size.Y);
@@ -62,6 +78,67 @@ public static class MeshBuilder
         Face(Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, size.X, size.Y);
         Face(-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY, size.X, size.Y);
         return b.Build("box");
+    }
+
+    /// <summary>
+    /// A box with its edges and corners rounded to <paramref name="radius"/> (clamped to half the smallest side).
+    /// UVs run over each face in metres times <paramref name="uvScale"/>, so a texture keeps its scale on any size.
+    /// </summary>
+    public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, float uvScale = 1f)
+    {
+        var h = size * 0.5f;
+        var r = MathF.Max(0f, MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z))));
+        if (r <= 1e-6f) return Box(size, uvScale);
+        segments = Math.Max(1, segments);
+        var inner = h - new Vector3(r);
+
+        // Grid lines along one axis of a face: the rounded band on each side is split at equal angles
+        // (offset r·tan θ on the cube face projects back to an even arc), the flat middle is one span.
+        float[] Lines(float half, float inn)
+        {
+            var list = new List<float>();
+            for (var k = 0; k <= segments; k++) list.Add(-half + r - r * MathF.Tan(MathF.PI / 4 * (segments - k) / segments));
+            if (inn > 1e-6f) list.Add(inn);
+            for (var k = 1; k <= segments; k++) list.Add(inn + r * MathF.Tan(MathF.PI / 4 * k / segments));
+            return list.ToArray();
+        }
+
+        var b = new Builder();
+        // Face: normal axis n, in-plane axes u and v (component indices), sign of the face.
+        void Face(int n, int u, int v, float sign)
+        {
+            // A grid on the face of the box, then each point is pulled onto the rounded shell around the inner box.
+            var lu = Lines(h[u], inner[u]);
+            var lv = Lines(h[v], inner[v]);
+            var baseIndex = b.V.Count;
+            for (var j = 0; j < lv.Length; j++)
+            for (var i = 0; i < lu.Length; i++)
+            {
+                var p = Vector3.Zero;
+                p[n] = sign * (inner[n] + r);
+                p[u] = lu[i];
+                p[v] = lv[j];
+                var c = Vector3.Clamp(p, -inner, inner);
+                var dir = p - c;
+                var len = dir.Length();
+                var nrm = len > 1e-9f ? dir / len : Vector3.Zero;
+                if (len <= 1e-9f) nrm[n] = sign;
+                var pos = c + nrm * r;
+                var uv = new Vector2(pos[u], pos[v]) * uvScale;
+                b.Add(pos, nrm, uv);
+            }
+            var w = lu.Length;
+            for (var j = 0; j < lv.Length - 1; j++)
+            for (var i = 0; i < w - 1; i++)
+            {
+                var a = baseIndex + j * w + i;
+                b.Quad(a, a + 1, a + w + 1, a + w);
+            }
+        }
+        Face(0, 2, 1, 1); Face(0, 2, 1, -1);
+        Face(1, 0, 2, 1); Face(1, 0, 2, -1);
+        Face(2, 0, 1, 1); Face(2, 0, 1, -1);
+        return b.Build("rounded box");
     }
 
     /// <summary>A closed cylinder along local y.</summary>
@@ -81,11 +158,7 @@ public static class MeshBuilder
                 var (s, c) = MathF.SinCos(a);
                 b.Add(new Vector3(c * radius, y, s * radius), n, new Vector2(0.5f + c * 0.5f, 0.5f + s * 0.5f));
             }
-            for (var i = 0; i < segments; i++)
-            {
-                if (cap == 0) b.Tri(center, first + i + 1, first + i);
-                else b.Tri(center, first + i, first + i + 1);
-            }
+            for (var i = 0; i < segments; i++) b.Tri(center, first + i, first + i + 1);
         }
         var side = b.V.Count;
         for (var i = 0; i <= segments; i++)
@@ -122,8 +195,230 @@ public static class MeshBuilder
         {
             var a = r * (segments + 1) + s;
             var c = a + segments + 1;
-            b.Quad(a, a + 1, c + 1, c);
+            // The poles' rows collapse to a point: skip their zero-area halves.
+            if (r != 0) b.Tri(a, a + 1, c + 1);
+            if (r != rings - 1) b.Tri(a, c + 1, c);
         }
         return b.Build("sphere");
+    }
+
+    /// <summary>
+    /// A capsule along local y: <paramref name="height"/> is the full length including both round ends
+    /// (at least 2 × radius), as the capsule collider measures it.
+    /// </summary>
+    public static Mesh Capsule(float radius, float height, int segments = 16, int capRings = 6)
+    {
+        var b = new Builder();
+        var half = MathF.Max(0f, height * 0.5f - radius);
+        var rows = capRings * 2 + 2; // top cap rows, then bottom cap rows (the cylinder spans between the two equators)
+        var ringIndex = new List<int>();
+        for (var r = 0; r < rows; r++)
+        {
+            // Latitude from the top pole to the top equator, then from the bottom equator to the bottom pole.
+            float phi;
+            float yOff;
+            if (r <= capRings) { phi = MathF.PI / 2 * r / capRings; yOff = half; }
+            else { phi = MathF.PI / 2 + MathF.PI / 2 * (r - capRings - 1) / capRings; yOff = -half; }
+            ringIndex.Add(b.V.Count);
+            var vCoord = (r <= capRings ? 1f - (float)r / (2 * capRings + 2) : 0.5f - (float)(r - capRings - 1) / (2 * capRings + 2));
+            for (var s = 0; s <= segments; s++)
+            {
+                var th = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(phi) * MathF.Cos(th), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(th));
+                b.Add(n * radius + new Vector3(0, yOff, 0), n, new Vector2((float)s / segments, vCoord));
+            }
+        }
+        for (var r = 0; r < rows - 1; r++)
+        {
+            var a0 = ringIndex[r];
+            var c0 = ringIndex[r + 1];
+            for (var s = 0; s < segments; s++)
+            {
+                var a = a0 + s;
+                var c = c0 + s;
+                if (r != 0) b.Tri(a, a + 1, c + 1);
+                if (r != rows - 2) b.Tri(a, c + 1, c);
+            }
+        }
+        return b.Build("capsule");
+    }
+
+    /// <summary>A ring doughnut lying in the local xz plane, around local y.</summary>
+    public static Mesh Torus(float majorRadius, float minorRadius, int segments = 32, int sides = 12)
+    {
+        var b = new Builder();
+        for (var i = 0; i <= segments; i++)
+        {
+            var (sa, ca) = MathF.SinCos(MathF.Tau * i / segments);
+            var center = new Vector3(ca * majorRadius, 0, sa * majorRadius);
+            var radial = new Vector3(ca, 0, sa);
+            for (var j = 0; j <= sides; j++)
+            {
+                var (sb, cb) = MathF.SinCos(MathF.Tau * j / sides);
+                var n = radial * cb + Vector3.UnitY * sb;
+                b.Add(center + n * minorRadius, n, new Vector2((float)i / segments, (float)j / sides));
+            }
+        }
+        var w = sides + 1;
+        for (var i = 0; i < segments; i++)
+        for (var j = 0; j < sides; j++)
+        {
+            var a = i * w + j;
+            b.Quad(a, a + w, a + w + 1, a + 1);
+        }
+        return b.Build("torus");
+    }
+
+    /// <summary>A flat rectangle in the local xz plane facing +y, split into a grid (more cells light a big floor better).</summary>
+    public static Mesh Plane(Vector2 size, int cells = 1, float uvScale = 1f)
+    {
+        var b = new Builder();
+        cells = Math.Max(1, cells);
+        for (var j = 0; j <= cells; j++)
+        for (var i = 0; i <= cells; i++)
+        {
+            var x = (i / (float)cells - 0.5f) * size.X;
+            var z = (j / (float)cells - 0.5f) * size.Y;
+            b.Add(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x, z) * uvScale);
+        }
+        var w = cells + 1;
+        for (var j = 0; j < cells; j++)
+        for (var i = 0; i < cells; i++)
+        {
+            var a = j * w + i;
+            b.Quad(a, a + 1, a + w + 1, a + w);
+        }
+        return b.Build("plane");
+    }
+
+    /// <summary>
+    /// A coin: a bevelled outer edge with a reeded side, a raised rim round each face, a sunken field and a
+    /// raised centre disc. Total thickness and radius are exactly as given, so it fits its cylinder collider.
+    /// UVs: the face along +axis maps to u in [0, 0.5], the other face to u in [0.5, 1], each as an upright disc.
+    /// </summary>
+    public static Mesh Coin(float radius, float thickness, CoinAxis axis = CoinAxis.Y, int segments = 48)
+    {
+        var b = new Builder();
+        var R = radius;
+        var h = thickness * 0.5f;
+        var bevel = MathF.Min(thickness * 0.3f, R * 0.08f);
+        var relief = thickness * 0.16f;
+        var rimTop = h;
+        var field = h - relief;
+        var disc = h - relief * 0.35f;
+        var r1 = R * 0.58f;   // raised disc edge
+        var r2 = R * 0.80f;   // rim's inner wall
+
+        // The profile of one face from the centre outwards (r, y), ending at the top of the side.
+        Span<Vector2> top =
+        [
+            new(0, disc), new(r1, disc), new(r1 + R * 0.03f, field), new(r2, field), new(r2 + R * 0.025f, rimTop),
+            new(R - bevel, rimTop), new(R, h - bevel),
+        ];
+
+        Vector3 Map(Vector3 p) => axis == CoinAxis.Y ? p : new Vector3(p.X, -p.Z, p.Y);
+
+        Vector2 FaceUv(float x, float z, bool upper) =>
+            upper ? new Vector2(0.25f + x / R * 0.25f, 0.5f - z / R * 0.5f) : new Vector2(0.75f - x / R * 0.25f, 0.5f - z / R * 0.5f);
+
+        for (var side = 0; side < 2; side++)
+        {
+            var sign = side == 0 ? 1f : -1f;
+            var upper = side == 0;
+            // Centre fan of the raised disc.
+            var centre = b.Add(Map(new Vector3(0, sign * disc, 0)), Map(new Vector3(0, sign, 0)), FaceUv(0, 0, upper));
+            var ring0 = b.V.Count;
+            for (var i = 0; i <= segments; i++)
+            {
+                var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
+                b.Add(Map(new Vector3(c * r1, sign * disc, s * r1)), Map(new Vector3(0, sign, 0)), FaceUv(c * r1, s * r1, upper));
+            }
+            for (var i = 0; i < segments; i++) b.Tri(centre, ring0 + i, ring0 + i + 1);
+
+            // Each profile segment gets its own pair of rings, so the creases between them stay sharp.
+            for (var k = 1; k < top.Length - 1; k++)
+            {
+                var p0 = top[k];
+                var p1 = top[k + 1];
+                var d = p1 - p0;
+                // Walking outwards along the profile, the surface's outside is on the left: (-dy, dr).
+                var n2 = Vector2.Normalize(new Vector2(-d.Y, d.X));
+                var a0 = b.V.Count;
+                for (var i = 0; i <= segments; i++)
+                {
+                    var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
+                    var radial = new Vector3(c, 0, s);
+                    var n = radial * n2.X + new Vector3(0, sign * n2.Y, 0);
+                    b.Add(Map(radial * p0.X + new Vector3(0, sign * p0.Y, 0)), Map(n), FaceUv(c * p0.X, s * p0.X, upper));
+                    b.Add(Map(radial * p1.X + new Vector3(0, sign * p1.Y, 0)), Map(n), FaceUv(c * p1.X, s * p1.X, upper));
+                }
+                for (var i = 0; i < segments; i++)
+                {
+                    var q = a0 + i * 2;
+                    b.Quad(q, q + 2, q + 3, q + 1);
+                }
+            }
+        }
+
+        // The side: reeded, by tilting the normals back and forth so the edge flickers as the coin turns.
+        // Same columns as the faces, so the side meets the bevels edge to edge.
+        var sideSegs = segments;
+        var e0 = b.V.Count;
+        for (var i = 0; i <= sideSegs; i++)
+        {
+            var th = MathF.Tau * i / sideSegs;
+            var (s, c) = MathF.SinCos(th);
+            var radial = new Vector3(c, 0, s);
+            var tangent = new Vector3(-s, 0, c);
+            var tilt = (i % 2 == 0 ? 0.45f : -0.45f);
+            var n = Vector3.Normalize(radial + tangent * tilt);
+            var uvTop = FaceUv(c * R, s * R, true);
+            b.Add(Map(new Vector3(c * R, h - bevel, s * R)), Map(n), uvTop);
+            b.Add(Map(new Vector3(c * R, -(h - bevel), s * R)), Map(n), uvTop);
+        }
+        for (var i = 0; i < sideSegs; i++)
+        {
+            var q = e0 + i * 2;
+            b.Quad(q, q + 2, q + 3, q + 1);
+        }
+        return b.Build(axis == CoinAxis.Y ? "coin" : "coin (face z)");
+    }
+
+    /// <summary>Joins meshes into one, each placed by its matrix (normals follow the rotation and scale).</summary>
+    public static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Transform)[] parts)
+    {
+        var b = new Builder();
+        foreach (var (mesh, m) in parts)
+        {
+            Matrix4x4.Invert(m, out var inv);
+            var nm = Matrix4x4.Transpose(inv);
+            var baseIndex = b.V.Count;
+            for (var i = 0; i < mesh.Vertices.Length; i++)
+            {
+                var n = i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)) : Vector3.UnitY;
+                var uv = i < mesh.Uvs.Length ? mesh.Uvs[i] : Vector2.Zero;
+                b.Add(Vector3.Transform(mesh.Vertices[i], m), n, uv);
+            }
+            var flip = m.GetDeterminant() < 0;
+            for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var a = baseIndex + mesh.Indices[i];
+                var c1 = baseIndex + mesh.Indices[i + 1];
+                var c2 = baseIndex + mesh.Indices[i + 2];
+                if (flip) (c1, c2) = (c2, c1);
+                b.I.Add((ushort)a); b.I.Add((ushort)c1); b.I.Add((ushort)c2);
+            }
+        }
+        return b.Build(name);
+    }
+
+    /// <summary>Gives every vertex the same colour (the lit shaders multiply it into the material's colour).</summary>
+    public static Mesh WithColor(this Mesh mesh, Color color)
+    {
+        var colors = new Color[mesh.Vertices.Length];
+        Array.Fill(colors, color);
+        mesh.Colors = colors;
+        mesh.MarkChanged();
+        return mesh;
     }
 }

@@ -77,8 +77,11 @@ public static partial class GameScene
     private static void AddCoinMesh(GameObject go)
     {
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Cylinder(CoinRadius, CoinThickness, 40);
-        mr.Material = new Material(ShaderKind.Metal) { Name = "coin", Color = Gold, Metallic = 1f, Smoothness = 0.8f };
+        mr.Mesh = MeshBuilder.Coin(CoinRadius, CoinThickness, CoinAxis.Y);
+        mr.Material = new Material(ShaderKind.Metal)
+        {
+            Name = "coin", Color = Gold, Metallic = 1f, Smoothness = 0.85f, MainTexture = SceneTextures.CoinFaces,
+        };
     }
 
     /// <summary>
@@ -100,26 +103,8 @@ public static partial class GameScene
         var rail = new GameObject(name) { Tag = "Walls" };
         rail.Transform.Position = pos;
         rail.AddComponent<BoxCollider>().Size = size;
-        var mr = rail.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Box(size);
-        mr.Material = mat;
+        // Seen as part of the table's rim, which stands round it (GameScene.Table).
         return rail;
-    }
-
-    /// <summary>The match's particle bursts; each is moved to where it plays.</summary>
-    private static void BuildEffects(Refs r)
-    {
-        var effects = new GameObject("Effects");
-        r.HitEffect ??= MakeEffect("Hit Effect", effects);
-        r.PerfectHitEffect ??= MakeEffect("Perfect Hit Effect", effects);
-        r.ImpactEffect ??= MakeEffect("Impact Effect", effects);
-        r.Confetti ??= MakeEffect("Confetti", effects);
-    }
-
-    private static ParticleSystem MakeEffect(string name, GameObject parent)
-    {
-        var go = new GameObject(name, parent);
-        return go.AddComponent<ParticleSystem>();
     }
 
     /// <summary>The camera's shake and its field-of-view fitting (framed for 9 : 16 at 48 degrees).</summary>

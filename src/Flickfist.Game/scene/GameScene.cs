@@ -85,6 +85,7 @@ public static partial class GameScene
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 48f;
         cam.Background = new Color(0.06f, 0.05f, 0.07f);
+        cam.Ambient = new Color(0.2f, 0.2f, 0.24f);
         r.CameraRig = rig;
         r.Camera = cam;
         r.Volume = volume;
@@ -96,8 +97,11 @@ public static partial class GameScene
         key.Transform.EulerAngles = new Vector3(58, 18, 0);
         var kl = key.AddComponent<Light>();
         kl.Color = new Color(1f, 0.9f, 0.75f);
-        kl.Intensity = 1.15f;
+        kl.Intensity = 1.05f;
         kl.CastShadows = true;
+        // A lamp over the table: the light pools on it and the room beyond falls into the dark.
+        kl.AreaCenter = new Vector3(0, TableTop, (TableMinZ + TableMaxZ) / 2f);
+        kl.AreaRadius = 1.0f;
         var fill = new GameObject("Fill Light");
         fill.Transform.EulerAngles = new Vector3(30, -110, 0);
         var fl = fill.AddComponent<Light>();

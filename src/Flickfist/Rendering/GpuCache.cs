@@ -1,0 +1,160 @@
+using Raylib_cs;
+using EngineMesh = Flickfist.Engine.Mesh;
+using EngineTexture = Flickfist.Engine.Texture2D;
+
+namespace Flickfist.Rendering;
+
+/// <summary>
+/// The GPU copies of the game's meshes and textures, keyed by their id and re-uploaded when their version
+/// moves on. Copies nobody drew for a while (a previous scene's) are let go, so reloads do not pile up.
+/// </summary>
+internal sealed unsafe class GpuCache : IDisposable
+{
+    private struct MeshEntry
+    {
+        public int Version;
+        public long LastUsed;
+        public Mesh Mesh;
+    }
+
+    private struct TextureEntry
+    {
+        public int Version;
+        public long LastUsed;
+        public Texture2D Texture;
+    }
+
+    private const long EvictAfterFrames = 600;
+
+    private readonly Dictionary<int, MeshEntry> _meshes = new();
+    private readonly Dictionary<int, TextureEntry> _textures = new();
+    private readonly List<int> _evict = new();
+    private long _frame;
+
+    public int MeshCount => _meshes.Count;
+    public int TextureCount => _textures.Count;
+
+    public void BeginFrame()
+    {
+        _frame++;
+        if (_frame % 120 != 0) return;
+        _evict.Clear();
+        foreach (var kv in _meshes)
+            if (_frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var id in _evict)
+        {
+            Raylib.UnloadMesh(_meshes[id].Mesh);
+            _meshes.Remove(id);
+        }
+        _evict.Clear();
+        foreach (var kv in _textures)
+            if (_frame - kv.Value.LastUsed > EvictAfterFrames) _evict.Add(kv.Key);
+        foreach (var id in _evict)
+        {
+            Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+    }
+
+    /// <summary>The uploaded mesh, or false for one with nothing to draw.</summary>
+    public bool TryGetMesh(EngineMesh mesh, out Mesh gpu)
+    {
+        if (_meshes.TryGetValue(mesh.Id, out var e))
+        {
+            if (e.Version == mesh.Version)
+            {
+                e.LastUsed = _frame;
+                _meshes[mesh.Id] = e;
+                gpu = e.Mesh;
+                return true;
+            }
+            Raylib.UnloadMesh(e.Mesh);
+            _meshes.Remove(mesh.Id);
+        }
+        if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3)
+        {
+            gpu = default;
+            return false;
+        }
+        gpu = Upload(mesh);
+        _meshes[mesh.Id] = new MeshEntry { Version = mesh.Version, LastUsed = _frame, Mesh = gpu };
+        return true;
+    }
+
+    public Texture2D GetTexture(EngineTexture texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var e))
+        {
+            if (e.Version == texture.Version)
+            {
+                e.LastUsed = _frame;
+                _textures[texture.Id] = e;
+                return e.Texture;
+            }
+            Raylib.UnloadTexture(e.Texture);
+            _textures.Remove(texture.Id);
+        }
+        var t = Upload(texture);
+        _textures[texture.Id] = new TextureEntry { Version = texture.Version, LastUsed = _frame, Texture = t };
+        return t;
+    }
+
+    private static Mesh Upload(EngineMesh m)
+    {
+        var n = m.Vertices.Length;
+        var mesh = new Mesh { VertexCount = n, TriangleCount = m.Indices.Length / 3 };
+        mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
+        mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
+        mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
+        mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
+        for (var i = 0; i < n; i++)
+        {
+            var v = m.Vertices[i];
+            mesh.Vertices[i * 3] = v.X;
+            mesh.Vertices[i * 3 + 1] = v.Y;
+            mesh.Vertices[i * 3 + 2] = v.Z;
+            var nn = i < m.Normals.Length ? m.Normals[i] : System.Numerics.Vector3.UnitY;
+            mesh.Normals[i * 3] = nn.X;
+            mesh.Normals[i * 3 + 1] = nn.Y;
+            mesh.Normals[i * 3 + 2] = nn.Z;
+            var uv = i < m.Uvs.Length ? m.Uvs[i] : System.Numerics.Vector2.Zero;
+            mesh.TexCoords[i * 2] = uv.X;
+            mesh.TexCoords[i * 2 + 1] = uv.Y;
+            var c = i < m.Colors.Length ? m.Colors[i] : Flickfist.Engine.Color.White;
+            mesh.Colors[i * 4] = ToByte(c.R);
+            mesh.Colors[i * 4 + 1] = ToByte(c.G);
+            mesh.Colors[i * 4 + 2] = ToByte(c.B);
+            mesh.Colors[i * 4 + 3] = ToByte(c.A);
+        }
+        for (var i = 0; i < mesh.TriangleCount * 3; i++) mesh.Indices[i] = m.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    private static Texture2D Upload(EngineTexture t)
+    {
+        Texture2D tex;
+        fixed (byte* p = t.Pixels)
+        {
+            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref tex);
+        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        // The table is seen at a grazing angle; anisotropic filtering keeps its grain from smearing.
+        Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
+        Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        return tex;
+    }
+
+    internal static byte ToByte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        foreach (var kv in _meshes) Raylib.UnloadMesh(kv.Value.Mesh);
+        foreach (var kv in _textures) Raylib.UnloadTexture(kv.Value.Texture);
+        _meshes.Clear();
+        _textures.Clear();
+    }
+}

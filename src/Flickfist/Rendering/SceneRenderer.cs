@@ -1,0 +1,423 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Raylib_cs;
+using Color = Flickfist.Engine.Color;
+using EngineMaterial = Flickfist.Engine.Material;
+using Texture2D = Raylib_cs.Texture2D;
+
+namespace Flickfist.Rendering;
+
+/// <summary>
+/// Draws the scene graph: a depth pass from the key light into the shadow map, the lit meshes and the
+/// particles into the scene target, then the picture pass onto the screen.
+///
+/// The game's world is left-handed (x right, y up, z into the screen for the match camera). The camera's
+/// local frame is mapped straight onto OpenGL's clip space, which is left-handed as well, so no axis is
+/// flipped in the matrices; the one mirror a right-handed pipeline would need shows up only as the face
+/// culling: the meshes' outward faces reach the screen clockwise, so the front (counter-clockwise) faces are
+/// the ones culled.
+/// </summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int RlCullFront = 0, RlCullBack = 1;
+    private const int ShadowSize = 1024;
+
+    private readonly GpuCache _cache = new();
+    // Lit kinds in the order of ShaderKind (Lit, Metal, ProceduralSurface), each with and without shadows.
+    private readonly ShaderProgram[] _shadowed = new ShaderProgram[3];
+    private readonly ShaderProgram[] _plain = new ShaderProgram[3];
+    private readonly ShaderProgram _unlit;
+    private readonly ShaderProgram _depth;
+    private readonly ShaderProgram _post;
+    private readonly ParticleRenderer _particles = new();
+    private readonly ShaderProgram[] _all;
+    private bool _shadowsThisFrame;
+
+    private struct DrawItem
+    {
+        public MeshRenderer Renderer;
+        public float Distance;
+    }
+
+    private DrawItem[] _opaque = new DrawItem[256];
+    private int _opaqueCount;
+
+    private readonly List<MeshRenderer> _renderers = new(256);
+    private readonly List<Light> _lights = new(8);
+    private readonly List<Engine.ParticleSystem> _systems = new(32);
+    private readonly List<MeshRenderer> _blended = new(32);
+
+    private RenderTexture2D _shadow;
+    private readonly bool _shadowOk;
+    private RenderTexture2D _scene;
+    private int _sceneW, _sceneH;
+
+    // What the last frame's camera saw, for the picture pass.
+    private float _vignette, _vignetteSmooth;
+    private Vector3 _vignetteColor, _filter = Vector3.One;
+
+    public SceneRenderer()
+    {
+        string[] kinds = ["LIT", "METAL", "SURFACE"];
+        for (var i = 0; i < kinds.Length; i++)
+        {
+            _shadowed[i] = new ShaderProgram(ShaderSources.LitVertex, $"#version 330\n#define {kinds[i]}\n#define SHADOWS\n" + ShaderSources.LitFragment);
+            _plain[i] = new ShaderProgram(ShaderSources.LitVertex, $"#version 330\n#define {kinds[i]}\n" + ShaderSources.LitFragment);
+        }
+        _unlit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.UnlitFragment);
+        _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _post = new ShaderProgram(null, ShaderSources.PostFragment);
+        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post];
+        foreach (var p in _all)
+            if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
+
+        _shadow = LoadShadowTarget(ShadowSize, out _shadowOk);
+        if (!_shadowOk) Log.Warning("Window: the shadow map could not be created; drawing without shadows");
+    }
+
+    public int CachedMeshes => _cache.MeshCount;
+
+    private static RenderTexture2D LoadShadowTarget(int size, out bool ok)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        ok = target.Id != 0;
+        if (!ok) return target;
+        Rlgl.EnableFramebuffer(target.Id);
+        var depth = Rlgl.LoadTextureDepth(size, size, false);
+        target.Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        // No colour attachment: the viewport is taken from this size all the same.
+        target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        ok = depth != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        return target;
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (w == _sceneW && h == _sceneH && _scene.Id != 0) return;
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        _scene = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
+        _sceneW = w;
+        _sceneH = h;
+    }
+
+    /// <summary>Renders the scene into the scene target at the given size in pixels.</summary>
+    public void Render(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        EnsureSceneTarget(width, height);
+        _cache.BeginFrame();
+
+        var cam = Camera.Main;
+        GameObject.FindObjectsOfType(_renderers);
+        GameObject.FindObjectsOfType(_lights);
+        GameObject.FindObjectsOfType(_systems);
+
+        Light? key = null, fill = null;
+        for (var i = 0; i < _lights.Count; i++)
+        {
+            var l = _lights[i];
+            if (!l.Enabled || l.Kind != LightKind.Directional) continue;
+            if (key == null && l.CastShadows) key = l;
+            else if (fill == null && l != key) fill = l;
+        }
+        if (key == null && fill != null) (key, fill) = (fill, null);
+
+        ReadVolume();
+
+        // Shadow pass.
+        var lightVP = Matrix4x4.Identity;
+        var shadowsOn = false;
+        if (key != null && key.CastShadows && _shadowOk && cam != null)
+        {
+            lightVP = LightViewProjection(key, cam);
+            RenderShadowMap(lightVP);
+            shadowsOn = true;
+        }
+
+        Raylib.BeginTextureMode(_scene);
+        var bg = cam?.Background ?? Color.Black;
+        Raylib.ClearBackground(ToRl(bg));
+        if (cam != null)
+        {
+            var aspect = (float)width / height;
+            var view = ViewMatrix(cam.Transform.Position, cam.Transform.Rotation);
+            var proj = Perspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip);
+            Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+            Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+            Rlgl.EnableDepthTest();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.SetCullFace(RlCullFront);
+
+            if (shadowsOn)
+            {
+                Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
+                Rlgl.EnableTexture(_shadow.Depth.Id);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            SetFrameUniforms(cam, key, fill, lightVP, shadowsOn);
+
+            // Opaque surfaces nearest first, so hidden pixels fail the depth test before any shading.
+            _blended.Clear();
+            _opaqueCount = 0;
+            var eye = cam.Transform.Position;
+            for (var i = 0; i < _renderers.Count; i++)
+            {
+                var r = _renderers[i];
+                if (!r.Enabled || r.Mesh == null) continue;
+                if (r.Material.Color.A < 0.999f) { _blended.Add(r); continue; }
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, Distance = Vector3.DistanceSquared(eye, r.Transform.Position) };
+            }
+            SortByDistance(_opaque, _opaqueCount);
+            for (var i = 0; i < _opaqueCount; i++) DrawRenderer(_opaque[i].Renderer);
+            Array.Clear(_opaque, 0, _opaqueCount);
+            if (_blended.Count > 0)
+            {
+                Rlgl.DisableDepthMask();
+                for (var i = 0; i < _blended.Count; i++) DrawRenderer(_blended[i]);
+                Rlgl.EnableDepthMask();
+            }
+
+            var t = cam.Transform;
+            _particles.Draw(_systems, t.Right, t.Up, t.Forward);
+
+            if (shadowsOn)
+            {
+                Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.SetCullFace(RlCullBack);
+            Rlgl.DisableDepthTest();
+        }
+        Raylib.EndTextureMode();
+    }
+
+    // Insertion sort: the order barely changes from frame to frame, and it allocates nothing.
+    private static void SortByDistance(DrawItem[] items, int count)
+    {
+        for (var i = 1; i < count; i++)
+        {
+            var item = items[i];
+            var j = i - 1;
+            while (j >= 0 && items[j].Distance > item.Distance)
+            {
+                items[j + 1] = items[j];
+                j--;
+            }
+            items[j + 1] = item;
+        }
+    }
+
+    /// <summary>Draws the scene target onto the current frame buffer through the picture pass.</summary>
+    public void DrawPicture(int screenW, int screenH)
+    {
+        var p = _post;
+        Raylib.BeginShaderMode(p.Shader);
+        p.SetVec2(p.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
+        p.SetVec3(p.Loc("colorFilter"), _filter);
+        p.SetFloat(p.Loc("vignetteIntensity"), _vignette);
+        p.SetFloat(p.Loc("vignetteSmoothness"), _vignetteSmooth);
+        p.SetVec3(p.Loc("vignetteColor"), _vignetteColor);
+        p.SetFloat(p.Loc("roomFalloff"), 0.42f);
+        p.SetFloat(p.Loc("aspect"), (float)screenW / Math.Max(1, screenH));
+        var src = new Rectangle(0, 0, _sceneW, -_sceneH);
+        var dst = new Rectangle(0, 0, screenW, screenH);
+        Raylib.DrawTexturePro(_scene.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+    }
+
+    private void ReadVolume()
+    {
+        _vignette = 0;
+        _vignetteSmooth = 0.4f;
+        _vignetteColor = Vector3.Zero;
+        _filter = Vector3.One;
+        var volume = PostProcessVolume.Current;
+        if (volume == null || !volume.Enabled) return;
+        var overrides = volume.Profile.Overrides;
+        for (var i = 0; i < overrides.Count; i++)
+        {
+            var o = overrides[i];
+            if (!o.Active) continue;
+            if (o is Vignette v)
+            {
+                _vignette = Math.Clamp(v.Intensity, 0f, 1f);
+                _vignetteSmooth = v.Smoothness;
+                _vignetteColor = new Vector3(v.Color.R, v.Color.G, v.Color.B);
+            }
+            else if (o is ColorAdjustments ca)
+            {
+                _filter = new Vector3(ca.ColorFilter.R, ca.ColorFilter.G, ca.ColorFilter.B);
+            }
+        }
+    }
+
+    private void SetFrameUniforms(Camera cam, Light? key, Light? fill, Matrix4x4 lightVP, bool shadowsOn)
+    {
+        var keyDir = key != null ? Vector3.Normalize(key.Transform.Forward) : -Vector3.UnitY;
+        var keyColor = key != null ? LinearRgb(key.Color) * key.Intensity : Vector3.Zero;
+        var fillDir = fill != null ? Vector3.Normalize(fill.Transform.Forward) : -Vector3.UnitY;
+        var fillColor = fill != null ? LinearRgb(fill.Color) * fill.Intensity : Vector3.Zero;
+        var amb = new Vector3(cam.Ambient.R, cam.Ambient.G, cam.Ambient.B);
+        // Light bounces off the warm table and floor: the ground half of the ambient leans brown.
+        var ambGround = amb * new Vector3(0.55f, 0.42f, 0.32f);
+        var area = key != null && key.AreaRadius > 0 ? new Vector4(key.AreaCenter, key.AreaRadius) : Vector4.Zero;
+        var viewPos = cam.Transform.Position;
+        _shadowsThisFrame = shadowsOn;
+        for (var i = 0; i < 6; i++)
+        {
+            var p = i < 3 ? _shadowed[i] : _plain[i - 3];
+            p.SetVec3(p.KeyDir, keyDir);
+            p.SetVec3(p.KeyColor, keyColor);
+            p.SetVec3(p.FillDir, fillDir);
+            p.SetVec3(p.FillColor, fillColor);
+            p.SetVec3(p.AmbientSky, amb);
+            p.SetVec3(p.AmbientGround, ambGround);
+            p.SetVec3(p.ViewPos, viewPos);
+            p.SetVec4(p.LightArea, area);
+            p.SetMatrix(p.LightVP, lightVP);
+            p.SetVec2(p.ShadowTexel, new Vector2(1f / ShadowSize));
+        }
+    }
+
+    private ShaderProgram ProgramFor(ShaderKind kind, bool receiveShadows)
+    {
+        var set = receiveShadows && _shadowsThisFrame ? _shadowed : _plain;
+        return kind switch
+        {
+            ShaderKind.Metal => set[1],
+            ShaderKind.Unlit => _unlit,
+            ShaderKind.ProceduralSurface => set[2],
+            _ => set[0],
+        };
+    }
+
+    private void DrawRenderer(MeshRenderer r)
+    {
+        if (!_cache.TryGetMesh(r.Mesh!, out var mesh)) return;
+        var m = r.Material;
+        var p = ProgramFor(m.Shader, r.ReceiveShadows);
+        p.SetMainTexture(m.MainTexture != null ? _cache.GetTexture(m.MainTexture) : null);
+        p.SetVec4(p.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
+        p.SetVec3(p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
+        p.SetFloat(p.Metallic, m.Metallic);
+        p.SetFloat(p.Smoothness, m.Smoothness);
+        p.SetVec2(p.UvScale, m.TextureScale);
+        SetNamedProperties(p, m);
+        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+    }
+
+    // A material's named properties reach the program as uniforms of the same name, where it has them.
+    private void SetNamedProperties(ShaderProgram p, EngineMaterial m)
+    {
+        if (m.Vectors.Count > 0 && m.Vectors is Dictionary<string, Vector4> vectors)
+            foreach (var kv in vectors) p.SetVec4(p.Loc(kv.Key), kv.Value);
+        if (m.Floats.Count > 0 && m.Floats is Dictionary<string, float> floats)
+            foreach (var kv in floats) p.SetFloat(p.Loc(kv.Key), kv.Value);
+        if (m.Textures.Count > 0 && m.Textures is Dictionary<string, Engine.Texture2D> textures)
+        {
+            var slot = ShaderProgram.FirstNamedSlot;
+            foreach (var kv in textures)
+            {
+                var loc = p.Loc(kv.Key);
+                if (loc < 0 || slot >= ShaderProgram.FirstNamedSlot + ShaderProgram.NamedSlots) continue;
+                var tex = _cache.GetTexture(kv.Value);
+                Rlgl.ActiveTextureSlot(slot);
+                Rlgl.EnableTexture(tex.Id);
+                p.SetInt(loc, slot);
+                slot++;
+            }
+            Rlgl.ActiveTextureSlot(0);
+        }
+    }
+
+    private void RenderShadowMap(Matrix4x4 lightVP)
+    {
+        Raylib.BeginTextureMode(_shadow);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightVP));
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.EnableDepthTest();
+        // Coins are thin: both sides go into the map, and the receivers' normal offset keeps acne away.
+        Rlgl.DisableBackfaceCulling();
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            var r = _renderers[i];
+            if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material.Shader == ShaderKind.Unlit) continue;
+            if (r.Material.Color.A < 0.5f) continue;
+            if (!_cache.TryGetMesh(r.Mesh, out var mesh)) continue;
+            Raylib.DrawMesh(mesh, _depth.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>The key light's box: an orthographic view along the light over its pool (or round the camera's view).</summary>
+    private static Matrix4x4 LightViewProjection(Light key, Camera cam)
+    {
+        Vector3 centre;
+        float radius;
+        if (key.AreaRadius > 0)
+        {
+            centre = key.AreaCenter;
+            radius = key.AreaRadius * 1.15f;
+        }
+        else
+        {
+            centre = cam.Transform.Position + cam.Transform.Forward * 2f;
+            radius = 2.5f;
+        }
+        var view = ViewMatrix(centre, key.Transform.Rotation);
+        var depth = radius * 2.5f;
+        var proj = new Matrix4x4(
+            1f / radius, 0, 0, 0,
+            0, 1f / radius, 0, 0,
+            0, 0, 1f / depth, 0,
+            0, 0, 0, 1);
+        return view * proj;
+    }
+
+    /// <summary>World to the local frame of a viewer at <paramref name="position"/> turned by <paramref name="rotation"/>.</summary>
+    internal static Matrix4x4 ViewMatrix(Vector3 position, Quaternion rotation) =>
+        Matrix4x4.CreateTranslation(-position) * Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(Quaternion.Normalize(rotation)));
+
+    /// <summary>
+    /// Perspective from a left-handed view (looking along +z) to OpenGL clip space (depth −1 at near,
+    /// +1 at far), in System.Numerics' row-vector form.
+    /// </summary>
+    internal static Matrix4x4 Perspective(float fovY, float aspect, float near, float far)
+    {
+        var f = 1f / MathF.Tan(fovY * 0.5f);
+        return new Matrix4x4(
+            f / aspect, 0, 0, 0,
+            0, f, 0, 0,
+            0, 0, (far + near) / (far - near), 1,
+            0, 0, -2f * far * near / (far - near), 0);
+    }
+
+    // The same gamma-2 approximation as the shaders.
+    private static Vector3 LinearRgb(Color c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
+
+    internal static Raylib_cs.Color ToRl(Color c) =>
+        new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
+
+    public void Dispose()
+    {
+        _cache.Dispose();
+        _particles.Dispose();
+        foreach (var p in _all) p.Dispose();
+        if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        _scene = default;
+        if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
+        _shadow = default;
+    }
+}

@@ -1,0 +1,279 @@
+namespace Flickfist.Rendering;
+
+/// <summary>
+/// The GLSL 330 programs of the window host. Colours coming from materials and textures are display
+/// colours (what the artist picked); the lit programs turn them linear, light them, tone-map and write
+/// display colours again, so the 8-bit scene target never has to hold dark linear values (no banding).
+/// </summary>
+internal static class ShaderSources
+{
+    public const string LitVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec2 uvScale;
+
+        out vec3 fragPos;
+        out vec2 fragUV;
+        out vec3 fragNormal;
+        out vec4 fragColor;
+
+        void main()
+        {
+            fragPos = (matModel * vec4(vertexPosition, 1.0)).xyz;
+            fragUV = vertexTexCoord * uvScale;
+            fragNormal = (matNormal * vec4(vertexNormal, 0.0)).xyz;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    // The body shared by the lit kinds. Each kind prefixes a #define (LIT, METAL, SURFACE), and SHADOWS
+    // where the surface receives them: a software rasteriser pays for the shadow loop even behind a false
+    // uniform test, so surfaces without shadows get a program without it.
+    public const string LitFragment = """
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+
+        uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
+
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        uniform float metallic;
+        uniform float smoothness;
+
+        uniform vec3 keyDir;        // the way the key light travels
+        uniform vec3 keyColor;      // colour times intensity
+        uniform vec3 fillDir;
+        uniform vec3 fillColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec4 lightArea;     // xyz the pool's centre, w its radius (0: no pool)
+        uniform mat4 lightVP;
+        uniform vec2 shadowTexel;   // 1 / shadow map size
+
+        out vec4 finalColor;
+
+        // Gamma 2 instead of 2.2: a square and a square root cost far less than pow on a software rasteriser.
+        vec3 toLinear(vec3 c) { return c * c; }
+
+        // Neutral up to a knee, then a soft shoulder: colours keep the values they were picked with, and
+        // the gold's highlights roll off instead of clipping flat.
+        vec3 tonemap(vec3 x)
+        {
+            const float knee = 0.55;
+            vec3 over = max(x - knee, 0.0);
+            return min(x, vec3(knee)) + over / (1.0 + over / (1.0 - knee));
+        }
+
+        // 2×2 texels of bilinear-weighted comparisons (nine taps): soft edges without the noise of random taps.
+        float shadowFactor(vec3 n, float ndl)
+        {
+            vec3 p = fragPos + n * (0.002 + 0.004 * (1.0 - ndl));
+            vec4 lp = lightVP * vec4(p, 1.0);
+            vec3 c = lp.xyz / lp.w * 0.5 + 0.5;
+            if (c.x <= 0.0 || c.x >= 1.0 || c.y <= 0.0 || c.y >= 1.0 || c.z >= 1.0) return 1.0;
+            float z = c.z - 0.0006;
+            vec2 t = c.xy / shadowTexel - 0.5;
+            vec2 f = fract(t);
+            vec2 base = (floor(t) + 0.5) * shadowTexel;
+            float sum = 0.0;
+            for (int j = -1; j <= 1; j++)
+            {
+                float wy = j == -1 ? 1.0 - f.y : (j == 1 ? f.y : 1.0);
+                for (int i = -1; i <= 1; i++)
+                {
+                    float wx = i == -1 ? 1.0 - f.x : (i == 1 ? f.x : 1.0);
+                    float d = texture(shadowMap, base + vec2(i, j) * shadowTexel).r;
+                    sum += wx * wy * (z <= d ? 1.0 : 0.0);
+                }
+            }
+            return sum / 4.0;
+        }
+
+        // How much of the key light reaches here: the lamp pools on the table and the room falls off.
+        float areaFactor()
+        {
+            if (lightArea.w <= 0.0) return 1.0;
+            vec3 d = fragPos - lightArea.xyz;
+            float r = length(vec2(d.x * 1.25, d.z * 0.8));
+            return mix(1.0, 0.06, smoothstep(lightArea.w * 0.75, lightArea.w * 1.7, r));
+        }
+
+        vec3 ambient(vec3 n, float area)
+        {
+            return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * mix(0.35, 1.0, area);
+        }
+
+        #ifdef SURFACE
+        // The table's surface: for now the texture as it is (a tiling-free blend can take its place here).
+        vec4 surfaceAlbedo(vec2 uv) { return texture(texture0, uv); }
+        #else
+        vec4 surfaceAlbedo(vec2 uv) { return texture(texture0, uv); }
+        #endif
+
+        #ifdef METAL
+        // What a polished coin mirrors: a warm lamp above, dark walls around, the wooden table below.
+        vec3 environment(vec3 r)
+        {
+            float up = r.y;
+            vec3 c = mix(vec3(0.05, 0.04, 0.035), vec3(0.30, 0.18, 0.09), smoothstep(0.05, -0.5, up));
+            float lamp = smoothstep(0.15, 0.95, up);
+            c += vec3(1.0, 0.88, 0.70) * 2.2 * lamp * lamp;
+            c += vec3(0.55, 0.62, 0.85) * 0.5 * smoothstep(0.6, 1.0, abs(r.x)) * smoothstep(-0.2, 0.3, up);
+            return c;
+        }
+        #endif
+
+        void main()
+        {
+            vec4 tex = surfaceAlbedo(fragUV);
+            vec4 srcColor = tex * baseColor * fragColor;
+            vec3 albedo = toLinear(srcColor.rgb);
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragPos);
+            vec3 l = -keyDir;
+            float ndl = max(dot(n, l), 0.0);
+            float area = areaFactor();
+        #ifdef SHADOWS
+            float sh = shadowFactor(n, ndl);
+        #else
+            float sh = 1.0;
+        #endif
+            vec3 key = keyColor * area * sh;
+            float fillNdl = max(dot(n, -fillDir), 0.0);
+
+            vec3 h = normalize(l + v);
+            float ndh = max(dot(n, h), 0.0);
+            float ndv = max(dot(n, v), 0.0);
+            float gloss = clamp(smoothness, 0.0, 1.0);
+            float power = exp2(2.0 + gloss * 10.0);
+            float norm = (power + 8.0) / 25.1327;
+            vec3 f0 = mix(vec3(0.04), albedo, metallic);
+            float fv = 1.0 - ndv;
+            float fv2 = fv * fv;
+            vec3 fres = f0 + (1.0 - f0) * (fv2 * fv2 * fv);
+
+        #ifdef METAL
+            vec3 r = reflect(-v, n);
+            vec3 env = environment(r) * mix(0.5, 1.0, gloss);
+            vec3 color = albedo * 0.12 * (key * ndl + fillColor * fillNdl + ambient(n, area));
+            color += env * fres * mix(0.55, 1.0, area);
+            color += key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * 1.6;
+            vec3 hf = normalize(-fillDir + v);
+            color += fillColor * fillNdl * f0 * exp2(power * 0.72 * (max(dot(n, hf), 0.0) - 1.0)) * norm;
+        #else
+            // A little wrap keeps skin and wood from going hard black at the terminator.
+            float wrapped = max((dot(n, l) + 0.15) / 1.15, 0.0);
+            vec3 diffuse = albedo * (key * wrapped + fillColor * fillNdl + ambient(n, area));
+            vec3 spec = key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * gloss;
+            vec3 color = diffuse * (1.0 - metallic) + spec;
+        #endif
+            color += toLinear(emission);
+            finalColor = vec4(sqrt(tonemap(color)), srcColor.a);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec3 fragPos;
+        in vec2 fragUV;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 baseColor;
+        uniform vec3 emission;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragUV) * baseColor * fragColor;
+            finalColor = vec4(min(c.rgb + emission, vec3(1.0)), c.a);
+        }
+        """;
+
+    public const string DepthVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
+        """;
+
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+
+    /// <summary>
+    /// The picture pass: anti-aliasing (the scene target has no multisampling), the volume's colour filter
+    /// and vignette, the constant soft room falloff, and a dither so the dark corners do not band.
+    /// </summary>
+    public const string PostFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec2 texel;
+        uniform vec3 colorFilter;
+        uniform float vignetteIntensity;
+        uniform float vignetteSmoothness;
+        uniform vec3 vignetteColor;
+        uniform float roomFalloff;
+        uniform float aspect;
+        out vec4 finalColor;
+
+        float luma(vec3 c) { return dot(c, vec3(0.299, 0.587, 0.114)); }
+
+        vec3 fxaa(vec2 uv)
+        {
+            vec3 rgbM = texture(texture0, uv).rgb;
+            vec3 rgbNW = texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb;
+            vec3 rgbNE = texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb;
+            vec3 rgbSW = texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb;
+            vec3 rgbSE = texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb;
+            float lM = luma(rgbM), lNW = luma(rgbNW), lNE = luma(rgbNE), lSW = luma(rgbSW), lSE = luma(rgbSE);
+            float lMin = min(lM, min(min(lNW, lNE), min(lSW, lSE)));
+            float lMax = max(lM, max(max(lNW, lNE), max(lSW, lSE)));
+            if (lMax - lMin < max(0.03, lMax * 0.1)) return rgbM;
+            vec2 dir = vec2(-((lNW + lNE) - (lSW + lSE)), (lNW + lSW) - (lNE + lSE));
+            float reduce = max((lNW + lNE + lSW + lSE) * 0.03125, 1.0 / 128.0);
+            float rcp = 1.0 / (min(abs(dir.x), abs(dir.y)) + reduce);
+            dir = clamp(dir * rcp, vec2(-8.0), vec2(8.0)) * texel;
+            vec3 a = 0.5 * (texture(texture0, uv + dir * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + dir * (2.0 / 3.0 - 0.5)).rgb);
+            vec3 b = a * 0.5 + 0.25 * (texture(texture0, uv - dir * 0.5).rgb + texture(texture0, uv + dir * 0.5).rgb);
+            float lB = luma(b);
+            return (lB < lMin || lB > lMax) ? a : b;
+        }
+
+        void main()
+        {
+            vec2 uv = fragTexCoord;
+            vec3 c = fxaa(uv);
+            c *= colorFilter;
+            vec2 d = uv - 0.5;
+            // Room falloff: an even oval, so the table in the middle stays the brightest thing.
+            float rf = smoothstep(0.25, 0.85, length(d * vec2(1.15, 0.95)));
+            c *= 1.0 - roomFalloff * rf;
+            if (vignetteIntensity > 0.0)
+            {
+                vec2 dv = abs(d) * vignetteIntensity * 2.0;
+                dv.x *= aspect;
+                float f = pow(clamp(1.0 - dot(dv, dv), 0.0, 1.0), max(vignetteSmoothness, 0.01) * 5.0);
+                c *= mix(vignetteColor, vec3(1.0), f);
+            }
+            float noise = fract(52.9829189 * fract(dot(gl_FragCoord.xy, vec2(0.06711056, 0.00583715))));
+            c += (noise - 0.5) / 255.0;
+            finalColor = vec4(c, 1.0);
+        }
+        """;
+}
