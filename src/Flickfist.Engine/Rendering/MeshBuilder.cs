@@ -230,6 +230,8 @@ public static class MeshBuilder
         }
         for (var r = 0; r < rows - 1; r++)
         {
+            // No straight part: the two equators coincide and the caps meet edge to edge.
+            if (r == capRings && half <= 1e-6f) continue;
             var a0 = ringIndex[r];
             var c0 = ringIndex[r + 1];
             for (var s = 0; s < segments; s++)

@@ -1,0 +1,107 @@
+using System.Diagnostics;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Flickfist.Tests.Window;
+
+/// <summary>
+/// The real window, run as a child process of the built game (a crash in the native layer cannot take
+/// the test run with it). Needs a display: under no display these skip and say why.
+/// </summary>
+public class WindowTests(ITestOutputHelper output)
+{
+    private static string? NoDisplay() =>
+        OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            ? "no display: DISPLAY is not set (run the tests under 'xvfb-run -a' to include the window)"
+            : null;
+
+    private (int Code, string Out, string Err) RunGame(params string[] args)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(TimeSpan.FromMinutes(3)))
+        {
+            p.Kill(true);
+            throw new TimeoutException("the game did not exit within 3 minutes");
+        }
+        output.WriteLine(stderr.Result);
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    private static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
+
+    [SkippableFact]
+    public void The_window_shows_the_lit_table_in_a_darker_room()
+    {
+        var why = NoDisplay();
+        Skip.If(why != null, why);
+        var dir = Fresh.TempDir();
+        var shot = Path.Combine(dir, "frame.png");
+        var (code, stdout, _) = RunGame("--window", "540x960", "--frames", "30", "--screenshot", shot, "--data-dir", dir, "--seed", "7");
+        Assert.Equal(0, code);
+        Assert.Contains("\"frames\":30", stdout);
+        Assert.True(File.Exists(shot), "no screenshot was written");
+
+        var png = Png.Read(shot);
+        // A display smaller than the window shrinks it, but never out of its portrait shape.
+        Assert.InRange(png.Width / (float)png.Height, 0.55f, 0.575f);
+
+        // The middle of the picture is the table: warm wood, clearly red over blue.
+        var table = png.Mean(0.3f, 0.3f, 0.7f, 0.45f);
+        Assert.True(table.R > 0.35f && table.R - table.B > 0.15f && table.G > table.B, $"the centre is not warm wood: {table}");
+        // The room round it (the top corners, beyond the far end of the table) is much darker.
+        var left = png.Mean(0f, 0f, 0.06f, 0.04f);
+        var right = png.Mean(0.94f, 0f, 1f, 0.04f);
+        Assert.True(Luma(left) < Luma(table) * 0.5f && Luma(right) < Luma(table) * 0.5f,
+            $"the room is not darker than the table: corners {left} {right}, table {table}");
+
+        // Not a flat fill: the grain, the hand, the coin and the falloff give the picture detail.
+        double sum = 0, sq = 0;
+        var n = 0;
+        for (var y = 0; y < png.Height; y += 4)
+        for (var x = 0; x < png.Width; x += 4)
+        {
+            var l = Luma(png.Pixel(x, y));
+            sum += l;
+            sq += l * l;
+            n++;
+        }
+        var sd = Math.Sqrt(sq / n - (sum / n) * (sum / n));
+        Assert.True(sd > 0.06, $"the picture is nearly flat (deviation {sd:0.000})");
+    }
+
+    [SkippableFact]
+    public void With_no_display_the_game_says_so_and_exits_1()
+    {
+        // Runs with the display taken away, so it needs none; it skips only where the game cannot start at all.
+        var dll = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
+        Skip.IfNot(File.Exists(dll), "the game was not built beside the tests");
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add("--frames");
+        psi.ArgumentList.Add("5");
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Fresh.TempDir());
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux tells a missing display by its environment");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
+        Assert.Equal(1, p.ExitCode);
+        Assert.Contains("cannot open the game window", err.Result);
+        Assert.Contains("DISPLAY", err.Result);
+    }
+}
