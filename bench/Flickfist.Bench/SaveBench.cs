@@ -10,8 +10,8 @@ namespace Flickfist.Bench;
 /// </summary>
 public static class SaveBench
 {
-    /// <summary>A save happens inside a frame, so a frame is what it may cost at worst.</summary>
-    private const double FrameMicroseconds = 1_000_000.0 / 60;
+    /// <summary>A save happens inside a frame; a third of a 60 Hz frame leaves the rest of that frame its room.</summary>
+    private const double BudgetMicroseconds = 5_000;
 
     public static List<BenchRow> Run(int repetitions = 300, int places = 40)
     {
@@ -57,8 +57,8 @@ public static class SaveBench
             var note = $"{places} leaderboard places, {size} B file, {repetitions} runs in {folder}";
             return
             [
-                new BenchRow("save: one AccountMgr.Save(), flushed to disk and renamed", "µs", save.Median, save.P99, FrameMicroseconds, note),
-                new BenchRow("load: one AccountMgr.Load() of that file", "µs", load.Median, load.P99, FrameMicroseconds, note),
+                new BenchRow("save: one AccountMgr.Save(), flushed to disk and renamed", "µs", save.Median, save.P99, BudgetMicroseconds, note),
+                new BenchRow("load: one AccountMgr.Load() of that file", "µs", load.Median, load.P99, BudgetMicroseconds, note),
             ];
         }
         finally

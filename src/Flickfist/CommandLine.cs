@@ -18,6 +18,7 @@ public sealed class CommandLine
     public bool Version;
     public bool Help;
     public bool PrintSave;
+    public bool ReportStartup;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -33,6 +34,7 @@ public sealed class CommandLine
           --autoplay          let the autoplayer play the human's hand
           --matches N         exit after the N-th match has paid out
           --print-save        print the saved account as JSON and exit
+          --report-startup    print when the first frame was shown, as a JSON line on stdout
           --version           print the version and exit
           --help              print this help and exit
 
@@ -116,6 +118,7 @@ public sealed class CommandLine
                     break;
                 }
                 case "--print-save": o.PrintSave = true; break;
+                case "--report-startup": o.ReportStartup = true; break;
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:

@@ -99,6 +99,7 @@ public static class Program
             {
                 autoplayer?.BeforeFrame();
                 if (!host.RunFrame()) break;
+                if (opts.ReportStartup && host.Frames == 1) ReportStartup();
                 if (opts.Frames is { } f && host.Frames >= f) break;
                 if (opts.Matches is { } m && MatchStats.PaidOut >= m) break;
             }
@@ -117,5 +118,26 @@ public static class Program
                 $"{{\"frames\":{host.Frames},\"gameSeconds\":{Time.GameTime:0.###},\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###},\"matches\":{MatchStats.Results},\"wins\":{MatchStats.Wins},\"losses\":{MatchStats.Losses}}}"));
         }
         return 0;
+    }
+
+    /// <summary>
+    /// The moment the first frame was shown, as the wall clock and as seconds since the process started,
+    /// so a launcher (the bench) can measure start-up from outside against its own clock.
+    /// </summary>
+    private static void ReportStartup()
+    {
+        var now = DateTime.UtcNow;
+        double sinceStart;
+        try
+        {
+            sinceStart = (now - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalSeconds;
+        }
+        catch (Exception e) when (e is InvalidOperationException or NotSupportedException or System.ComponentModel.Win32Exception)
+        {
+            sinceStart = -1;
+        }
+        var inv = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(inv, $"{{\"firstFrameUtcTicks\":{now.Ticks},\"firstFrameSeconds\":{sinceStart:0.####}}}"));
+        Console.Out.Flush();
     }
 }

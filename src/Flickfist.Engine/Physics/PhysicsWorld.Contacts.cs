@@ -59,8 +59,12 @@ public static partial class PhysicsWorld
 
     // ---- Inside the step (Jitter's callbacks) --------------------------------------------------------
 
+    /// <summary>Pairs Jitter has begun since the process started (twice each, once per body); for the bench.</summary>
+    internal static long PairsBegun { get; private set; }
+
     private static void OnBeginCollide(Arbiter arbiter)
     {
+        PairsBegun++;
         var key = arbiter.Handle.Data.Key;
         // Raised once for each of the two bodies. An arbiter Jitter dropped without an EndCollide may come
         // back for another pair; then the old record goes.

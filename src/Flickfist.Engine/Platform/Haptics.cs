@@ -16,7 +16,10 @@ public static class Haptics
 {
     public static Action<HapticKind>? Player { get; set; }
 
-    public static readonly List<HapticKind> Played = new(64);
+    private const int RecordCap = 4096;
+
+    // Sized for the cap up front: a list that grew during a match would allocate in the middle of a rally.
+    public static readonly List<HapticKind> Played = new(RecordCap);
 
     /// <summary>Rumble strength (0..1) and length in seconds of each kind: four clearly different taps.</summary>
     public static (float Strength, float Seconds) Pattern(HapticKind kind) => kind switch
@@ -29,7 +32,7 @@ public static class Haptics
 
     public static void Play(HapticKind kind)
     {
-        if (Played.Count < 4096) Played.Add(kind);
+        if (Played.Count < RecordCap) Played.Add(kind);
         Player?.Invoke(kind);
     }
 }

@@ -162,15 +162,22 @@ public sealed class GameObject : EngineObject
     public static List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var result = new List<T>();
+        FindObjectsOfType(result, includeInactive);
+        return result;
+    }
+
+    /// <summary>Fills the given list (cleared first) instead of making one, for lookups inside a frame.</summary>
+    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        into.Clear();
         var all = SceneRegistry.Components;
         for (var i = 0; i < all.Count; i++)
         {
             var c = all[i];
             if (c.IsDestroyed || c is not T t) continue;
             if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            result.Add(t);
+            into.Add(t);
         }
-        return result;
     }
 
     /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, but fills the caller's list so a per-frame scan allocates nothing.</summary>

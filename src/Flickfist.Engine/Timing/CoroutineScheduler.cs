@@ -9,8 +9,12 @@ internal static class CoroutineScheduler
 
     internal static int Count => Running.Count;
 
+    /// <summary>Sequences started since the process started; the bench tells frames that begin something from the rest.</summary>
+    internal static long Started { get; private set; }
+
     internal static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
+        Started++;
         var co = new Coroutine();
         co.Owner = owner;
         co.Stack.Clear();

@@ -7,7 +7,14 @@ internal static class TweenRunner
 
     internal static int Count => Active.Count;
 
-    internal static void Add(Tween t) => Active.Add(t);
+    /// <summary>Tweens made since the process started; the bench tells frames that begin something from the rest.</summary>
+    internal static long Created { get; private set; }
+
+    internal static void Add(Tween t)
+    {
+        Created++;
+        Active.Add(t);
+    }
 
     internal static void AdvanceAll(float dt)
     {

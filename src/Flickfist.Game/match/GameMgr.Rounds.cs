@@ -67,15 +67,14 @@ public partial class GameMgr
         human.TweenPosition(new Vector3(damagePlayer ? 0.07f : -0.06f, human.Position.Y, 0.065f), 1f);
         Enemy.Transform.TweenPosition(new Vector3(0.3f, -0.13f, -1.35f), 1f);
 
-        var left = start + 0.16 - Time.GameTime;
-        if (left > 0) yield return new WaitForSeconds((float)left);
+        // Waiting frame by frame against the start keeps the sequence from allocating a wait object mid-round.
+        while (Time.GameTime < start + 0.16 - 1e-7) yield return null;
 
         var attacker = damagePlayer ? Enemy : Player;
         attacker.LeftArm.Enabled = false;
         attacker.ThumbIK.Enabled = true;
 
-        left = start + 1.0 - Time.GameTime;
-        if (left > 0) yield return new WaitForSeconds((float)left);
+        while (Time.GameTime < start + 1.0 - 1e-7) yield return null;
 
         var gameUI = UIMgr.Instance?.GameUI;
         if (damagePlayer)

@@ -48,11 +48,16 @@ public class Singleton<T> : Behaviour where T : Behaviour, new()
         }
     }
 
+    // The first lookup after a scene load happens inside a frame; reusing the list keeps it from allocating.
+    private static readonly List<T> Found = new(4);
+
     private static int CountActive()
     {
+        GameObject.FindObjectsOfType(Found);
         var n = 0;
-        foreach (var t in GameObject.FindObjectsOfType<T>())
+        foreach (var t in Found)
             if (t.GameObject.ActiveInHierarchy) n++;
+        Found.Clear();
         return n;
     }
 

@@ -1,0 +1,63 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist.Bench;
+
+/// <summary>
+/// The game as the executable runs it headless with --autoplay, in this process: a fresh engine, a data
+/// folder of its own, the scene "Game" loaded, and the autoplayer feeding the pointer before every frame.
+/// The autoplayer runs outside <see cref="Frame"/>, so timing that call times the game alone.
+/// </summary>
+public sealed class AutoplaySession : IDisposable
+{
+    public readonly HeadlessHost Host = new();
+    public readonly Autoplayer Autoplayer = new();
+    public readonly string DataDir;
+
+    public AutoplaySession(int seed)
+    {
+        FrameLoop.ResetAll();
+        MatchStats.Reset();
+        SdkMgr.ResetForTests();
+        AccountMgr.Reset();
+        Log.EchoToStderr = false;
+        DataDir = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(DataDir);
+        Application.PersistentDataPath = DataDir;
+        GameRandom.InitState(seed);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+    }
+
+    /// <summary>Feeds the autoplayer's pointer; call before <see cref="Frame"/>.</summary>
+    public void Feed() => Autoplayer.BeforeFrame();
+
+    /// <summary>One frame of the game: the frame loop and nothing else.</summary>
+    public void Frame() => Host.RunFrame();
+
+    /// <summary>Runs whole frames until <paramref name="paidOut"/> matches have paid out; false if the limit came first.</summary>
+    public bool RunUntilPaidOut(int paidOut, long maxFrames)
+    {
+        for (long i = 0; i < maxFrames; i++)
+        {
+            if (MatchStats.PaidOut >= paidOut) return true;
+            Feed();
+            Frame();
+        }
+        return MatchStats.PaidOut >= paidOut;
+    }
+
+    public void Dispose()
+    {
+        FrameLoop.Quit();
+        OutsideServices.Shutdown();
+        FrameLoop.ResetAll();
+        try
+        {
+            Directory.Delete(DataDir, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

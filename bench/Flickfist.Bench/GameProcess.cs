@@ -1,0 +1,107 @@
+using System.Diagnostics;
+
+namespace Flickfist.Bench;
+
+/// <summary>The built game executable (copied beside the bench by the project reference), run as a player would.</summary>
+public static class GameProcess
+{
+    public static string Executable
+    {
+        get
+        {
+            var dir = AppContext.BaseDirectory;
+            var host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Flickfist.exe" : "Flickfist");
+            if (!File.Exists(host)) throw new FileNotFoundException("the game executable is not beside the bench", host);
+            return host;
+        }
+    }
+
+    public sealed record Result(int ExitCode, List<string> Stdout, string Stderr, DateTime StartedUtc, TimeSpan Elapsed);
+
+    /// <summary>Runs the game to its exit; the start time is taken right before the process is created.</summary>
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null)
+    {
+        var psi = new ProcessStartInfo(Executable)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        var lines = new List<string>();
+        var err = new System.Text.StringBuilder();
+        var clock = Stopwatch.StartNew();
+        var started = DateTime.UtcNow;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException("the game did not start");
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (lines) lines.Add(e.Data);
+        };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data != null) lock (err) err.AppendLine(e.Data);
+        };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(timeout ?? TimeSpan.FromMinutes(2)))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit in time: " + string.Join(' ', args));
+        }
+        p.WaitForExit();
+        var elapsed = clock.Elapsed;
+        return new Result(p.ExitCode, lines, err.ToString(), started, elapsed);
+    }
+}
+
+/// <summary>
+/// A display for the window figures: the session's own if it has one, otherwise an Xvfb server started
+/// for the bench and stopped with it (its start-up must not count as the game's).
+/// </summary>
+public sealed class BenchDisplay : IDisposable
+{
+    private readonly Process? _server;
+
+    public string? Name { get; }
+    public string? Why { get; }
+
+    public BenchDisplay()
+    {
+        var own = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(own))
+        {
+            Name = own;
+            return;
+        }
+        var xvfb = new[] { "/usr/bin/Xvfb", "/usr/local/bin/Xvfb" }.FirstOrDefault(File.Exists);
+        if (xvfb == null)
+        {
+            Why = "no DISPLAY and no Xvfb";
+            return;
+        }
+        var n = 90;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x2400x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        _server = Process.Start(psi);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (DateTime.UtcNow < deadline && !File.Exists($"/tmp/.X11-unix/X{n}")) Thread.Sleep(20);
+        if (_server == null || _server.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}"))
+        {
+            Why = "Xvfb did not come up";
+            Dispose();
+            return;
+        }
+        Name = ":" + n;
+    }
+
+    public void Dispose()
+    {
+        if (_server == null || _server.HasExited) return;
+        _server.Kill();
+        _server.WaitForExit(5000);
+        _server.Dispose();
+    }
+}

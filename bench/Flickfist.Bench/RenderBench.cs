@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Flickfist.Bench;
+
+/// <summary>
+/// A rendered frame in the window under the machine's software renderer (Mesa's llvmpipe on Xvfb): the
+/// executable plays autoplayed matches at the given size, and the window host writes the work of every
+/// frame (input, the frame loop, drawing and the swap; not the wait for the next 60 Hz tick) to the file
+/// named by FLICKFIST_FRAME_TIMES when it closes.
+/// </summary>
+public static class RenderBench
+{
+    public const string FrameTimesVariable = "FLICKFIST_FRAME_TIMES";
+    private const double BudgetMs = 1000.0 / 60;
+
+    public static List<BenchRow> Run(BenchDisplay display, int frames = 1800, int warmup = 120)
+    {
+        var rows = new List<BenchRow>();
+        foreach (var (w, h, budget) in new[] { (540, 960, (double?)BudgetMs), (1080, 1920, null) })
+        {
+            var figure = $"rendered frame in the window, {w}x{h}, software renderer";
+            if (display.Name == null)
+            {
+                rows.Add(new BenchRow(figure, "ms", double.NaN, double.NaN, budget, "not measured: " + display.Why));
+                continue;
+            }
+            var folder = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            var times = Path.Combine(folder, "frame-times.txt");
+            try
+            {
+                var env = new Dictionary<string, string>
+                {
+                    ["DISPLAY"] = display.Name,
+                    ["LIBGL_ALWAYS_SOFTWARE"] = "1",
+                    [FrameTimesVariable] = times,
+                };
+                var r = GameProcess.Run(["--window", $"{w}x{h}", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                    "--seed", "3", "--data-dir", folder], env, TimeSpan.FromMinutes(5));
+                if (r.ExitCode != 0) throw new InvalidOperationException($"the game exited with {r.ExitCode}: {r.Stderr}");
+                if (!File.Exists(times))
+                {
+                    rows.Add(new BenchRow(figure, "ms", double.NaN, double.NaN, budget, $"not measured: the window host wrote no {FrameTimesVariable} file"));
+                    continue;
+                }
+                var samples = File.ReadLines(times).Skip(warmup)
+                    .Select(l => double.Parse(l, NumberStyles.Float, CultureInfo.InvariantCulture)).ToList();
+                var s = Stats.Of(samples);
+                var scale = r.Stderr.Split('\n').LastOrDefault(l => l.Contains("of the window's resolution", StringComparison.Ordinal));
+                rows.Add(new BenchRow(figure, "ms", s.Median, s.P99, budget,
+                    $"{samples.Count} frames after {warmup} of warm-up, autoplayed" + (scale != null ? "; " + scale.Trim() : "")));
+            }
+            finally
+            {
+                try
+                {
+                    Directory.Delete(folder, recursive: true);
+                }
+                catch (IOException)
+                {
+                }
+            }
+        }
+        return rows;
+    }
+}
