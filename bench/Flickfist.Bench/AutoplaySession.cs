@@ -49,7 +49,7 @@ public sealed class AutoplaySession : IDisposable
 
     public void Dispose()
     {
-        FrameLoop.Quit();
+        // Not FrameLoop.Quit: the singletons would stay in their quitting state for the next session.
         OutsideServices.Shutdown();
         FrameLoop.ResetAll();
         try

@@ -79,6 +79,9 @@ public static class FrameLoop
         SceneRegistry.Compact();
     }
 
+    /// <summary>Start calls made since the process started; the bench tells frames that begin something from the rest.</summary>
+    internal static long StartsRun { get; private set; }
+
     // Start runs once, before a behaviour's first Update, in the order the behaviours were created.
     private static void RunStarts()
     {
@@ -88,6 +91,7 @@ public static class FrameLoop
             var b = list[i];
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            StartsRun++;
             b.Start();
         }
     }
