@@ -169,20 +169,6 @@ public sealed class GameObject : EngineObject
         return result;
     }
 
-    /// <summary>Fills the given list (cleared first) instead of making one, for lookups inside a frame.</summary>
-    public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
-    {
-        into.Clear();
-        var all = SceneRegistry.Components;
-        for (var i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (c.IsDestroyed || c is not T t) continue;
-            if (!includeInactive && !c.GameObject.ActiveInHierarchy) continue;
-            into.Add(t);
-        }
-    }
-
     /// <summary>Like <see cref="FindObjectsOfType{T}(bool)"/>, but fills the caller's list so a per-frame scan allocates nothing.</summary>
     public static void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
     {
