@@ -83,7 +83,7 @@ public sealed class RaylibHost : IHost, IDisposable
         host.FitToMonitor(opts.WindowWidth, opts.WindowHeight, opts.WindowSizeGiven);
         if (opts.Fullscreen) host.ToggleFullscreen();
         host._renderer = new SceneRenderer();
-        host._ui = new UiRenderer();
+        host._ui = new UiRenderer(host._renderer.Cache);
         Haptics.Player = host._rumble;
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();

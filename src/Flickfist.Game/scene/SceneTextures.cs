@@ -71,7 +71,7 @@ public static class SceneTextures
 
     private static Texture2D MakeWood(int w, int h)
     {
-        var tex = new Texture2D(w, h) { Repeat = true };
+        var tex = new Texture2D(w, h) { Repeat = true, FilterMode = FilterMode.Trilinear, MipMaps = true };
         const int planks = 5;
         var light = new Color(0.80f, 0.57f, 0.33f);
         var dark = new Color(0.57f, 0.35f, 0.18f);
@@ -119,7 +119,7 @@ public static class SceneTextures
 
     private static Texture2D MakeCoinFaces(int size)
     {
-        var tex = new Texture2D(size * 2, size) { Repeat = false };
+        var tex = new Texture2D(size * 2, size) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
         var height = new float[size * size];
         for (var face = 0; face < 2; face++)
         {
@@ -186,7 +186,7 @@ public static class SceneTextures
 
     private static Texture2D MakeRug(int w, int h)
     {
-        var tex = new Texture2D(w, h) { Repeat = false };
+        var tex = new Texture2D(w, h) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
         var field = new Color(0.16f, 0.19f, 0.30f);
         var border = new Color(0.42f, 0.14f, 0.12f);
         var trim = new Color(0.72f, 0.58f, 0.34f);

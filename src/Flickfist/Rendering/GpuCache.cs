@@ -1,5 +1,9 @@
+using Flickfist.Engine;
 using Raylib_cs;
 using EngineMesh = Flickfist.Engine.Mesh;
+using Mesh = Raylib_cs.Mesh;
+using Image = Raylib_cs.Image;
+using Texture2D = Raylib_cs.Texture2D;
 using EngineTexture = Flickfist.Engine.Texture2D;
 
 namespace Flickfist.Rendering;
@@ -140,10 +144,22 @@ internal sealed unsafe class GpuCache : IDisposable
             var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        Raylib.GenTextureMipmaps(ref tex);
-        Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        // The table is seen at a grazing angle; anisotropic filtering keeps its grain from smearing.
-        Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
+        switch (t.FilterMode)
+        {
+            case FilterMode.Point:
+                Raylib.SetTextureFilter(tex, TextureFilter.Point);
+                break;
+            case FilterMode.Trilinear:
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                // Surfaces seen at a grazing angle (the table); anisotropic filtering keeps their grain from smearing.
+                Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
+                break;
+            default:
+                if (t.MipMaps) Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, t.MipMaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+                break;
+        }
         Raylib.SetTextureWrap(tex, t.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
         return tex;
     }

@@ -75,7 +75,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_shadowOk) Log.Warning("Window: the shadow map could not be created; drawing without shadows");
     }
 
-    public int CachedMeshes => _cache.MeshCount;
+    /// <summary>The GPU copies of meshes and textures, shared with the UI.</summary>
+    public GpuCache Cache => _cache;
 
     private static RenderTexture2D LoadShadowTarget(int size, out bool ok)
     {

@@ -1,9 +1,115 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Raylib_cs;
+using Color = Flickfist.Engine.Color;
+using RlColor = Raylib_cs.Color;
+using Texture2D = Raylib_cs.Texture2D;
+using Image = Flickfist.Engine.Image;
+
 namespace Flickfist.Rendering;
 
-/// <summary>Draws the UI canvas over the picture. The canvas layer has not landed yet, so there is nothing to draw.</summary>
+/// <summary>
+/// Draws the UI canvases' draw list over the picture: rectangles as they are, rounded rectangles, pills
+/// and circles through a distance-field program (smooth edges at any size, no multisampling needed), and
+/// text glyph by glyph in the system's font, with its outline or drop shadow underneath. While it lives,
+/// the UI lays text out with this font's measure.
+/// </summary>
 internal sealed class UiRenderer : IDisposable
 {
-    public void Draw(int screenW, int screenH) { }
+    private readonly List<UIDrawCommand> _commands = new(256);
+    private readonly GpuCache _cache;
+    private readonly FontSet _fonts = new();
+    private readonly ShaderProgram _shape;
+    private readonly TextMeasure _measure;
+    private readonly int _locSize, _locRadius, _locEllipse;
+    private readonly Texture2D _white;
 
-    public void Dispose() { }
+    // Outline taps: eight directions round the glyphs.
+    private static readonly Vector2[] Ring =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    public UiRenderer(GpuCache cache)
+    {
+        _cache = cache;
+        _shape = new ShaderProgram(null, ShaderSources.ShapeFragment);
+        _locSize = _shape.Loc("size");
+        _locRadius = _shape.Loc("radius");
+        _locEllipse = _shape.Loc("ellipse");
+        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _measure = _fonts.Measure;
+        Text.Measure = _measure;
+        Log.Info("Window: UI text in " + _fonts.Description);
+    }
+
+    public void Draw(int screenW, int screenH)
+    {
+        Canvas.CollectDrawCommands(_commands);
+        for (var i = 0; i < _commands.Count; i++)
+        {
+            var c = _commands[i];
+            if (c.Color.A <= 0.002f && (c.Kind == UIDrawKind.Shape || c.EffectColor.A <= 0.002f)) continue;
+            // The list is bottom-left based with y up; raylib draws from the top-left.
+            var top = screenH - (c.Rect.Y + c.Rect.Height);
+            if (c.Kind == UIDrawKind.Text) DrawText(c, top);
+            else DrawShape(c, top);
+        }
+        _commands.Clear();
+    }
+
+    private void DrawShape(in UIDrawCommand c, float top)
+    {
+        var dst = new Rectangle(c.Rect.X, top, c.Rect.Width, c.Rect.Height);
+        if (dst.Width <= 0 || dst.Height <= 0) return;
+        var tex = c.Texture != null ? _cache.GetTexture(c.Texture) : _white;
+        var src = new Rectangle(0, 0, tex.Width, tex.Height);
+        var tint = ToRl(c.Color);
+        var radius = c.Shape switch
+        {
+            ImageShape.RoundedRect => MathF.Min(c.CornerRadius, MathF.Min(dst.Width, dst.Height) * 0.5f),
+            ImageShape.Pill => MathF.Min(dst.Width, dst.Height) * 0.5f,
+            _ => 0f,
+        };
+        if (c.Shape == ImageShape.Rect || (c.Shape != ImageShape.Circle && radius < 0.5f))
+        {
+            Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+            return;
+        }
+        Raylib.BeginShaderMode(_shape.Shader);
+        _shape.SetVec2(_locSize, new Vector2(dst.Width, dst.Height));
+        _shape.SetFloat(_locRadius, radius);
+        _shape.SetFloat(_locEllipse, c.Shape == ImageShape.Circle ? 1f : 0f);
+        Raylib.DrawTexturePro(tex, src, dst, Vector2.Zero, 0f, tint);
+        Raylib.EndShaderMode();
+    }
+
+    private void DrawText(in UIDrawCommand c, float top)
+    {
+        var text = c.Text;
+        if (string.IsNullOrEmpty(text)) return;
+        var pos = new Vector2(c.Rect.X, top);
+        if (c.Effect == TextEffect.Outline && c.EffectColor.A > 0.002f)
+        {
+            var d = MathF.Max(0.5f, c.EffectDistance.X);
+            var oc = ToRl(c.EffectColor);
+            for (var k = 0; k < Ring.Length; k++) _fonts.Draw(text, pos + Ring[k] * d, c.FontSize, c.Bold, oc);
+        }
+        else if (c.Effect == TextEffect.Shadow && c.EffectColor.A > 0.002f)
+        {
+            _fonts.Draw(text, pos + new Vector2(c.EffectDistance.X, -c.EffectDistance.Y), c.FontSize, c.Bold, ToRl(c.EffectColor));
+        }
+        _fonts.Draw(text, pos, c.FontSize, c.Bold, ToRl(c.Color));
+    }
+
+    private static RlColor ToRl(Color c) =>
+        new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
+
+    public void Dispose()
+    {
+        if (Text.Measure == _measure) Text.Measure = null;
+        _fonts.Dispose();
+        _shape.Dispose();
+    }
 }
