@@ -7,10 +7,11 @@ namespace Flickfist;
 /// <summary>
 /// Plays the human's hand through the pointer only, as a person would: it reads the scene to decide
 /// (where the coin is and where it is going, where the fingertip is, what the match waits for), then
-/// presses, drags and releases. It plays a new account's tutorial as a rally against the serves, taps
-/// the menu to start, steers the fingertip beside the coin by
+/// presses, drags and releases. It plays a new account's tutorial as a rally against the serves; on the
+/// menu it buys the cheapest upgrade it can pay for until none is left, then presses the start button. It
+/// steers the fingertip beside the coin by
 /// dragging, charges by holding, releases when the coin sits in the perfect window, taps to put the
-/// fist down, and holds and releases its shots.
+/// fist down, holds and releases its shots, and presses continue on the result screen.
 /// </summary>
 public sealed class Autoplayer
 {
@@ -36,6 +37,8 @@ public sealed class Autoplayer
     // would flick the coin again on its way out.
     private int _cooldown;
 
+    private int _resultFrames;
+
     public Autoplayer()
     {
     }
@@ -44,12 +47,22 @@ public sealed class Autoplayer
     public void BeforeFrame()
     {
         var gm = GameMgr.Instance;
-        if (gm == null || gm.IsDestroyed || gm.Player is not Player player || gm.MatchEnded)
+        if (gm == null || gm.IsDestroyed || gm.Player is not Player player)
         {
             Release();
             Feed();
             return;
         }
+        if (gm.MatchEnded)
+        {
+            // The result screen: wait for its continue button, then press it.
+            var cont = UIMgr.Instance?.EndUI?.ContinueButton;
+            if (_down) Release();
+            else if (cont != null && cont.IsInteractable() && ++_resultFrames > 30) TapAt(cont.RectTransform.ScreenRect.Center);
+            Feed();
+            return;
+        }
+        _resultFrames = 0;
         var state = gm.CurrentStage;
         if (state != _lastState)
         {
@@ -62,9 +75,9 @@ public sealed class Autoplayer
         switch (state)
         {
             case States.Menu:
-                // A short look at the menu, then a tap to start.
+                // A short look at the menu, then spend what it can on upgrades, then the start button.
                 if (_down) Release();
-                else if (_waitFrames > 20) Press();
+                else if (_waitFrames > 20 && _waitFrames % 6 == 0) PressNextOnMenu();
                 break;
             case States.PlayerFlick:
             case States.EnemyFlick:
@@ -218,7 +231,61 @@ public sealed class Autoplayer
         if (_heldFrames > 12) Release();
     }
 
+    // ----- the menu -----
+
+    private void PressNextOnMenu()
+    {
+        // A promotion covers the menu with its panel until it is closed.
+        var rankUp = RankMgr.Instance?.NewPanel;
+        if (rankUp != null && rankUp.ActiveInHierarchy)
+        {
+            var close = rankUp.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<Button>();
+            if (close != null && close.IsInteractable()) TapAt(close.RectTransform.ScreenRect.Center);
+            return;
+        }
+        var upgrade = CheapestAffordableUpgrade();
+        if (upgrade != null)
+        {
+            TapAt(upgrade.Button.RectTransform.ScreenRect.Center);
+            return;
+        }
+        var start = UIMgr.Instance?.MenuUI?.StartButton;
+        if (start != null && start.IsInteractable()) TapAt(start.RectTransform.ScreenRect.Center);
+    }
+
+    /// <summary>The upgrade card with the lowest price on it that the currency on the menu covers, as a player reads them.</summary>
+    private static UpgradeButton? CheapestAffordableUpgrade()
+    {
+        var buttons = UpgradeMgr.Instance?.Buttons;
+        if (buttons == null) return null;
+        var money = AccountMgr.AccountData.Currency;
+        UpgradeButton? best = null;
+        var bestCost = int.MaxValue;
+        foreach (var b in buttons)
+        {
+            if (b == null || b.Button == null || !b.Button.IsInteractable()) continue;
+            var price = b.CostText.Value;
+            if (!price.StartsWith("$ ", StringComparison.Ordinal) ||
+                !int.TryParse(price.AsSpan(2), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cost))
+                continue;
+            if (cost <= money && cost < bestCost)
+            {
+                best = b;
+                bestCost = cost;
+            }
+        }
+        return best;
+    }
+
     // ----- the pointer -----
+
+    /// <summary>Presses at a pixel this frame; the release next frame lands on the same spot, so it clicks.</summary>
+    private void TapAt(Vector2 position)
+    {
+        _pointer = position;
+        _down = true;
+        _heldFrames = 0;
+    }
 
     private void Press()
     {

@@ -18,8 +18,8 @@ public partial class GameMgr
         AccountMgr.Save();
         MatchStats.RecordResult(playerWon);
         MatchEnded = true;
-        UIMgr.Instance?.ShowEndPanel();
-        // Until the result screen pays out, the match counts as paid out when it ends.
-        MatchStats.RecordPayout();
+        var ui = UIMgr.Instance;
+        ui?.ShowEndPanel();
+        ui?.EndUI?.UpdateWinner(playerWon);
     }
 }

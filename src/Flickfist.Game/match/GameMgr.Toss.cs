@@ -25,7 +25,7 @@ public partial class GameMgr
     public void SetCoinResults(bool playerFirst)
     {
         ChangeState(playerFirst ? States.PlayerFlick : States.EnemyFlick);
-        // The coin-toss screen shows who goes first once the screens land; nothing else depends on it.
+        UIMgr.Instance?.CoinTossUI?.ShowResults(playerFirst);
         StartCoroutine(TransitionToNewRound());
         MainCamera.Transform.TweenRotation(new Vector3(55, 0, 0), 0.5f);
         SdkMgr.LogEvent("Match Started", new Dictionary<string, object> { ["fb_level"] = AccountMgr.AccountData.Games });

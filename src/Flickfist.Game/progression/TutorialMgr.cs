@@ -52,6 +52,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
     private void Activate()
     {
         Panel.SetActive(true);
+        UIMgr.Instance?.MenuUI?.Hide();
         ChangeStep(1);
         SdkMgr.LogEvent("Tutorial Started", null);
     }

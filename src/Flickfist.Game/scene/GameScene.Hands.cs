@@ -53,8 +53,6 @@ public static partial class GameScene
         r.Joystick = js;
     }
 
-    /// <summary>Until the screens exist, a tap on the menu starts a match (see <see cref="MatchStarter"/>).</summary>
-    private static void BuildMatchStarter(Refs r) => new GameObject("MatchStarter", r.Managers).AddComponent<MatchStarter>();
 
     private static void BuildHands(Refs r)
     {

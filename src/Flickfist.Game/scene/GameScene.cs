@@ -62,12 +62,14 @@ public static partial class GameScene
         BuildCoins(r);
         BuildEffects(r);
         BuildServices(r);
+        // The screens before the managers: the match controller's start-up already writes the HUD's clock.
+        BuildScreens(r);
         // The managers come last: they reference what was built above.
         BuildManagers(r);
         BuildProgression(r);
+        PlaceProgression(r);
         BuildTutorial(r);
         BuildDebugPanel(r);
-        BuildMatchStarter(r);
         Last = r;
     }
 

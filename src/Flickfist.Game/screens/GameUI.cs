@@ -1,21 +1,145 @@
+using System.Collections;
+using System.Globalization;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The match HUD.</summary>
-public class GameUI : Behaviour
+/// <summary>
+/// The heads-up display of a match: the clock, both names, each hand's damage counting up in a colour
+/// that deepens with it, the hit markers, the centred notifications and the tap-to-drop prompt. It decides
+/// nothing; the match controller and the human's hand tell it what to show.
+/// </summary>
+public class GameUI : BaseUI
 {
+    // ----- scene data -----
+    internal Text TimerText = null!;
+    internal Text PlayerDamageText = null!;
+    internal Text PlayerName = null!;
+    internal Transform PlayerHitCounter = null!;
+    internal Text EnemyDamageText = null!;
+    internal Text EnemyName = null!;
+    internal Transform EnemyHitCounter = null!;
+    internal Text NotificationText = null!;
     public GameObject? TapToDropText;
+    internal Gradient DamageGradient = new();
 
-    public void UpdateTimer(float time)
+    /// <summary>The colour a hit marker turns when its hit is taken.</summary>
+    internal static readonly Color HitColor = new(1, 0, 0, 1);
+
+    private static readonly WaitForSeconds PopTime = new(0.15f);
+    private static readonly WaitForSeconds HoldTime = new(1f);
+    private static readonly WaitForSeconds FadeTime = new(0.1f);
+
+    // The clock and the damage counts are rewritten every frame they run: their strings are made once.
+    private static readonly string?[] ClockStrings = new string?[60 * 100];
+    private static readonly string?[] DamageStrings = new string?[10000];
+
+    private Coroutine? _notification;
+
+    public override void Show()
     {
+        base.Show();
+        PlayerName.Value = AccountMgr.AccountData.Name;
+        EnemyName.Value = GameMgr.Instance!.Enemy.Name;
     }
 
+    /// <summary>Shows seconds left as "SS.HH"; whole minutes are dropped.</summary>
+    public void UpdateTimer(float time) => TimerText.Value = FormatTimer(time);
+
+    /// <summary>
+    /// The composite format "{0:00}.{1:00}" of the whole seconds (truncated, then the remainder of 60) and
+    /// the hundredths (the remainder of time × 100 by 100, clamped to 0..99, rounded as the "00" format
+    /// rounds a float: to its 7 significant digits, then halves away from zero).
+    /// </summary>
+    internal static string FormatTimer(float time)
+    {
+        var seconds = (int)time % 60;
+        var hundredths = Math.Clamp(time * 100f % 100f, 0f, 99f);
+        var h = (int)Math.Round((decimal)hundredths, MidpointRounding.AwayFromZero);
+        if (seconds < 0)
+            return string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, hundredths);
+        var key = seconds * 100 + h;
+        return ClockStrings[key] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, h);
+    }
+
+    /// <summary>A damage total as "0.0%": one decimal, rounded as the "0.0" format rounds a float.</summary>
+    internal static string FormatDamage(float damage)
+    {
+        if (!(damage >= 0f) || damage >= 999.95f) return damage.ToString("0.0", CultureInfo.InvariantCulture) + "%";
+        var tenths = (int)Math.Round((decimal)damage * 10m, MidpointRounding.AwayFromZero);
+        return DamageStrings[tenths] ??= ScreenMotion.Number(tenths / 10) + "." + (char)('0' + tenths % 10) + "%";
+    }
+
+    /// <summary>Counts one side's damage up from its old total to its new one and fills its hit markers.</summary>
     public void UpdateDamage(bool player, float damage)
     {
+        var gm = GameMgr.Instance!;
+        var text = player ? PlayerDamageText : EnemyDamageText;
+        var counter = player ? PlayerHitCounter : EnemyHitCounter;
+        var hand = player ? gm.Player : gm.Enemy;
+
+        var from = hand.Damage - damage;
+        var to = hand.Damage;
+        var hits = hand.Hits;
+
+        var t = text.Transform;
+        t.TweenScale(1.5f, 0.15f);
+        var shown = from;
+        Tween.To(() => shown, v => shown = v, to, 0.5f)
+            .OnUpdate(() =>
+            {
+                text.Value = FormatDamage(shown);
+                text.Color = DamageGradient.Evaluate(shown / 100f);
+                gm.Vibrate(HapticKind.Selection);
+            })
+            .OnComplete(() => t.TweenScale(1f, 0.15f));
+
+        for (var i = 0; i < hits; i++)
+        {
+            var marker = counter.GetChild(i);
+            var image = marker.GameObject.GetComponent<Image>()!;
+            if (image.Color == HitColor) continue;
+            image.Color = HitColor;
+            // The marker just filled pops, so the eye finds the new hit.
+            marker.TweenScale(1.6f, 0.15f).OnComplete(() => marker.TweenScale(1f, 0.1f));
+        }
     }
 
+    /// <summary>Big and centred for a moment; nothing while the tutorial runs.</summary>
     public void ShowNotification(string message)
     {
+        if (TutorialMgr.ActivateTutorial) return;
+        NotificationText.Value = message;
+        var c = NotificationColor(message);
+        NotificationText.Color = c with { A = NotificationText.Color.A };
+        // A newer notification takes over: the older one's fade-out must not cut it short.
+        if (_notification != null) StopCoroutine(_notification);
+        Tween.KillTweensOf(NotificationText);
+        Tween.KillTweensOf(NotificationText.Transform);
+        _notification = StartCoroutine(AnimateNotification());
     }
+
+    private IEnumerator AnimateNotification()
+    {
+        var text = NotificationText;
+        text.GameObject.SetActive(true);
+        text.TweenAlpha(1f, 0.1f);
+        text.Transform.TweenScale(2f, 0.15f);
+        yield return PopTime;
+        text.Transform.TweenScale(1f, 0.1f);
+        yield return HoldTime;
+        text.TweenAlpha(0f, 0.1f);
+        yield return FadeTime;
+        text.GameObject.SetActive(false);
+        _notification = null;
+    }
+
+    // Good news in green, bad news in red, the perfect flick in gold; the rest in white.
+    private static Color NotificationColor(string message) => message switch
+    {
+        "You won the round!" => ScreenPalette.Green,
+        "You lost the round" or "MISS!" => ScreenPalette.Red,
+        "PERFECT!" => ScreenPalette.Gold,
+        _ => Color.White,
+    };
 }

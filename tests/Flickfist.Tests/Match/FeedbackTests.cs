@@ -101,7 +101,8 @@ public class FeedbackTests
         var coinAt = m.HurtCoin.Transform.Position;
 
         Assert.True(m.Refs.CameraShake.Shaking);
-        Assert.Equal(new[] { HapticKind.Heavy }, Haptics.Played);
+        // The HUD's damage count adds selection ticks of its own.
+        Assert.Equal(new[] { HapticKind.Heavy }, Haptics.Played.Where(k => k != HapticKind.Selection));
         var impact = m.Refs.ImpactEffect!;
         Assert.Equal(1, impact.PlayCount);
         Assert.True(Vector3.Distance(impact.Transform.Position, coinAt + new Vector3(0, 0.1f, 0)) < 0.05f);
@@ -122,6 +123,8 @@ public class FeedbackTests
     {
         var m = BotStrikesHuman(vibrate);
         Assert.Equal(1, m.Player.Hits);
-        Assert.Equal(vibrate ? new[] { HapticKind.Heavy } : Array.Empty<HapticKind>(), Haptics.Played);
+        // The HUD's damage count adds selection ticks of its own (none with vibration off either).
+        Assert.Equal(vibrate ? new[] { HapticKind.Heavy } : Array.Empty<HapticKind>(), Haptics.Played.Where(k => k != HapticKind.Selection));
+        if (!vibrate) Assert.Empty(Haptics.Played);
     }
 }

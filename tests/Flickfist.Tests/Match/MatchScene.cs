@@ -79,6 +79,11 @@ internal sealed class MatchScene
     public void StartFirstRound(bool playerFirst, int botStrength = 1, int botAccuracy = 150)
     {
         Gm.ChangeState(States.FindingPlayer);
+        // The bot is set up here, not by the matchmaking screen: its search would name and re-roll the bot and
+        // start the toss on its own a few seconds in.
+        var finding = UIMgr.Instance!.FindingEnemyPanel;
+        Tween.KillTweensOf(finding.Panel);
+        finding.StopAllCoroutines();
         var bot = Enemy;
         bot.Strength = botStrength;
         bot.Accuracy = botAccuracy;

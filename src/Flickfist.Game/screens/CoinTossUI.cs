@@ -1,0 +1,25 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>The coin toss: a title while the coin is in the air, then who goes first.</summary>
+public class CoinTossUI : BaseUI
+{
+    public Text Title = null!;
+    public Text ResultsText = null!;
+
+    public override void Show()
+    {
+        base.Show();
+        ScreenMotion.Pop(Title.Transform);
+        // Whatever the layout left on, the result never shows before the coin has landed.
+        ResultsText.GameObject.SetActive(false);
+    }
+
+    public void ShowResults(bool playerFirst)
+    {
+        ResultsText.GameObject.SetActive(true);
+        ScreenMotion.Pop(ResultsText.Transform);
+        ResultsText.Value = playerFirst ? "you go first!" : GameMgr.Instance!.Enemy.Name + "\ngoes first";
+    }
+}

@@ -1,0 +1,74 @@
+using System.Collections;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// The result screen: says who won, pays the trophies at once and the currency while it counts up on
+/// screen, then offers the continue button, which loads the scene afresh for the next match.
+/// </summary>
+public class EndUI : BaseUI
+{
+    // ----- scene data -----
+    internal Text ResultsText = null!;
+    internal Text CurrencyRewardText = null!;
+    internal Text TrophyRewardText = null!;
+    internal Button ContinueButton = null!;
+
+    private bool Won;
+
+    private static readonly WaitForSeconds BeforeCount = new(0.5f);
+    private static readonly WaitForSeconds AfterCountStart = new(1.5f);
+
+    /// <summary>Fills the outcome and the trophies while the screen is still hidden, and pays the trophies.</summary>
+    public void UpdateWinner(bool playerWon)
+    {
+        var gm = GameMgr.Instance!;
+        var trophies = gm.GetTrophy(playerWon);
+        ResultsText.Value = playerWon ? "YOU WON!" : "YOU LOST!";
+        ResultsText.Color = playerWon ? ScreenPalette.Green : ScreenPalette.Red;
+        if (playerWon) Won = true;
+        TrophyRewardText.Value = "+" + ScreenMotion.Number(trophies);
+
+        AccountMgr.AccountData.Trophy += trophies;
+        AccountMgr.Save();
+        RankMgr.Instance!.UpdateLeaderboardView();
+    }
+
+    public override void Show()
+    {
+        Panel.Alpha = 0f;
+        base.Show();
+        ContinueButton.GameObject.SetActive(false);
+        Panel.TweenAlpha(1f, 0.25f).OnComplete(() => StartCoroutine(AnimatePanel()));
+    }
+
+    private IEnumerator AnimatePanel()
+    {
+        var gm = GameMgr.Instance!;
+        var shown = 0;
+        var earnings = gm.GetEarnings(Won);
+        // Paid before the count starts: quitting during the count loses nothing.
+        AccountMgr.AccountData.Currency += earnings;
+        AccountMgr.Save();
+        MatchStats.RecordPayout();
+        if (Won) ScreenMotion.Pop(ResultsText.Transform);
+        yield return BeforeCount;
+
+        Tween.To(() => shown, v => shown = v, earnings, 0.5f).OnUpdate(() =>
+        {
+            CurrencyRewardText.Value = "+" + ScreenMotion.Number(shown);
+            gm.Vibrate(HapticKind.Selection);
+        });
+        yield return AfterCountStart;
+
+        ContinueButton.GameObject.SetActive(true);
+        // A big button doubling in size would cover the card: it grows in from a little smaller instead.
+        var t = ContinueButton.Transform;
+        t.LocalScale = new System.Numerics.Vector3(0.6f);
+        t.TweenScale(1f, 0.2f);
+    }
+
+    /// <summary>The continue button: the next match starts from a freshly loaded scene.</summary>
+    public void ResetTemp() => LevelLoader.Instance!.LoadLevel("Game");
+}
