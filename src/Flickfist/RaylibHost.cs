@@ -29,7 +29,8 @@ public sealed class RaylibHost : IHost, IDisposable
 
     private readonly bool[] _held = new bool[64];
     private readonly Stopwatch _clock = Stopwatch.StartNew();
-    private readonly double[] _workMs = new double[4096];
+    private double[] _workMs = new double[4096];
+    private string? _frameTimesFile;
     private readonly Action<HapticKind> _rumble;
     private SceneRenderer? _renderer;
     private UiRenderer? _ui;
@@ -42,6 +43,9 @@ public sealed class RaylibHost : IHost, IDisposable
     // Gamepad: the left stick moves a pointer of its own, button A presses it.
     private Vector2 _padPointer;
     private bool _usingPad;
+    private bool _pointerFromDevices = true;
+    private const long AllocationWarmup = 120;
+    private long _allocatedAtWarmup = -1;
 
     private RaylibHost() => _rumble = PlayRumble;
 
@@ -79,7 +83,12 @@ public sealed class RaylibHost : IHost, IDisposable
         // Pacing is ours (see RunFrame); raylib must not wait on top of it.
         Raylib.SetTargetFPS(0);
 
-        var host = new RaylibHost { _open = true };
+        // The autoplayer feeds the pointer before each frame; the mouse must not overwrite it.
+        var host = new RaylibHost { _open = true, _pointerFromDevices = !opts.Autoplay };
+        // The render benchmark asks for every frame's work, written out when the window closes.
+        host._frameTimesFile = Environment.GetEnvironmentVariable("FLICKFIST_FRAME_TIMES");
+        if (!string.IsNullOrEmpty(host._frameTimesFile))
+            host._workMs = new double[(int)Math.Clamp(opts.Frames ?? 36_000, 1, 1_000_000)];
         host.FitToMonitor(opts.WindowWidth, opts.WindowHeight, opts.WindowSizeGiven);
         if (opts.Fullscreen) host.ToggleFullscreen();
         host._renderer = new SceneRenderer();
@@ -140,6 +149,7 @@ public sealed class RaylibHost : IHost, IDisposable
 
         DrawFrame();
 
+        if (Frames == AllocationWarmup) _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
         var work = _clock.Elapsed.TotalSeconds - now;
         _workMs[Frames % _workMs.Length] = work * 1000.0;
         Frames++;
@@ -213,6 +223,7 @@ public sealed class RaylibHost : IHost, IDisposable
             }
         }
 
+        if (!_pointerFromDevices) return;
         var mouse = Raylib.GetMousePosition();
         var mousePos = new Vector2(mouse.X, Screen.Height - mouse.Y);
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -290,6 +301,20 @@ public sealed class RaylibHost : IHost, IDisposable
 
     private void LogFrameTimes()
     {
+        if (!string.IsNullOrEmpty(_frameTimesFile))
+        {
+            try
+            {
+                var count = (int)Math.Min(Frames, _workMs.Length);
+                var lines = new string[count];
+                for (var i = 0; i < count; i++) lines[i] = _workMs[i].ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
+                File.WriteAllLines(_frameTimesFile, lines);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning("Window: could not write the frame times to " + _frameTimesFile + ": " + e.Message);
+            }
+        }
         var n = (int)Math.Min(Frames, _workMs.Length);
         // The first frames compile shaders and upload meshes; they say nothing about the steady state.
         var skip = Math.Min(n / 4, 10);
@@ -301,6 +326,9 @@ public sealed class RaylibHost : IHost, IDisposable
         foreach (var v in sample) mean += v;
         mean /= sample.Length;
         var p95 = sample[(int)Math.Min(sample.Length - 1, Math.Round(sample.Length * 0.95))];
-        Log.Info($"Window: {Frames} frames at {Screen.Width}x{Screen.Height}; work per frame {mean:0.0} ms mean, {p95:0.0} ms at the 95th percentile");
+        var alloc = "";
+        if (_allocatedAtWarmup >= 0 && Frames > AllocationWarmup)
+            alloc = $"; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup) / (double)(Frames - AllocationWarmup):0} bytes allocated per frame after the first {AllocationWarmup}";
+        Log.Info($"Window: {Frames} frames at {Screen.Width}x{Screen.Height}; work per frame {mean:0.0} ms mean, {p95:0.0} ms at the 95th percentile{alloc}");
     }
 }

@@ -101,6 +101,8 @@ public static partial class GameScene
         thumbHandle.Transform.LocalPosition = isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal;
 
         var skinMat = new Material { Name = name + " skin", Color = skin, Smoothness = isHuman ? 0.38f : 0.55f };
+        // Bare skin lets the lamp's light bleed past its shadow edge (the window's lit shader reads this).
+        if (isHuman) skinMat.SetFloat("_Subsurface", 1f);
         var nailMat = new Material { Name = name + " nail", Color = Mix(skin, Color.White, 0.35f), Smoothness = 0.7f };
         var sleeveMat = new Material { Name = name + " sleeve", Color = sleeve, Smoothness = 0.15f };
 

@@ -33,7 +33,7 @@ public static partial class GameScene
         ScaleUvs(rr.Mesh, 1f / 2.2f, 1f / 3.1f, 0.5f, 0.5f);
         rr.Material = new Material(ShaderKind.Lit)
         {
-            Name = "rug", MainTexture = SceneTextures.Rug, Color = new Color(0.9f, 0.9f, 0.9f), Smoothness = 0.05f,
+            Name = "rug", MainTexture = SceneTextures.Rug, Color = new Color(0.55f, 0.52f, 0.52f), Smoothness = 0.05f,
         };
         rr.CastShadows = false;
         rr.ReceiveShadows = false;
@@ -102,7 +102,7 @@ public static partial class GameScene
         }
 
         // The net line across the table, painted on, and a faint mark where each side's coin starts.
-        var paint = new Material(ShaderKind.Lit) { Name = "table paint", Color = new Color(0.93f, 0.88f, 0.76f), Smoothness = 0.35f };
+        var paint = new Material(ShaderKind.Lit) { Name = "table paint", Color = new Color(0.80f, 0.72f, 0.58f), Smoothness = 0.35f };
         var net = MakeVisual("Net Line", table, new Vector3(cx, TableTop + 0.0006f, NetZ), MeshBuilder.Plane(new Vector2(w - 0.01f, 0.01f)), paint);
         net.GetComponent<MeshRenderer>()!.CastShadows = false;
         var spot = MeshBuilder.Torus(0.062f, 0.0022f, 40, 4);

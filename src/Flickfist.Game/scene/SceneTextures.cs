@@ -188,8 +188,8 @@ public static class SceneTextures
     {
         var tex = new Texture2D(w, h) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
         var field = new Color(0.16f, 0.19f, 0.30f);
-        var border = new Color(0.42f, 0.14f, 0.12f);
-        var trim = new Color(0.72f, 0.58f, 0.34f);
+        var border = new Color(0.36f, 0.13f, 0.12f);
+        var trim = new Color(0.55f, 0.45f, 0.30f);
         for (var y = 0; y < h; y++)
         for (var x = 0; x < w; x++)
         {

@@ -318,10 +318,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // A material's named properties reach the program as uniforms of the same name, where it has them.
     private void SetNamedProperties(ShaderProgram p, EngineMaterial m)
     {
+        p.ClearNamed();
         if (m.Vectors.Count > 0 && m.Vectors is Dictionary<string, Vector4> vectors)
-            foreach (var kv in vectors) p.SetVec4(p.Loc(kv.Key), kv.Value);
+            foreach (var kv in vectors) p.SetNamedVector(kv.Key, kv.Value);
         if (m.Floats.Count > 0 && m.Floats is Dictionary<string, float> floats)
-            foreach (var kv in floats) p.SetFloat(p.Loc(kv.Key), kv.Value);
+            foreach (var kv in floats) p.SetNamedFloat(kv.Key, kv.Value);
         if (m.Textures.Count > 0 && m.Textures is Dictionary<string, Engine.Texture2D> textures)
         {
             var slot = ShaderProgram.FirstNamedSlot;

@@ -97,6 +97,35 @@ internal sealed unsafe class ShaderProgram : IDisposable
 
     public void SetMainTexture(Texture2D? texture) => Material.Maps[0].Texture = texture ?? _defaultTexture;
 
+    // Named values a material set on this program: a uniform keeps its value from one draw to the next,
+    // so whatever the last material set is cleared before a material that does not set it draws.
+    private readonly List<int> _namedFloats = new(8);
+    private readonly List<int> _namedVectors = new(8);
+
+    public void ClearNamed()
+    {
+        foreach (var loc in _namedFloats) SetFloat(loc, 0f);
+        foreach (var loc in _namedVectors) SetVec4(loc, Vector4.Zero);
+        _namedFloats.Clear();
+        _namedVectors.Clear();
+    }
+
+    public void SetNamedFloat(string name, float v)
+    {
+        var loc = Loc(name);
+        if (loc < 0) return;
+        SetFloat(loc, v);
+        _namedFloats.Add(loc);
+    }
+
+    public void SetNamedVector(string name, Vector4 v)
+    {
+        var loc = Loc(name);
+        if (loc < 0) return;
+        SetVec4(loc, v);
+        _namedVectors.Add(loc);
+    }
+
     public void Dispose()
     {
         // The material would unload whatever texture it last held; give it back its own first.

@@ -50,6 +50,7 @@ internal static class ShaderSources
         uniform vec3 emission;
         uniform float metallic;
         uniform float smoothness;
+        uniform float _Subsurface;  // a material's named float: skin lets light bleed, reddened, past the terminator
 
         uniform vec3 keyDir;        // the way the key light travels
         uniform vec3 keyColor;      // colour times intensity
@@ -176,6 +177,9 @@ internal static class ShaderSources
             // A little wrap keeps skin and wood from going hard black at the terminator.
             float wrapped = max((dot(n, l) + 0.15) / 1.15, 0.0);
             vec3 diffuse = albedo * (key * wrapped + fillColor * fillNdl + ambient(n, area));
+            float bleed = smoothstep(-0.5, 0.3, dot(n, l)) * (1.0 - ndl);
+            diffuse += albedo * keyColor * area * vec3(1.0, 0.38, 0.22) * (_Subsurface * 0.45 * bleed);
+            diffuse += albedo * ambientSky * vec3(1.0, 0.6, 0.5) * (_Subsurface * 0.35 * fv2);
             vec3 spec = key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * gloss;
             vec3 color = diffuse * (1.0 - metallic) + spec;
         #endif
