@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Flickfist.Tests.Tutorial;
+
+/// <summary>
+/// The executable itself on an empty data folder, played by the autoplayer: the tutorial first, then
+/// matches, as a new player's first session goes. Run as a child process, as a player would start it.
+/// </summary>
+public class AutoplayFromFreshDataTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData(11)]
+    [InlineData(2024)]
+    public void Three_autoplayed_matches_follow_the_tutorial_in_the_analytics_file(int seed)
+    {
+        var data = Fresh.TempDir();
+        var (exit, stdout, stderr) = RunGame(data, "--headless", "--autoplay", "--matches", "3", "--seed", seed.ToString());
+        output.WriteLine(stdout);
+        Assert.True(exit == 0, $"exit {exit}: {stderr}");
+
+        var events = new List<(string Name, int? Level)>();
+        foreach (var line in File.ReadAllLines(Path.Combine(data, LocalSocialSdk.FileName)))
+        {
+            using var doc = JsonDocument.Parse(line);
+            var root = doc.RootElement;
+            var parameters = root.GetProperty("parameters");
+            int? level = parameters.TryGetProperty("fb_level", out var l) ? l.GetInt32() : null;
+            events.Add((root.GetProperty("event").GetString()!, level));
+        }
+        output.WriteLine(string.Join("\n", events));
+
+        Assert.Equal(8, events.Count);
+        Assert.Equal(("Tutorial Started", (int?)null), events[0]);
+        Assert.Equal(("Tutorial Completed", (int?)null), events[1]);
+        for (var match = 0; match < 3; match++)
+        {
+            Assert.Equal(("Match Started", (int?)match), events[2 + 2 * match]);
+            var result = events[3 + 2 * match];
+            Assert.Contains(result.Name, new[] { "Match Won", "Match Lost" });
+            Assert.Equal(match, result.Level);
+        }
+
+        // The save holds the three matches and at least the tutorial's reward (nothing was bought).
+        Fresh.Engine();
+        Application.PersistentDataPath = data;
+        Assert.True(AccountMgr.TryReadSave(out var account, out var error), error);
+        Assert.Equal(3, account.Games);
+        Assert.True(account.Currency >= 100, $"currency {account.Currency}");
+    }
+
+    private static (int Exit, string Stdout, string Stderr) RunGame(string dataDir, params string[] args)
+    {
+        var exe = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(exe);
+        start.ArgumentList.Add("--data-dir");
+        start.ArgumentList.Add(dataDir);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // Nothing from the machine this runs on: no remote settings, no other data folder, no keys.
+        start.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
+        start.Environment.Remove("FLICKFIST_DATA_DIR");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("the game did not finish three matches within two minutes");
+        }
+        return (process.ExitCode, stdout.Result, stderr.Result);
+    }
+}
