@@ -19,28 +19,6 @@ public static partial class GameScene
     internal const int ImpactBloodPoolSize = 4;
     internal const int BloodPoolSize = 40;
 
-    private static readonly Color BloodRed = new(0.45f, 0.02f, 0.03f);
-
-    private static readonly Prefab BloodSpray = new("Blood Spray", static () =>
-    {
-        var go = new GameObject("Blood Spray");
-        go.AddComponent<ParticleSystem>();
-        return go;
-    });
-
-    private static readonly Mesh SplatMesh = MeshBuilder.Box(new Vector3(0.035f, 0.001f, 0.035f));
-    private static readonly Material SplatMaterial = new(ShaderKind.Unlit) { Name = "blood splat", Color = BloodRed };
-
-    private static readonly Prefab BloodSplat = new("Blood Splat", static () =>
-    {
-        var go = new GameObject("Blood Splat");
-        var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = SplatMesh;
-        mr.Material = SplatMaterial;
-        mr.CastShadows = false;
-        return go;
-    });
-
     /// <summary>
     /// The SDK manager (first, so that it wakes before the match controller's start-up starts the SDKs),
     /// the object pools, and the table surface's procedural texture.
@@ -53,8 +31,8 @@ public static partial class GameScene
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         pooler.pools = new[]
         {
-            new ObjectPooler.Pool { tag = ImpactBloodPool, prefab = BloodSpray, size = ImpactBloodPoolSize },
-            new ObjectPooler.Pool { tag = BloodPool, prefab = BloodSplat, size = BloodPoolSize },
+            new ObjectPooler.Pool { tag = ImpactBloodPool, prefab = BloodDrops(r), size = ImpactBloodPoolSize },
+            new ObjectPooler.Pool { tag = BloodPool, prefab = BloodSplats(), size = BloodPoolSize },
         };
         r.ObjectPooler = pooler;
 

@@ -195,6 +195,65 @@ public static partial class GameScene
         return overlay;
     }
 
+    // A drop's radius: its centre is this high over the table when it lands, so the splat laid half a
+    // centimetre under that point lies on the table top.
+    private const float DropRadius = 0.006f;
+
+    private static readonly Color[] BloodShades =
+    [
+        new(0.55f, 0.02f, 0.04f), new(0.42f, 0.01f, 0.03f), new(0.68f, 0.05f, 0.06f),
+    ];
+
+    /// <summary>
+    /// The template of the "ImpactBlood" pool: a spray of blood drops thrown up from a struck fist that
+    /// fall on the table, where each drop leaves a splat from the "Blood" pool.
+    /// </summary>
+    private static Prefab BloodDrops(Refs r)
+    {
+        var table = r.Table;
+        var settings = new ParticleSystem
+        {
+            BurstCount = 26, MaxParticles = 40, StartSpeed = new(0.45f, 1.25f), StartLifetime = new(1.4f, 1.8f),
+            StartSize = new(DropRadius * 1.4f, DropRadius * 2.6f), StartColors = BloodShades,
+            ColorOverLife = [Color.White, Color.White, Color.White.WithAlpha(0.85f)],
+            Gravity = 1f, Drag = 0.4f, Shape = EmissionShape.Cone, ConeAngle = 50f, ShapeRadius = 0.015f,
+            Texture = ParticleShape.Glow, Additive = false,
+            CollidesWithPlaneY = true, PlaneY = TableTop + DropRadius, KillOnCollision = true, PlaneObject = table,
+        };
+        return new Prefab("Blood Spray", () =>
+        {
+            var go = new GameObject("Blood Spray");
+            settings.CopySettingsTo(go.AddComponent<ParticleSystem>());
+            go.AddComponent<BloodCollision>();
+            go.AddComponent<BloodSpray>();
+            return go;
+        });
+    }
+
+    private static readonly Material SplatLook = new(ShaderKind.Unlit) { Name = "blood splat", Color = new Color(0.4f, 0.01f, 0.03f) };
+
+    // A few sizes of round splat, handed to the pool's copies in turn, so a spray leaves drops large and small.
+    private static readonly Mesh[] SplatShapes =
+    [
+        MeshBuilder.Cylinder(0.007f, 0.001f, 14), MeshBuilder.Cylinder(0.011f, 0.001f, 16),
+        MeshBuilder.Cylinder(0.009f, 0.001f, 14), MeshBuilder.Cylinder(0.014f, 0.001f, 18),
+    ];
+
+    /// <summary>The template of the "Blood" pool: a flat round splat; laid unrotated, it lies on the table.</summary>
+    private static Prefab BloodSplats()
+    {
+        var made = 0;
+        return new Prefab("Blood Splat", () =>
+        {
+            var go = new GameObject("Blood Splat");
+            var mr = go.AddComponent<MeshRenderer>();
+            mr.Mesh = SplatShapes[made++ % SplatShapes.Length];
+            mr.Material = SplatLook;
+            mr.CastShadows = false;
+            return go;
+        });
+    }
+
     // ----- small layout helpers -----
 
     private static Image Picture(RectTransform parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color color, ImageShape shape)
