@@ -35,23 +35,27 @@ public class AutoplayFromFreshDataTests(ITestOutputHelper output)
         }
         output.WriteLine(string.Join("\n", events));
 
-        Assert.Equal(8, events.Count);
-        Assert.Equal(("Tutorial Started", (int?)null), events[0]);
-        Assert.Equal(("Tutorial Completed", (int?)null), events[1]);
+        // The autoplayer also shops and climbs between matches; those events are told apart and left out.
+        Assert.All(events, e => Assert.True(
+            e.Name is "Tutorial Started" or "Tutorial Completed" or "Match Started" or "Match Won" or "Match Lost" or "New Rank" ||
+            e.Name.EndsWith("Upgrade Purchased", StringComparison.Ordinal), "unexpected event " + e.Name));
+        var flow = events.Where(e => e.Name is "Tutorial Started" or "Tutorial Completed" or "Match Started" or "Match Won" or "Match Lost").ToList();
+        Assert.Equal(8, flow.Count);
+        Assert.Equal(("Tutorial Started", (int?)null), flow[0]);
+        Assert.Equal(("Tutorial Completed", (int?)null), flow[1]);
         for (var match = 0; match < 3; match++)
         {
-            Assert.Equal(("Match Started", (int?)match), events[2 + 2 * match]);
-            var result = events[3 + 2 * match];
+            Assert.Equal(("Match Started", (int?)match), flow[2 + 2 * match]);
+            var result = flow[3 + 2 * match];
             Assert.Contains(result.Name, new[] { "Match Won", "Match Lost" });
             Assert.Equal(match, result.Level);
         }
 
-        // The save holds the three matches and at least the tutorial's reward (nothing was bought).
+        // The save holds the three matches.
         Fresh.Engine();
         Application.PersistentDataPath = data;
         Assert.True(AccountMgr.TryReadSave(out var account, out var error), error);
         Assert.Equal(3, account.Games);
-        Assert.True(account.Currency >= 100, $"currency {account.Currency}");
     }
 
     private static (int Exit, string Stdout, string Stderr) RunGame(string dataDir, params string[] args)
