@@ -170,7 +170,7 @@ public sealed class RaylibHost : IHost, IDisposable
         if (MathF.Abs(scale - _renderScale) > 0.01f || (scale == 1f && _renderScale != 1f)) _renderScale = scale;
     }
 
-    private const float MinRenderScale = 0.5f;
+    private const float MinRenderScale = 0.4f;
 
     private void DrawFrame()
     {
@@ -259,7 +259,11 @@ public sealed class RaylibHost : IHost, IDisposable
     {
         if (!_open || !Raylib.IsGamepadAvailable(0)) return;
         var (strength, seconds) = Haptics.Pattern(kind);
+        // raylib's desktop build answers with a warning where the platform layer has no rumble; keep the
+        // log free of one per tap.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
     }
 
     /// <summary>Draws the last frame's state once more and writes it, UI included, as a PNG.</summary>

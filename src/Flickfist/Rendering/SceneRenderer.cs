@@ -29,6 +29,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _unlit;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _post;
+    private readonly ShaderProgram _postScaled;
     private readonly ParticleRenderer _particles = new();
     private readonly ShaderProgram[] _all;
     private bool _shadowsThisFrame;
@@ -66,8 +67,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         _unlit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.UnlitFragment);
         _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _post = new ShaderProgram(null, ShaderSources.PostFragment);
-        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post];
+        _post = new ShaderProgram(null, "#version 330\n#define FXAA\n" + ShaderSources.PostFragment);
+        _postScaled = new ShaderProgram(null, "#version 330\n" + ShaderSources.PostFragment);
+        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled];
         foreach (var p in _all)
             if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
 
@@ -219,7 +221,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene target onto the current frame buffer through the picture pass.</summary>
     public void DrawPicture(int screenW, int screenH)
     {
-        var p = _post;
+        var p = _sceneW >= screenW * 0.99f ? _post : _postScaled;
         Raylib.BeginShaderMode(p.Shader);
         p.SetVec2(p.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
         p.SetVec3(p.Loc("colorFilter"), _filter);

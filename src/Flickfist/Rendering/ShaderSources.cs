@@ -256,10 +256,10 @@ internal static class ShaderSources
 
     /// <summary>
     /// The picture pass: anti-aliasing (the scene target has no multisampling), the volume's colour filter
-    /// and vignette, the constant soft room falloff, and a dither so the dark corners do not band.
+    /// and vignette, the constant soft room falloff, and a dither so the dark corners do not band. Prefixed
+    /// with FXAA when the scene was drawn at the window's resolution; a picture scaled up is soft already.
     /// </summary>
     public const string PostFragment = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
@@ -298,7 +298,11 @@ internal static class ShaderSources
         void main()
         {
             vec2 uv = fragTexCoord;
+        #ifdef FXAA
             vec3 c = fxaa(uv);
+        #else
+            vec3 c = texture(texture0, uv).rgb;
+        #endif
             c *= colorFilter;
             vec2 d = uv - 0.5;
             // Room falloff: an even oval, so the table in the middle stays the brightest thing.
