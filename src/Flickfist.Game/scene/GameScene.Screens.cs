@@ -121,19 +121,18 @@ public static partial class GameScene
         field.CharacterLimit = 0;
         field.CaretColor = ScreenPalette.Gold;
         field.CaretWidth = 6;
-        PencilIcon(nameBox, new Vector2(320 - 58, 0));
         screen.PlayerNameField = field;
         field.OnEndEdit.AddListener(_ => screen.UpdateName());
 
         // Places for the league manager's widgets.
         r.MenuLeagueArea = RectTransform.Create("LeagueArea", column).Centre(Top(), new Vector2(0, -572), new Vector2(960, 80));
         screen.LeagueText = null;
-        r.MenuLeaderboardArea = RectTransform.Create("LeaderboardArea", column).Place(Middle(), new Vector2(0, 20), new Vector2(880, 640));
-        r.MenuUpgradeArea = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 300), new Vector2(1000, 300));
+        r.MenuLeaderboardArea = RectTransform.Create("LeaderboardArea", column).Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
+        r.MenuUpgradeArea = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
 
         // One big start button at the bottom, within reach of a thumb.
         var start = UiButton("StartButton", column, "PLAY", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 110,
-            Bottom(), new Vector2(0, 152), new Vector2(760, 200), ImageShape.RoundedRect, depth: 18);
+            Bottom(), new Vector2(0, 138), new Vector2(740, 190), ImageShape.RoundedRect, depth: 18);
         start.Label!.Effect = TextEffect.None;
         start.Root.GameObject.AddComponent<Breathe>();
         screen.StartButton = start.Button;
@@ -287,7 +286,7 @@ public static partial class GameScene
         var avatar = UiImage("Avatar", avatarRing.RectTransform, accent, ImageShape.Circle);
         avatar.RaycastTarget = false;
         avatar.RectTransform.Stretch(10);
-        FistIcon(avatar.RectTransform, Vector2.Zero, 74, Color.White);
+        PersonIcon(avatar.RectTransform, new Vector2(0, -4), 92, Color.White);
 
         var tagText = UiText("Tag", block, tag, 36, Color.White, TextAnchor.MiddleLeft);
         tagText.Effect = TextEffect.None;
@@ -334,7 +333,7 @@ public static partial class GameScene
         hint.RectTransform.Centre(Top(), new Vector2(0, -410), new Vector2(1000, 70));
 
         screen.ResultsText = UiText("ResultsText", column, "", 100, ScreenPalette.Gold);
-        screen.ResultsText.RectTransform.Centre(Bottom(), new Vector2(0, 420), new Vector2(1040, 260));
+        screen.ResultsText.RectTransform.Centre(Bottom(), new Vector2(0, 640), new Vector2(1040, 260));
         screen.ResultsText.EffectDistance = new Vector2(6, -6);
         screen.ResultsText.GameObject.SetActive(false);
 
@@ -432,37 +431,37 @@ public static partial class GameScene
         dim.RectTransform.Stretch();
         dim.Transform.SetSiblingIndex(0); // behind the column
 
-        var card = UiCard("Card", column, Middle(), new Vector2(0, 0), new Vector2(900, 1180));
+        var card = UiCard("Card", column, Middle(), new Vector2(0, 0), new Vector2(900, 1040));
         screen.ResultsText = UiText("ResultsText", card, "", 130, ScreenPalette.Green);
-        screen.ResultsText.RectTransform.Centre(Top(), new Vector2(0, -130), new Vector2(880, 160));
+        screen.ResultsText.RectTransform.Centre(Top(), new Vector2(0, -125), new Vector2(880, 160));
         screen.ResultsText.EffectDistance = new Vector2(7, -7);
 
-        r.EndLeagueArea = RectTransform.Create("LeagueArea", card).Centre(Top(), new Vector2(0, -255), new Vector2(820, 70));
+        r.EndLeagueArea = RectTransform.Create("LeagueArea", card).Centre(Top(), new Vector2(0, -245), new Vector2(820, 70));
 
         var trophyRow = UiImage("TrophyRow", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         trophyRow.RaycastTarget = false;
         trophyRow.CornerRadius = 36;
-        trophyRow.RectTransform.Place(Middle(), new Vector2(0, 150), new Vector2(760, 180));
+        trophyRow.RectTransform.Place(Middle(), new Vector2(0, 110), new Vector2(760, 180));
         TrophyIcon(trophyRow.RectTransform, new Vector2(-380 + 100, 0), 110);
         var trophyLabel = UiText("Label", trophyRow.RectTransform, "TROPHIES", 44, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         trophyLabel.Effect = TextEffect.None;
-        trophyLabel.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(110, 0), new(-260, 0));
+        trophyLabel.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), new(190, 0), new(280, 0));
         screen.TrophyRewardText = UiText("TrophyRewardText", trophyRow.RectTransform, "+0", 92, Color.White, TextAnchor.MiddleRight);
         screen.TrophyRewardText.RectTransform.Stretch(44);
 
         var coinRow = UiImage("CurrencyRow", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         coinRow.RaycastTarget = false;
         coinRow.CornerRadius = 36;
-        coinRow.RectTransform.Place(Middle(), new Vector2(0, -60), new Vector2(760, 180));
+        coinRow.RectTransform.Place(Middle(), new Vector2(0, -95), new Vector2(760, 180));
         CoinIcon(coinRow.RectTransform, new Vector2(-380 + 100, 0), 110);
         var coinLabel = UiText("Label", coinRow.RectTransform, "COINS", 44, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         coinLabel.Effect = TextEffect.None;
-        coinLabel.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(110, 0), new(-260, 0));
+        coinLabel.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), new(190, 0), new(280, 0));
         screen.CurrencyRewardText = UiText("CurrencyRewardText", coinRow.RectTransform, "+0", 92, ScreenPalette.Gold, TextAnchor.MiddleRight);
         screen.CurrencyRewardText.RectTransform.Stretch(44);
 
         var cont = UiButton("ContinueButton", card, "CONTINUE", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 84,
-            Bottom(), new Vector2(0, 140), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
+            Bottom(), new Vector2(0, 135), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
         cont.Label!.Effect = TextEffect.None;
         cont.Button.OnClick.AddListener(screen.ResetTemp);
         cont.Root.GameObject.SetActive(false);
@@ -488,6 +487,14 @@ public static partial class GameScene
 
         var board = r.LeaderboardRows.ParentRect;
         if (board != null) Adopt(board, r.MenuLeaderboardArea).Stretch();
+        // Six rows between the league's name and the upgrade cards.
+        var layout = r.LeaderboardRows.GameObject.GetComponent<LeaderboardLayout>();
+        if (layout != null)
+        {
+            layout.RowHeight = 80;
+            layout.Spacing = 8;
+            layout.Arrange();
+        }
 
         var cards = r.UpgradeButtons;
         for (var i = 0; i < cards.Length; i++) StyleUpgradeCard(cards[i], r.MenuUpgradeArea, i, cards.Length);
@@ -529,7 +536,7 @@ public static partial class GameScene
         var iconAt = new Vector2(0, 30);
         switch (button.Type)
         {
-            case UpgradeType.Strength: FistIcon(card, iconAt, 96, Color.White); break;
+            case UpgradeType.Strength: DumbbellIcon(card, iconAt, 100); break;
             case UpgradeType.Accuracy: TargetIcon(card, iconAt, 96); break;
             default: CoinStackIcon(card, iconAt, 96); break;
         }
@@ -537,6 +544,18 @@ public static partial class GameScene
         dip.Face = card;
         dip.Depth = 12;
         dip.Rest();
+    }
+
+    /// <summary>A dumbbell: a bar with two plates at each end.</summary>
+    private static void DumbbellIcon(RectTransform parent, Vector2 centre, float size)
+    {
+        var icon = RectTransform.Create("DumbbellIcon", parent).Place(Middle(), centre, new Vector2(size, size));
+        var iron = new Color(0.22f, 0.24f, 0.30f);
+        Part(icon, "Bar", Color.White, ImageShape.Pill, Vector2.Zero, new Vector2(0.96f, 0.12f));
+        Part(icon, "PlateL", iron, ImageShape.RoundedRect, new Vector2(-0.27f, 0), new Vector2(0.16f, 0.64f), 0.05f);
+        Part(icon, "PlateR", iron, ImageShape.RoundedRect, new Vector2(0.27f, 0), new Vector2(0.16f, 0.64f), 0.05f);
+        Part(icon, "CapL", iron, ImageShape.RoundedRect, new Vector2(-0.40f, 0), new Vector2(0.10f, 0.42f), 0.04f);
+        Part(icon, "CapR", iron, ImageShape.RoundedRect, new Vector2(0.40f, 0), new Vector2(0.10f, 0.42f), 0.04f);
     }
 
     /// <summary>A target: rings of red and white round a red bull's-eye.</summary>
@@ -702,15 +721,12 @@ public static partial class GameScene
         sign.RectTransform.Stretch();
     }
 
-    /// <summary>A fist seen from the front: four knuckles over the back of the hand, the thumb across.</summary>
-    private static void FistIcon(RectTransform parent, Vector2 centre, float size, Color colour)
+    /// <summary>A head and shoulders: a player's picture.</summary>
+    private static void PersonIcon(RectTransform parent, Vector2 centre, float size, Color colour)
     {
-        var icon = RectTransform.Create("FistIcon", parent).Place(Middle(), centre, new Vector2(size, size));
-        for (var i = 0; i < 4; i++)
-            Part(icon, "Knuckle" + i, colour, ImageShape.Circle, new Vector2(-0.33f + i * 0.22f, 0.22f), new Vector2(0.26f, 0.30f));
-        Part(icon, "Back", colour, ImageShape.RoundedRect, new Vector2(0, -0.08f), new Vector2(0.92f, 0.52f), 0.16f);
-        Part(icon, "Thumb", colour with { R = colour.R * 0.82f, G = colour.G * 0.82f, B = colour.B * 0.86f }, ImageShape.Pill,
-            new Vector2(-0.06f, -0.12f), new Vector2(0.62f, 0.18f));
+        var icon = RectTransform.Create("PersonIcon", parent).Place(Middle(), centre, new Vector2(size, size));
+        Part(icon, "Head", colour, ImageShape.Circle, new Vector2(0, 0.17f), new Vector2(0.42f, 0.42f));
+        Part(icon, "Shoulders", colour, ImageShape.Pill, new Vector2(0, -0.30f), new Vector2(0.80f, 0.40f));
     }
 
     /// <summary>Three bars: the settings button's mark.</summary>
@@ -719,15 +735,6 @@ public static partial class GameScene
         var icon = RectTransform.Create("Bars", parent).Place(Middle(), Vector2.Zero, new Vector2(size, size));
         for (var i = 0; i < 3; i++)
             Part(icon, "Bar" + i, Color.White, ImageShape.Pill, new Vector2(0, 0.32f - i * 0.32f), new Vector2(1f, 0.17f));
-    }
-
-    /// <summary>A pencil at the end of the name field: the name can be changed.</summary>
-    private static void PencilIcon(RectTransform parent, Vector2 centre)
-    {
-        var icon = RectTransform.Create("EditIcon", parent).Place(Middle(), centre, new Vector2(56, 56));
-        Part(icon, "Back", ScreenPalette.Gold, ImageShape.Circle, Vector2.Zero, Vector2.One);
-        Part(icon, "Line", ScreenPalette.Ink, ImageShape.Pill, new Vector2(0, -0.22f), new Vector2(0.56f, 0.10f));
-        Part(icon, "Body", ScreenPalette.Ink, ImageShape.Pill, new Vector2(0, 0.08f), new Vector2(0.16f, 0.44f));
     }
 
     /// <summary>One shape of an icon, placed and sized in fractions of the icon.</summary>
