@@ -1,0 +1,130 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+using static Flickfist.Tests.Screens.ScreensScene;
+
+namespace Flickfist.Tests.Screens;
+
+/// <summary>The menu's name field and totals, and the settings screen's vibration toggle, through the pointer.</summary>
+public class MenuAndSettingsTests
+{
+    private static void Type(ScreensScene s, string text, params Key[] keys)
+    {
+        foreach (var c in text) Input.QueueChar(c);
+        foreach (var k in keys) Input.QueueKey(k);
+        s.Frames(1);
+    }
+
+    private static void ClearField(ScreensScene s)
+    {
+        var n = Menu.PlayerNameField.Text.Length;
+        for (var i = 0; i < n; i++)
+        {
+            Input.QueueKey(Key.Backspace);
+            s.Frames(1);
+        }
+    }
+
+    [Fact]
+    public void A_cleared_name_is_stored_empty_and_saved_when_the_edit_ends()
+    {
+        using var s = new ScreensScene();
+        Pointer.Tap(s.Host, Menu.PlayerNameField.RectTransform);
+        Assert.True(Menu.PlayerNameField.IsFocused);
+        ClearField(s);
+        Assert.Equal(0, s.Saves);
+        Type(s, "", Key.Enter);
+
+        Assert.False(Menu.PlayerNameField.IsFocused);
+        Assert.Equal("", AccountMgr.AccountData.Name);
+        Assert.Equal(1, s.Saves);
+        Assert.Equal("", Saved().Name);
+    }
+
+    [Fact]
+    public void A_typed_name_is_kept_as_typed_and_the_next_match_shows_it()
+    {
+        using var s = new ScreensScene();
+        Pointer.Tap(s.Host, Menu.PlayerNameField.RectTransform);
+        ClearField(s);
+        Type(s, "  Ann ");
+        // A press elsewhere ends the edit too.
+        Pointer.Tap(s.Host, new System.Numerics.Vector2(Screen.Width * 0.5f, Screen.Height * 0.55f));
+        Assert.Equal("  Ann ", AccountMgr.AccountData.Name);
+        Assert.Equal("  Ann ", Saved().Name);
+        Assert.Equal(1, s.Saves);
+
+        s.PressStart();
+        Assert.Equal("  Ann ", Finding.PlayerStats.NameText.Value);
+    }
+
+    [Fact]
+    public void The_vibration_toggle_flips_the_setting_with_a_save_each_time_and_shows_it()
+    {
+        using var s = new ScreensScene();
+        var settings = Refs.SettingsUI;
+        Assert.True(AccountMgr.AccountData.Vibrate);
+        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        Assert.True(Shown(settings));
+        s.Frames(12);
+        var toggle = settings.VibrateToggle;
+        var image = toggle.GetComponent<Image>()!;
+        var alphas = new List<float> { image.Color.A };
+        Pointer.Tap(s.Host, toggle.RectTransform);
+        alphas.Add(image.Color.A);
+        Assert.False(AccountMgr.AccountData.Vibrate);
+        Assert.False(Saved().Vibrate);
+        Assert.Equal("OFF", settings.VibrateStateText!.Value);
+        Pointer.Tap(s.Host, toggle.RectTransform);
+        alphas.Add(image.Color.A);
+
+        Assert.Equal(new[] { 1f, 0.5f, 1f }, alphas);
+        Assert.Equal((0f, 0f, 0f), (image.Color.R, image.Color.G, image.Color.B));
+        Assert.True(AccountMgr.AccountData.Vibrate);
+        Assert.True(Saved().Vibrate);
+        Assert.Equal(2, s.Saves);
+    }
+
+    [Fact]
+    public void Switched_off_vibration_silences_the_match_at_once()
+    {
+        using var s = new ScreensScene();
+        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        s.Frames(12);
+        Pointer.Tap(s.Host, Refs.SettingsUI.VibrateToggle.RectTransform);
+        Haptics.Played.Clear();
+        Gm.Vibrate(HapticKind.Heavy);
+        Assert.Empty(Haptics.Played);
+    }
+
+    [Fact]
+    public void The_settings_close_with_their_close_button_and_the_menu_is_usable_again()
+    {
+        using var s = new ScreensScene();
+        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        s.Frames(12);
+        // While open, the settings cover the menu: the start button underneath cannot be pressed.
+        s.PressStart();
+        Assert.Equal(States.Menu, Gm.CurrentStage);
+        Pointer.Tap(s.Host, Refs.SettingsCloseButton.RectTransform);
+        s.Frames(10);
+        Assert.False(Shown(Refs.SettingsUI));
+        Assert.True(Shown(Menu));
+        s.PressStart();
+        Assert.Equal(States.FindingPlayer, Gm.CurrentStage);
+    }
+
+    [Fact]
+    public void A_purchase_lowers_the_currency_total_at_once_and_the_trophies_wait_for_the_next_load()
+    {
+        using var s = new ScreensScene();
+        AccountMgr.AccountData.Currency = 250;
+        AccountMgr.AccountData.Trophy = 3;
+        var earnings = Refs.UpgradeButtons[2];
+        Pointer.Tap(s.Host, earnings.Button.RectTransform);
+        Assert.Equal(1, AccountMgr.AccountData.Upgrades[UpgradeType.Earnings]);
+        Assert.Equal("$ 200", Menu.CurrencyTotalText.Value);
+        Assert.Equal("0", Menu.TrophyTotalText.Value);
+    }
+}
