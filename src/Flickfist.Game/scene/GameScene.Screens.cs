@@ -125,7 +125,8 @@ public static partial class GameScene
         field.OnEndEdit.AddListener(_ => screen.UpdateName());
 
         // Places for the league manager's widgets.
-        r.MenuLeagueArea = RectTransform.Create("LeagueArea", column).Centre(Top(), new Vector2(0, -572), new Vector2(960, 80));
+        // The league names the board: it stays just above it however tall the screen.
+        r.MenuLeagueArea = RectTransform.Create("LeagueArea", column).Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
         screen.LeagueText = null;
         r.MenuLeaderboardArea = RectTransform.Create("LeaderboardArea", column).Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
         r.MenuUpgradeArea = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
@@ -502,6 +503,13 @@ public static partial class GameScene
         // What is left of the first placing holds nothing now; the rank-up panel covers every screen.
         if (r.ProgressionMenu.Transform.ChildCount == 0) r.ProgressionMenu.GameObject.SetActive(false);
         r.RankUpPanel.Transform.SetSiblingIndex(int.MaxValue);
+        var rankCard = r.RankUpPanel.Transform.Find("Card");
+        if (rankCard != null)
+        {
+            var cardImage = rankCard.GameObject.GetComponent<Image>();
+            if (cardImage != null) cardImage.Color = ScreenPalette.NavyDeep with { A = 0.98f };
+            rankCard.GameObject.AddComponent<PopOnEnable>().Peak = 1.15f;
+        }
     }
 
     private static RectTransform Adopt(RectTransform child, RectTransform parent)
@@ -637,7 +645,7 @@ public static partial class GameScene
     /// <summary>A navy card that takes the pointer, so presses on it never reach what lies behind.</summary>
     private static RectTransform UiCard(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var image = UiImage(name, parent, ScreenPalette.NavyDeep, ImageShape.RoundedRect);
+        var image = UiImage(name, parent, ScreenPalette.NavyDeep with { A = 0.98f }, ImageShape.RoundedRect);
         image.CornerRadius = 56;
         var rt = image.RectTransform.Place(anchor, position, size);
         var rim = UiImage("Rim", rt, new Color(1, 1, 1, 0.10f), ImageShape.RoundedRect);

@@ -8,7 +8,7 @@ internal static class ScreenPalette
     public static readonly Color Navy = new(0.07f, 0.10f, 0.22f, 0.86f);
     public static readonly Color NavyDeep = new(0.04f, 0.06f, 0.14f, 0.94f);
     public static readonly Color NavyLight = new(0.16f, 0.22f, 0.42f, 0.9f);
-    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.62f);
+    public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.7f);
 
     public static readonly Color Gold = new(1.00f, 0.80f, 0.22f);
     public static readonly Color GoldEdge = new(0.70f, 0.46f, 0.06f);
