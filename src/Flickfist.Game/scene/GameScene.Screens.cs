@@ -373,7 +373,7 @@ public static partial class GameScene
 
         var promptHolder = RectTransform.Create("TapToDrop", column).Centre(Bottom(), new Vector2(0, 560), new Vector2(1000, 110));
         promptHolder.GameObject.AddComponent<Breathe>().Amount = 0.06f;
-        var prompt = UiText("TapToDropText", promptHolder, "TAP TO DROP YOUR FIST!", 64, ScreenPalette.Gold);
+        var prompt = UiText("TapToDropText", promptHolder, "TAP TO DROP YOUR FIST!", 58, ScreenPalette.Gold);
         prompt.RectTransform.Stretch();
         prompt.EffectDistance = new Vector2(5, -5);
         prompt.GameObject.AddComponent<PopOnEnable>();

@@ -38,7 +38,14 @@ public class GameUI : BaseUI
 
     public override void Show()
     {
+        // The first round fades the HUD in; later rounds find it already up.
+        var appearing = !Panel.GameObject.ActiveSelf;
         base.Show();
+        if (appearing)
+        {
+            Panel.Alpha = 0f;
+            Panel.TweenAlpha(1f, 0.2f);
+        }
         PlayerName.Value = AccountMgr.AccountData.Name;
         EnemyName.Value = GameMgr.Instance!.Enemy.Name;
     }

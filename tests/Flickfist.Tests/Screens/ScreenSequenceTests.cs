@@ -25,6 +25,18 @@ public class ScreenSequenceTests
     }
 
     [Fact]
+    public void A_new_accounts_tutorial_hides_the_menu_and_shows_no_other_screen()
+    {
+        Fresh.Game(newAccount: true);
+        Assert.True(TutorialMgr.ActivateTutorial);
+        Assert.False(Shown(Menu));
+        Assert.False(Shown(Finding));
+        Assert.False(Shown(Toss));
+        Assert.False(Shown(Hud));
+        Assert.False(Shown(End));
+    }
+
+    [Fact]
     public void A_new_account_shows_zero_totals_and_its_name_on_the_menu()
     {
         using var s = new ScreensScene();
