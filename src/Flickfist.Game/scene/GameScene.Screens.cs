@@ -64,7 +64,6 @@ public static partial class GameScene
         // The menu opens its settings; the settings close themselves. Both with a short fade and pop.
         r.SettingsButton.OnClick.AddListener(() => OpenModal(settings));
         r.SettingsCloseButton.OnClick.AddListener(() => CloseModal(settings));
-        _ = settings;
     }
 
     // ----- the menu -----
@@ -127,7 +126,6 @@ public static partial class GameScene
         // Places for the league manager's widgets.
         // The league names the board: it stays just above it however tall the screen.
         r.MenuLeagueArea = RectTransform.Create("LeagueArea", column).Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
-        screen.LeagueText = null;
         r.MenuLeaderboardArea = RectTransform.Create("LeaderboardArea", column).Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
         r.MenuUpgradeArea = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
 
@@ -226,7 +224,7 @@ public static partial class GameScene
         var header = UiText("Header", column, "MATCHMAKING", 72, Color.White);
         header.RectTransform.Centre(Top(), new Vector2(0, -150), new Vector2(1000, 100));
 
-        screen.PlayerStats = StatBlock("PlayerStats", column, new Vector2(0, 430), ScreenPalette.Blue, "YOU", ScreenPalette.Blue);
+        screen.PlayerStats = StatBlock("PlayerStats", column, new Vector2(0, 430), ScreenPalette.Blue, "YOU");
 
         var vs = UiText("Versus", column, "VS", 150, ScreenPalette.Gold);
         vs.RectTransform.Place(Middle(), new Vector2(0, 0), new Vector2(400, 180));
@@ -254,7 +252,7 @@ public static partial class GameScene
         var foundGroup = found.GameObject.AddComponent<CanvasGroup>();
         foundGroup.Alpha = 0f;
         screen.FoundPanel = foundGroup;
-        screen.EnemyStats = StatBlock("EnemyStats", found, Vector2.Zero, ScreenPalette.Red, "OPPONENT", ScreenPalette.Red);
+        screen.EnemyStats = StatBlock("EnemyStats", found, Vector2.Zero, ScreenPalette.Red, "OPPONENT");
 
         var ready = UiText("StartingText", column, "GET READY!", 120, ScreenPalette.Gold);
         ready.RectTransform.Centre(Bottom(), new Vector2(0, 150), new Vector2(1040, 150));
@@ -268,7 +266,7 @@ public static partial class GameScene
     }
 
     /// <summary>A player's card: an avatar, the name, and three stat rows.</summary>
-    private static StatUI StatBlock(string name, RectTransform parent, Vector2 position, Color accent, string tag, Color tagColour)
+    private static StatUI StatBlock(string name, RectTransform parent, Vector2 position, Color accent, string tag)
     {
         var block = RectTransform.Create(name, parent).Place(Middle(), position, new Vector2(900, 560));
         var stat = block.GameObject.AddComponent<StatUI>();
@@ -292,7 +290,6 @@ public static partial class GameScene
         var tagText = UiText("Tag", block, tag, 36, Color.White, TextAnchor.MiddleLeft);
         tagText.Effect = TextEffect.None;
         tagText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -20), new(-250, 44));
-        _ = tagColour;
         stat.NameText = UiText("Name", block, "???", 70, Color.White, TextAnchor.MiddleLeft);
         stat.NameText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -62), new(-250, 84));
 
