@@ -39,13 +39,14 @@ public static partial class GameScene
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        var instructionsBack = Picture(panel, "InstructionsBack", new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(940, 250), HintNavy, ImageShape.RoundedRect);
+        // The tutorial's texts stay above the coin's path: it runs up the middle of the screen.
+        var instructionsBack = Picture(panel, "InstructionsBack", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(940, 230), HintNavy, ImageShape.RoundedRect);
         instructionsBack.CornerRadius = 48;
-        var instructions = Label(instructionsBack.RectTransform, "InstructionsText", 72, "");
+        var instructions = Label(instructionsBack.RectTransform, "InstructionsText", 70, "");
         instructions.RectTransform.Stretch(20);
 
         // Shown from the start, empty: a bad flick before the first good one still gets its "BAD FLICK".
-        var title = Label(panel, "TitleText", new Vector2(0.5f, 0.66f), Vector2.Zero, new Vector2(1000, 200), 132, "");
+        var title = Label(panel, "TitleText", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(1000, 160), 112, "");
 
         var tm = new GameObject("TutorialMgr", r.Managers).AddComponent<TutorialMgr>();
         tm.Panel = panel.GameObject;
@@ -63,33 +64,36 @@ public static partial class GameScene
     /// <summary>Step one's hint: strike the coin from its left, not from its right.</summary>
     private static GameObject BuildGoodBadHint(RectTransform panel)
     {
-        var card = Picture(panel, "GoodBadTut", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(820, 250), HintNavy, ImageShape.RoundedRect);
+        var card = Picture(panel, "GoodBadTut", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 250), HintNavy, ImageShape.RoundedRect);
         card.CornerRadius = 40;
         var rect = card.RectTransform;
-        HintRow(rect, "Good", 60, HintGreen, "FINGER LEFT OF COIN: GOOD");
-        HintRow(rect, "Bad", -60, HintRed, "FINGER RIGHT OF COIN: BAD");
+        HintRow(rect, "Good", 62, fingerFirst: true, HintGreen, "GOOD", "FINGER LEFT OF THE COIN");
+        HintRow(rect, "Bad", -62, fingerFirst: false, HintRed, "BAD", "FINGER RIGHT OF THE COIN");
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
 
-    private static void HintRow(RectTransform card, string name, float y, Color color, string text)
+    /// <summary>A finger and a coin side by side, the verdict in its colour, and what it means.</summary>
+    private static void HintRow(RectTransform card, string name, float y, bool fingerFirst, Color verdictColor, string verdict, string text)
     {
-        Picture(card, name + "Dot", new Vector2(0f, 0.5f), new Vector2(50, y), new Vector2(70, 70), color, ImageShape.Circle);
-        var coin = Picture(card, name + "Coin", new Vector2(0f, 0.5f), new Vector2(100, y), new Vector2(56, 56), HintGold, ImageShape.Circle);
-        coin.RectTransform.Pivot = new Vector2(0f, 0.5f);
-        var label = Label(card, name + "Text", new Vector2(0f, 0.5f), new Vector2(190, y), new Vector2(610, 90), 50, text);
+        var finger = new Color(0.95f, 0.76f, 0.62f);
+        Picture(card, name + "Finger", new Vector2(0f, 0.5f), new Vector2(fingerFirst ? 60 : 130, y), new Vector2(52, 52), finger, ImageShape.Circle);
+        Picture(card, name + "Coin", new Vector2(0f, 0.5f), new Vector2(fingerFirst ? 122 : 62, y), new Vector2(62, 62), HintGold, ImageShape.Circle);
+        var word = Label(card, name + "Verdict", new Vector2(0f, 0.5f), new Vector2(200, y), new Vector2(170, 90), 52, verdict);
+        word.RectTransform.Pivot = new Vector2(0f, 0.5f);
+        word.Alignment = TextAnchor.MiddleLeft;
+        word.Color = verdictColor;
+        var label = Label(card, name + "Text", new Vector2(0f, 0.5f), new Vector2(375, y), new Vector2(505, 90), 40, text);
         label.RectTransform.Pivot = new Vector2(0f, 0.5f);
         label.Alignment = TextAnchor.MiddleLeft;
     }
 
-    /// <summary>Step three's hint for moving the hand: drag sideways.</summary>
+    /// <summary>Step three's hint for moving the hand: drag sideways. Beside the hand, clear of the coin's path.</summary>
     private static GameObject BuildMovementHint(RectTransform panel)
     {
-        var card = Picture(panel, "MovementTut", new Vector2(0.5f, 0f), new Vector2(0, 250), new Vector2(620, 170), HintNavy, ImageShape.Pill);
-        var rect = card.RectTransform;
-        var label = Label(rect, "MovementText", 64, "<   DRAG   >");
+        var card = Picture(panel, "MovementTut", new Vector2(0.5f, 0f), new Vector2(250, 190), new Vector2(440, 140), HintNavy, ImageShape.Pill);
+        var label = Label(card.RectTransform, "MovementText", 60, "<  DRAG  >");
         label.RectTransform.Stretch();
-        Picture(rect, "Finger", new Vector2(0.5f, 0.5f), new Vector2(0, -95), new Vector2(80, 80), Color.White.WithAlpha(0.85f), ImageShape.Circle);
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
@@ -104,9 +108,11 @@ public static partial class GameScene
         var hint = new GameObject("PocketTut", spot.Parent!.GameObject);
         // From 0.05 to 0.17 to the right of the fingertip, lying on the table.
         hint.Transform.LocalPosition = new Vector3(spot.LocalPosition.X + 0.11f, TableTop + 0.0012f, spot.LocalPosition.Z);
+        // A flattened disc: an oval pocket, see-through so the table and the coin read through it.
+        hint.Transform.LocalScale = new Vector3(1f, 1f, 0.7f);
         var mr = hint.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Box(new Vector3(0.12f, 0.002f, 0.09f));
-        mr.Material = new Material(ShaderKind.Unlit) { Name = "pocket hint", Color = HintGreen };
+        mr.Mesh = MeshBuilder.Cylinder(0.062f, 0.002f, 40);
+        mr.Material = new Material(ShaderKind.Unlit) { Name = "pocket hint", Color = HintGreen.WithAlpha(0.45f) };
         mr.CastShadows = false;
         hint.SetActive(false);
         return hint;
@@ -128,7 +134,7 @@ public static partial class GameScene
         // Invisible in every state: the hover and press tints multiply a clear colour.
         tapButton.TargetGraphic = null;
 
-        var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f, 0.94f), ImageShape.RoundedRect);
+        var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f, 0.97f), ImageShape.RoundedRect);
         panel.CornerRadius = 40;
         panel.RaycastTarget = true;
         var p = panel.RectTransform;
