@@ -207,7 +207,7 @@ public static partial class GameScene
 
     private static readonly Color[] BloodShades =
     [
-        new(0.55f, 0.02f, 0.04f), new(0.42f, 0.01f, 0.03f), new(0.68f, 0.05f, 0.06f),
+        new(0.72f, 0.03f, 0.05f), new(0.55f, 0.02f, 0.04f), new(0.85f, 0.08f, 0.08f),
     ];
 
     /// <summary>
@@ -219,12 +219,21 @@ public static partial class GameScene
         var table = r.Table;
         var settings = new ParticleSystem
         {
-            BurstCount = 26, MaxParticles = 40, StartSpeed = new(0.45f, 1.25f), StartLifetime = new(1.4f, 1.8f),
-            StartSize = new(DropRadius * 1.4f, DropRadius * 2.6f), StartColors = BloodShades,
+            BurstCount = 26, MaxParticles = 40, StartSpeed = new(0.7f, 1.6f), StartLifetime = new(1.6f, 2f),
+            // Drawn larger than the drop that lands: a spray has to read at a glance from across the table.
+            StartSize = new(0.022f, 0.036f), StartColors = BloodShades,
             ColorOverLife = [Color.White, Color.White, Color.White.WithAlpha(0.85f)],
-            Gravity = 1f, Drag = 0.4f, Shape = EmissionShape.Cone, ConeAngle = 50f, ShapeRadius = 0.015f,
+            Gravity = 1f, Drag = 0.4f, Shape = EmissionShape.Cone, ConeAngle = 40f, ShapeRadius = 0.015f,
             Texture = ParticleShape.Glow, Additive = false,
             CollidesWithPlaneY = true, PlaneY = TableTop + DropRadius, KillOnCollision = true, PlaneObject = table,
+        };
+        // A red puff where the coin struck, gone in a moment; the drops are what flies out of it.
+        var mist = new ParticleSystem
+        {
+            BurstCount = 9, MaxParticles = 12, StartSpeed = new(0.15f, 0.5f), StartLifetime = new(0.22f, 0.34f),
+            StartSize = new(0.05f, 0.085f), StartColors = BloodShades,
+            ColorOverLife = [Color.White.WithAlpha(0.9f), Color.White.WithAlpha(0f)], SizeAtBirth = 0.6f, SizeAtDeath = 1.4f,
+            Drag = 5f, Shape = EmissionShape.Sphere, ShapeRadius = 0.01f, Texture = ParticleShape.Glow, Additive = false,
         };
         return new Prefab("Blood Spray", () =>
         {
@@ -232,6 +241,7 @@ public static partial class GameScene
             settings.CopySettingsTo(go.AddComponent<ParticleSystem>());
             go.AddComponent<BloodCollision>();
             go.AddComponent<BloodSpray>();
+            mist.CopySettingsTo(new GameObject("Blood Mist", go).AddComponent<ParticleSystem>());
             return go;
         });
     }
