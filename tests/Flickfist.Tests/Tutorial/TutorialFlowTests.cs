@@ -24,6 +24,9 @@ public class TutorialFlowTests
         Assert.False(t.Tm.MovementTut.ActiveSelf);
         Assert.False(t.Tm.PocketTut.ActiveSelf);
         Assert.Equal(1, t.Count("Tutorial Started"));
+        Assert.False(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
+        // The overlay only shows: a finger on the table reaches the drag control beneath it.
+        Assert.Same(t.Refs.Joystick.GameObject, EventSystem.Raycast(TutorialScene.Finger));
 
         // The table as the tutorial lays it out.
         Assert.Equal(States.PlayerFlick, t.Gm.CurrentStage);
@@ -61,6 +64,7 @@ public class TutorialFlowTests
         Assert.Equal(0, TutorialMgr.Instance!.Step);
         Assert.False(GameScene.Last.TutorialMgr.Panel.ActiveSelf);
         Assert.Equal(States.Menu, GameMgr.Instance!.CurrentStage);
+        Assert.True(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
         Assert.Equal(0, AccountMgr.AccountData.Currency);
         Assert.Equal(1, t.Count("<color=green>Save File Loaded</color>"));
         // The first run's start is the only one in the file.
@@ -131,6 +135,7 @@ public class TutorialFlowTests
         t.Run(60);
         Assert.Equal(States.Menu, GameMgr.Instance!.CurrentStage);
         Assert.False(GameScene.Last.TutorialMgr.Panel.ActiveSelf);
+        Assert.True(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
         Assert.Equal(100, AccountMgr.AccountData.Currency);
         Assert.Equal(100, TutorialScene.SavedAccount().Currency);
         Assert.Equal(new[] { "Tutorial Started", "Tutorial Completed" }, TutorialScene.AnalyticsEvents());
