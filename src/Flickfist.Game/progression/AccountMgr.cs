@@ -28,6 +28,12 @@ public static class AccountMgr
     /// </summary>
     internal static Action<string>? BeforeReplace;
 
+    /// <summary>
+    /// Wraps the temporary file's stream while the account is written into it; tests hand back a stream
+    /// that gives out part-way through, as a disk that fills up does.
+    /// </summary>
+    internal static Func<Stream, Stream>? WrapTemporary;
+
     /// <summary>The save path whose last save failed, so the file there is older than the live account.</summary>
     private static string? _unsavedPath;
 
@@ -74,7 +80,7 @@ public static class AccountMgr
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
             using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
             {
-                SaveFileWriter.Write(file, AccountData);
+                SaveFileWriter.Write(WrapTemporary?.Invoke(file) ?? file, AccountData);
                 // Without this a power cut after the rename can leave an empty file in the save's place.
                 file.Flush(flushToDisk: true);
             }
@@ -129,6 +135,7 @@ public static class AccountMgr
         _unsavedPath = null;
         UtcNow = () => DateTime.UtcNow;
         BeforeReplace = null;
+        WrapTemporary = null;
     }
 
     private static void StartNewGame()

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
@@ -21,6 +22,9 @@ public static class SceneTextures
 
     // ----- noise -----
 
+    // The noise runs millions of times before the first frame, long before tiered compilation would
+    // optimise it; it is compiled optimised from the start instead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static uint Hash(int x, int y, int seed)
     {
         var h = (uint)(x * 374761393 + y * 668265263 + seed * 982451653);
@@ -28,9 +32,11 @@ public static class SceneTextures
         return h ^ (h >> 16);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Hash01(int x, int y, int seed) => (Hash(x, y, seed) & 0xFFFFFF) / 16777215f;
 
     /// <summary>Smooth value noise on a lattice that wraps every <paramref name="px"/> × <paramref name="py"/> cells.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Noise(float x, float y, int px, int py, int seed)
     {
         var x0 = (int)MathF.Floor(x);
@@ -48,6 +54,7 @@ public static class SceneTextures
         return a + (b - a) * fx + (c - a) * fy + (a - b - c + d) * fx * fy;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Fbm(float u, float v, int cellsU, int cellsV, int seed, int octaves = 4)
     {
         float sum = 0, amp = 0.5f, norm = 0;
@@ -61,6 +68,7 @@ public static class SceneTextures
         return sum / norm;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float Smooth(float a, float b, float x)
     {
         var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
@@ -75,7 +83,8 @@ public static class SceneTextures
         const int planks = 5;
         var light = new Color(0.80f, 0.57f, 0.33f);
         var dark = new Color(0.57f, 0.35f, 0.18f);
-        for (var y = 0; y < h; y++)
+        // Rows on every core: half a million pixels of noise would hold up the first frame by a fifth of a second.
+        Parallel.For(0, h, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (y) =>
         {
             var v = (float)y / h;
             for (var x = 0; x < w; x++)
@@ -110,7 +119,7 @@ public static class SceneTextures
                 else if (edge < 0.0030f) c *= 0.82f;
                 tex.SetPixel(x, y, c.WithAlpha(1f));
             }
-        }
+        });
         tex.MarkChanged();
         return tex;
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
@@ -217,7 +218,9 @@ public static class ProceduralTextureBaker
         const double gridMin = -0.5, gridMax = 1.5;
         var grid = new double[gridSize];
         for (var j = 0; j < gridSize; j++) grid[j] = Inverse(sorted, gridMin + (j + 0.5) * (gridMax - gridMin) / gridSize);
-        for (var row = 0; row < levels; row++)
+        // One row per mip level, each on a core of its own and compiled optimised from the start: a few
+        // million exponentials, all before the first frame.
+        Parallel.For(0, levels, [MethodImpl(MethodImplOptions.AggressiveOptimization)] (row) =>
         {
             var sigma = GaussianStd * Math.Sqrt(1 - Math.Pow(4, -row));
             for (var x = 0; x < LutWidth; x++)
@@ -241,7 +244,7 @@ public static class ProceduralTextureBaker
                 }
                 into[(row * LutWidth + x) * 4 + channel] = ToByte((float)value);
             }
-        }
+        });
     }
 
     /// <summary>The channel value whose rank matches Gaussian value u.</summary>
@@ -267,12 +270,14 @@ public static class ProceduralTextureBaker
     }
 
     /// <summary>Quantile of the standard normal distribution (rational approximation, relative error ~1e-9).</summary>
+    // Made once: the baker asks for an inverse for every pixel of every channel.
+    private static readonly double[] a = { -3.969683028665376e+01, 2.209460984245205e+02, -2.759285104469687e+02, 1.383577518672690e+02, -3.066479806614716e+01, 2.506628277459239e+00 };
+    private static readonly double[] b = { -5.447609879822406e+01, 1.615858368580409e+02, -1.556989798598866e+02, 6.680131188771972e+01, -1.328068155288572e+01 };
+    private static readonly double[] c = { -7.784894002430293e-03, -3.223964580411365e-01, -2.400758277161838e+00, -2.549732539343734e+00, 4.374664141464968e+00, 2.938163982698783e+00 };
+    private static readonly double[] d = { 7.784695709041462e-03, 3.224671290700398e-01, 2.445134137142996e+00, 3.754408661907416e+00 };
+
     internal static double InverseNormalCdf(double p)
     {
-        double[] a = { -3.969683028665376e+01, 2.209460984245205e+02, -2.759285104469687e+02, 1.383577518672690e+02, -3.066479806614716e+01, 2.506628277459239e+00 };
-        double[] b = { -5.447609879822406e+01, 1.615858368580409e+02, -1.556989798598866e+02, 6.680131188771972e+01, -1.328068155288572e+01 };
-        double[] c = { -7.784894002430293e-03, -3.223964580411365e-01, -2.400758277161838e+00, -2.549732539343734e+00, 4.374664141464968e+00, 2.938163982698783e+00 };
-        double[] d = { 7.784695709041462e-03, 3.224671290700398e-01, 2.445134137142996e+00, 3.754408661907416e+00 };
         const double low = 0.02425, high = 1 - low;
         if (p <= 0) return double.NegativeInfinity;
         if (p >= 1) return double.PositiveInfinity;

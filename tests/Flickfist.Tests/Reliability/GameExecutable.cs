@@ -1,0 +1,110 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Flickfist.Tests.Reliability;
+
+/// <summary>The built game (copied beside the tests by the project reference), run as a separate process.</summary>
+internal sealed class GameExecutable : IDisposable
+{
+    private readonly Process _process;
+    private readonly StringBuilder _out = new();
+    private readonly StringBuilder _err = new();
+
+    private GameExecutable(Process process)
+    {
+        _process = process;
+        _process.OutputDataReceived += (_, e) => Append(_out, e.Data);
+        _process.ErrorDataReceived += (_, e) => Append(_err, e.Data);
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    private static void Append(StringBuilder into, string? line)
+    {
+        if (line == null) return;
+        lock (into) into.AppendLine(line);
+    }
+
+    public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    {
+        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flickfist.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // The tests' own data folder and remote settings must not leak into the child.
+        psi.Environment.Remove("FLICKFIST_DATA_DIR");
+        psi.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
+        if (env != null)
+            foreach (var (k, v) in env)
+            {
+                if (v == null) psi.Environment.Remove(k);
+                else psi.Environment[k] = v;
+            }
+        return new GameExecutable(Process.Start(psi) ?? throw new InvalidOperationException("the game did not start"));
+    }
+
+    /// <summary>Runs the game to its exit.</summary>
+    public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null,
+        TimeSpan? timeout = null)
+    {
+        using var game = Start(args, env);
+        var code = game.WaitForExit(timeout ?? TimeSpan.FromMinutes(2));
+        return (code, game.Stdout, game.Stderr);
+    }
+
+    public string Stdout
+    {
+        get
+        {
+            lock (_out) return _out.ToString();
+        }
+    }
+
+    public string Stderr
+    {
+        get
+        {
+            lock (_err) return _err.ToString();
+        }
+    }
+
+    public bool HasExited => _process.HasExited;
+
+    public int WaitForExit(TimeSpan timeout)
+    {
+        if (!_process.WaitForExit(timeout))
+        {
+            _process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the game did not exit within " + timeout);
+        }
+        _process.WaitForExit(); // drains the redirected output
+        return _process.ExitCode;
+    }
+
+    /// <summary>SIGKILL on Linux: no handler, no flush, no finally runs in the game.</summary>
+    public void Kill()
+    {
+        _process.Kill();
+        _process.WaitForExit();
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            try
+            {
+                _process.Kill(entireProcessTree: true);
+            }
+            catch (InvalidOperationException)
+            {
+                // It exited in between.
+            }
+        }
+        _process.Dispose();
+    }
+}
