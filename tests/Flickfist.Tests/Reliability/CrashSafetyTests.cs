@@ -77,7 +77,9 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
                 // Once there is a save there always is one, and it never goes back.
                 Assert.True(now != null, when + ": the save file is gone");
                 Assert.True(now!.Games >= last.Games, $"{when}: {now.Games} games after {last.Games}");
-                Assert.True(now.Trophy >= last.Trophy, $"{when}: {now.Trophy} trophies after {last.Trophy}");
+                // A league rise starts the trophies again from nothing.
+                Assert.True((now.Rank, now.Trophy).CompareTo((last.Rank, last.Trophy)) >= 0,
+                    $"{when}: league {now.Rank} with {now.Trophy} trophies after league {last.Rank} with {last.Trophy}");
                 Assert.Equal(last.Name, now.Name);
                 if (now.Games > last.Games) killedAfterSaving++;
             }
