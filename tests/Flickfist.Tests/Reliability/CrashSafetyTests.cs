@@ -77,9 +77,10 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
                 // Once there is a save there always is one, and it never goes back.
                 Assert.True(now != null, when + ": the save file is gone");
                 Assert.True(now!.Games >= last.Games, $"{when}: {now.Games} games after {last.Games}");
-                // A league rise starts the trophies again from nothing.
-                Assert.True((now.Rank, now.Trophy).CompareTo((last.Rank, last.Trophy)) >= 0,
-                    $"{when}: league {now.Rank} with {now.Trophy} trophies after league {last.Rank} with {last.Trophy}");
+                // Trophies start again at every league's target; the league and the upgrades only ever rise.
+                Assert.True(now.Rank >= last.Rank, $"{when}: league {now.Rank} after league {last.Rank}");
+                foreach (var (type, level) in last.Upgrades)
+                    Assert.True(now.Upgrades[type] >= level, $"{when}: {type} at level {now.Upgrades[type]} after {level}");
                 Assert.Equal(last.Name, now.Name);
                 if (now.Games > last.Games) killedAfterSaving++;
             }
