@@ -8,6 +8,9 @@ public static partial class GameScene
     // Table extents on the x and z axes (the long axis is z; the human plays from the -z end).
     internal const float TableMinX = -0.45f, TableMaxX = 0.45f, TableMinZ = -1.3f, TableMaxZ = 0.45f;
 
+    /// <summary>Metres of table covered by one patch of the surface's wood, and the width of a plank.</summary>
+    internal const float TablePatchSize = 0.3f, PlankWidth = 0.2f;
+
     /// <summary>The floor of the room, a table's height (0.75 m) below the top.</summary>
     internal const float FloorY = TableTop - 0.75f;
 
@@ -60,11 +63,18 @@ public static partial class GameScene
         box.Size = new Vector3(w, thickness, l);
         var mr = table.AddComponent<MeshRenderer>();
         mr.Mesh = MeshBuilder.RoundedBox(new Vector3(w, thickness, l), 0.008f, 2);
-        mr.Material = new Material(ShaderKind.ProceduralSurface)
+        // The top's uv is in metres; the surface shader spreads the baked wood patch (GameScene.Services)
+        // over it without repeats, a patch per TablePatchSize metres, broken into planks.
+        var top = new Material(ShaderKind.ProceduralSurface)
         {
-            Name = "table", MainTexture = SceneTextures.Wood, TextureScale = new Vector2(1f, 0.5f),
+            Name = "table", TextureScale = new Vector2(1f / TablePatchSize),
             Color = new Color(1f, 0.97f, 0.94f), Smoothness = 0.55f,
         };
+        // Joints at ±0.1 m and ±0.3 m across the table, so the coin's centre line runs down a plank.
+        top.SetFloat("_Planks", TablePatchSize / PlankWidth);
+        top.SetFloat("_PlankShift", 0.5f);
+        top.SetFloat("_PlankFigure", 0.22f);
+        mr.Material = top;
         // Nothing below the top receives shadows, so the top stays out of the shadow map (it would fill it).
         mr.CastShadows = false;
         r.Table = table;

@@ -25,28 +25,60 @@ public static class TableSurfaceTexture
         }
     }
 
-    /// <summary>Planks of grain running along the patch's x axis: growth rings bent by noise, with fine pores.</summary>
+    /// <summary>Growth rings across one patch; an integer, so the patch tiles.</summary>
+    public const int Rings = 12;
+
+    /// <summary>
+    /// Straight-grained wood, the grain along the patch's y axis (the table's long axis): growth rings
+    /// that bunch and spread, each with its own dark latewood, wandering a little along the grain, over
+    /// fibres, pores and a slow mottle. No arches and no joints: the surface shader slides the patch along
+    /// the grain and draws the planks itself, so nothing here may break the rings' line along y.
+    /// </summary>
     public static Texture2D MakeWoodPatch(int size)
     {
         var tex = new Texture2D(size, size) { Repeat = true, FilterMode = FilterMode.Trilinear, MipMaps = true };
-        var light = new Color(0.66f, 0.44f, 0.25f);
-        var dark = new Color(0.41f, 0.24f, 0.12f);
+        var light = new Color(0.80f, 0.57f, 0.33f);
+        var dark = new Color(0.55f, 0.33f, 0.17f);
+        var lateWood = new Color(0.48f, 0.25f, 0.12f);
+        var honey = new Color(0.86f, 0.66f, 0.38f);
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
             {
-                float u = (float)x / size, v = (float)y / size;
-                // Rings: stripes across v, wandering slowly along the grain and a little across it.
-                var warp = 0.55f * Fbm(u * 2f, v * 3f, 2, 3, 11) + 0.12f * Fbm(u * 8f, v * 2f, 8, 2, 23);
-                var ring = Frac(v * 6f + warp);
-                var band = MathF.Pow(MathF.Sin(ring * MathF.PI), 6f);
-                // Pores: short streaks stretched along the grain.
-                var pores = Fbm(u * 4f, v * 48f, 4, 48, 37);
-                var shade = 0.86f + 0.2f * pores - 0.08f * band;
-                var c = Color.Lerp(light, dark, 0.25f + 0.6f * band);
-                tex.SetPixel(x, y, new Color(c.R * shade, c.G * shade, c.B * shade, 1f));
+                // u runs along the grain, v across it.
+                float u = (float)y / size, v = (float)x / size;
+                // The growth rate changes from year to year: the rings' phase across v is stretched unevenly.
+                var growth = 1.6f * (Fbm(v * 3f, 0f, 3, 1, 5) - 0.5f);
+                // Neighbouring rings wave together along the grain, with a little ripple of their own; the waves
+                // are long because the table is seen at a grazing angle, which squeezes anything short along it.
+                var wander = 0.5f * (Noise(u * 2f, v * 2f, 2, 2, 11) - 0.5f) + 0.2f * (Noise(u * 2f, v * 5f, 2, 5, 13) - 0.5f)
+                             + 0.08f * (Fbm(u * 6f, v * 6f, 6, 6, 23) - 0.5f);
+                var phase = v * Rings + growth + wander;
+                var year = (int)MathF.Floor(phase);
+                var ring = phase - year;
+                year = ((year % Rings) + Rings) % Rings;
+                // Latewood: darker and redder towards the end of a year, ending sharply where the next begins.
+                var late = Smooth(0.4f, 0.88f, ring) * (1f - Smooth(0.93f, 1f, ring));
+                var strength = 0.35f + 0.65f * Hash(year, 0, Rings, 1, 71);
+                // Fibres: fine streaks along the grain; pores: a few short dark dashes among them.
+                var fibre = Fbm(u * 3f, v * 40f, 3, 40, 37);
+                var pore = Noise(u * 12f, v * 56f, 12, 56, 43);
+                var mottle = Fbm(u * 2f, v * 2f, 2, 2, 59);
+                // Sap streaks: broad bands of a paler, yellower wood.
+                var sap = Smooth(0.45f, 0.75f, Fbm(u * 2f, v * 3f, 2, 3, 61));
+                var t = 0.72f + 0.35f * (fibre - 0.5f) + 0.45f * (mottle - 0.5f) - (pore > 0.78f ? 0.1f : 0f);
+                var c = Color.Lerp(dark, light, Math.Clamp(t, 0f, 1f));
+                c = Color.Lerp(c, honey, 0.35f * sap);
+                c = Color.Lerp(c, lateWood, 0.6f * late * strength);
+                tex.SetPixel(x, y, c.WithAlpha(1f));
             }
         tex.MarkChanged();
         return tex;
+    }
+
+    private static float Smooth(float a, float b, float x)
+    {
+        var t = Math.Clamp((x - a) / (b - a), 0f, 1f);
+        return t * t * (3 - 2 * t);
     }
 
     private static float Frac(float x) => x - MathF.Floor(x);

@@ -117,8 +117,101 @@ internal static class ShaderSources
         }
 
         #ifdef SURFACE
-        // The table's surface: for now the texture as it is (a tiling-free blend can take its place here).
-        vec4 surfaceAlbedo(vec2 uv) { return texture(texture0, uv); }
+        // The tiling-free surface: a small exemplar, Gaussianised channel by channel (Tinput), is read at
+        // three random places chosen by the corners of a triangle grid over the uv plane, blended so the
+        // blend keeps the exemplar's variance, and mapped back through the lookup table (invT) and the
+        // colour frame. Set by the material's procedural-texture properties.
+        uniform sampler2D _Tinput_Albedo;
+        uniform sampler2D _invT_Albedo;
+        uniform vec4 _InputSize_Albedo;          // Tinput's width and height, 1 / the lookup's row count
+        uniform vec4 _CompressionScalars_Albedo;
+        uniform vec4 _ColorSpaceOrigin_Albedo;
+        uniform vec4 _ColorSpaceVector1_Albedo;
+        uniform vec4 _ColorSpaceVector2_Albedo;
+        uniform vec4 _ColorSpaceVector3_Albedo;
+        uniform float _Planks;       // plank joints per unit of u (0: one unbroken surface)
+        uniform float _PlankShift;   // where the joints fall, in planks
+        uniform float _PlankFigure;  // how far the rings sway into arches, in planks (0: straight grain)
+
+        float hash1(float n) { return fract(sin(n * 78.233) * 43758.5453); }
+        float cornerHash(vec2 c) { return fract(sin(dot(c, vec2(127.1, 311.7))) * 43758.5453); }
+
+        vec4 surfaceAlbedo(vec2 uv)
+        {
+            // Gradients of the unbroken uv: the per-plank shift below must not read as a jump to the sampler.
+            vec2 dx = dFdx(uv), dy = dFdy(uv);
+
+            float plankCoord = uv.x * _Planks + _PlankShift;
+            float plank = floor(plankCoord);
+            vec2 p = uv;
+            if (_Planks > 0.0)
+            {
+                // Flat-sawn figure: the rings mirror about the plank's heart and slide outwards with a slow
+                // wave along it, which nests them into arches.
+                float heart = 0.3 + 0.4 * hash1(plank + 29.0);
+                float figure = _PlankFigure * (sin(uv.y * 0.9 + plank * 1.7) + 0.4 * sin(uv.y * 2.3 + plank * 0.9));
+                p.x = (abs(fract(plankCoord) - heart) + figure) / _Planks;
+            }
+            // Each plank reads its own stretch of the endless texture, so the grain breaks at the joints,
+            // and planks side by side do not repeat the exemplar across the grain.
+            p += vec2(hash1(plank + 5.0), hash1(plank) * 31.0);
+
+            // The corners of the skewed triangle grid round p and p's barycentric weights in its triangle. The
+            // triangles are a third of the exemplar across the grain and three times that along it: the
+            // surface is seen at a grazing angle, and short ones would crowd into a ripple down the table.
+            vec2 skewed = mat2(1.0, 0.0, -0.57735027, 1.15470054) * (p * vec2(3.46410162, 1.15470054));
+            vec2 base = floor(skewed);
+            vec2 f = fract(skewed);
+            float fz = 1.0 - f.x - f.y;
+            vec3 w;
+            vec2 c1, c2, c3;
+            if (fz > 0.0)
+            {
+                w = vec3(fz, f.y, f.x);
+                c1 = base; c2 = base + vec2(0.0, 1.0); c3 = base + vec2(1.0, 0.0);
+            }
+            else
+            {
+                w = vec3(-fz, 1.0 - f.y, 1.0 - f.x);
+                c1 = base + vec2(1.0); c2 = base + vec2(1.0, 0.0); c3 = base + vec2(0.0, 1.0);
+            }
+
+            // The exemplar's grain runs along v: the offsets slide along it only, so the three samples'
+            // growth rings line up and the blend varies the figure without crossing rings over each other.
+            vec3 g1 = textureGrad(_Tinput_Albedo, p + vec2(0.0, cornerHash(c1)), dx, dy).rgb;
+            vec3 g2 = textureGrad(_Tinput_Albedo, p + vec2(0.0, cornerHash(c2)), dx, dy).rgb;
+            vec3 g3 = textureGrad(_Tinput_Albedo, p + vec2(0.0, cornerHash(c3)), dx, dy).rgb;
+            // A plain weighted mean would shrink the deviation (and the contrast) mid-triangle.
+            vec3 g = (w.x * (g1 - 0.5) + w.y * (g2 - 0.5) + w.z * (g3 - 0.5)) * inversesqrt(dot(w, w)) + 0.5;
+            g = clamp(g, 0.0, 1.0);
+
+            // The lookup row matches the mip level the sampler reads (anisotropic, up to four probes): a
+            // coarser level averages texels and narrows the Gaussian, and its row undoes that.
+            vec2 tx = dx * _InputSize_Albedo.xy, ty = dy * _InputSize_Albedo.xy;
+            float px = dot(tx, tx), py = dot(ty, ty);
+            float level = 0.5 * log2(max(max(min(px, py), max(px, py) * 0.0625), 1.0));
+            level = min(level, 1.0 / _InputSize_Albedo.z - 1.0);
+            float row = (level + 0.5) * _InputSize_Albedo.z;
+            // The lookup per channel, then out of the decorrelated frame into colour.
+            vec3 q = vec3(texture(_invT_Albedo, vec2(g.r, row)).r,
+                          texture(_invT_Albedo, vec2(g.g, row)).g,
+                          texture(_invT_Albedo, vec2(g.b, row)).b) * _CompressionScalars_Albedo.xyz;
+            vec3 color = _ColorSpaceOrigin_Albedo.xyz + q.x * _ColorSpaceVector1_Albedo.xyz
+                       + q.y * _ColorSpaceVector2_Albedo.xyz + q.z * _ColorSpaceVector3_Albedo.xyz;
+
+            if (_Planks > 0.0)
+            {
+                // Each plank its own tone; the joint a dark gap between shaded chamfers, faded to its
+                // coverage where it is thinner than a pixel.
+                color *= 0.9 + 0.2 * hash1(plank + 17.0);
+                float d = min(fract(plankCoord), 1.0 - fract(plankCoord));
+                float aa = max(fwidth(plankCoord), 1e-5);
+                float gap = smoothstep(0.006 - aa, 0.006 + aa, d);
+                float chamfer = smoothstep(0.016 - aa, 0.016 + aa, d);
+                color *= mix(0.35, mix(0.82, 1.0, chamfer), gap);
+            }
+            return vec4(max(color, 0.0), 1.0);
+        }
         #else
         vec4 surfaceAlbedo(vec2 uv) { return texture(texture0, uv); }
         #endif

@@ -108,11 +108,36 @@ public class ProceduralTextureTests
     }
 
     [Fact]
+    public void The_wood_patch_runs_its_grain_along_y_where_the_surface_slides_it()
+    {
+        // The surface shader offsets its samples along y only, so that the three blended samples' rings
+        // line up; a patch whose grain ran along x would blend into crossed stripes.
+        var t = TableSurfaceTexture.MakeWoodPatch(TableSurfaceTexture.Size);
+        double alongY = 0, alongX = 0;
+        for (var y = 0; y < t.Height; y++)
+            for (var x = 0; x < t.Width; x++)
+            {
+                var i = (y * t.Width + x) * 4;
+                var below = (((y + 1) % t.Height) * t.Width + x) * 4;
+                var right = (y * t.Width + (x + 1) % t.Width) * 4;
+                alongY += Math.Abs(t.Pixels[i] - t.Pixels[below]);
+                alongX += Math.Abs(t.Pixels[i] - t.Pixels[right]);
+            }
+        Assert.True(alongY * 2 < alongX, $"neighbours along y differ by {alongY / t.Pixels.Length * 4:0.00}, along x by {alongX / t.Pixels.Length * 4:0.00}");
+    }
+
+    [Fact]
     public void The_table_surface_is_synced_at_start_up_from_the_baked_wood()
     {
         Fresh.Game();
         var material = GameScene.Last.Table.GetComponent<MeshRenderer>()!.Material;
+        Assert.Equal(ShaderKind.ProceduralSurface, material.Shader);
         Assert.Same(material, GameScene.Last.TableSurface.m_Material);
+        Assert.Equal(new SortedSet<string>(new[]
+        {
+            "_ColorSpaceOrigin_Albedo", "_ColorSpaceVector1_Albedo", "_ColorSpaceVector2_Albedo", "_ColorSpaceVector3_Albedo",
+            "_CompressionScalars_Albedo", "_InputSize_Albedo", "_Tinput_Albedo", "_invT_Albedo",
+        }, StringComparer.Ordinal), Names(material));
         var asset = TableSurfaceTexture.Albedo;
         Assert.Same(asset.Tinput, material.GetTexture("_Tinput_Albedo"));
         Assert.Same(asset.invT, material.GetTexture("_invT_Albedo"));

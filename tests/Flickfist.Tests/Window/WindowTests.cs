@@ -46,8 +46,10 @@ public class WindowTests(ITestOutputHelper output)
         Skip.If(why != null, why);
         var dir = Fresh.TempDir();
         var shot = Path.Combine(dir, "frame.png");
-        var (code, stdout, _) = RunGame("--window", "540x960", "--frames", "30", "--screenshot", shot, "--data-dir", dir, "--seed", "7");
+        var (code, stdout, stderr) = RunGame("--window", "540x960", "--frames", "30", "--screenshot", shot, "--data-dir", dir, "--seed", "7");
         Assert.Equal(0, code);
+        // A program that does not compile falls back to raylib's plain look without stopping the game.
+        Assert.DoesNotContain("shader failed to compile", stderr);
         Assert.Contains("\"frames\":30", stdout);
         Assert.True(File.Exists(shot), "no screenshot was written");
 
