@@ -144,6 +144,9 @@ public sealed class RaylibHost : IHost, IDisposable
 
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
+        // Reported every frame: the engine passes on only changes (the SDK manager pauses on a loss) and
+        // ignores a loss of a focus never had. Without a window manager (CI) nothing takes it away.
+        Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         SampleInput(dt);
         FrameLoop.Tick(dt);
 

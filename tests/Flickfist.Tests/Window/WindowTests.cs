@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
 using Flickfist.Tests.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
@@ -51,6 +53,10 @@ public class WindowTests(ITestOutputHelper output)
         // A program that does not compile falls back to raylib's plain look without stopping the game.
         Assert.DoesNotContain("shader failed to compile", stderr);
         Assert.Contains("\"frames\":30", stdout);
+        // Nothing takes the focus from a window on a display without a window manager: the game is not
+        // paused, and 30 frames of at least 1/60 s each run half a second of game time or more.
+        var gameSeconds = double.Parse(Regex.Match(stdout, "\"gameSeconds\":([0-9.]+)").Groups[1].Value, CultureInfo.InvariantCulture);
+        Assert.True(gameSeconds > 0.45, $"the game ran only {gameSeconds} s of game time in 30 frames");
         Assert.True(File.Exists(shot), "no screenshot was written");
 
         var png = Png.Read(shot);
