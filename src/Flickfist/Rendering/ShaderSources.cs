@@ -273,8 +273,8 @@ internal static class ShaderSources
             float bleed = smoothstep(-0.5, 0.3, dot(n, l)) * (1.0 - ndl);
             diffuse += albedo * keyColor * area * vec3(1.0, 0.38, 0.22) * (_Subsurface * 0.45 * bleed);
             diffuse += albedo * ambientSky * vec3(1.0, 0.6, 0.5) * (_Subsurface * 0.35 * fv2);
-            vec3 spec = key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * gloss;
-            vec3 color = diffuse * (1.0 - metallic) + spec;
+            vec3 specular = key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * gloss;
+            vec3 color = diffuse * (1.0 - metallic) + specular;
         #endif
             color += toLinear(emission);
             finalColor = vec4(sqrt(tonemap(color)), srcColor.a);
