@@ -245,6 +245,73 @@ public static class MeshBuilder
         return b.Build("capsule");
     }
 
+    /// <summary>
+    /// A closed surface laid out like a sphere, for the rounded organic shapes no primitive fits (a palm, a
+    /// finger joint to joint): <paramref name="point"/> maps (t, angle) to a point, t running from one pole
+    /// at 0 to the other at 1 and the angle once round (radians), and must give one single point at t = 0
+    /// and at t = 1. Normals are averaged over the faces round each vertex, so any shape the function makes
+    /// shades smoothly, and the faces are turned outward whichever way round the function runs. UVs: u
+    /// round, v along (one seam, so meant for untextured shapes).
+    /// </summary>
+    public static Mesh Surface(string name, int rings, int segments, Func<float, float, Vector3> point)
+    {
+        rings = Math.Max(2, rings);
+        segments = Math.Max(3, segments);
+        var b = new Builder();
+        b.Add(point(0f, 0f), Vector3.Zero, new Vector2(0.5f, 0f));
+        for (var r = 1; r < rings; r++)
+        {
+            var t = (float)r / rings;
+            for (var s = 0; s < segments; s++) b.Add(point(t, MathF.Tau * s / segments), Vector3.Zero, new Vector2((float)s / segments, t));
+        }
+        var last = b.Add(point(1f, 0f), Vector3.Zero, new Vector2(0.5f, 1f));
+
+        int Ring(int r, int s) => 1 + (r - 1) * segments + s % segments;
+        for (var s = 0; s < segments; s++)
+        {
+            Raw(b, 0, Ring(1, s + 1), Ring(1, s));
+            for (var r = 1; r < rings - 1; r++) RawQuad(b, Ring(r, s), Ring(r, s + 1), Ring(r + 1, s + 1), Ring(r + 1, s));
+            Raw(b, last, Ring(rings - 1, s), Ring(rings - 1, s + 1));
+        }
+
+        // Outward means a positive enclosed volume under the (b − a) × (c − a) convention.
+        var volume = 0f;
+        for (var i = 0; i < b.I.Count; i += 3) volume += Vector3.Dot(b.V[b.I[i]], Vector3.Cross(b.V[b.I[i + 1]], b.V[b.I[i + 2]]));
+        if (volume < 0)
+            for (var i = 0; i < b.I.Count; i += 3) (b.I[i + 1], b.I[i + 2]) = (b.I[i + 2], b.I[i + 1]);
+
+        var centre = Vector3.Zero;
+        foreach (var v in b.V) centre += v;
+        centre /= b.V.Count;
+        for (var i = 0; i < b.I.Count; i += 3)
+        {
+            int i0 = b.I[i], i1 = b.I[i + 1], i2 = b.I[i + 2];
+            var g = Vector3.Cross(b.V[i1] - b.V[i0], b.V[i2] - b.V[i0]);
+            b.N[i0] += g;
+            b.N[i1] += g;
+            b.N[i2] += g;
+        }
+        for (var i = 0; i < b.N.Count; i++)
+        {
+            var n = b.N[i];
+            // A vertex with only collapsed faces round it: point it away from the middle.
+            if (n.LengthSquared() < 1e-24f) n = b.V[i] - centre;
+            b.N[i] = n.LengthSquared() < 1e-24f ? Vector3.UnitY : Vector3.Normalize(n);
+        }
+        return b.Build(name);
+
+        static void Raw(Builder b, int a, int c1, int c2)
+        {
+            b.I.Add((ushort)a); b.I.Add((ushort)c1); b.I.Add((ushort)c2);
+        }
+
+        static void RawQuad(Builder b, int a, int c1, int c2, int d)
+        {
+            Raw(b, a, c1, c2);
+            Raw(b, a, c2, d);
+        }
+    }
+
     /// <summary>A ring doughnut lying in the local xz plane, around local y.</summary>
     public static Mesh Torus(float majorRadius, float minorRadius, int segments = 32, int sides = 12)
     {

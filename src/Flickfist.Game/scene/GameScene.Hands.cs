@@ -28,8 +28,10 @@ public static partial class GameScene
     // The thumb's base sits this far behind and above the coin on the thumb while aiming.
     private static readonly Vector3 ThumbBaseFromTarget = new(-0.0276f, 0.068f, -0.09f);
 
-    private static readonly Color SkinTone = new(0.92f, 0.71f, 0.57f);
-    private static readonly Color GloveColour = new(0.16f, 0.42f, 0.50f);
+    // Warm skin for the player; the bot wears a glove over a darker skin, so the two hands read apart.
+    private static readonly Color SkinTone = new(0.93f, 0.70f, 0.55f);
+    private static readonly Color GloveColour = new(0.13f, 0.45f, 0.52f);
+    private static readonly Color BotSkinTone = new(0.62f, 0.42f, 0.30f);
     private static readonly Color SleeveColour = new(0.14f, 0.17f, 0.30f);
     private static readonly Color BotSleeveColour = new(0.32f, 0.10f, 0.10f);
 
@@ -56,9 +58,9 @@ public static partial class GameScene
 
     private static void BuildHands(Refs r)
     {
-        r.Player = BuildHand<Player>("Player", PlayerRootStart, 0f, SkinTone, SleeveColour, isHuman: true);
+        r.Player = BuildHand<Player>("Player", PlayerRootStart, 0f, isHuman: true);
         r.Player.Name = "You";
-        r.Enemy = BuildHand<Enemy>("Enemy", EnemyRootStart, 180f, GloveColour, BotSleeveColour, isHuman: false);
+        r.Enemy = BuildHand<Enemy>("Enemy", EnemyRootStart, 180f, isHuman: false);
     }
 
     /// <summary>Bone indices of the arm animator, in the order they are added.</summary>
@@ -75,19 +77,31 @@ public static partial class GameScene
     // Left hand, palm down, fingers along +z, thumb on +x. Wrist frame: origin at the wrist joint.
     private static readonly FingerSpec[] Fingers =
     [
-        new(0.043f, 0f, 0.112f, 0.048f, 0.030f, 0.024f, 0.0125f, 4f),
-        new(0.014f, 0.002f, 0.118f, 0.052f, 0.033f, 0.025f, 0.0130f, 0f),
-        new(-0.015f, 0f, 0.114f, 0.048f, 0.030f, 0.024f, 0.0123f, -3f),
-        new(-0.042f, -0.004f, 0.104f, 0.038f, 0.024f, 0.020f, 0.0108f, -8f),
+        new(0.043f, 0f, 0.112f, 0.048f, 0.030f, 0.024f, 0.0136f, 2.5f),
+        new(0.014f, 0.002f, 0.118f, 0.052f, 0.033f, 0.025f, 0.0142f, 0f),
+        new(-0.015f, 0f, 0.114f, 0.048f, 0.030f, 0.024f, 0.0134f, -2f),
+        new(-0.042f, -0.004f, 0.104f, 0.038f, 0.024f, 0.020f, 0.0118f, -5.5f),
     ];
 
+    // A finger's girth at its base, second and third joints and tip, as a share of its base radius.
+    private static readonly float[] FingerTaper = [1f, 0.9f, 0.82f, 0.74f];
+
     private const float ForearmLength = 0.40f;
+    private const float JointOverlap = 1.04f;
+
+    // The thumb turns about its own length so its nail faces up and out, not up like the fingers'.
+    private const float ThumbRoll = -45f;
     private const float Thumb1Length = 0.045f, Thumb2Length = 0.036f, ThumbRadius = 0.0150f;
+
+    // The thumb's root joint sits on the palm's edge a third of the way up from the wrist, below the
+    // back of the hand; the thenar runs to it from the heel of the hand.
+    private static readonly Vector3 ThumbRoot = new(0.056f, -0.011f, 0.044f);
+    private static readonly Vector3 ThenarFrom = new(0.02f, -0.01f, 0.006f);
 
     /// <summary>The thumb solver's effector lies a coin's radius past the thumb's tip: the pad touches the coin's rim.</summary>
     private const float ThumbTipReach = Thumb2Length + 0.05f;
 
-    private static T BuildHand<T>(string name, Vector3 rootPos, float rootYaw, Color skin, Color sleeve, bool isHuman)
+    private static T BuildHand<T>(string name, Vector3 rootPos, float rootYaw, bool isHuman)
         where T : PlayerController, new()
     {
         var root = new GameObject(name);
@@ -100,23 +114,35 @@ public static partial class GameScene
         var thumbHandle = new GameObject("ThumbHandle", root);
         thumbHandle.Transform.LocalPosition = isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal;
 
-        var skinMat = new Material { Name = name + " skin", Color = skin, Smoothness = isHuman ? 0.38f : 0.55f };
+        // The bot's hand is a glove: satin, a touch fuller, no nails; its bare forearm another skin.
+        var glove = !isHuman;
+        var handMat = glove
+            ? new Material { Name = name + " glove", Color = GloveColour, Smoothness = 0.6f }
+            : new Material { Name = name + " skin", Color = SkinTone, Smoothness = 0.36f };
+        var armMat = glove ? new Material { Name = name + " skin", Color = BotSkinTone, Smoothness = 0.34f } : handMat;
         // Bare skin lets the lamp's light bleed past its shadow edge (the window's lit shader reads this).
-        if (isHuman) skinMat.SetFloat("_Subsurface", 1f);
-        var nailMat = new Material { Name = name + " nail", Color = Mix(skin, Color.White, 0.35f), Smoothness = 0.7f };
-        var sleeveMat = new Material { Name = name + " sleeve", Color = sleeve, Smoothness = 0.15f };
+        armMat.SetFloat("_Subsurface", 1f);
+        var nailMat = new Material { Name = name + " nail", Color = new Color(0.97f, 0.76f, 0.70f), Smoothness = 0.7f };
+        nailMat.SetFloat("_Subsurface", 1f);
+        var sleeveMat = new Material { Name = name + " sleeve", Color = isHuman ? SleeveColour : BotSleeveColour, Smoothness = 0.15f };
+        var look = glove ? "glove" : "skin";
+        var girth = glove ? 1.04f : 1f;
 
         var arm = new GameObject("Arm", root);
         var forearm = new GameObject("Forearm", arm);
         forearm.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
-        AddMesh(forearm, "ForearmMesh", TaperedCapsule(0.050f, 0.036f, ForearmLength), skinMat, Vector3.Zero);
-        AddMesh(forearm, "Sleeve", TaperedCapsule(0.060f, 0.056f, 0.16f), sleeveMat, new Vector3(0, 0, -0.09f));
+        AddMesh(forearm, "ForearmMesh", CachedMesh("forearm", () => Tint(
+            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), SkinShade)), armMat, Vector3.Zero);
+        AddMesh(forearm, "Sleeve", CachedMesh("sleeve", SleeveMesh), sleeveMat, new Vector3(0, 0, -0.09f));
+        if (glove)
+            AddMesh(forearm, "Cuff", CachedMesh("cuff", () => Tint(
+                Limb(new LimbShape(0.042f, 0.034f, 0.045f, FlatTop: 0.74f, FlatBottom: 0.7f, Waist: 0f), 10, 16, 3), GloveShade)),
+                handMat, new Vector3(0, 0, ForearmLength - 0.058f));
 
         var wrist = new GameObject("Wrist", forearm);
         wrist.Transform.LocalPosition = new Vector3(0, 0, ForearmLength);
         wrist.Transform.LocalEulerAngles = new Vector3(-9, 0, 0);
-        AddMesh(wrist, "Palm", RoundedBox(new Vector3(0.118f, 0.040f, 0.118f), 0.018f), skinMat, new Vector3(0.002f, 0.002f, 0.058f));
-        AddMesh(wrist, "Heel", Capsule(0.026f, 0.07f), skinMat, new Vector3(0.0f, -0.002f, 0.012f), new Vector3(0, 90, 0), new Vector3(0.035f, 0, 0));
+        AddMesh(wrist, "Palm", CachedMesh("palm " + look, () => PalmMesh(girth, glove)), handMat, Vector3.Zero);
 
         var bones = new Transform[Bone.Count];
         bones[Bone.Forearm] = forearm.Transform;
@@ -133,38 +159,50 @@ public static partial class GameScene
                 var seg = new GameObject(FingerName(f) + (s + 1), parent);
                 seg.Transform.LocalPosition = pos;
                 if (s == 0) seg.Transform.LocalEulerAngles = new Vector3(0, spec.Splay, 0);
-                var radius = spec.Radius * (1f - 0.1f * s);
-                AddMesh(seg, "Mesh", Capsule(radius, lengths[s]), skinMat, Vector3.Zero);
-                if (s == 2)
+                var r0 = spec.Radius * FingerTaper[s] * girth;
+                var len = lengths[s];
+                var tip = s == 2;
+                // A touch fuller over the joint than the next piece's end inside it, so the two never fight for the same surface.
+                var r1 = spec.Radius * FingerTaper[s + 1] * girth * (tip ? 1f : JointOverlap);
+                AddMesh(seg, "Mesh", CachedMesh($"{look} {f} {s}", () => Tint(
+                    Limb(new LimbShape(r0, r1, len, Knuckle: tip ? 0f : 0.08f, TipStretch: tip ? 1.2f : 1f), 12, 12, 4),
+                    JointShade(r0, len, glove))), handMat, Vector3.Zero);
+                if (tip)
                 {
-                    AddMesh(seg, "Nail", RoundedBox(new Vector3(radius * 1.3f, radius * 0.35f, lengths[s] * 0.75f), radius * 0.15f), nailMat,
-                        new Vector3(0, radius * 0.78f, lengths[s] * 0.55f));
-                    var tip = new GameObject("Tip", seg);
-                    tip.Transform.LocalPosition = new Vector3(0, 0, lengths[s] + radius * 0.6f);
-                    if (f == 0) indexTip = tip.Transform;
+                    if (!glove) AddNail(seg, r1, len, nailMat);
+                    var tipPoint = new GameObject("Tip", seg);
+                    tipPoint.Transform.LocalPosition = new Vector3(0, 0, len + r1 * 0.6f);
+                    if (f == 0) indexTip = tipPoint.Transform;
                 }
                 bones[Bone.Index + f * 3 + s] = seg.Transform;
                 parent = seg;
-                pos = new Vector3(0, 0, lengths[s]);
+                pos = new Vector3(0, 0, len);
             }
         }
 
         var thumb1 = new GameObject("Thumb1", wrist);
-        thumb1.Transform.LocalPosition = new Vector3(0.054f, -0.012f, 0.026f);
-        thumb1.Transform.LocalEulerAngles = new Vector3(14, 42, -30);
-        AddMesh(thumb1, "Mesh", Capsule(ThumbRadius * 1.12f, Thumb1Length), skinMat, Vector3.Zero);
+        thumb1.Transform.LocalPosition = ThumbRoot;
+        thumb1.Transform.LocalEulerAngles = new Vector3(10, 30, ThumbRoll);
+        var t0 = ThumbRadius * 1.12f * girth;
+        var t1 = ThumbRadius * 1.02f * girth;
+        var t2 = ThumbRadius * 0.86f * girth;
+        AddMesh(thumb1, "Mesh", CachedMesh("thumb1 " + look, () => Tint(
+            Limb(new LimbShape(t0, t1 * JointOverlap, Thumb1Length, FlatTop: 0.88f, FlatBottom: 0.92f, Knuckle: 0.12f), 12, 12, 4),
+            JointShade(t0, Thumb1Length, glove))), handMat, Vector3.Zero);
         var thumb2 = new GameObject("Thumb2", thumb1);
         thumb2.Transform.LocalPosition = new Vector3(0, 0, Thumb1Length);
         thumb2.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
-        AddMesh(thumb2, "Mesh", Capsule(ThumbRadius, Thumb2Length), skinMat, Vector3.Zero);
-        AddMesh(thumb2, "Nail", RoundedBox(new Vector3(ThumbRadius * 1.3f, ThumbRadius * 0.35f, Thumb2Length * 0.6f), ThumbRadius * 0.15f), nailMat,
-            new Vector3(0, ThumbRadius * 0.8f, Thumb2Length * 0.62f));
+        AddMesh(thumb2, "Mesh", CachedMesh("thumb2 " + look, () => Tint(
+            Limb(new LimbShape(t1, t2, Thumb2Length, FlatTop: 0.8f, FlatBottom: 0.9f, TipStretch: 1.2f), 12, 12, 4),
+            JointShade(t1, Thumb2Length, glove))), handMat, Vector3.Zero);
+        if (!glove) AddNail(thumb2, t2, Thumb2Length, nailMat);
         bones[Bone.Thumb1] = thumb1.Transform;
         bones[Bone.Thumb2] = thumb2.Transform;
 
         // The striking face of the fist: solid, so a shot coin stops on it; on only while the fist is down.
         var fist = new GameObject("Dorvels", wrist) { Tag = "Dorvels" };
-        fist.Transform.LocalPosition = new Vector3(0.0f, -0.004f, 0.095f);
+        // Centred on the closed fist, so a fist put down on its striking place sits on the table, knuckles to the shot.
+        fist.Transform.LocalPosition = new Vector3(0.0f, -0.033f, 0.088f);
         var fistCollider = fist.AddComponent<BoxCollider>();
         fistCollider.Size = new Vector3(0.13f, 0.085f, 0.09f);
 
@@ -180,28 +218,33 @@ public static partial class GameScene
         ik.BendAxis = new Vector3(-1, 0, 0);
         ik.Enabled = false;
 
-        var idle = Curl(anim.NewPose(), 12, 14, 8, 10, thumbYaw: 42, thumbPitch: 14);
+        var idle = isHuman
+            ? Curl(anim.NewPose(), 20, 28, 12, -2, thumbPitch: 10, thumbYaw: 24, thumbBend: 14, wrist: -20)
+            : Curl(anim.NewPose(), 14, 22, 10, -2, thumbPitch: 8, thumbYaw: 30, thumbBend: 10, wrist: -16);
         if (isHuman) SolveForearm(anim, idle, indexTip!, root.Transform.TransformPoint(HitSpotOffset));
         else SolveForearm(anim, idle, fist.Transform, root.Transform.TransformPoint(EnemyFistIdleLocal));
         anim.AddState("Idle").Key(0, idle);
 
         // The flick: the index finger cocks under the thumb, snaps straight toward the coin, then relaxes.
-        var cocked = idle.Clone();
-        cocked.Rotate(Bone.Index, 55, 4, 0).Rotate(Bone.Index + 1, 75, 0, 0).Rotate(Bone.Index + 2, 40, 0, 0)
-            .Rotate(Bone.Thumb1, 20, 22, -30).Rotate(Bone.Thumb2, 20, 0, 0);
+        // The hand lifts a little as the finger curls, so the cocked finger clears the table.
+        idle.TryGetPosition(Bone.Forearm, out var idleAt);
+        var cocked = idle.Clone().SetPosition(Bone.Forearm, idleAt + new Vector3(0, 0.014f, 0.004f));
+        cocked.Rotate(Bone.Index, 50, 4, 0).Rotate(Bone.Index + 1, 72, 0, 0).Rotate(Bone.Index + 2, 36, 0, 0)
+            .Rotate(Bone.Thumb1, 20, 22, ThumbRoll).Rotate(Bone.Thumb2, 20, 0, 0);
         var snapped = idle.Clone();
         snapped.Rotate(Bone.Index, -14, 26, 0).Rotate(Bone.Index + 1, -6, 0, 0).Rotate(Bone.Index + 2, -4, 0, 0)
-            .Rotate(Bone.Thumb1, 14, 48, -30);
+            .Rotate(Bone.Thumb1, 14, 48, ThumbRoll);
         var flick = anim.AddState("Flick");
         flick.FadeSeconds = 0.04f;
         flick.Key(0, cocked).Key(0.06f, snapped, Ease.InQuad).Key(0.32f, idle, Ease.InOutQuad);
 
         // The fist goes down: it forms and lifts, slams onto the table, bounces once and settles.
-        var fistPose = Curl(anim.NewPose(), 88, 96, 62, 92, thumbYaw: 8, thumbPitch: 40);
-        fistPose.Rotate(Bone.Thumb2, 35, 0, 0).Rotate(Bone.Wrist, -4, 0, 0);
+        var fistPose = Curl(anim.NewPose(), 88, 96, 62, 1, thumbPitch: 8, thumbYaw: 4, thumbBend: 30, wrist: -4);
         SolveForearm(anim, fistPose, fist.Transform, root.Transform.TransformPoint(isHuman ? PlayerFistDownLocal : EnemyFistDownLocal));
         fistPose.TryGetPosition(Bone.Forearm, out var down);
         var drop = anim.AddState("Drop");
+        // The open hand closes as it rises: a little longer to blend in than the other states, so nothing jumps.
+        drop.FadeSeconds = 0.14f;
         drop.Key(0, Lifted(fistPose, down, 0.06f))
             .Key(0.12f, Lifted(fistPose, down, 0.075f), Ease.OutQuad)
             .Key(0.22f, fistPose, Ease.InQuad)
@@ -209,15 +252,14 @@ public static partial class GameScene
             .Key(0.34f, fistPose, Ease.InQuad);
 
         // Aiming: a loose fist with the thumb cocked behind the coin on the thumb handle.
-        var aim = Curl(anim.NewPose(), 70, 85, 55, 72, thumbYaw: 6, thumbPitch: 18);
-        aim.Rotate(Bone.Wrist, -2, 0, 0);
+        var aim = Curl(anim.NewPose(), 70, 85, 55, 2, thumbPitch: 22, thumbYaw: 15, thumbBend: 10, wrist: -2);
         var thumbTarget = root.Transform.TransformPoint((isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal) + ThumbBaseFromTarget);
         SolveForearm(anim, aim, thumb1.Transform, thumbTarget);
         anim.AddState("PreAttack").Key(0, aim);
 
         // The shot: the thumb snaps straight out past where the coin sat, and stays there.
         var struck = aim.Clone();
-        struck.Rotate(Bone.Thumb1, -4, 2, -20).Rotate(Bone.Thumb2, -10, 0, 0);
+        struck.Rotate(Bone.Thumb1, 22, 17, ThumbRoll + 10).Rotate(Bone.Thumb2, -8, 0, 0);
         var attack = anim.AddState("Attack");
         attack.FadeSeconds = 0.03f;
         attack.Key(0, struck);
@@ -247,23 +289,88 @@ public static partial class GameScene
         return hand;
     }
 
+    /// <summary>The palm with its knuckle heads and the thumb's base, one mesh.</summary>
+    private static Mesh PalmMesh(float girth, bool glove)
+    {
+        var parts = new List<(Mesh, Matrix4x4)> { (PalmBody(girth), Matrix4x4.Identity) };
+        // The knuckles: the heads of the hand's bones, standing proud of the back just behind each finger's root.
+        foreach (var f in Fingers)
+        {
+            var r = f.Radius * girth;
+            parts.Add((Ellipsoid(new Vector3(r * 1.05f, r * 0.5f, r * 1.0f), rings: 6, segments: 10),
+                Matrix4x4.CreateTranslation(f.X, f.Y + 0.006f, f.Z - 0.008f)));
+        }
+        parts.Add(ThumbBase(ThenarFrom, ThumbRoot, 0.018f * girth, ThumbRadius * 1.12f * girth * JointOverlap));
+        return Tint(MeshBuilder.Merge("palm", parts.ToArray()), glove ? GloveShade : SkinShade);
+    }
+
+    private static Mesh SleeveMesh()
+    {
+        const float length = 0.16f;
+        var body = Limb(new LimbShape(0.060f, 0.056f, length, FlatTop: 0.86f, FlatBottom: 0.84f, Waist: 0.02f), 10, 16, 3);
+        // A rolled-back edge where the arm comes out.
+        var roll = MeshBuilder.Torus(0.052f, 0.009f, 16, 6);
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 0, length + 0.02f);
+        return MeshBuilder.Merge("sleeve", (body, Matrix4x4.Identity), (roll, place));
+    }
+
+    /// <summary>A fingernail on the back of a fingertip, curved over it and sunk half into the skin.</summary>
+    private static void AddNail(GameObject tipBone, float tipRadius, float length, Material mat) =>
+        AddMesh(tipBone, "Nail", CachedMesh($"nail {tipRadius:F4} {length:F4}", () =>
+            Ellipsoid(new Vector3(tipRadius * 0.66f, tipRadius * 0.2f, length * 0.42f), curve: 2.2f, rings: 6, segments: 10)),
+            mat, new Vector3(0, tipRadius * 0.86f, length * 0.72f), new Vector3(-4, 0, 0));
+
+    // Skin is ruddier over the knuckles and at the fingertips, and paler on the palm side.
+    private static Color SkinShade(Vector3 p, Vector3 n)
+    {
+        var under = MathEx.Clamp01(-n.Y);
+        return new Color(1f, 0.97f - 0.02f * under, 0.95f - 0.03f * under);
+    }
+
+    /// <summary>
+    /// A finger piece's shading: a crease darkening round the joint it turns on and down its sides (where
+    /// it nears its neighbours), and on bare skin a ruddy knuckle over the joint at its far end.
+    /// </summary>
+    private static Func<Vector3, Vector3, Color> JointShade(float radius, float length, bool glove) => (p, n) =>
+    {
+        var c = glove ? GloveShade(p, n) : SkinShade(p, n);
+        var crease = MathF.Exp(-(p.Z / (0.7f * radius)) * (p.Z / (0.7f * radius)));
+        var sides = n.X * n.X * (1f - 0.5f * MathEx.Clamp01(p.Z / length));
+        var dark = 1f - 0.10f * crease - 0.10f * sides;
+        if (glove) return new Color(c.R * dark, c.G * dark, c.B * dark);
+        var k = (p.Z - length) / (0.8f * radius);
+        var knuckle = MathF.Exp(-k * k) * MathEx.Clamp01(n.Y);
+        return new Color(c.R * dark, c.G * (dark - 0.05f * crease - 0.06f * knuckle), c.B * (dark - 0.06f * crease - 0.07f * knuckle));
+    };
+
+    private static Color GloveShade(Vector3 p, Vector3 n)
+    {
+        var under = MathEx.Clamp01(-n.Y);
+        var v = 1f - 0.18f * under;
+        return new Color(v, v, v);
+    }
+
     private static string FingerName(int f) => f switch { 0 => "Index", 1 => "Middle", 2 => "Ring", _ => "Pinky" };
 
-    /// <summary>A pose with every finger curled by the same joint angles and the thumb at rest.</summary>
-    private static AnimationPose Curl(AnimationPose p, float a1, float a2, float a3, float pinkyExtra, float thumbYaw, float thumbPitch)
+    /// <summary>
+    /// A pose with the fingers curled by the given joint angles, each finger further from the index curling
+    /// <paramref name="cascade"/> degrees more (as a relaxed hand does), and the thumb turned and bent as given.
+    /// </summary>
+    private static AnimationPose Curl(AnimationPose p, float a1, float a2, float a3, float cascade,
+        float thumbPitch, float thumbYaw, float thumbBend, float wrist = -9f)
     {
         for (var f = 0; f < Fingers.Length; f++)
         {
-            var extra = f == 3 ? pinkyExtra * 0.1f : f * 1.5f;
+            var more = cascade * f;
             var splay = Fingers[f].Splay * (1f - MathEx.Clamp01(a1 / 90f));
-            p.Rotate(Bone.Index + f * 3, a1 + extra, splay, 0);
-            p.Rotate(Bone.Index + f * 3 + 1, a2 + extra, 0, 0);
-            p.Rotate(Bone.Index + f * 3 + 2, a3, 0, 0);
+            p.Rotate(Bone.Index + f * 3, a1 + more, splay, 0);
+            p.Rotate(Bone.Index + f * 3 + 1, a2 + more, 0, 0);
+            p.Rotate(Bone.Index + f * 3 + 2, a3 + more * 0.5f, 0, 0);
         }
-        p.Rotate(Bone.Thumb1, thumbPitch, thumbYaw, -30);
-        p.Rotate(Bone.Thumb2, 8, 0, 0);
+        p.Rotate(Bone.Thumb1, thumbPitch, thumbYaw, ThumbRoll);
+        p.Rotate(Bone.Thumb2, thumbBend, 0, 0);
         p.Rotate(Bone.Forearm, 12, 0, 0);
-        p.Rotate(Bone.Wrist, -9, 0, 0);
+        p.Rotate(Bone.Wrist, wrist, 0, 0);
         return p;
     }
 
@@ -297,143 +404,4 @@ public static partial class GameScene
 
     private static Color Mix(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
-
-    // ----- the hands' meshes: rounded shapes, so the hands read as flesh, not as blocks -----
-
-    private static readonly Dictionary<(float, float), Mesh> CapsuleCache = new();
-
-    /// <summary>A capsule from z 0 to z length with round caps past both ends (a finger segment from joint to joint).</summary>
-    private static Mesh Capsule(float radius, float length)
-    {
-        var key = (MathF.Round(radius, 4), MathF.Round(length, 4));
-        if (!CapsuleCache.TryGetValue(key, out var mesh))
-        {
-            mesh = TaperedCapsule(radius, radius, length);
-            CapsuleCache[key] = mesh;
-        }
-        return mesh;
-    }
-
-    /// <summary>A capsule along +z whose radius runs from r0 at z 0 to r1 at z length.</summary>
-    private static Mesh TaperedCapsule(float r0, float r1, float length, int segments = 14, int capRings = 5)
-    {
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        // Rings from the back pole (z = -r0) to the front pole (z = length + r1).
-        var rings = new List<(float Z, float R, float Nz)>();
-        for (var i = 0; i <= capRings; i++)
-        {
-            var a = MathF.PI / 2f * (1f - (float)i / capRings); // 90° .. 0°
-            rings.Add((-MathF.Sin(a) * r0, MathF.Cos(a) * r0, -MathF.Sin(a)));
-        }
-        for (var i = 0; i <= capRings; i++)
-        {
-            var a = MathF.PI / 2f * i / capRings; // 0° .. 90°
-            rings.Add((length + MathF.Sin(a) * r1, MathF.Cos(a) * r1, MathF.Sin(a)));
-        }
-        for (var r = 0; r < rings.Count; r++)
-        {
-            var (z, rad, nz) = rings[r];
-            var nr = MathF.Sqrt(MathF.Max(0f, 1f - nz * nz));
-            for (var s = 0; s <= segments; s++)
-            {
-                var th = MathF.Tau * s / segments;
-                var (sin, cos) = MathF.SinCos(th);
-                verts.Add(new Vector3(cos * rad, sin * rad, z));
-                norms.Add(Vector3.Normalize(new Vector3(cos * nr, sin * nr, nz)));
-                uvs.Add(new Vector2((float)s / segments, (float)r / (rings.Count - 1)));
-            }
-        }
-        var idx = new List<ushort>();
-        var stride = segments + 1;
-        for (var r = 0; r < rings.Count - 1; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = r * stride + s;
-            var b = a + stride;
-            // Outward-facing winding to match the engine's boxes (seen from outside in the left-handed frame).
-            idx.Add((ushort)a); idx.Add((ushort)(a + 1)); idx.Add((ushort)(b + 1));
-            idx.Add((ushort)a); idx.Add((ushort)(b + 1)); idx.Add((ushort)b);
-        }
-        var mesh = new Mesh
-        {
-            Name = "capsule", Vertices = verts.ToArray(), Normals = norms.ToArray(), Uvs = uvs.ToArray(), Indices = idx.ToArray(),
-        };
-        FixWinding(mesh);
-        return mesh;
-    }
-
-    /// <summary>A box with rounded edges and corners, centred on the origin.</summary>
-    private static Mesh RoundedBox(Vector3 size, float radius, int steps = 5)
-    {
-        var h = size * 0.5f;
-        var inner = Vector3.Max(h - new Vector3(radius), Vector3.Zero);
-        var verts = new List<Vector3>();
-        var norms = new List<Vector3>();
-        var uvs = new List<Vector2>();
-        var idx = new List<ushort>();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var n in axes)
-        {
-            var u = MathF.Abs(n.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(n, u);
-            var start = verts.Count;
-            for (var i = 0; i <= steps; i++)
-            for (var j = 0; j <= steps; j++)
-            {
-                var p = n + u * (2f * i / steps - 1f) + v * (2f * j / steps - 1f); // on the unit cube
-                var q = p * h;
-                var c = Vector3.Clamp(q, -inner, inner);
-                var nn = q - c;
-                nn = nn.LengthSquared() < 1e-12f ? n : Vector3.Normalize(nn);
-                verts.Add(c + nn * radius);
-                norms.Add(nn);
-                uvs.Add(new Vector2((float)i / steps, (float)j / steps));
-            }
-            for (var i = 0; i < steps; i++)
-            for (var j = 0; j < steps; j++)
-            {
-                var a = start + i * (steps + 1) + j;
-                var b = a + steps + 1;
-                idx.Add((ushort)a); idx.Add((ushort)b); idx.Add((ushort)(b + 1));
-                idx.Add((ushort)a); idx.Add((ushort)(b + 1)); idx.Add((ushort)(a + 1));
-            }
-        }
-        var mesh = new Mesh
-        {
-            Name = "rounded box", Vertices = verts.ToArray(), Normals = norms.ToArray(), Uvs = uvs.ToArray(), Indices = idx.ToArray(),
-        };
-        FixWinding(mesh);
-        return mesh;
-    }
-
-    /// <summary>
-    /// Turns every triangle to the same side as the engine's own boxes: their cross(b - a, c - a) points
-    /// along the outward normal. Doing it from the normals keeps the generators above simple.
-    /// </summary>
-    private static void FixWinding(Mesh mesh)
-    {
-        var reference = MeshBuilder.Box(Vector3.One);
-        var rv = reference.Vertices;
-        var ri = reference.Indices;
-        var refSign = MathF.Sign(Vector3.Dot(Vector3.Cross(rv[ri[1]] - rv[ri[0]], rv[ri[2]] - rv[ri[0]]), reference.Normals[ri[0]]));
-        var v = mesh.Vertices;
-        var nrm = mesh.Normals;
-        var ix = mesh.Indices;
-        for (var t = 0; t + 2 < ix.Length; t += 3)
-        {
-            var a = ix[t];
-            var b = ix[t + 1];
-            var c = ix[t + 2];
-            var face = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            if (face.LengthSquared() < 1e-20f) continue;
-            var n = nrm[a] + nrm[b] + nrm[c];
-            if (MathF.Sign(Vector3.Dot(face, n)) != refSign)
-            {
-                ix[t + 1] = c;
-                ix[t + 2] = b;
-            }
-        }
-    }
 }

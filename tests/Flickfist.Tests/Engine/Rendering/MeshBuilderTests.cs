@@ -9,7 +9,16 @@ public class MeshBuilderTests
     public static TheoryData<string> ClosedShapes => new()
     {
         "box", "rounded box", "flat rounded box", "cylinder", "sphere", "capsule", "short capsule", "torus", "coin y", "coin z",
+        "surface", "surface run backwards", "pinched surface",
     };
+
+    // An ellipsoid of half-sizes (0.1, 0.05, 0.2) from the surface generator, with the angle run either way.
+    private static Vector3 Ellipsoid(float t, float a, float turn)
+    {
+        var (sinT, cosT) = MathF.SinCos(MathF.PI * t);
+        var (sinA, cosA) = MathF.SinCos(a * turn);
+        return new Vector3(0.1f * sinT * cosA, 0.05f * sinT * sinA, -0.2f * cosT);
+    }
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -24,6 +33,10 @@ public class MeshBuilderTests
         "torus" => MeshBuilder.Torus(0.1f, 0.02f, 24, 8),
         "coin y" => MeshBuilder.Coin(0.05f, 0.01f, CoinAxis.Y, 32),
         "coin z" => MeshBuilder.Coin(0.05f, 0.01f, CoinAxis.Z, 32),
+        "surface" => MeshBuilder.Surface("surface", 10, 16, (t, a) => Ellipsoid(t, a, 1f)),
+        "surface run backwards" => MeshBuilder.Surface("surface", 10, 14, (t, a) => Ellipsoid(t, a, -1f)),
+        // A waist drawn in to a tenth of the width: the faces still turn outward and close up.
+        "pinched surface" => MeshBuilder.Surface("surface", 12, 10, (t, a) => Ellipsoid(t, a, 1f) * new Vector3(0.1f + 0.9f * MathF.Abs(2f * t - 1f), 1, 1)),
         _ => throw new ArgumentException(shape),
     };
 
@@ -93,6 +106,8 @@ public class MeshBuilderTests
         // A coin fits its collider: the faces' relief stays inside the thickness.
         { "coin y", new Vector3(0.1f, 0.01f, 0.1f) },
         { "coin z", new Vector3(0.1f, 0.1f, 0.01f) },
+        // An even ring count puts a ring on the equator, and 16 round puts vertices on both cross axes.
+        { "surface", new Vector3(0.2f, 0.1f, 0.4f) },
     };
 
     [Theory]
@@ -123,6 +138,22 @@ public class MeshBuilderTests
         var top = mesh.Vertices.Select((p, i) => (p, n: mesh.Normals[i])).Where(x => MathF.Abs(x.p.X) <= inner.X + 1e-6f && MathF.Abs(x.p.Z) <= inner.Z + 1e-6f && x.p.Y > 0).ToList();
         Assert.NotEmpty(top);
         Assert.All(top, x => Assert.Equal(Vector3.UnitY, x.n, new Vec3Tolerance(1e-6f)));
+    }
+
+    [Fact]
+    public void A_surface_shades_smoothly_with_the_normals_of_its_shape()
+    {
+        // On a sphere the true normal is the direction from the centre; averaged face normals come close.
+        var mesh = MeshBuilder.Surface("ball", 16, 24, (t, a) =>
+        {
+            var (sinT, cosT) = MathF.SinCos(MathF.PI * t);
+            var (sinA, cosA) = MathF.SinCos(a);
+            return new Vector3(sinT * cosA, cosT, sinT * sinA) * 0.1f;
+        });
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+            Assert.True(Vector3.Dot(Vector3.Normalize(mesh.Vertices[i]), mesh.Normals[i]) > 0.995f, $"vertex {i} at {mesh.Vertices[i]}");
+        // One vertex per pole and no seam: 15 rings of 24 between two poles.
+        Assert.Equal(15 * 24 + 2, mesh.Vertices.Length);
     }
 
     [Theory]

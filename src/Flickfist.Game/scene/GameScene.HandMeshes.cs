@@ -1,0 +1,168 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// The hands' meshes: rounded, tapering shapes that meet at spherical joints, so a bent finger stays
+/// closed at the knuckle. Every piece is made once and shared by later loads of the scene.
+/// </summary>
+public static partial class GameScene
+{
+    private static readonly Dictionary<string, Mesh> HandMeshCache = new();
+
+    private static Mesh CachedMesh(string key, Func<Mesh> make)
+    {
+        if (!HandMeshCache.TryGetValue(key, out var mesh))
+        {
+            mesh = make();
+            HandMeshCache[key] = mesh;
+        }
+        return mesh;
+    }
+
+    /// <summary>How a limb piece is shaped between its two joints.</summary>
+    private readonly record struct LimbShape(
+        float R0, float R1, float Length,
+        float FlatTop = 0.9f, float FlatBottom = 0.85f,
+        float Waist = 0.05f, float Knuckle = 0f, float TipStretch = 1f);
+
+    /// <summary>
+    /// A limb piece along +z from its joint (z 0) to the next one (z length). Both ends are round and
+    /// centred on the joints, so the next piece turning about its joint never opens a gap. The radius runs
+    /// from r0 to r1 with a slight waist between the joints; the back (+y) and the front (−y) are
+    /// flattened apart (a finger is broader than deep, its pad fuller than its back); a knuckle swells the
+    /// back over the far joint; a stretched tip makes a fingertip longer than it is round.
+    /// </summary>
+    private static Mesh Limb(in LimbShape s, int rings = 14, int segments = 14, int capRings = 5)
+    {
+        var shape = s;
+        // Each round end gets its own rings whatever the length, so a long forearm ends as round as a finger.
+        var capT = (float)capRings / rings;
+        var bodyT = 1f - 2f * capT;
+        return MeshBuilder.Surface("limb", rings, segments, (t, a) =>
+        {
+            float z, r;
+            if (t < capT)
+            {
+                var phi = t / capT * MathF.PI / 2f;
+                z = -MathF.Cos(phi) * shape.R0;
+                r = MathF.Sin(phi) * shape.R0;
+            }
+            else if (t <= capT + bodyT)
+            {
+                var u = (t - capT) / bodyT;
+                z = u * shape.Length;
+                r = MathEx.Lerp(shape.R0, shape.R1, u) * (1f - shape.Waist * MathF.Sin(MathF.PI * u));
+            }
+            else
+            {
+                var phi = MathF.Min(1f, (t - capT - bodyT) / capT) * MathF.PI / 2f;
+                z = shape.Length + MathF.Sin(phi) * shape.R1 * shape.TipStretch;
+                r = MathF.Cos(phi) * shape.R1;
+            }
+            var (sin, cos) = MathF.SinCos(a);
+            var x = cos * r;
+            var y = sin * r * (sin > 0 ? shape.FlatTop : shape.FlatBottom);
+            if (shape.Knuckle > 0 && sin > 0)
+            {
+                var k = (z - shape.Length) / (shape.R1 * 0.9f);
+                y += shape.Knuckle * shape.R1 * sin * sin * MathF.Exp(-k * k);
+            }
+            return new Vector3(x, y, z);
+        });
+    }
+
+    /// <summary>An ellipsoid of the given half-sizes along z, its sides drooping by <paramref name="curve"/> (a nail's curve over the finger).</summary>
+    private static Mesh Ellipsoid(Vector3 half, float curve = 0f, int rings = 8, int segments = 12) =>
+        MeshBuilder.Surface("ellipsoid", rings, segments, (t, a) =>
+        {
+            var (sinT, cosT) = MathF.SinCos(MathF.PI * t);
+            var (sinA, cosA) = MathF.SinCos(a);
+            var x = half.X * sinT * cosA;
+            var y = half.Y * sinT * sinA - curve * half.Y * (sinT * cosA) * (sinT * cosA);
+            return new Vector3(x, y, -half.Z * cosT);
+        });
+
+    /// <summary>
+    /// The back of the hand and the palm in one piece, wrist frame (fingers along +z, back +y, thumb +x):
+    /// it starts inside the forearm's end at the forearm's own girth, so the wrist has no step, swells
+    /// at the heel and widens to the knuckles; the back arched, with the tendons' faint ridges, the palm
+    /// cupped; the knuckle line curved, the middle finger's the farthest out, sloping down toward the
+    /// little finger.
+    /// </summary>
+    private static Mesh PalmBody(float scale)
+    {
+        const float back = -0.05f, front = 0.118f;
+        return MeshBuilder.Surface("palm", 22, 20, (t, a) =>
+        {
+            // A superellipsoid: boxy enough to be a palm, round everywhere at the edges.
+            var (sinT, cosT) = MathF.SinCos(MathF.PI * t);
+            var (sinA, cosA) = MathF.SinCos(a);
+            var zeta = -Pow(cosT, 0.5f);
+            var rho = MathF.Pow(MathF.Max(0f, sinT), 0.5f);
+            var cx = rho * Pow(cosA, 0.65f);
+            var cy = rho * Pow(sinA, 0.65f);
+            var u = (zeta + 1f) * 0.5f;
+            var z0 = back + (front - back) * u;
+
+            var heel = Smooth(-0.03f, 0.005f, z0);
+            var knuckles = Smooth(0.0f, 0.095f, z0);
+            var half = (0.029f + 0.006f * heel + 0.021f * knuckles) * scale;
+            var top = (0.0195f - 0.008f * knuckles) * scale;
+            var bottom = (0.0185f + 0.003f * heel - 0.009f * knuckles) * scale;
+            var side = (1f - cx * cx) * heel;
+            var x = cx * half + 0.001f * knuckles;
+            var y = cy > 0 ? cy * (top + 0.0035f * side * scale) : cy * (bottom - 0.003f * side * scale);
+            if (cy > 0)
+            {
+                // The tendons: one faint ridge from each knuckle, drawing together toward the wrist.
+                var ridge = 0f;
+                foreach (var f in Fingers)
+                {
+                    var d = (x - f.X * (0.55f + 0.45f * knuckles) * scale) / (0.0055f * scale);
+                    ridge += MathF.Exp(-d * d);
+                }
+                y += 0.0011f * scale * ridge * cy * cy * heel * (1f - Smooth(0.08f, 0.11f, z0));
+            }
+            // The hand's cross arch: the little finger's side lies lower than the index's.
+            y += 0.06f * x * knuckles;
+            var z = z0 - 3.5f * x * x * knuckles * knuckles;
+            return new Vector3(x, y, z);
+        });
+    }
+
+    /// <summary>The thenar: the fleshy base of the thumb from the heel of the hand out to the thumb's first joint.</summary>
+    private static (Mesh Mesh, Matrix4x4 Place) ThumbBase(Vector3 from, Vector3 to, float r0, float r1)
+    {
+        var dir = to - from;
+        var mesh = Limb(new LimbShape(r0, r1, dir.Length(), FlatTop: 0.8f, FlatBottom: 1.0f, Waist: -0.08f), 12, 12, 4);
+        // The shortest turn from +z onto the line keeps the piece's back facing up, as the palm's does.
+        var along = Vector3.Normalize(dir);
+        var axis = Vector3.Cross(Vector3.UnitZ, along);
+        var rot = axis.LengthSquared() < 1e-12f
+            ? Quaternion.Identity
+            : Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.Acos(Math.Clamp(along.Z, -1f, 1f)));
+        return (mesh, Matrix4x4.CreateFromQuaternion(rot) * Matrix4x4.CreateTranslation(from));
+    }
+
+    /// <summary>Smooth 0 → 1 as x runs from a to b.</summary>
+    private static float Smooth(float a, float b, float x)
+    {
+        var t = MathEx.Clamp01((x - a) / (b - a));
+        return t * t * (3f - 2f * t);
+    }
+
+    /// <summary>A signed power: the sign of v with |v| raised to p.</summary>
+    private static float Pow(float v, float p) => MathF.CopySign(MathF.Pow(MathF.Abs(v), p), v);
+
+    /// <summary>Colours the mesh's vertices by place and normal (the lit shader multiplies them into the material's colour).</summary>
+    private static Mesh Tint(Mesh mesh, Func<Vector3, Vector3, Color> tint)
+    {
+        var colors = new Color[mesh.Vertices.Length];
+        for (var i = 0; i < colors.Length; i++) colors[i] = tint(mesh.Vertices[i], mesh.Normals[i]);
+        mesh.Colors = colors;
+        mesh.MarkChanged();
+        return mesh;
+    }
+}
