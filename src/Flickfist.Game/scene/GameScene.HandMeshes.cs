@@ -116,20 +116,40 @@ public static partial class GameScene
             var y = cy > 0 ? cy * (top + 0.0035f * side * scale) : cy * (bottom - 0.003f * side * scale);
             if (cy > 0)
             {
-                // The tendons: one faint ridge from each knuckle, drawing together toward the wrist.
+                // The tendons: one faint ridge from each knuckle, drawing together toward the wrist; and
+                // the knuckles themselves, the heads of the hand's bones, swelling the back behind each finger.
                 var ridge = 0f;
+                var bump = 0f;
                 foreach (var f in Fingers)
                 {
                     var d = (x - f.X * (0.55f + 0.45f * knuckles) * scale) / (0.0055f * scale);
                     ridge += MathF.Exp(-d * d);
+                    var kx = (x - f.X * scale) / (0.85f * f.Radius * scale);
+                    var kz = (z0 - f.Z + 0.007f) / 0.011f;
+                    bump += MathF.Exp(-kx * kx - kz * kz);
                 }
-                y += 0.0011f * scale * ridge * cy * cy * heel * (1f - Smooth(0.08f, 0.11f, z0));
+                y += (0.0011f * ridge * heel * (1f - Smooth(0.08f, 0.11f, z0)) + 0.0042f * bump) * scale * cy * cy;
             }
+            else
+            {
+                // The fleshy heel of the thumb under the palm, running toward the thumb's root.
+                y -= 0.006f * scale * ThenarSwell(x / scale, z0) * cy * cy;
+            }
+            // ...and out past the palm's edge on the thumb's side.
+            if (cx > 0) x += 0.009f * scale * ThenarSwell(x / scale, z0) * cx * (1f - 0.5f * MathF.Max(0f, cy));
             // The hand's cross arch: the little finger's side lies lower than the index's.
             y += 0.06f * x * knuckles;
             var z = z0 - 3.5f * x * x * knuckles * knuckles;
             return new Vector3(x, y, z);
         });
+    }
+
+    // How much the thumb's fleshy base swells the palm here: along the line from the heel to the thumb's root.
+    private static float ThenarSwell(float x, float z)
+    {
+        var along = (z - 0.026f) / 0.024f;
+        var across = MathF.Max(0f, x) / 0.03f;
+        return MathF.Exp(-along * along) * across * across;
     }
 
     /// <summary>The thenar: the fleshy base of the thumb from the heel of the hand out to the thumb's first joint.</summary>

@@ -252,14 +252,16 @@ public static partial class GameScene
             .Key(0.34f, fistPose, Ease.InQuad);
 
         // Aiming: a loose fist with the thumb cocked behind the coin on the thumb handle.
-        var aim = Curl(anim.NewPose(), 70, 85, 55, 2, thumbPitch: 22, thumbYaw: 15, thumbBend: 10, wrist: -2);
+        // The bot's fist leans forward from the thumb's root so it rests low over the table, not in the air.
+        var aimWrist = isHuman ? -2f : 14f;
+        var aim = Curl(anim.NewPose(), 70, 85, 55, 2, thumbPitch: 24 - aimWrist, thumbYaw: 15, thumbBend: 10, wrist: aimWrist);
         var thumbTarget = root.Transform.TransformPoint((isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal) + ThumbBaseFromTarget);
         SolveForearm(anim, aim, thumb1.Transform, thumbTarget);
         anim.AddState("PreAttack").Key(0, aim);
 
         // The shot: the thumb snaps straight out past where the coin sat, and stays there.
         var struck = aim.Clone();
-        struck.Rotate(Bone.Thumb1, 22, 17, ThumbRoll + 10).Rotate(Bone.Thumb2, -8, 0, 0);
+        struck.Rotate(Bone.Thumb1, 24 - aimWrist, 17, ThumbRoll + 10).Rotate(Bone.Thumb2, -8, 0, 0);
         var attack = anim.AddState("Attack");
         attack.FadeSeconds = 0.03f;
         attack.Key(0, struck);
@@ -289,19 +291,12 @@ public static partial class GameScene
         return hand;
     }
 
-    /// <summary>The palm with its knuckle heads and the thumb's base, one mesh.</summary>
+    /// <summary>The palm and the thumb's base, one mesh.</summary>
     private static Mesh PalmMesh(float girth, bool glove)
     {
-        var parts = new List<(Mesh, Matrix4x4)> { (PalmBody(girth), Matrix4x4.Identity) };
-        // The knuckles: the heads of the hand's bones, standing proud of the back just behind each finger's root.
-        foreach (var f in Fingers)
-        {
-            var r = f.Radius * girth;
-            parts.Add((Ellipsoid(new Vector3(r * 1.05f, r * 0.5f, r * 1.0f), rings: 6, segments: 10),
-                Matrix4x4.CreateTranslation(f.X, f.Y + 0.006f, f.Z - 0.008f)));
-        }
-        parts.Add(ThumbBase(ThenarFrom, ThumbRoot, 0.018f * girth, ThumbRadius * 1.12f * girth * JointOverlap));
-        return Tint(MeshBuilder.Merge("palm", parts.ToArray()), glove ? GloveShade : SkinShade);
+        var thenar = ThumbBase(ThenarFrom, ThumbRoot, 0.014f * girth, ThumbRadius * 1.12f * girth * JointOverlap);
+        var palm = MeshBuilder.Merge("palm", (PalmBody(girth), Matrix4x4.Identity), thenar);
+        return Tint(palm, glove ? GloveShade : SkinShade);
     }
 
     private static Mesh SleeveMesh()
@@ -391,17 +386,13 @@ public static partial class GameScene
     private static AnimationPose Lifted(AnimationPose pose, Vector3 forearmPos, float height) =>
         pose.Clone().SetPosition(Bone.Forearm, forearmPos + new Vector3(0, height, 0));
 
-    private static void AddMesh(GameObject parent, string name, Mesh mesh, Material mat, Vector3 localPos,
-        Vector3? euler = null, Vector3? shift = null)
+    private static void AddMesh(GameObject parent, string name, Mesh mesh, Material mat, Vector3 localPos, Vector3? euler = null)
     {
         var go = new GameObject(name, parent);
-        go.Transform.LocalPosition = localPos + (shift ?? Vector3.Zero);
+        go.Transform.LocalPosition = localPos;
         if (euler is { } e) go.Transform.LocalEulerAngles = e;
         var mr = go.AddComponent<MeshRenderer>();
         mr.Mesh = mesh;
         mr.Material = mat;
     }
-
-    private static Color Mix(Color a, Color b, float t) =>
-        new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, 1f);
 }
