@@ -150,20 +150,20 @@ public static partial class GameScene
         Transform? indexTip = null;
         for (var f = 0; f < Fingers.Length; f++)
         {
-            var spec = Fingers[f];
-            Span<float> lengths = [spec.L1, spec.L2, spec.L3];
+            var digit = Fingers[f];
+            Span<float> lengths = [digit.L1, digit.L2, digit.L3];
             var parent = wrist;
-            var pos = new Vector3(spec.X, spec.Y, spec.Z);
+            var pos = new Vector3(digit.X, digit.Y, digit.Z);
             for (var s = 0; s < 3; s++)
             {
                 var seg = new GameObject(FingerName(f) + (s + 1), parent);
                 seg.Transform.LocalPosition = pos;
-                if (s == 0) seg.Transform.LocalEulerAngles = new Vector3(0, spec.Splay, 0);
-                var r0 = spec.Radius * FingerTaper[s] * girth;
+                if (s == 0) seg.Transform.LocalEulerAngles = new Vector3(0, digit.Splay, 0);
+                var r0 = digit.Radius * FingerTaper[s] * girth;
                 var len = lengths[s];
                 var tip = s == 2;
                 // A touch fuller over the joint than the next piece's end inside it, so the two never fight for the same surface.
-                var r1 = spec.Radius * FingerTaper[s + 1] * girth * (tip ? 1f : JointOverlap);
+                var r1 = digit.Radius * FingerTaper[s + 1] * girth * (tip ? 1f : JointOverlap);
                 AddMesh(seg, "Mesh", CachedMesh($"{look} {f} {s}", () => Tint(
                     Limb(new LimbShape(r0, r1, len, Knuckle: tip ? 0f : 0.08f, TipStretch: tip ? 1.2f : 1f), 12, 12, 4),
                     JointShade(r0, len, glove))), handMat, Vector3.Zero);
