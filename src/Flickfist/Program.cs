@@ -45,7 +45,7 @@ public static class Program
         }
         Application.PersistentDataPath = dataDir;
 
-        if (opts.PrintSave) return SaveInspector.Print(Console.Out, Console.Error);
+        if (opts.PrintSave) return SavePrinter.Print(Console.Out, Console.Error);
 
         try
         {

@@ -55,7 +55,7 @@ public class PrintSaveTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var status = SaveInspector.Print(stdout, stderr);
+        var status = SavePrinter.Print(stdout, stderr);
 
         Assert.Equal(0, status);
         Assert.Equal(AccountJson.Render(AccountMgr.AccountData) + Environment.NewLine, stdout.ToString());
@@ -68,7 +68,7 @@ public class PrintSaveTests
         using var folder = new SaveFolder();
         var stderr = new StringWriter();
 
-        var status = SaveInspector.Print(new StringWriter(), stderr);
+        var status = SavePrinter.Print(new StringWriter(), stderr);
 
         Assert.Equal(1, status);
         Assert.Contains("no save file", stderr.ToString());
@@ -85,7 +85,7 @@ public class PrintSaveTests
         var stdout = new StringWriter();
         var stderr = new StringWriter();
 
-        var status = SaveInspector.Print(stdout, stderr);
+        var status = SavePrinter.Print(stdout, stderr);
 
         Assert.Equal(1, status);
         Assert.Empty(stdout.ToString());

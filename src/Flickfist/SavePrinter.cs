@@ -3,7 +3,7 @@ using Flickfist.Game;
 namespace Flickfist;
 
 /// <summary>Prints the saved account of the data folder, for "--print-save".</summary>
-public static class SaveInspector
+public static class SavePrinter
 {
     /// <summary>
     /// 0 with the account as JSON on stdout; 1 with the reason on stderr when there is no save or it
