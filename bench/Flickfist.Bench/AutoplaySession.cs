@@ -20,6 +20,9 @@ public sealed class AutoplaySession : IDisposable
         MatchStats.Reset();
         SdkMgr.ResetForTests();
         AccountMgr.Reset();
+        // Class-wide flags a previous session may have left set (a league rise shows its panel at the next start).
+        RankMgr.ShowRankUp = false;
+        TutorialMgr.ActivateTutorial = false;
         Log.EchoToStderr = false;
         DataDir = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);

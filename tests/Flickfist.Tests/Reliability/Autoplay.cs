@@ -28,15 +28,38 @@ internal sealed class Autoplay
     /// <summary>Longest a match took so far, from leaving the menu to its end, in game seconds.</summary>
     public double LongestMatchSeconds { get; private set; }
 
+    /// <summary>Called after every frame, for tests that watch the screens as the game goes.</summary>
+    public Action? AfterFrame;
+
+    /// <summary>Frames between two payouts before the run counts as stuck: five minutes of match and the screens around it.</summary>
+    public const int MaxFramesPerPayout = 30_000;
+
     /// <summary>Runs until <paramref name="paidOut"/> matches have paid out in this process; throws if a match is stuck.</summary>
-    public void PlayUntilPaidOut(int paidOut, long maxFrames = 10_000_000)
+    public void PlayUntilPaidOut(int paidOut)
     {
-        for (long i = 0; MatchStats.PaidOut < paidOut; i++)
+        var last = MatchStats.PaidOut;
+        var since = 0;
+        while (MatchStats.PaidOut < paidOut)
         {
-            if (i >= maxFrames) throw new StuckException($"{paidOut} payouts not reached in {maxFrames} frames (at {MatchStats.PaidOut})");
-            Host.RunFrame();
-            Watch();
+            Step();
+            if (MatchStats.PaidOut != last)
+            {
+                last = MatchStats.PaidOut;
+                since = 0;
+            }
+            else if (++since > MaxFramesPerPayout)
+            {
+                throw new StuckException($"no payout in {MaxFramesPerPayout} frames after payout {last} (state {GameMgr.Instance?.CurrentStage})");
+            }
         }
+    }
+
+    /// <summary>One frame of autoplay, watched.</summary>
+    public void Step()
+    {
+        Host.RunFrame();
+        Watch();
+        AfterFrame?.Invoke();
     }
 
     /// <summary>Plays <paramref name="matches"/> more matches to their payout.</summary>
@@ -60,8 +83,28 @@ internal sealed class Autoplay
         if (gm.CurrentStage == States.Menu) return;
         if (_matchStartedAt < 0) _matchStartedAt = Time.GameTime;
         else if (Time.GameTime - _matchStartedAt > StuckAfterSeconds)
-            throw new StuckException($"a match has run {StuckAfterSeconds} game seconds without ending (state {gm.CurrentStage}, clock {gm.GameTime:0.00}, round {gm.Round})");
+            throw new StuckException($"a match has run {StuckAfterSeconds} game seconds without ending ({Describe(gm)})");
+    }
+
+    private static string Sequences()
+    {
+        var f = typeof(CoroutineScheduler).GetField("Running", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var list = (System.Collections.IList)f.GetValue(null)!;
+        var parts = new List<string>();
+        foreach (Coroutine co in list) parts.Add($"{co.Owner.GetType().Name}:{string.Join("/", co.Stack.Select(e => e.GetType().Name))} waiting {co.Waiting?.GetType().Name} until {co.ResumeAt:0.00} (now {Time.GameTime:0.00}) running {co.IsRunning}");
+        return string.Join("; ", parts);
+    }
+
+    /// <summary>What a stuck match looks like, for the failure message.</summary>
+    internal static string Describe(GameMgr gm)
+    {
+        var coin = gm.SpinCoin;
+        return $"state {gm.CurrentStage}, clock {gm.GameTime:0.00}, round {gm.Round}, transitioning {gm.Transitioning}, coin moving {gm.CoinMoving}, " +
+               $"time scale {Time.TimeScale}, screen {Screen.Width}x{Screen.Height}, spinning coin {(coin.GameObject.ActiveInHierarchy ? "at " + coin.Transform.Position : "hidden")}, " +
+               $"attack coin {(gm.HurtCoin.GameObject.ActiveInHierarchy ? "at " + gm.HurtCoin.Transform.Position : "hidden")}, " +
+               $"bot arm {gm.Enemy.LeftArm.CurrentState}, human arm {gm.Player.LeftArm.CurrentState}, sequences running {CoroutineScheduler.Count}: " + Sequences();
     }
 }
 
+internal static partial class Diag { }
 internal sealed class StuckException(string message) : Exception(message);

@@ -13,6 +13,8 @@ public static class Fresh
         MatchStats.Reset();
         SdkMgr.ResetForTests();
         TutorialMgr.ActivateTutorial = false;
+        // A league rise in an earlier test would put its panel over this test's first screen.
+        RankMgr.ShowRankUp = false;
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();
