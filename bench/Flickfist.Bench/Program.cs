@@ -16,7 +16,6 @@ for (var i = 0; i < args.Length; i++)
     else names.Add(args[i]);
 }
 
-if (names.Contains("scratch")) { Scratch.Run(); return 0; }
 using var display = new BenchDisplay();
 var benches = new (string Name, Func<List<BenchRow>> Run)[]
 {

@@ -122,7 +122,25 @@ public sealed class RectTransform : Component
     }
 
     /// <summary>The parent element, or null at the top of a UI hierarchy.</summary>
-    public RectTransform? ParentRect => Transform.Parent?.GameObject.GetComponent<RectTransform>();
+    public RectTransform? ParentRect
+    {
+        get
+        {
+            // Layout asks for the parent at every step up the chain, every frame; the answer only changes
+            // when the element is moved to another parent, so it is looked up again only then.
+            var parent = Transform.Parent;
+            if (parent == null) return null;
+            if (parent != _parentOf || _parentRect == null || _parentRect.IsDestroyed)
+            {
+                _parentRect = parent.GameObject.GetComponent<RectTransform>();
+                _parentOf = _parentRect == null ? null : parent;
+            }
+            return _parentRect;
+        }
+    }
+
+    private RectTransform? _parentRect;
+    private Transform? _parentOf;
 
     // ----- conveniences for building layouts in code -----
 

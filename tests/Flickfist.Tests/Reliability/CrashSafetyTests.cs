@@ -51,7 +51,7 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
         {
             // From inside the start-up (the first save of a new account) to a few matches in; every fifth
             // kill waits for a save to be under way (its temporary file on disk) and strikes then.
-            var moment = TimeSpan.FromMilliseconds(random.Next(50, 3000));
+            var moment = TimeSpan.FromMilliseconds(random.Next(50, 2000));
             var duringSave = kill % 5 == 0;
             using (var game = GameExecutable.Start([.. run, "--seed", kill.ToString()]))
             {

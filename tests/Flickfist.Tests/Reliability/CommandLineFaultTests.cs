@@ -1,0 +1,153 @@
+using System.Net;
+using System.Net.Sockets;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Reliability;
+
+/// <summary>
+/// What a player can get wrong when starting the game: a bad argument, a data folder that cannot be made,
+/// a remote-settings address that does not answer. Each gets a clear message and the documented exit status
+/// (2 for a bad argument or folder), or a logged fallback and a game that runs.
+/// </summary>
+public sealed class CommandLineFaultTests : IDisposable
+{
+    private readonly string _folder = Fresh.TempDir();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Runs the executable's entry point in this process with its output captured.</summary>
+    private static (int Code, string Out, string Err) Main(params string[] args)
+    {
+        var stdout = Console.Out;
+        var stderr = Console.Error;
+        var o = new StringWriter();
+        var e = new StringWriter();
+        Console.SetOut(o);
+        Console.SetError(e);
+        try
+        {
+            return (Flickfist.Program.Main(args), o.ToString(), e.ToString());
+        }
+        finally
+        {
+            Console.SetOut(stdout);
+            Console.SetError(stderr);
+        }
+    }
+
+    [Theory]
+    [InlineData("--seed needs an integer, got 'abc'", "--seed", "abc")]
+    [InlineData("--seed needs an integer, got '4.5'", "--seed", "4.5")]
+    [InlineData("--seed needs an integer, got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--seed needs an integer, got ''", "--seed")]
+    [InlineData("--seed needs an integer, got ''", "--seed", "--headless")]
+    [InlineData("--frames needs a positive integer, got '0'", "--frames", "0")]
+    [InlineData("--frames needs a positive integer, got '-3'", "--frames", "-3")]
+    [InlineData("--matches needs a positive integer, got 'all'", "--matches", "all")]
+    [InlineData("--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '10x10'", "--window", "10x10")]
+    [InlineData("--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got 'wide'", "--window", "wide")]
+    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a folder", "--data-dir", " ")]
+    [InlineData("unknown argument '--sead'", "--sead", "3")]
+    [InlineData("unknown argument 'headless'", "headless")]
+    [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    public void A_bad_argument_is_named_with_the_usage_and_exit_status_2(string message, params string[] args)
+    {
+        var (code, stdout, stderr) = Main(args);
+
+        Assert.Equal(2, code);
+        Assert.StartsWith("flickfist: " + message + Environment.NewLine, stderr);
+        Assert.Contains("Usage: flickfist [options]", stderr);
+        Assert.Contains("Exit status: 0 success, 1 runtime error (logged), 2 bad arguments.", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    /// <summary>A data folder that cannot be made because a plain file stands where its parent should be.</summary>
+    private string UnderAFile()
+    {
+        var file = Path.Combine(_folder, "not-a-folder");
+        File.WriteAllText(file, "x");
+        return Path.Combine(file, "Flickfist");
+    }
+
+    private static void AssertDataFolderRefused(int code, string stdout, string stderr, string folder)
+    {
+        Assert.Equal(2, code);
+        Assert.StartsWith($"flickfist: cannot use the data folder '{folder}': ", stderr);
+        Assert.Contains("Choose a folder you can write to with --data-dir DIR or FLICKFIST_DATA_DIR.", stderr);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_is_refused_before_anything_starts()
+    {
+        var folder = UnderAFile();
+        var (code, stdout, stderr) = Main("--headless", "--frames", "1", "--data-dir", folder);
+        AssertDataFolderRefused(code, stdout, stderr, folder);
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [SkippableFact]
+    public void A_data_folder_whose_parent_gives_no_rights_is_refused()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "folder rights are set with Unix permissions here");
+        Skip.If(Environment.IsPrivilegedProcess, "running as root, which permissions do not stop (the folder under a file covers the refusal)");
+        var parent = Path.Combine(_folder, "locked");
+        Directory.CreateDirectory(parent);
+        File.SetUnixFileMode(parent, UnixFileMode.None);
+        try
+        {
+            var folder = Path.Combine(parent, "Flickfist");
+            var (code, stdout, stderr) = Main("--headless", "--frames", "1", "--data-dir", folder);
+            AssertDataFolderRefused(code, stdout, stderr, folder);
+        }
+        finally
+        {
+            File.SetUnixFileMode(parent, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+    }
+
+    [Theory]
+    [InlineData("FLICKFIST_DATA_DIR")]
+    [InlineData("XDG_DATA_HOME")]
+    public void A_data_folder_from_the_environment_that_cannot_be_made_exits_with_status_2(string variable)
+    {
+        var under = UnderAFile();
+        // XDG_DATA_HOME names the folder the game's own folder goes in.
+        var value = variable == "XDG_DATA_HOME" ? Path.GetDirectoryName(under)! : under;
+        var (code, stdout, stderr) = GameExecutable.Run(["--headless", "--frames", "1"],
+            new Dictionary<string, string?> { [variable] = value, ["XDG_DATA_HOME"] = variable == "XDG_DATA_HOME" ? value : null });
+        AssertDataFolderRefused(code, stdout, stderr, under);
+    }
+
+    [Fact]
+    public void An_unreachable_remote_settings_address_is_logged_and_the_game_plays_on_the_defaults()
+    {
+        // A port that was just free: nothing listens there, so the connection is refused at once.
+        var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        var port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        listener.Stop();
+        var address = $"http://127.0.0.1:{port}/settings.json?token=secret";
+
+        var (code, stdout, stderr) = GameExecutable.Run(["--headless", "--autoplay", "--matches", "1", "--data-dir", _folder],
+            new Dictionary<string, string?> { ["FLICKFIST_REMOTE_SETTINGS"] = address });
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains($"[info] Remote settings not fetched from http://127.0.0.1:{port}/settings.json: ", stderr);
+        Assert.Contains("[info] No settings loaded this session; using default values.", stderr);
+        Assert.DoesNotContain("secret", stderr);
+        Assert.DoesNotContain("[error]", stderr);
+        Assert.Contains("\"matches\":1", stdout);
+    }
+}
