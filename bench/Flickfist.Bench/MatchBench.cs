@@ -9,21 +9,23 @@ namespace Flickfist.Bench;
 /// tweens, physics), and what it allocates once the game is warm.
 /// </summary>
 /// <remarks>
-/// A frame that begins something (a behaviour's Start, a timed sequence, a tween, a contact between two bodies, a change of the
+/// A frame that begins something (a press or a release of the pointer, a behaviour's Start, a timed sequence, a tween, a contact between two bodies, a change of the
 /// match state or of its flags, the end of the match with its save, a remote-settings response) may allocate what it begins: an
 /// iterator, a tween, Jitter's bookkeeping for a new pair. Every other frame is the steady state, and must
 /// allocate nothing. Scene loads are left out of both; they have a figure of their own.
 /// </remarks>
 public static class MatchBench
 {
-    private readonly record struct Marks(long Starts, long Sequences, long Tweens, long Pairs, int Responses, GameMgr? Gm, States Stage, bool Transitioning, bool Moving, bool Ended)
+    private readonly record struct Marks(bool Touch, long Starts, long Sequences, long Tweens, long Pairs, int Responses, GameMgr? Gm, States Stage, bool Transitioning, bool Moving, bool Ended)
     {
         public static Marks Now()
         {
             var gm = GameMgr.Instance;
             var live = gm != null && !gm.IsDestroyed;
             var responses = (OutsideServices.RemoteConfig as LocalRemoteConfig)?.Delivered ?? 0;
-            return new Marks(FrameLoop.StartsRun, CoroutineScheduler.Started, TweenRunner.Created, PhysicsWorld.PairsBegun, responses, live ? gm : null,
+            // A press or a release is the player doing something (a button, a flick); a held drag is play going on.
+            var touch = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
+            return new Marks(touch, FrameLoop.StartsRun, CoroutineScheduler.Started, TweenRunner.Created, PhysicsWorld.PairsBegun, responses, live ? gm : null,
                 live ? gm!.CurrentStage : default, live && gm!.Transitioning, live && gm!.CoinMoving, live && gm!.MatchEnded);
         }
     }
@@ -68,7 +70,7 @@ public static class MatchBench
             var after = Marks.Now();
             if (explain && us > 2000)
                 Console.WriteLine($"  slow frame {Time.FrameCount}: {us:0} µs in {after.Stage}{(after != before ? ", begins something" : "")}, {bytes} B, gen-0 collections so far {GC.CollectionCount(0) - gc0}");
-            if (after != before)
+            if (after != before || after.Touch)
             {
                 events.Add(bytes);
                 continue;

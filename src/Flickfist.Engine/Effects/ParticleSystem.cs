@@ -76,7 +76,11 @@ public sealed class ParticleSystem : Behaviour
 {
     private static uint _seedCounter = 0x51ED270Bu;
 
-    private Particle[] _particles = [];
+    // The pool is made with the component and resized when the size is set, both while the scene is
+    // built: made at the first burst, it would allocate in the middle of a rally.
+    private Particle[] _particles = new Particle[DefaultMaxParticles];
+    private int _maxParticles = DefaultMaxParticles;
+    private const int DefaultMaxParticles = 128;
     private int _alive;
     private bool _emitting;
     private float _emitClock;
@@ -85,7 +89,15 @@ public sealed class ParticleSystem : Behaviour
     private uint _rng = NextSeed();
 
     /// <summary>Pool size: a burst that would exceed it emits only what fits.</summary>
-    public int MaxParticles { get; set; } = 128;
+    public int MaxParticles
+    {
+        get => _maxParticles;
+        set
+        {
+            _maxParticles = value;
+            EnsurePool();
+        }
+    }
     public int BurstCount { get; set; } = 20;
     /// <summary>Particles per second after the burst, for <see cref="Duration"/> seconds (0: burst only).</summary>
     public float EmissionRate { get; set; }

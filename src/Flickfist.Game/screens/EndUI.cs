@@ -28,7 +28,7 @@ public class EndUI : BaseUI
         ResultsText.Value = playerWon ? "YOU WON!" : "YOU LOST!";
         ResultsText.Color = playerWon ? ScreenPalette.Green : ScreenPalette.Red;
         if (playerWon) Won = true;
-        TrophyRewardText.Value = "+" + ScreenMotion.Number(trophies);
+        TrophyRewardText.Value = ScreenMotion.Gain(trophies);
 
         AccountMgr.AccountData.Trophy += trophies;
         AccountMgr.Save();
@@ -52,12 +52,13 @@ public class EndUI : BaseUI
         AccountMgr.AccountData.Currency += earnings;
         AccountMgr.Save();
         MatchStats.RecordPayout();
+        ScreenMotion.PrepareGains(earnings);
         if (Won) ScreenMotion.Pop(ResultsText.Transform);
         yield return BeforeCount;
 
         Tween.To(() => shown, v => shown = v, earnings, 0.5f).OnUpdate(() =>
         {
-            CurrencyRewardText.Value = "+" + ScreenMotion.Number(shown);
+            CurrencyRewardText.Value = ScreenMotion.Gain(shown);
             gm.Vibrate(HapticKind.Selection);
         });
         yield return AfterCountStart;

@@ -89,6 +89,10 @@ public class GameUI : BaseUI
         var to = hand.Damage;
         var hits = hand.Hits;
 
+        // The labels the count will pass through are made now, at the hit, not one a frame while it counts.
+        for (var tenths = (int)MathF.Max(0f, from * 10f); tenths <= to * 10f + 1f && tenths < DamageStrings.Length; tenths++)
+            FormatDamage(tenths / 10f);
+
         var t = text.Transform;
         t.TweenScale(1.5f, 0.15f);
         var shown = from;

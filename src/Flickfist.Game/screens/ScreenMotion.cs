@@ -10,4 +10,17 @@ internal static class ScreenMotion
 
     /// <summary>Whole numbers as the player sees them: plain digits, a leading "-" when negative.</summary>
     public static string Number(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // A count-up shows a new number every frame; each label is made once and kept.
+    private static readonly string?[] Gains = new string?[10000];
+
+    /// <summary>Makes every label a count-up to <paramref name="end"/> can show, so the count itself makes none.</summary>
+    public static void PrepareGains(int end)
+    {
+        for (var v = 0; v <= end && v < Gains.Length; v++) Gains[v] ??= "+" + Number(v);
+    }
+
+    /// <summary>A reward as "+N".</summary>
+    public static string Gain(int value) =>
+        (uint)value < (uint)Gains.Length ? Gains[value] ??= "+" + Number(value) : "+" + Number(value);
 }
