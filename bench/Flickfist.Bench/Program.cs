@@ -36,6 +36,7 @@ if (unknown.Count > 0)
     return 2;
 }
 
+var loadBefore = LoadAverage();
 var rows = new List<BenchRow>();
 foreach (var (name, run) in benches)
 {
@@ -44,7 +45,9 @@ foreach (var (name, run) in benches)
     rows.AddRange(run());
 }
 
-var machine = $"{Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {CpuName()}";
+// The machine may be shared: what else ran moves the timings, the window's most.
+var machine = $"{Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {CpuName()}; " +
+              $"load average {loadBefore} at the start, {LoadAverage()} at the end";
 Print(rows, machine);
 var json = Path.GetFullPath(jsonPath);
 var options = new JsonSerializerOptions
@@ -67,6 +70,18 @@ static void Print(List<BenchRow> rows, string machine)
         var ratio = double.IsNaN(r.P99) ? "n/a" : r.Ratio is { } q ? q.ToString("0.###", inv) : r.Budget == 0 ? (r.P99 == 0 ? "0 (met)" : "over") : "-";
         string Num(double v) => double.IsNaN(v) ? "n/a" : v.ToString("0.###", inv);
         Console.WriteLine($"{r.Figure + " (" + r.Unit + ")",-66} {Num(r.Median),10} {Num(r.P99),10} {budget,8} {ratio,10}  {r.Note}");
+    }
+}
+
+static string LoadAverage()
+{
+    try
+    {
+        return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
+    }
+    catch (IOException)
+    {
+        return "unknown";
     }
 }
 
