@@ -26,7 +26,7 @@ public sealed class CommandLineFaultTests : IDisposable
     }
 
     /// <summary>Runs the executable's entry point in this process with its output captured.</summary>
-    private static (int Code, string Out, string Err) Main(params string[] args)
+    private static (int Code, string Out, string Err) RunMain(params string[] args)
     {
         var stdout = Console.Out;
         var stderr = Console.Error;
@@ -63,7 +63,7 @@ public sealed class CommandLineFaultTests : IDisposable
     [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     public void A_bad_argument_is_named_with_the_usage_and_exit_status_2(string message, params string[] args)
     {
-        var (code, stdout, stderr) = Main(args);
+        var (code, stdout, stderr) = RunMain(args);
 
         Assert.Equal(2, code);
         Assert.StartsWith("flickfist: " + message + Environment.NewLine, stderr);
@@ -92,12 +92,13 @@ public sealed class CommandLineFaultTests : IDisposable
     public void A_data_folder_that_cannot_be_made_is_refused_before_anything_starts()
     {
         var folder = UnderAFile();
-        var (code, stdout, stderr) = Main("--headless", "--frames", "1", "--data-dir", folder);
+        var (code, stdout, stderr) = RunMain("--headless", "--frames", "1", "--data-dir", folder);
         AssertDataFolderRefused(code, stdout, stderr, folder);
         Assert.False(Directory.Exists(folder));
     }
 
     [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_data_folder_whose_parent_gives_no_rights_is_refused()
     {
         Skip.If(OperatingSystem.IsWindows(), "folder rights are set with Unix permissions here");
@@ -108,7 +109,7 @@ public sealed class CommandLineFaultTests : IDisposable
         try
         {
             var folder = Path.Combine(parent, "Flickfist");
-            var (code, stdout, stderr) = Main("--headless", "--frames", "1", "--data-dir", folder);
+            var (code, stdout, stderr) = RunMain("--headless", "--frames", "1", "--data-dir", folder);
             AssertDataFolderRefused(code, stdout, stderr, folder);
         }
         finally
