@@ -25,12 +25,7 @@ public abstract class Collider : Component
     public Vector3 Center
     {
         get => _center;
-        set
-        {
-            if (_center == value) return;
-            _center = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _center, value);
     }
 
     /// <summary>0 = no bounce, 1 = fully elastic.</summary>
@@ -94,6 +89,14 @@ public abstract class Collider : Component
 
     protected void GeometryChanged() => PhysicsWorld.ColliderGeometryChanged(this);
 
+    /// <summary>Stores a shape dimension and rebuilds the body's shape only when it really changed.</summary>
+    protected void SetGeometry<T>(ref T field, T value) where T : IEquatable<T>
+    {
+        if (field.Equals(value)) return;
+        field = value;
+        GeometryChanged();
+    }
+
     /// <summary>Jitter refuses empty shapes; a collider scaled to nothing keeps a speck of size.</summary>
     internal static float Dimension(float gameLength) => MathF.Max(MathF.Abs(gameLength), 1e-4f) * JitterMath.LengthScale;
 
@@ -110,12 +113,7 @@ public sealed class BoxCollider : Collider
     public Vector3 Size
     {
         get => _size;
-        set
-        {
-            if (_size == value) return;
-            _size = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _size, value);
     }
 
     public override Bounds Bounds => ComputeBounds();
@@ -132,12 +130,7 @@ public sealed class SphereCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     public override Bounds Bounds => ComputeBounds();
@@ -159,23 +152,13 @@ public sealed class CylinderCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _height, value);
     }
 
     public override Bounds Bounds => ComputeBounds();
@@ -197,23 +180,13 @@ public sealed class CapsuleCollider : Collider
     public float Radius
     {
         get => _radius;
-        set
-        {
-            if (_radius == value) return;
-            _radius = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _radius, value);
     }
 
     public float Height
     {
         get => _height;
-        set
-        {
-            if (_height == value) return;
-            _height = value;
-            GeometryChanged();
-        }
+        set => SetGeometry(ref _height, value);
     }
 
     public override Bounds Bounds => ComputeBounds();
