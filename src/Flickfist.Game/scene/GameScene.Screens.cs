@@ -74,12 +74,7 @@ public static partial class GameScene
         r.MenuUI = screen;
 
         // Dark at the top and bottom where the title and the buttons are, the table glowing through between.
-        var shade = UiImage("Shade", panel.Rt(), new Color(1, 1, 1, 1), ImageShape.Rect);
-        shade.RectTransform.Stretch();
-        shade.Transform.SetSiblingIndex(0); // behind the column
-        shade.Texture = VerticalShade(0.80f, 0.25f, 0.85f);
-        shade.Color = ScreenPalette.NavyDeep with { A = 1f };
-        shade.RaycastTarget = false;
+        Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.80f, 0.25f, 0.85f), catchesPointer: false);
 
         // Top row: the totals in pill badges, the settings button in the corner.
         var trophyBadge = UiPill("TrophyTotal", column, ScreenPalette.Navy, Top(), new Vector2(-280, -88), new Vector2(330, 100));
@@ -144,9 +139,7 @@ public static partial class GameScene
     {
         var (screen, panel, column) = Screen<SettingsUI>("SettingsUI", root);
         r.SettingsUI = screen;
-        var dim = UiImage("Dim", panel.Rt(), ScreenPalette.Dim, ImageShape.Rect);
-        dim.RectTransform.Stretch();
-        dim.Transform.SetSiblingIndex(0); // behind the column
+        Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
         var card = UiCard("Card", column, Middle(), new Vector2(0, 40), new Vector2(880, 760));
         var title = UiText("Title", card, "SETTINGS", 84, Color.White);
@@ -216,10 +209,7 @@ public static partial class GameScene
     {
         var (screen, panel, column) = Screen<FindingEnemyUI>("FindingEnemyUI", root);
         r.FindingEnemyUI = screen;
-        var back = UiImage("Backdrop", panel.Rt(), ScreenPalette.NavyDeep, ImageShape.Rect);
-        back.RectTransform.Stretch();
-        back.Transform.SetSiblingIndex(0); // behind the column
-        back.Texture = VerticalShade(0.95f, 0.78f, 0.95f);
+        Backdrop(panel, "Backdrop", ScreenPalette.NavyDeep, VerticalShade(0.95f, 0.78f, 0.95f), catchesPointer: true);
 
         var header = UiText("Header", column, "MATCHMAKING", 72, Color.White);
         header.RectTransform.Centre(Top(), new Vector2(0, -150), new Vector2(1000, 100));
@@ -312,17 +302,27 @@ public static partial class GameScene
         return value;
     }
 
+    /// <summary>
+    /// A full-screen layer behind a screen's column. A dim catches presses so nothing behind a card reacts;
+    /// a see-through shade lets them pass to the drag control.
+    /// </summary>
+    private static Image Backdrop(GameObject panel, string name, Color color, Texture2D? shade, bool catchesPointer)
+    {
+        var image = UiImage(name, panel.Rt(), color, ImageShape.Rect);
+        image.RectTransform.Stretch();
+        image.Transform.SetSiblingIndex(0); // behind the column
+        if (shade != null) image.Texture = shade;
+        image.RaycastTarget = catchesPointer;
+        return image;
+    }
+
     // ----- coin toss -----
 
     private static CoinTossUI BuildCoinToss(RectTransform root, Refs r)
     {
         var (screen, panel, column) = Screen<CoinTossUI>("CoinTossUI", root);
         r.CoinTossUI = screen;
-        var shade = UiImage("Shade", panel.Rt(), ScreenPalette.NavyDeep with { A = 1f }, ImageShape.Rect);
-        shade.RaycastTarget = false;
-        shade.Transform.SetSiblingIndex(0); // behind the column
-        shade.RectTransform.Stretch();
-        shade.Texture = VerticalShade(0.7f, 0f, 0.55f);
+        Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.7f, 0f, 0.55f), catchesPointer: false);
 
         screen.Title = UiText("Title", column, "COIN TOSS", 120, Color.White);
         screen.Title.RectTransform.Centre(Top(), new Vector2(0, -300), new Vector2(1000, 150));
@@ -346,11 +346,7 @@ public static partial class GameScene
         var (screen, panel, column) = Screen<GameUI>("GameUI", root);
         r.GameUI = screen;
         // Nothing on the HUD takes the pointer: presses reach the drag control under it everywhere.
-        var shade = UiImage("Shade", panel.Rt(), ScreenPalette.NavyDeep with { A = 1f }, ImageShape.Rect);
-        shade.RaycastTarget = false;
-        shade.Transform.SetSiblingIndex(0); // behind the column
-        shade.RectTransform.Stretch();
-        shade.Texture = VerticalShade(0.55f, 0f, 0f);
+        Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.55f, 0f, 0f), catchesPointer: false);
 
         var clock = UiPill("Clock", column, ScreenPalette.Navy, Top(), new Vector2(0, -90), new Vector2(300, 124));
         screen.TimerText = UiText("TimerText", clock, "30.00", 80, Color.White);
@@ -425,9 +421,7 @@ public static partial class GameScene
     {
         var (screen, panel, column) = Screen<EndUI>("EndUI", root);
         r.EndUI = screen;
-        var dim = UiImage("Dim", panel.Rt(), ScreenPalette.Dim, ImageShape.Rect);
-        dim.RectTransform.Stretch();
-        dim.Transform.SetSiblingIndex(0); // behind the column
+        Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
         var card = UiCard("Card", column, Middle(), new Vector2(0, 0), new Vector2(900, 1040));
         screen.ResultsText = UiText("ResultsText", card, "", 130, ScreenPalette.Green);
