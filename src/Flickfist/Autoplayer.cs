@@ -46,6 +46,15 @@ public sealed class Autoplayer
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {
+        if (Screen.Width <= 0 || Screen.Height <= 0)
+        {
+            // A minimised window: every target is a fraction of the screen, so they all collapse onto one
+            // pixel where nothing can be pressed, and a hold begun there waits for a fingertip that never
+            // moves. Hands off until the window has a size again; the next press starts on a real screen.
+            Release();
+            Feed();
+            return;
+        }
         var gm = GameMgr.Instance;
         if (gm == null || gm.IsDestroyed || gm.Player is not Player player)
         {

@@ -59,4 +59,54 @@ public class AutoplayerTests(ITestOutputHelper output)
         Assert.Empty(stuck);
         Assert.True(wins >= 60, $"only {wins} wins in 100");
     }
+
+    /// <summary>Frames the window stays minimised: far longer than any hold the autoplayer makes on purpose.</summary>
+    private const int MinimisedFrames = 600;
+
+    [Theory]
+    [InlineData(States.Menu, false, 0, 0, 2)]
+    [InlineData(States.PlayerFlick, true, 0, 0, 2)]
+    [InlineData(States.PlayerFlick, false, 0, 0, 3)]
+    [InlineData(States.EnemyFlick, true, 0, 0, 2)]
+    [InlineData(States.PlayerDrop, false, 0, 0, 3)]
+    [InlineData(States.PlayerFlick, false, 540, 0, 2)]
+    public void A_window_without_area_gets_no_press_and_the_match_goes_on_once_it_has_a_size_again(
+        States state, bool holding, int width, int height, int seed)
+    {
+        var host = Autoplayed(seed);
+        try
+        {
+            Assert.True(host.RunUntil(() => GameMgr.Instance!.CurrentStage == state && Input.GetMouseButton(0) == holding, MatchFrameLimit),
+                $"the autoplayer never reached {state} with the pointer {(holding ? "held" : "up")}");
+            var match = GameMgr.Instance!;
+
+            Screen.Width = width;
+            Screen.Height = height;
+            // The press under way (if any) may still be down in the first frame; after that the pointer stays up.
+            host.RunFrame();
+            var heldFrames = 0;
+            var presses = 0;
+            for (var i = 1; i < MinimisedFrames; i++)
+            {
+                host.RunFrame();
+                if (Input.GetMouseButton(0)) heldFrames++;
+                if (Input.GetMouseButtonDown(0)) presses++;
+            }
+            Assert.Equal((0, 0), (heldFrames, presses));
+            Assert.Same(match, GameMgr.Instance);
+
+            Screen.Width = 540;
+            Screen.Height = 960;
+            var results = MatchStats.Results;
+            Assert.True(host.RunUntil(() => MatchStats.Results > results, MatchFrameLimit),
+                $"the match never ended after the window came back ({Reliability.Autoplay.Describe(GameMgr.Instance!)})");
+            var player = (Player)match.Player;
+            Assert.True(player.Flicks + player.PerfectFlicks > 0);
+        }
+        finally
+        {
+            Screen.Width = 540;
+            Screen.Height = 960;
+        }
+    }
 }
