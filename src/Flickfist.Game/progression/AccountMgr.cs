@@ -157,6 +157,9 @@ public static class AccountMgr
         account.Upgrades.Add(UpgradeType.Earnings, 0);
         AccountData = account;
         TutorialMgr.ActivateTutorial = true;
+        // A league rise of the account this one replaces may still wait for its panel, which would come up
+        // over the tutorial and congratulate the new player on a league it never reached.
+        RankMgr.ShowRankUp = false;
         Save();
         Log.Info("<color=green>New Game Started</color>");
     }

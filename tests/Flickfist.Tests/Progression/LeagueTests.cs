@@ -194,6 +194,45 @@ public class LeagueTests
         Assert.Equal(scene.Ranks.Ranks[last].Name, scene.Ranks.NewLeague.Value);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_new_game_in_the_same_run_starts_the_tutorial_without_the_old_accounts_rank_up(bool damaged)
+    {
+        using var scene = WithTable(30);
+        ProgressScene.Account.Trophy = scene.Ranks.Ranks[0].Needed;
+        AccountMgr.Save();
+        scene.Ranks.UpdateLeaderboardView();
+        Assert.True(RankMgr.ShowRankUp);
+
+        // The save goes before the next start: deleted by the player, or spoilt on the disk.
+        if (damaged) File.WriteAllText(AccountMgr.FullPath, "{\"Name\": 7");
+        else File.Delete(AccountMgr.FullPath);
+        SceneManager.LoadScene(GameScene.Name);
+        scene.Host.RunFrame();
+
+        var tutorial = GameScene.Last.TutorialMgr;
+        Assert.True(TutorialMgr.ActivateTutorial);
+        Assert.True(tutorial.Panel.ActiveSelf);
+        Assert.Equal(1, tutorial.Step);
+        Assert.Equal(0, ProgressScene.Account.Rank);
+        Assert.False(scene.Ranks.NewPanel.ActiveSelf);
+        Assert.Equal(0, scene.Gm.Confetti.PlayCount);
+        // Nothing lies over the table: a finger there reaches the drag control, and a tap flicks.
+        Assert.Same(GameScene.Last.Joystick.GameObject, EventSystem.Raycast(Tutorial.TutorialScene.Finger));
+        TestSupport.Pointer.Down(scene.Host, Tutorial.TutorialScene.Finger);
+        TestSupport.Pointer.Up(scene.Host, Tutorial.TutorialScene.Finger);
+        TestSupport.Pointer.Hover(scene.Host, Tutorial.TutorialScene.Finger);
+        Assert.Equal(2, tutorial.Step);
+
+        // Dropped, not put off: the start after the tutorial does not bring the old league's panel back either.
+        Assert.False(RankMgr.ShowRankUp);
+        TutorialMgr.ActivateTutorial = false;
+        SceneManager.LoadScene(GameScene.Name);
+        scene.Host.RunFrame();
+        Assert.False(scene.Ranks.NewPanel.ActiveSelf);
+    }
+
     [Fact]
     public void The_rank_up_panel_closes_with_its_button()
     {
