@@ -22,7 +22,38 @@ internal sealed class GameExecutable : IDisposable
     private static void Append(StringBuilder into, string? line)
     {
         if (line == null) return;
-        lock (into) into.AppendLine(line);
+        lock (into)
+        {
+            into.AppendLine(line);
+            Monitor.PulseAll(into);
+        }
+    }
+
+    /// <summary>
+    /// Waits until the game has written <paramref name="count"/> lines to stderr that hold <paramref name="text"/>;
+    /// false if it has not by the timeout, or ended first.
+    /// </summary>
+    public bool WaitForStderrLines(string text, int count, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        lock (_err)
+        {
+            while (Occurrences(_err.ToString(), text) < count)
+            {
+                var left = timeout - clock.Elapsed;
+                if (left <= TimeSpan.Zero || _process.HasExited) return false;
+                // Woken by each new line; the cap notices an exit that brings none.
+                Monitor.Wait(_err, left < TimeSpan.FromMilliseconds(100) ? left : TimeSpan.FromMilliseconds(100));
+            }
+            return true;
+        }
+    }
+
+    private static int Occurrences(string all, string text)
+    {
+        var n = 0;
+        for (var at = all.IndexOf(text, StringComparison.Ordinal); at >= 0; at = all.IndexOf(text, at + text.Length, StringComparison.Ordinal)) n++;
+        return n;
     }
 
     public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
