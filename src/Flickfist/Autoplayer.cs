@@ -62,6 +62,14 @@ public sealed class Autoplayer
             Feed();
             return;
         }
+        if (CoveringPanelClose() is { } closeButton)
+        {
+            // The testers' panels lie over the table and the menu alike; a person closes them before playing on.
+            if (_down) Release();
+            else if (closeButton.IsInteractable()) TapAt(closeButton.RectTransform.ScreenRect.Center);
+            Feed();
+            return;
+        }
         if (gm.MatchEnded)
         {
             // The result screen: wait for its continue button, then press it.
@@ -154,6 +162,13 @@ public sealed class Autoplayer
             if (_cooldown > 0) return;
             // A coin lying on the bot's side, or one coming, or ours to open with: hold to steer.
             Press();
+            return;
+        }
+        if (!PressOnJoystick())
+        {
+            // Something else took the press, so no drag will ever move the hand: holding on would wait for
+            // a placement that cannot come. Let go and try again.
+            LetGo();
             return;
         }
         _heldFrames++;
@@ -284,6 +299,27 @@ public sealed class Autoplayer
             }
         }
         return best;
+    }
+
+    /// <summary>The close button of a testers' panel that is up, the one on top first; null when none is.</summary>
+    private static Button? CoveringPanelClose()
+    {
+        var scene = GameScene.Last;
+        var debugger = scene.MediationDebugger;
+        if (debugger != null && !debugger.IsDestroyed && debugger.Screen.ActiveInHierarchy) return debugger.CloseButton;
+        var panel = scene.DebugUI;
+        if (panel != null && !panel.IsDestroyed && panel.DebugPanel.ActiveInHierarchy) return panel.CloseButton;
+        return null;
+    }
+
+    /// <summary>The press being held went to the drag control, the only thing that steers the hand.</summary>
+    private static bool PressOnJoystick()
+    {
+        var js = VirtualJoystick.Instance;
+        if (js == null || !EventSystem.IsPressHeld) return false;
+        for (var t = EventSystem.PressedObject?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == js.GameObject) return true;
+        return false;
     }
 
     // ----- the pointer -----

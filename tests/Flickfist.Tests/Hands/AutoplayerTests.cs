@@ -109,4 +109,30 @@ public class AutoplayerTests(ITestOutputHelper output)
             Screen.Height = 960;
         }
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_testers_panel_opened_over_the_rally_is_closed_and_the_match_goes_on(bool sdkScreen)
+    {
+        var host = Autoplayed(2);
+        Assert.True(host.RunUntil(() => GameMgr.Instance!.CurrentStage == States.PlayerFlick && Input.GetMouseButton(0), MatchFrameLimit),
+            "the autoplayer never held the pointer in a rally");
+        var refs = GameScene.Last;
+        var autoplayer = host.BeforeFrame;
+        host.BeforeFrame = null;
+        // Opened as a tester opens it: ten taps on the hidden target, then the SDK's screen from the panel's button.
+        Pointer.Up(host, Input.MousePosition);
+        for (var i = 0; i < DebugUI.TapsToOpen; i++) Pointer.Tap(host, refs.DebugUI.TapButton.RectTransform);
+        Assert.True(refs.DebugUI.DebugPanel.ActiveInHierarchy);
+        if (sdkScreen) Pointer.Tap(host, refs.DebugUI.MediationDebugButton.RectTransform);
+        Assert.Equal(sdkScreen, refs.MediationDebugger.Screen.ActiveInHierarchy);
+        host.BeforeFrame = autoplayer;
+
+        Assert.True(host.RunUntil(() => !refs.DebugUI.DebugPanel.ActiveInHierarchy && !refs.MediationDebugger.Screen.ActiveInHierarchy, 120),
+            "the autoplayer left a testers' panel over the game");
+        var results = MatchStats.Results;
+        Assert.True(host.RunUntil(() => MatchStats.Results > results, MatchFrameLimit),
+            $"the match never ended after the panels were closed ({Reliability.Autoplay.Describe(GameMgr.Instance!)})");
+    }
 }
