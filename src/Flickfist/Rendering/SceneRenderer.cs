@@ -4,6 +4,7 @@ using Raylib_cs;
 using Color = Flickfist.Engine.Color;
 using EngineMaterial = Flickfist.Engine.Material;
 using Texture2D = Raylib_cs.Texture2D;
+using Mesh = Raylib_cs.Mesh;
 
 namespace Flickfist.Rendering;
 
@@ -34,15 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram[] _all;
     private bool _shadowsThisFrame;
 
-    private struct DrawItem
-    {
-        public MeshRenderer Renderer;
-        public float Distance;
-    }
-
-    private DrawItem[] _opaque = new DrawItem[256];
-    private int _opaqueCount;
-
+    private readonly MeshBatcher _batches = new();
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<Light> _lights = new(8);
     private readonly List<Engine.ParticleSystem> _systems = new(32);
@@ -132,6 +125,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         ReadVolume();
 
+        // The opaque surfaces, gathered by material into world-space batches for both passes; the
+        // see-through ones are drawn one by one after them, without writing depth.
+        _blended.Clear();
+        _batches.Begin();
+        if (cam != null)
+        {
+            var eye = cam.Transform.Position;
+            for (var i = 0; i < _renderers.Count; i++)
+            {
+                var r = _renderers[i];
+                if (!r.Enabled || r.Mesh == null) continue;
+                if (r.Material.Color.A < 0.999f) _blended.Add(r);
+                else _batches.Add(r, Vector3.DistanceSquared(eye, r.Transform.Position));
+            }
+        }
+        _batches.Finish();
+
         // Shadow pass.
         var lightVP = Matrix4x4.Identity;
         var shadowsOn = false;
@@ -164,21 +174,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             SetFrameUniforms(cam, key, fill, lightVP, shadowsOn);
 
-            // Opaque surfaces nearest first, so hidden pixels fail the depth test before any shading.
-            _blended.Clear();
-            _opaqueCount = 0;
-            var eye = cam.Transform.Position;
-            for (var i = 0; i < _renderers.Count; i++)
+            // Opaque batches nearest first, so hidden pixels fail the depth test before any shading.
+            for (var i = 0; i < _batches.Count; i++)
             {
-                var r = _renderers[i];
-                if (!r.Enabled || r.Mesh == null) continue;
-                if (r.Material.Color.A < 0.999f) { _blended.Add(r); continue; }
-                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
-                _opaque[_opaqueCount++] = new DrawItem { Renderer = r, Distance = Vector3.DistanceSquared(eye, r.Transform.Position) };
+                var b = _batches[i];
+                Draw(b.Gpu, b.Material, b.ReceiveShadows, Matrix4x4.Identity);
             }
-            SortByDistance(_opaque, _opaqueCount);
-            for (var i = 0; i < _opaqueCount; i++) DrawRenderer(_opaque[i].Renderer);
-            Array.Clear(_opaque, 0, _opaqueCount);
             if (_blended.Count > 0)
             {
                 Rlgl.DisableDepthMask();
@@ -200,22 +201,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthTest();
         }
         Raylib.EndTextureMode();
-    }
-
-    // Insertion sort: the order barely changes from frame to frame, and it allocates nothing.
-    private static void SortByDistance(DrawItem[] items, int count)
-    {
-        for (var i = 1; i < count; i++)
-        {
-            var item = items[i];
-            var j = i - 1;
-            while (j >= 0 && items[j].Distance > item.Distance)
-            {
-                items[j + 1] = items[j];
-                j--;
-            }
-            items[j + 1] = item;
-        }
     }
 
     /// <summary>Draws the scene target onto the current frame buffer through the picture pass.</summary>
@@ -304,9 +289,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawRenderer(MeshRenderer r)
     {
-        if (!_cache.TryGetMesh(r.Mesh!, out var mesh)) return;
-        var m = r.Material;
-        var p = ProgramFor(m.Shader, r.ReceiveShadows);
+        if (_cache.TryGetMesh(r.Mesh!, out var mesh))
+            Draw(mesh, r.Material, r.ReceiveShadows, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+    }
+
+    private void Draw(Mesh mesh, EngineMaterial m, bool receiveShadows, Matrix4x4 model)
+    {
+        var p = ProgramFor(m.Shader, receiveShadows);
         p.SetMainTexture(m.MainTexture != null ? _cache.GetTexture(m.MainTexture) : null);
         p.SetVec4(p.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
         p.SetVec3(p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
@@ -314,7 +303,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetFloat(p.Smoothness, m.Smoothness);
         p.SetVec2(p.UvScale, m.TextureScale);
         SetNamedProperties(p, m);
-        Raylib.DrawMesh(mesh, p.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+        Raylib.DrawMesh(mesh, p.Material, model);
     }
 
     // A material's named properties reach the program as uniforms of the same name, where it has them.
@@ -351,13 +340,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableDepthTest();
         // Coins are thin: both sides go into the map, and the receivers' normal offset keeps acne away.
         Rlgl.DisableBackfaceCulling();
-        for (var i = 0; i < _renderers.Count; i++)
+        for (var i = 0; i < _batches.Count; i++)
         {
-            var r = _renderers[i];
-            if (!r.Enabled || !r.CastShadows || r.Mesh == null || r.Material.Shader == ShaderKind.Unlit) continue;
-            if (r.Material.Color.A < 0.5f) continue;
-            if (!_cache.TryGetMesh(r.Mesh, out var mesh)) continue;
-            Raylib.DrawMesh(mesh, _depth.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            var b = _batches[i];
+            if (b.CastShadows && b.Material.Shader != ShaderKind.Unlit) Raylib.DrawMesh(b.Gpu, _depth.Material, Matrix4x4.Identity);
+        }
+        // A surface that is only partly see-through still casts.
+        for (var i = 0; i < _blended.Count; i++)
+        {
+            var r = _blended[i];
+            if (!r.CastShadows || r.Material.Shader == ShaderKind.Unlit || r.Material.Color.A < 0.5f) continue;
+            if (_cache.TryGetMesh(r.Mesh!, out var mesh))
+                Raylib.DrawMesh(mesh, _depth.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -417,6 +411,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Dispose()
     {
         _cache.Dispose();
+        _batches.Dispose();
         _particles.Dispose();
         foreach (var p in _all) p.Dispose();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
