@@ -168,8 +168,10 @@ public sealed class RaylibHost : IHost, IDisposable
         _workAverage = Frames <= 1 ? workMs : _workAverage * 0.9 + workMs * 0.1;
         if (Frames < 20 || Frames % 20 != 0) return;
         var scale = _renderScale;
-        if (_workAverage > 14.5) scale = MathF.Max(MinRenderScale, scale * 0.88f);
-        else if (_workAverage < 9.0) scale = MathF.Min(1f, scale * 1.08f);
+        // The average is held near 10 ms, not near the 16.7 ms a frame may take: the slow frames of a
+        // software renderer on a busy machine come half as long again as its usual ones.
+        if (_workAverage > 11.0) scale = MathF.Max(MinRenderScale, scale * 0.88f);
+        else if (_workAverage < 7.5) scale = MathF.Min(1f, scale * 1.08f);
         if (MathF.Abs(scale - _renderScale) > 0.01f || (scale == 1f && _renderScale != 1f)) _renderScale = scale;
     }
 

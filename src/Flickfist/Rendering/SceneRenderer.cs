@@ -21,7 +21,11 @@ namespace Flickfist.Rendering;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int RlCullFront = 0, RlCullBack = 1;
-    private const int ShadowSize = 1024;
+    // The shadow map keeps about as many texels across the lamp's pool as the picture has pixels: when
+    // the picture is drawn small (a software renderer holding 60 Hz), so is the map. The switch points
+    // are apart so a picture near one size does not rebuild the map back and forth.
+    private const int ShadowSizeFull = 1024, ShadowSizeSmall = 512;
+    private const int SmallShadowBelow = 640, FullShadowFrom = 760;
 
     private readonly GpuCache _cache = new();
     // Lit kinds in the order of ShaderKind (Lit, Metal, ProceduralSurface), each with and without shadows.
@@ -42,7 +46,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<MeshRenderer> _blended = new(32);
 
     private RenderTexture2D _shadow;
-    private readonly bool _shadowOk;
+    private int _shadowSize;
+    private bool _shadowOk = true;
     private RenderTexture2D _scene;
     private int _sceneW, _sceneH;
 
@@ -65,10 +70,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled];
         foreach (var p in _all)
             if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
+    }
 
-        _shadow = LoadShadowTarget(ShadowSize, out _shadowOk);
+    private void EnsureShadowTarget(int pictureHeight)
+    {
+        if (!_shadowOk) return;
+        var size = _shadowSize switch
+        {
+            ShadowSizeFull when pictureHeight < SmallShadowBelow => ShadowSizeSmall,
+            ShadowSizeSmall when pictureHeight >= FullShadowFrom => ShadowSizeFull,
+            0 => pictureHeight < SmallShadowBelow ? ShadowSizeSmall : ShadowSizeFull,
+            _ => _shadowSize,
+        };
+        if (size == _shadowSize) return;
+        if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
+        _shadow = LoadShadowTarget(size, out _shadowOk);
+        _shadowSize = size;
         if (!_shadowOk) Log.Warning("Window: the shadow map could not be created; drawing without shadows");
     }
+
+    /// <summary>The shadow map's size in texels (0 before the first frame).</summary>
+    public int ShadowSize => _shadowSize;
 
     /// <summary>The GPU copies of meshes and textures, shared with the UI.</summary>
     public GpuCache Cache => _cache;
@@ -106,6 +128,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         EnsureSceneTarget(width, height);
+        EnsureShadowTarget(height);
         _cache.BeginFrame();
 
         var cam = Camera.Main;
@@ -271,7 +294,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.SetVec3(p.ViewPos, viewPos);
             p.SetVec4(p.LightArea, area);
             p.SetMatrix(p.LightVP, lightVP);
-            p.SetVec2(p.ShadowTexel, new Vector2(1f / ShadowSize));
+            p.SetVec2(p.ShadowTexel, new Vector2(1f / Math.Max(1, _shadowSize)));
         }
     }
 
@@ -338,8 +361,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(lightVP));
         Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.EnableDepthTest();
-        // Coins are thin: both sides go into the map, and the receivers' normal offset keeps acne away.
-        Rlgl.DisableBackfaceCulling();
+        // Every caster is closed, so its faces turned to the lamp are all the map needs: the software
+        // renderer sets up only half the triangles. The receivers' normal offset keeps acne away.
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
         for (var i = 0; i < _batches.Count; i++)
         {
             var b = _batches[i];
@@ -354,7 +379,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 Raylib.DrawMesh(mesh, _depth.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
         }
         Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullBack);
         Rlgl.DisableDepthTest();
         Raylib.EndTextureMode();
     }
