@@ -16,6 +16,13 @@ public sealed class Mesh
     public Color[] Colors { get; set; } = [];
     public ushort[] Indices { get; set; } = [];
 
+    /// <summary>
+    /// A coarser mesh of the same shape, about a quarter of the triangles, for where the full one would be
+    /// wasted: the shadow map, and a picture drawn at a small size (a software renderer pays for every
+    /// triangle it sets up, however few pixels it covers). Null where the mesh is already simple.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     /// <summary>Bumped whenever the data changes so hosts re-upload.</summary>
     public int Version { get; private set; }
 

@@ -86,6 +86,13 @@ public static class MeshBuilder
     /// </summary>
     public static Mesh RoundedBox(Vector3 size, float radius, int segments = 4, float uvScale = 1f)
     {
+        var mesh = RoundedBoxShell(size, radius, segments, uvScale);
+        if (segments > 1 && mesh.Name == "rounded box") mesh.LowDetail = RoundedBoxShell(size, radius, 1, uvScale);
+        return mesh;
+    }
+
+    private static Mesh RoundedBoxShell(Vector3 size, float radius, int segments, float uvScale)
+    {
         var h = size * 0.5f;
         var r = MathF.Max(0f, MathF.Min(radius, MathF.Min(h.X, MathF.Min(h.Y, h.Z))));
         if (r <= 1e-6f) return Box(size, uvScale);
@@ -255,6 +262,13 @@ public static class MeshBuilder
     /// </summary>
     public static Mesh Surface(string name, int rings, int segments, Func<float, float, Vector3> point)
     {
+        var mesh = SurfaceGrid(name, rings, segments, point);
+        if (rings >= 8 && segments >= 8) mesh.LowDetail = SurfaceGrid(name, (rings + 1) / 2, (segments + 1) / 2, point);
+        return mesh;
+    }
+
+    private static Mesh SurfaceGrid(string name, int rings, int segments, Func<float, float, Vector3> point)
+    {
         rings = Math.Max(2, rings);
         segments = Math.Max(3, segments);
         var b = new Builder();
@@ -315,6 +329,13 @@ public static class MeshBuilder
     /// <summary>A ring doughnut lying in the local xz plane, around local y.</summary>
     public static Mesh Torus(float majorRadius, float minorRadius, int segments = 32, int sides = 12)
     {
+        var mesh = TorusGrid(majorRadius, minorRadius, segments, sides);
+        if (segments >= 16) mesh.LowDetail = TorusGrid(majorRadius, minorRadius, segments / 2, Math.Max(3, sides / 2));
+        return mesh;
+    }
+
+    private static Mesh TorusGrid(float majorRadius, float minorRadius, int segments, int sides)
+    {
         var b = new Builder();
         for (var i = 0; i <= segments; i++)
         {
@@ -366,6 +387,13 @@ public static class MeshBuilder
     /// UVs: the face along +axis maps to u in [0, 0.5], the other face to u in [0.5, 1], each as an upright disc.
     /// </summary>
     public static Mesh Coin(float radius, float thickness, CoinAxis axis = CoinAxis.Y, int segments = 48)
+    {
+        var mesh = CoinShape(radius, thickness, axis, segments);
+        if (segments >= 24) mesh.LowDetail = CoinShape(radius, thickness, axis, segments / 2);
+        return mesh;
+    }
+
+    private static Mesh CoinShape(float radius, float thickness, CoinAxis axis, int segments)
     {
         var b = new Builder();
         var R = radius;
@@ -456,6 +484,20 @@ public static class MeshBuilder
     /// <summary>Joins meshes into one, each placed by its matrix (normals follow the rotation and scale).</summary>
     public static Mesh Merge(string name, params (Mesh Mesh, Matrix4x4 Transform)[] parts)
     {
+        var mesh = MergeParts(name, parts);
+        var coarser = false;
+        foreach (var (part, _) in parts) coarser |= part.LowDetail != null;
+        if (coarser)
+        {
+            var low = new (Mesh Mesh, Matrix4x4 Transform)[parts.Length];
+            for (var i = 0; i < parts.Length; i++) low[i] = (parts[i].Mesh.LowDetail ?? parts[i].Mesh, parts[i].Transform);
+            mesh.LowDetail = MergeParts(name, low);
+        }
+        return mesh;
+    }
+
+    private static Mesh MergeParts(string name, (Mesh Mesh, Matrix4x4 Transform)[] parts)
+    {
         var b = new Builder();
         foreach (var (mesh, m) in parts)
         {
@@ -488,6 +530,7 @@ public static class MeshBuilder
         Array.Fill(colors, color);
         mesh.Colors = colors;
         mesh.MarkChanged();
+        mesh.LowDetail?.WithColor(color);
         return mesh;
     }
 }

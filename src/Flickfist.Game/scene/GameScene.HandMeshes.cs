@@ -183,6 +183,7 @@ public static partial class GameScene
         for (var i = 0; i < colors.Length; i++) colors[i] = tint(mesh.Vertices[i], mesh.Normals[i]);
         mesh.Colors = colors;
         mesh.MarkChanged();
+        if (mesh.LowDetail != null) Tint(mesh.LowDetail, tint);
         return mesh;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Flickfist.Engine;
 using Raylib_cs;
 using EngineMaterial = Flickfist.Engine.Material;
+using EngineMesh = Flickfist.Engine.Mesh;
 using Mesh = Raylib_cs.Mesh;
 
 namespace Flickfist.Rendering;
@@ -75,13 +76,17 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Adds a renderer's mesh, moved into world space, to the batch of its material.</summary>
     public void Add(MeshRenderer r, float distance)
     {
-        var mesh = r.Mesh;
-        if (mesh == null) return;
+        if (r.Mesh != null) Add(r, r.Mesh, r.Material, r.ReceiveShadows, r.CastShadows, distance);
+    }
+
+    /// <summary>Adds <paramref name="mesh"/> placed as the renderer is, to the batch of <paramref name="key"/>.</summary>
+    public void Add(MeshRenderer r, EngineMesh mesh, EngineMaterial key, bool receiveShadows, bool castShadows, float distance)
+    {
         var nv = mesh.Vertices.Length;
         var ni = mesh.Indices.Length / 3 * 3;
         if (nv == 0 || ni == 0 || nv > MaxVertices) return;
 
-        var b = Find(r.Material, r.ReceiveShadows, r.CastShadows, nv);
+        var b = Find(key, receiveShadows, castShadows, nv);
         EnsureCapacity(b, b.VertexCount + nv, b.IndexCount + ni);
 
         var world = r.Transform.LocalToWorldMatrix;

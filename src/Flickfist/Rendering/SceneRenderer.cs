@@ -40,6 +40,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private bool _shadowsThisFrame;
 
     private readonly MeshBatcher _batches = new();
+    // Every caster goes into the map in one batch, whatever its material: the depth pass shades nothing.
+    private readonly MeshBatcher _casters = new();
+    private readonly EngineMaterial _casterKey = new() { Name = "shadow casters" };
+    private bool _smallPicture;
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<Light> _lights = new(8);
     private readonly List<Engine.ParticleSystem> _systems = new(32);
@@ -74,7 +78,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void EnsureShadowTarget(int pictureHeight)
     {
-        if (!_shadowOk) return;
         var size = _shadowSize switch
         {
             ShadowSizeFull when pictureHeight < SmallShadowBelow => ShadowSizeSmall,
@@ -82,10 +85,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0 => pictureHeight < SmallShadowBelow ? ShadowSizeSmall : ShadowSizeFull,
             _ => _shadowSize,
         };
+        _smallPicture = size == ShadowSizeSmall;
         if (size == _shadowSize) return;
+        _shadowSize = size;
+        if (!_shadowOk) return;
         if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
         _shadow = LoadShadowTarget(size, out _shadowOk);
-        _shadowSize = size;
         if (!_shadowOk) Log.Warning("Window: the shadow map could not be created; drawing without shadows");
     }
 
@@ -152,18 +157,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // see-through ones are drawn one by one after them, without writing depth.
         _blended.Clear();
         _batches.Begin();
+        _casters.Begin();
         if (cam != null)
         {
             var eye = cam.Transform.Position;
             for (var i = 0; i < _renderers.Count; i++)
             {
                 var r = _renderers[i];
-                if (!r.Enabled || r.Mesh == null) continue;
-                if (r.Material.Color.A < 0.999f) _blended.Add(r);
-                else _batches.Add(r, Vector3.DistanceSquared(eye, r.Transform.Position));
+                var mesh = r.Mesh;
+                if (!r.Enabled || mesh == null) continue;
+                var m = r.Material;
+                // A surface that is only partly see-through still casts.
+                if (r.CastShadows && m.Shader != ShaderKind.Unlit && m.Color.A >= 0.5f)
+                    _casters.Add(r, mesh.LowDetail ?? mesh, _casterKey, false, true, 0f);
+                if (m.Color.A < 0.999f) _blended.Add(r);
+                else _batches.Add(r, _smallPicture ? mesh.LowDetail ?? mesh : mesh, m, r.ReceiveShadows, r.CastShadows, Vector3.DistanceSquared(eye, r.Transform.Position));
             }
         }
         _batches.Finish();
+        _casters.Finish();
 
         // Shadow pass.
         var lightVP = Matrix4x4.Identity;
@@ -365,19 +377,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // renderer sets up only half the triangles. The receivers' normal offset keeps acne away.
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(RlCullFront);
-        for (var i = 0; i < _batches.Count; i++)
-        {
-            var b = _batches[i];
-            if (b.CastShadows && b.Material.Shader != ShaderKind.Unlit) Raylib.DrawMesh(b.Gpu, _depth.Material, Matrix4x4.Identity);
-        }
-        // A surface that is only partly see-through still casts.
-        for (var i = 0; i < _blended.Count; i++)
-        {
-            var r = _blended[i];
-            if (!r.CastShadows || r.Material.Shader == ShaderKind.Unlit || r.Material.Color.A < 0.5f) continue;
-            if (_cache.TryGetMesh(r.Mesh!, out var mesh))
-                Raylib.DrawMesh(mesh, _depth.Material, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
-        }
+        for (var i = 0; i < _casters.Count; i++) Raylib.DrawMesh(_casters[i].Gpu, _depth.Material, Matrix4x4.Identity);
         Rlgl.DrawRenderBatchActive();
         Rlgl.SetCullFace(RlCullBack);
         Rlgl.DisableDepthTest();
@@ -437,6 +437,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _cache.Dispose();
         _batches.Dispose();
+        _casters.Dispose();
         _particles.Dispose();
         foreach (var p in _all) p.Dispose();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);

@@ -10,6 +10,7 @@ public class MeshBuilderTests
     {
         "box", "rounded box", "flat rounded box", "cylinder", "sphere", "capsule", "short capsule", "torus", "coin y", "coin z",
         "surface", "surface run backwards", "pinched surface",
+        "coarse rounded box", "coarse torus", "coarse coin y", "coarse surface",
     };
 
     // An ellipsoid of half-sizes (0.1, 0.05, 0.2) from the surface generator, with the angle run either way.
@@ -37,8 +38,43 @@ public class MeshBuilderTests
         "surface run backwards" => MeshBuilder.Surface("surface", 10, 14, (t, a) => Ellipsoid(t, a, -1f)),
         // A waist drawn in to a tenth of the width: the faces still turn outward and close up.
         "pinched surface" => MeshBuilder.Surface("surface", 12, 10, (t, a) => Ellipsoid(t, a, 1f) * new Vector3(0.1f + 0.9f * MathF.Abs(2f * t - 1f), 1, 1)),
+        _ when shape.StartsWith("coarse ", StringComparison.Ordinal) => Make(shape["coarse ".Length..]).LowDetail
+                                                                    ?? throw new ArgumentException("no coarse sibling: " + shape),
         _ => throw new ArgumentException(shape),
     };
+
+    // The shadow map and a picture drawn small use the coarse sibling in the full mesh's place.
+    [Theory]
+    [InlineData("rounded box")]
+    [InlineData("torus")]
+    [InlineData("coin y")]
+    [InlineData("surface")]
+    [InlineData("merged")]
+    public void A_coarse_sibling_has_at_most_half_the_triangles_and_the_same_extent(string shape)
+    {
+        var mesh = shape == "merged"
+            ? MeshBuilder.Merge("merged", (Make("surface"), Matrix4x4.Identity), (Make("box"), Matrix4x4.CreateTranslation(0.3f, 0, 0)))
+            : Make(shape);
+        var low = mesh.LowDetail;
+        Assert.NotNull(low);
+        Assert.Null(low.LowDetail);
+        Assert.True(low.Indices.Length * 2 <= mesh.Indices.Length, $"{low.Indices.Length / 3} triangles against {mesh.Indices.Length / 3}");
+        var full = mesh.LocalBounds;
+        var coarse = low.LocalBounds;
+        Assert.True(Vector3.Distance(full.Min, coarse.Min) < 0.1f * full.Size.Length(), $"{coarse.Min} against {full.Min}");
+        Assert.True(Vector3.Distance(full.Max, coarse.Max) < 0.1f * full.Size.Length(), $"{coarse.Max} against {full.Max}");
+    }
+
+    [Fact]
+    public void Simple_meshes_have_no_coarse_sibling_and_colours_reach_it()
+    {
+        Assert.Null(MeshBuilder.Box(Vector3.One).LowDetail);
+        Assert.Null(MeshBuilder.RoundedBox(Vector3.One, 0.1f, 1).LowDetail);
+        Assert.Null(MeshBuilder.Surface("small", 6, 6, (t, a) => Ellipsoid(t, a, 1f)).LowDetail);
+        var tinted = Make("torus").WithColor(new Color(0.2f, 0.4f, 0.6f));
+        Assert.Equal(tinted.LowDetail!.Vertices.Length, tinted.LowDetail.Colors.Length);
+        Assert.All(tinted.LowDetail.Colors, c => Assert.Equal(new Color(0.2f, 0.4f, 0.6f), c));
+    }
 
     // The window culls by winding: a triangle turned the wrong way is invisible from outside.
     [Theory]
