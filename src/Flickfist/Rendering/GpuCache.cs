@@ -112,26 +112,7 @@ internal sealed unsafe class GpuCache : IDisposable
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
         mesh.Colors = (byte*)Raylib.MemAlloc((uint)(n * 4));
         mesh.Indices = (ushort*)Raylib.MemAlloc((uint)(mesh.TriangleCount * 3 * sizeof(ushort)));
-        for (var i = 0; i < n; i++)
-        {
-            var v = m.Vertices[i];
-            mesh.Vertices[i * 3] = v.X;
-            mesh.Vertices[i * 3 + 1] = v.Y;
-            mesh.Vertices[i * 3 + 2] = v.Z;
-            var nn = i < m.Normals.Length ? m.Normals[i] : System.Numerics.Vector3.UnitY;
-            mesh.Normals[i * 3] = nn.X;
-            mesh.Normals[i * 3 + 1] = nn.Y;
-            mesh.Normals[i * 3 + 2] = nn.Z;
-            var uv = i < m.Uvs.Length ? m.Uvs[i] : System.Numerics.Vector2.Zero;
-            mesh.TexCoords[i * 2] = uv.X;
-            mesh.TexCoords[i * 2 + 1] = uv.Y;
-            var c = i < m.Colors.Length ? m.Colors[i] : Flickfist.Engine.Color.White;
-            mesh.Colors[i * 4] = ToByte(c.R);
-            mesh.Colors[i * 4 + 1] = ToByte(c.G);
-            mesh.Colors[i * 4 + 2] = ToByte(c.B);
-            mesh.Colors[i * 4 + 3] = ToByte(c.A);
-        }
-        for (var i = 0; i < mesh.TriangleCount * 3; i++) mesh.Indices[i] = m.Indices[i];
+        MeshBatcher.WriteMesh(m, System.Numerics.Matrix4x4.Identity, mesh, 0, 0);
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }

@@ -89,32 +89,48 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var b = Find(key, receiveShadows, castShadows, nv);
         EnsureCapacity(b, b.VertexCount + nv, b.IndexCount + ni);
 
-        var world = r.Transform.LocalToWorldMatrix;
+        WriteMesh(mesh, r.Transform.LocalToWorldMatrix, b.Gpu, b.VertexCount, b.IndexCount);
+        b.VertexCount += nv;
+        b.IndexCount += ni;
+        if (b.Members == 0 || distance < b.Distance) b.Distance = distance;
+        b.Members++;
+    }
+
+    /// <summary>
+    /// Writes <paramref name="mesh"/>, placed by <paramref name="world"/>, into raylib's arrays from the given
+    /// vertex and index: missing normals point up, missing uvs are zero, missing colours are white.
+    /// </summary>
+    internal static void WriteMesh(EngineMesh mesh, in Matrix4x4 world, Mesh target, int baseVertex, int baseIndex)
+    {
         // Normals go through the inverse transpose, so a stretched piece still lights the right way.
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
         var mirrored = world.GetDeterminant() < 0;
+        var identity = world.IsIdentity;
 
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uvs = mesh.Uvs;
         var colors = mesh.Colors;
-        var g = b.Gpu;
-        var baseVertex = b.VertexCount;
-        var pos = g.Vertices + baseVertex * 3;
-        var nor = g.Normals + baseVertex * 3;
-        var tex = g.TexCoords + baseVertex * 2;
-        var col = g.Colors + baseVertex * 4;
+        var nv = vertices.Length;
+        var pos = target.Vertices + baseVertex * 3;
+        var nor = target.Normals + baseVertex * 3;
+        var tex = target.TexCoords + baseVertex * 2;
+        var col = target.Colors + baseVertex * 4;
         for (var i = 0; i < nv; i++)
         {
-            var p = Vector3.Transform(vertices[i], world);
+            var p = identity ? vertices[i] : Vector3.Transform(vertices[i], world);
             pos[0] = p.X;
             pos[1] = p.Y;
             pos[2] = p.Z;
             pos += 3;
 
-            var n = i < normals.Length ? Vector3.TransformNormal(normals[i], normalMatrix) : Vector3.UnitY;
-            var len = n.Length();
-            if (len > 1e-12f) n /= len;
+            var n = i < normals.Length ? normals[i] : Vector3.UnitY;
+            if (!identity && i < normals.Length)
+            {
+                n = Vector3.TransformNormal(n, normalMatrix);
+                var len = n.Length();
+                if (len > 1e-12f) n /= len;
+            }
             nor[0] = n.X;
             nor[1] = n.Y;
             nor[2] = n.Z;
@@ -141,7 +157,8 @@ internal sealed unsafe class MeshBatcher : IDisposable
         }
 
         var indices = mesh.Indices;
-        var dst = g.Indices + b.IndexCount;
+        var ni = indices.Length / 3 * 3;
+        var dst = target.Indices + baseIndex;
         for (var i = 0; i < ni; i += 3)
         {
             // A mirrored piece turns its triangles round; put them back so culling keeps the outside.
@@ -149,11 +166,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
             dst[i + 1] = (ushort)(indices[mirrored ? i + 2 : i + 1] + baseVertex);
             dst[i + 2] = (ushort)(indices[mirrored ? i + 1 : i + 2] + baseVertex);
         }
-
-        b.VertexCount += nv;
-        b.IndexCount += ni;
-        if (b.Members == 0 || distance < b.Distance) b.Distance = distance;
-        b.Members++;
     }
 
     /// <summary>Sends this frame's vertices to the GPU and sorts the batches nearest first.</summary>
