@@ -84,6 +84,32 @@ public class MeshBatcherTests
     }
 
     [Fact]
+    public void A_batch_that_outgrows_its_buffers_keeps_the_pieces_already_in_it()
+    {
+        Fresh.Engine();
+        var m = new Material();
+        // Each sphere is a few hundred vertices: the batch's first buffers fill after a handful, and the
+        // rest arrive after it has grown (more than once).
+        var sphere = MeshBuilder.Sphere(0.05f, 14, 20);
+        var pieces = Enumerable.Range(0, 12)
+            .Select(i => Piece("Bead " + i, sphere, m, new Vector3(i * 0.1f, 0, 0), new Vector3(0, i * 30, 0), Vector3.One))
+            .ToArray();
+        var batcher = new MeshBatcher();
+        try
+        {
+            batcher.Begin();
+            foreach (var p in pieces) batcher.Add(p, 1f);
+            Assert.Equal(1, batcher.Count);
+            Assert.True(batcher[0].VertexCount > 2 * 1024, $"{batcher[0].VertexCount} vertices do not outgrow the first buffers twice");
+            AssertBatchMatches(batcher[0], pieces);
+        }
+        finally
+        {
+            batcher.Dispose();
+        }
+    }
+
+    [Fact]
     public void A_mirrored_piece_keeps_its_outside_facing_out()
     {
         Fresh.Engine();
