@@ -35,6 +35,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _post;
     private readonly ShaderProgram _postScaled;
+    private readonly ShaderProgram _smooth;
     private readonly ParticleRenderer _particles = new();
     private readonly ShaderProgram[] _all;
     private bool _shadowsThisFrame;
@@ -53,6 +54,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
     private bool _shadowOk = true;
     private RenderTexture2D _scene;
+    // The scene with its edges smoothed at its own size, when it is drawn smaller than the window.
+    private RenderTexture2D _smoothed;
     private int _sceneW, _sceneH;
 
     // What the last frame's camera saw, for the picture pass.
@@ -71,7 +74,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _post = new ShaderProgram(null, "#version 330\n#define FXAA\n" + ShaderSources.PostFragment);
         _postScaled = new ShaderProgram(null, "#version 330\n" + ShaderSources.PostFragment);
-        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled];
+        _smooth = new ShaderProgram(null, "#version 330\n#define FXAA\n#define SMOOTH_ONLY\n" + ShaderSources.PostFragment);
+        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled, _smooth];
         foreach (var p in _all)
             if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
     }
@@ -120,6 +124,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (w == _sceneW && h == _sceneH && _scene.Id != 0) return;
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
+        if (_smoothed.Id != 0) Raylib.UnloadRenderTexture(_smoothed);
+        _smoothed = default;
         _scene = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
@@ -241,7 +247,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draws the scene target onto the current frame buffer through the picture pass.</summary>
     public void DrawPicture(int screenW, int screenH)
     {
-        var p = _sceneW >= screenW * 0.99f ? _post : _postScaled;
+        var scaled = _sceneW < screenW * 0.99f;
+        var source = _scene;
+        if (scaled && _smooth.Valid)
+        {
+            // Scaled up as it stands, a small picture's jagged edges grow with it; smoothing them at the
+            // picture's own size costs a fraction of doing it at the window's.
+            if (_smoothed.Id == 0)
+            {
+                _smoothed = Raylib.LoadRenderTexture(_sceneW, _sceneH);
+                Raylib.SetTextureFilter(_smoothed.Texture, TextureFilter.Bilinear);
+                Raylib.SetTextureWrap(_smoothed.Texture, TextureWrap.Clamp);
+            }
+            Raylib.BeginTextureMode(_smoothed);
+            Raylib.BeginShaderMode(_smooth.Shader);
+            _smooth.SetVec2(_smooth.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
+            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _sceneW, -_sceneH), new Rectangle(0, 0, _sceneW, _sceneH),
+                Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+            Raylib.EndTextureMode();
+            source = _smoothed;
+        }
+        var p = scaled ? _postScaled : _post;
         Raylib.BeginShaderMode(p.Shader);
         p.SetVec2(p.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
         p.SetVec3(p.Loc("colorFilter"), _filter);
@@ -252,7 +279,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetFloat(p.Loc("aspect"), (float)screenW / Math.Max(1, screenH));
         var src = new Rectangle(0, 0, _sceneW, -_sceneH);
         var dst = new Rectangle(0, 0, screenW, screenH);
-        Raylib.DrawTexturePro(_scene.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(source.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
     }
 
@@ -442,6 +469,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _all) p.Dispose();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _scene = default;
+        if (_smoothed.Id != 0) Raylib.UnloadRenderTexture(_smoothed);
+        _smoothed = default;
         if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
         _shadow = default;
     }
