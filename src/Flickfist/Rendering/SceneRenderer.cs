@@ -26,6 +26,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // are apart so a picture near one size does not rebuild the map back and forth.
     private const int ShadowSizeFull = 1024, ShadowSizeSmall = 512;
     private const int SmallShadowBelow = 640, FullShadowFrom = 760;
+    private const int MaxSmoothedPixels = 160_000;
 
     private readonly GpuCache _cache = new();
     // Lit kinds in the order of ShaderKind (Lit, Metal, ProceduralSurface), each with and without shadows.
@@ -249,10 +250,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var scaled = _sceneW < screenW * 0.99f;
         var source = _scene;
-        if (scaled && _smooth.Valid)
+        if (scaled && _smooth.Valid && _sceneW * _sceneH <= MaxSmoothedPixels)
         {
             // Scaled up as it stands, a small picture's jagged edges grow with it; smoothing them at the
-            // picture's own size costs a fraction of doing it at the window's.
+            // picture's own size costs a fraction of doing it at the window's. A picture scaled down only
+            // because a big window's frame is already over budget goes without (on a software renderer
+            // the pass costs in proportion to its pixels: about 3 ms at 1080 × 1920).
             if (_smoothed.Id == 0)
             {
                 _smoothed = Raylib.LoadRenderTexture(_sceneW, _sceneH);
