@@ -173,6 +173,10 @@ public sealed class RaylibHost : IHost, IDisposable
         if (_workAverage > 11.0) scale = MathF.Max(MinRenderScale, scale * 0.88f);
         else if (_workAverage < 7.5) scale = MathF.Min(1f, scale * 1.08f);
         if (MathF.Abs(scale - _renderScale) > 0.01f || (scale == 1f && _renderScale != 1f)) _renderScale = scale;
+        // Smoothing a small picture's edges is the first thing to give up when frames run long, and it
+        // comes back only once they are well short again, so it does not flick on and off.
+        if (_workAverage > 10.5) _renderer!.SmoothSmallPictures = false;
+        else if (_workAverage < 8.5) _renderer!.SmoothSmallPictures = true;
     }
 
     private const float MinRenderScale = 0.4f;

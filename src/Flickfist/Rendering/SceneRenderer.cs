@@ -102,6 +102,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The shadow map's size in texels (0 before the first frame).</summary>
     public int ShadowSize => _shadowSize;
 
+    /// <summary>Whether a picture drawn smaller than the window has its edges smoothed first (the host turns it off when frames run long).</summary>
+    public bool SmoothSmallPictures { get; set; } = true;
+
     /// <summary>The GPU copies of meshes and textures, shared with the UI.</summary>
     public GpuCache Cache => _cache;
 
@@ -250,7 +253,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         var scaled = _sceneW < screenW * 0.99f;
         var source = _scene;
-        if (scaled && _smooth.Valid && _sceneW * _sceneH <= MaxSmoothedPixels)
+        if (scaled && SmoothSmallPictures && _smooth.Valid && _sceneW * _sceneH <= MaxSmoothedPixels)
         {
             // Scaled up as it stands, a small picture's jagged edges grow with it; smoothing them at the
             // picture's own size costs a fraction of doing it at the window's. A picture scaled down only
