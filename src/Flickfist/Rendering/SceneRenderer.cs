@@ -162,6 +162,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (key == null && fill != null) (key, fill) = (fill, null);
 
         ReadVolume();
+        var shadowsOn = key != null && key.CastShadows && _shadowOk && cam != null;
 
         // The opaque surfaces, gathered by material into world-space batches for both passes; the
         // see-through ones are drawn one by one after them, without writing depth.
@@ -178,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (!r.Enabled || mesh == null) continue;
                 var m = r.Material;
                 // A surface that is only partly see-through still casts.
-                if (r.CastShadows && m.Shader != ShaderKind.Unlit && m.Color.A >= 0.5f)
+                if (shadowsOn && r.CastShadows && m.Shader != ShaderKind.Unlit && m.Color.A >= 0.5f)
                     _casters.Add(r, mesh.LowDetail ?? mesh, _casterKey, false, true, 0f);
                 if (m.Color.A < 0.999f) _blended.Add(r);
                 else _batches.Add(r, _smallPicture ? mesh.LowDetail ?? mesh : mesh, m, r.ReceiveShadows, r.CastShadows, Vector3.DistanceSquared(eye, r.Transform.Position));
@@ -189,12 +190,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // Shadow pass.
         var lightVP = Matrix4x4.Identity;
-        var shadowsOn = false;
-        if (key != null && key.CastShadows && _shadowOk && cam != null)
+        if (shadowsOn)
         {
-            lightVP = LightViewProjection(key, cam);
+            lightVP = LightViewProjection(key!, cam!);
             RenderShadowMap(lightVP);
-            shadowsOn = true;
         }
 
         Raylib.BeginTextureMode(_scene);
