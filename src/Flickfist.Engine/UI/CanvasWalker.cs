@@ -127,7 +127,9 @@ internal static class CanvasWalker
         if (color.A <= 0f && !caret) return;
 
         var scale = Transform3Scale(rt);
-        var effectColor = text.EffectColor with { A = text.EffectColor.A * alpha };
+        // The outline or shadow fades with the text's own colour too: a label faded out by its colour
+        // alone would otherwise leave its dark outline behind, reading as black lettering.
+        var effectColor = text.EffectColor with { A = text.EffectColor.A * color.A };
         var effectDistance = text.EffectDistance * scale;
         var lines = text.LaidLineCount;
         if (color.A > 0f)

@@ -53,6 +53,23 @@ public sealed class DrawListTests : IDisposable
     }
 
     [Fact]
+    public void A_label_fading_by_its_own_colour_takes_its_outline_with_it()
+    {
+        var group = RectTransform.Create("group", _canvas.RectTransform).Stretch();
+        group.GameObject.AddComponent<CanvasGroup>().Alpha = 0.5f;
+        var label = Label("label", group, new Vector2(400, 100), "PERFECT!");
+        label.Effect = TextEffect.Outline;
+        label.EffectColor = new Color(0, 0, 0, 0.8f);
+        label.Color = new Color(1f, 0.8f, 0.2f, 0.25f);
+
+        Canvas.CollectDrawCommands(_commands);
+
+        var command = Assert.Single(_commands);
+        Assert.Equal(0.25f * 0.5f, command.Color.A, 5);
+        Assert.Equal(0.8f * 0.25f * 0.5f, command.EffectColor.A, 5);
+    }
+
+    [Fact]
     public void Sizes_and_radii_are_in_screen_pixels()
     {
         var rounded = Box("rounded", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 200));
