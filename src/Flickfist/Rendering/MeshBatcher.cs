@@ -29,7 +29,6 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public bool CastShadows;
         /// <summary>Squared distance from the eye to the nearest member's origin.</summary>
         public float Distance;
-        public int Members;
         public int VertexCount;
         public int IndexCount;
         public int VertexCapacity;
@@ -67,7 +66,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         for (var i = 0; i < _used; i++)
         {
             var b = _batches[i];
-            b.Members = b.VertexCount = b.IndexCount = 0;
+            b.VertexCount = b.IndexCount = 0;
             b.Material = null!;
         }
         _used = 0;
@@ -90,10 +89,9 @@ internal sealed unsafe class MeshBatcher : IDisposable
         EnsureCapacity(b, b.VertexCount + nv, b.IndexCount + ni);
 
         WriteMesh(mesh, r.Transform.LocalToWorldMatrix, b.Gpu, b.VertexCount, b.IndexCount);
+        if (b.VertexCount == 0 || distance < b.Distance) b.Distance = distance;
         b.VertexCount += nv;
         b.IndexCount += ni;
-        if (b.Members == 0 || distance < b.Distance) b.Distance = distance;
-        b.Members++;
     }
 
     /// <summary>

@@ -45,7 +45,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // Every caster goes into the map in one batch, whatever its material: the depth pass shades nothing.
     private readonly MeshBatcher _casters = new();
     private readonly EngineMaterial _casterKey = new() { Name = "shadow casters" };
-    private bool _smallPicture;
+    private bool SmallPicture => _shadowSize == ShadowSizeSmall;
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<Light> _lights = new(8);
     private readonly List<Engine.ParticleSystem> _systems = new(32);
@@ -90,7 +90,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             0 => pictureHeight < SmallShadowBelow ? ShadowSizeSmall : ShadowSizeFull,
             _ => _shadowSize,
         };
-        _smallPicture = size == ShadowSizeSmall;
         if (size == _shadowSize) return;
         _shadowSize = size;
         if (!_shadowOk) return;
@@ -99,8 +98,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!_shadowOk) Log.Warning("Window: the shadow map could not be created; drawing without shadows");
     }
 
-    /// <summary>The shadow map's size in texels (0 before the first frame).</summary>
-    public int ShadowSize => _shadowSize;
 
     /// <summary>Whether a picture drawn smaller than the window has its edges smoothed first (the host turns it off when frames run long).</summary>
     public bool SmoothSmallPictures { get; set; } = true;
@@ -182,7 +179,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (shadowsOn && r.CastShadows && m.Shader != ShaderKind.Unlit && m.Color.A >= 0.5f)
                     _casters.Add(r, mesh.LowDetail ?? mesh, _casterKey, false, true, 0f);
                 if (m.Color.A < 0.999f) _blended.Add(r);
-                else _batches.Add(r, _smallPicture ? mesh.LowDetail ?? mesh : mesh, m, r.ReceiveShadows, r.CastShadows, Vector3.DistanceSquared(eye, r.Transform.Position));
+                else _batches.Add(r, SmallPicture ? mesh.LowDetail ?? mesh : mesh, m, r.ReceiveShadows, r.CastShadows, Vector3.DistanceSquared(eye, r.Transform.Position));
             }
         }
         _batches.Finish();
