@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Determinism;
+
+/// <summary>
+/// The game is a function of its seed and its input. Five autoplayed matches from an empty data folder
+/// (the tutorial, then the matches, the shop and the climb between them) must end on the same frame with
+/// the same saved account, byte for byte. A change that means to alter the game renews these values in
+/// the same commit and says so; any other change that moves them has changed the game by accident.
+/// </summary>
+public class FixedSeedRunTests
+{
+    [Theory]
+    [InlineData(12345, 12385, "5dae47442f7ca1903131e2e7c2b1d884c981521447e7245f306450f214eb00fa")]
+    [InlineData(7, 13465, "831f2713968560a4e683b2ab1bc1a8f0f50339567fc272bed30a0811120d8043")]
+    public void Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
+    {
+        var data = Fresh.TempDir();
+        var exe = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        foreach (var a in new[] { exe, "--data-dir", data, "--headless", "--autoplay", "--matches", "5", "--seed", seed.ToString() })
+            start.ArgumentList.Add(a);
+        start.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
+        start.Environment.Remove("FLICKFIST_DATA_DIR");
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            Assert.Fail("five autoplayed matches did not finish within two minutes");
+        }
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+
+        var summary = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        using var doc = JsonDocument.Parse(summary);
+        Assert.Equal(5, doc.RootElement.GetProperty("matches").GetInt32());
+        Assert.Equal(frames, doc.RootElement.GetProperty("frames").GetInt32());
+
+        var save = Directory.GetFiles(data, "*.qor").Single();
+        Assert.Equal(saveSha256, Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(save))));
+    }
+}
