@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using Color = Raylib_cs.Color;
 
 namespace Flickfist.Rendering;
 
@@ -138,7 +137,7 @@ internal sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>Draws one line with its top-left corner at <paramref name="topLeft"/> (screen pixels, y down).</summary>
-    public void Draw(string text, Vector2 topLeft, float size, bool bold, Color color)
+    public void Draw(string text, Vector2 topLeft, float size, bool bold, RlColor color)
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
         var f = Pick(size, bold);

@@ -1,10 +1,5 @@
 using Flickfist.Engine;
 using Raylib_cs;
-using EngineMesh = Flickfist.Engine.Mesh;
-using Mesh = Raylib_cs.Mesh;
-using Image = Raylib_cs.Image;
-using Texture2D = Raylib_cs.Texture2D;
-using EngineTexture = Flickfist.Engine.Texture2D;
 
 namespace Flickfist.Rendering;
 
@@ -18,14 +13,14 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         public int Version;
         public long LastUsed;
-        public Mesh Mesh;
+        public RlMesh Mesh;
     }
 
     private struct TextureEntry
     {
         public int Version;
         public long LastUsed;
-        public Texture2D Texture;
+        public RlTexture2D Texture;
     }
 
     private const long EvictAfterFrames = 600;
@@ -61,7 +56,7 @@ internal sealed unsafe class GpuCache : IDisposable
     }
 
     /// <summary>The uploaded mesh, or false for one with nothing to draw.</summary>
-    public bool TryGetMesh(EngineMesh mesh, out Mesh gpu)
+    public bool TryGetMesh(Mesh mesh, out RlMesh gpu)
     {
         if (_meshes.TryGetValue(mesh.Id, out var e))
         {
@@ -85,7 +80,7 @@ internal sealed unsafe class GpuCache : IDisposable
         return true;
     }
 
-    public Texture2D GetTexture(EngineTexture texture)
+    public RlTexture2D GetTexture(Texture2D texture)
     {
         if (_textures.TryGetValue(texture.Id, out var e))
         {
@@ -103,10 +98,10 @@ internal sealed unsafe class GpuCache : IDisposable
         return t;
     }
 
-    private static Mesh Upload(EngineMesh m)
+    private static RlMesh Upload(Mesh m)
     {
         var n = m.Vertices.Length;
-        var mesh = new Mesh { VertexCount = n, TriangleCount = m.Indices.Length / 3 };
+        var mesh = new RlMesh { VertexCount = n, TriangleCount = m.Indices.Length / 3 };
         mesh.Vertices = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.Normals = (float*)Raylib.MemAlloc((uint)(n * 3 * sizeof(float)));
         mesh.TexCoords = (float*)Raylib.MemAlloc((uint)(n * 2 * sizeof(float)));
@@ -117,12 +112,12 @@ internal sealed unsafe class GpuCache : IDisposable
         return mesh;
     }
 
-    private static Texture2D Upload(EngineTexture t)
+    private static RlTexture2D Upload(Texture2D t)
     {
-        Texture2D tex;
+        RlTexture2D tex;
         fixed (byte* p = t.Pixels)
         {
-            var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         switch (t.FilterMode)

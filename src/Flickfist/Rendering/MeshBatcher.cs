@@ -1,9 +1,6 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Raylib_cs;
-using EngineMaterial = Flickfist.Engine.Material;
-using EngineMesh = Flickfist.Engine.Mesh;
-using Mesh = Raylib_cs.Mesh;
 
 namespace Flickfist.Rendering;
 
@@ -24,7 +21,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
 
     internal sealed class Batch
     {
-        public EngineMaterial Material = null!;
+        public Material Material = null!;
         public bool ReceiveShadows;
         public bool CastShadows;
         /// <summary>Squared distance from the eye to the nearest member's origin.</summary>
@@ -34,7 +31,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         public int VertexCapacity;
         public int IndexCapacity;
         /// <summary>raylib's mesh: the CPU arrays are filled each frame, the GPU buffers are dynamic.</summary>
-        public Mesh Gpu;
+        public RlMesh Gpu;
         public bool OnGpu;
 
         /// <summary>Reads back a vertex as it will be drawn.</summary>
@@ -79,7 +76,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     }
 
     /// <summary>Adds <paramref name="mesh"/> placed as the renderer is, to the batch of <paramref name="key"/>.</summary>
-    public void Add(MeshRenderer r, EngineMesh mesh, EngineMaterial key, bool receiveShadows, bool castShadows, float distance)
+    public void Add(MeshRenderer r, Mesh mesh, Material key, bool receiveShadows, bool castShadows, float distance)
     {
         var nv = mesh.Vertices.Length;
         var ni = mesh.Indices.Length / 3 * 3;
@@ -98,7 +95,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     /// Writes <paramref name="mesh"/>, placed by <paramref name="world"/>, into raylib's arrays from the given
     /// vertex and index: missing normals point up, missing uvs are zero, missing colours are white.
     /// </summary>
-    internal static void WriteMesh(EngineMesh mesh, in Matrix4x4 world, Mesh target, int baseVertex, int baseIndex)
+    internal static void WriteMesh(Mesh mesh, in Matrix4x4 world, RlMesh target, int baseVertex, int baseIndex)
     {
         // Normals go through the inverse transpose, so a stretched piece still lights the right way.
         var normalMatrix = Matrix4x4.Invert(world, out var inv) ? Matrix4x4.Transpose(inv) : world;
@@ -209,7 +206,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
     // raylib keeps a mesh's index buffer in this slot of its buffer ids.
     private const int IndexBuffer = 6;
 
-    private Batch Find(EngineMaterial material, bool receive, bool cast, int vertices)
+    private Batch Find(Material material, bool receive, bool cast, int vertices)
     {
         for (var i = 0; i < _used; i++)
         {
@@ -231,7 +228,7 @@ internal sealed unsafe class MeshBatcher : IDisposable
         var vCap = Math.Min(MaxVertices, Math.Max(Math.Max(vertices, 1024), b.VertexCapacity * 2));
         var iCap = Math.Max(Math.Max(indices, 3072), b.IndexCapacity * 2);
         var old = b.Gpu;
-        var g = new Mesh
+        var g = new RlMesh
         {
             Vertices = (float*)Raylib.MemAlloc((uint)(vCap * 3 * sizeof(float))),
             Normals = (float*)Raylib.MemAlloc((uint)(vCap * 3 * sizeof(float))),

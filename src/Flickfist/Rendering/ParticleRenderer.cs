@@ -1,9 +1,6 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Raylib_cs;
-using Color = Flickfist.Engine.Color;
-using Image = Raylib_cs.Image;
-using Texture2D = Raylib_cs.Texture2D;
 
 namespace Flickfist.Rendering;
 
@@ -17,7 +14,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
     private const int Cells = 5; // in the order of ParticleShape
     private const int RlQuads = 0x0007;
 
-    private readonly Texture2D _atlas;
+    private readonly RlTexture2D _atlas;
 
     public ParticleRenderer()
     {
@@ -39,7 +36,7 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         }
         fixed (byte* p = pixels)
         {
-            var img = new Image { Data = p, Width = w, Height = Cell, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = w, Height = Cell, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             _atlas = Raylib.LoadTextureFromImage(img);
         }
         Raylib.GenTextureMipmaps(ref _atlas);

@@ -1,10 +1,6 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Raylib_cs;
-using Color = Flickfist.Engine.Color;
-using EngineMaterial = Flickfist.Engine.Material;
-using Texture2D = Raylib_cs.Texture2D;
-using Mesh = Raylib_cs.Mesh;
 
 namespace Flickfist.Rendering;
 
@@ -44,7 +40,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshBatcher _batches = new();
     // Every caster goes into the map in one batch, whatever its material: the depth pass shades nothing.
     private readonly MeshBatcher _casters = new();
-    private readonly EngineMaterial _casterKey = new() { Name = "shadow casters" };
+    private readonly Material _casterKey = new() { Name = "shadow casters" };
     private bool SmallPicture => _shadowSize == ShadowSizeSmall;
     private readonly List<MeshRenderer> _renderers = new(256);
     private readonly List<Light> _lights = new(8);
@@ -112,9 +108,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (!ok) return target;
         Rlgl.EnableFramebuffer(target.Id);
         var depth = Rlgl.LoadTextureDepth(size, size, false);
-        target.Depth = new Texture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
+        target.Depth = new RlTexture2D { Id = depth, Width = size, Height = size, Mipmaps = 1, Format = (PixelFormat)19 };
         // No colour attachment: the viewport is taken from this size all the same.
-        target.Texture = new Texture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        target.Texture = new RlTexture2D { Id = 0, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Rlgl.FramebufferAttach(target.Id, depth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         ok = depth != 0 && Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
@@ -265,7 +261,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginShaderMode(_smooth.Shader);
             _smooth.SetVec2(_smooth.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
             Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _sceneW, -_sceneH), new Rectangle(0, 0, _sceneW, _sceneH),
-                Vector2.Zero, 0f, Raylib_cs.Color.White);
+                Vector2.Zero, 0f, RlColor.White);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
             source = _smoothed;
@@ -281,7 +277,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetFloat(p.Loc("aspect"), (float)screenW / Math.Max(1, screenH));
         var src = new Rectangle(0, 0, _sceneW, -_sceneH);
         var dst = new Rectangle(0, 0, screenW, screenH);
-        Raylib.DrawTexturePro(source.Texture, src, dst, Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.DrawTexturePro(source.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
     }
 
@@ -357,7 +353,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Draw(mesh, r.Material, r.ReceiveShadows, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
     }
 
-    private void Draw(Mesh mesh, EngineMaterial m, bool receiveShadows, Matrix4x4 model)
+    private void Draw(RlMesh mesh, Material m, bool receiveShadows, Matrix4x4 model)
     {
         var p = ProgramFor(m.Shader, receiveShadows);
         p.SetMainTexture(m.MainTexture != null ? _cache.GetTexture(m.MainTexture) : null);
@@ -371,14 +367,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     // A material's named properties reach the program as uniforms of the same name, where it has them.
-    private void SetNamedProperties(ShaderProgram p, EngineMaterial m)
+    private void SetNamedProperties(ShaderProgram p, Material m)
     {
         p.ClearNamed();
         if (m.Vectors.Count > 0 && m.Vectors is Dictionary<string, Vector4> vectors)
             foreach (var kv in vectors) p.SetNamedVector(kv.Key, kv.Value);
         if (m.Floats.Count > 0 && m.Floats is Dictionary<string, float> floats)
             foreach (var kv in floats) p.SetNamedFloat(kv.Key, kv.Value);
-        if (m.Textures.Count > 0 && m.Textures is Dictionary<string, Engine.Texture2D> textures)
+        if (m.Textures.Count > 0 && m.Textures is Dictionary<string, Texture2D> textures)
         {
             var slot = ShaderProgram.FirstNamedSlot;
             foreach (var kv in textures)
@@ -459,7 +455,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // The same gamma-2 approximation as the shaders.
     private static Vector3 LinearRgb(Color c) => new(c.R * c.R, c.G * c.G, c.B * c.B);
 
-    internal static Raylib_cs.Color ToRl(Color c) =>
+    internal static RlColor ToRl(Color c) =>
         new(GpuCache.ToByte(c.R), GpuCache.ToByte(c.G), GpuCache.ToByte(c.B), GpuCache.ToByte(c.A));
 
     public void Dispose()

@@ -15,10 +15,10 @@ internal sealed unsafe class ShaderProgram : IDisposable
     public const int NamedSlots = 5;
 
     private readonly Dictionary<string, int> _named = new();
-    private readonly Texture2D _defaultTexture;
+    private readonly RlTexture2D _defaultTexture;
 
     public readonly Shader Shader;
-    public Material Material;
+    public RlMaterial Material;
     public readonly bool Valid;
 
     public readonly int BaseColor, Emission, Metallic, Smoothness, UvScale;
@@ -95,7 +95,7 @@ internal sealed unsafe class ShaderProgram : IDisposable
         if (loc >= 0) Raylib.SetShaderValueMatrix(Shader, loc, Matrix4x4.Transpose(rowVectorForm));
     }
 
-    public void SetMainTexture(Texture2D? texture) => Material.Maps[0].Texture = texture ?? _defaultTexture;
+    public void SetMainTexture(RlTexture2D? texture) => Material.Maps[0].Texture = texture ?? _defaultTexture;
 
     // Named values a material set on this program: a uniform keeps its value from one draw to the next,
     // so whatever the last material set is cleared before a material that does not set it draws.

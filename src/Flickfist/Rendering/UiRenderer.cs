@@ -1,10 +1,6 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Raylib_cs;
-using Color = Flickfist.Engine.Color;
-using RlColor = Raylib_cs.Color;
-using Texture2D = Raylib_cs.Texture2D;
-using Image = Flickfist.Engine.Image;
 
 namespace Flickfist.Rendering;
 
@@ -22,7 +18,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly ShaderProgram _shape;
     private readonly TextMeasure _measure;
     private readonly int _locSize, _locRadius, _locEllipse;
-    private readonly Texture2D _white;
+    private readonly RlTexture2D _white;
 
     // Outline taps: eight directions round the glyphs.
     private static readonly Vector2[] Ring =
@@ -38,7 +34,7 @@ internal sealed class UiRenderer : IDisposable
         _locSize = _shape.Loc("size");
         _locRadius = _shape.Loc("radius");
         _locEllipse = _shape.Loc("ellipse");
-        _white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        _white = new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _measure = _fonts.Measure;
         Text.Measure = _measure;
         Log.Info("Window: UI text in " + _fonts.Description);
