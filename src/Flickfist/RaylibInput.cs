@@ -1,0 +1,138 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Raylib_cs;
+
+namespace Flickfist;
+
+/// <summary>
+/// The window's devices read into <see cref="Input"/> once a frame: the keys the game knows, typed
+/// characters, the mouse, and the first gamepad (its left stick moves a pointer of its own, button A
+/// presses it). Also plays the gamepad's rumble for <see cref="Haptics"/>.
+/// </summary>
+internal sealed class RaylibInput
+{
+    private static readonly (KeyboardKey Raylib, Key Key, bool Repeats)[] KeyMap =
+    [
+        (KeyboardKey.Enter, Key.Enter, false), (KeyboardKey.KpEnter, Key.Enter, false),
+        (KeyboardKey.Backspace, Key.Backspace, true), (KeyboardKey.Escape, Key.Escape, false),
+        (KeyboardKey.Space, Key.Space, false), (KeyboardKey.Tab, Key.Tab, false),
+        (KeyboardKey.Left, Key.Left, true), (KeyboardKey.Right, Key.Right, true),
+        (KeyboardKey.Up, Key.Up, true), (KeyboardKey.Down, Key.Down, true),
+        (KeyboardKey.Delete, Key.Delete, true), (KeyboardKey.Home, Key.Home, false), (KeyboardKey.End, Key.End, false),
+        (KeyboardKey.F1, Key.F1, false), (KeyboardKey.F11, Key.F11, false),
+        (KeyboardKey.S, Key.S, false), (KeyboardKey.P, Key.P, false),
+    ];
+
+    /// <summary>How far the stick must lean (0 to 1) before the pad pointer moves.</summary>
+    private const float StickDeadZone = 0.18f;
+
+    private readonly bool[] _held = new bool[64];
+    private readonly bool _pointerFromDevices;
+    private readonly Action<HapticKind> _rumble;
+    private Vector2 _padPointer;
+
+    /// <param name="pointerFromDevices">False when the autoplayer feeds the pointer before each frame; the mouse must not overwrite it.</param>
+    public RaylibInput(bool pointerFromDevices)
+    {
+        _pointerFromDevices = pointerFromDevices;
+        _padPointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        _rumble = PlayRumble;
+        Haptics.Player = _rumble;
+    }
+
+    /// <summary>True while the gamepad, not the mouse, moves the pointer; the host then draws it.</summary>
+    public bool UsingPad { get; private set; }
+
+    /// <summary>The pad pointer in the engine's screen pixels (origin at the bottom left).</summary>
+    public Vector2 PadPointer => _padPointer;
+
+    /// <summary>Set by <see cref="Sample"/> when F11 or Alt+Enter asked the window to change between windowed and fullscreen.</summary>
+    public bool FullscreenToggled { get; private set; }
+
+    /// <summary>Reads this frame's keys, characters, mouse and gamepad; <paramref name="dt"/> (seconds) paces the pad pointer.</summary>
+    public void Sample(float dt)
+    {
+        var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+
+        Array.Clear(_held);
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var (rk, key, repeats) = KeyMap[i];
+            // Alt+Enter belongs to the window, not to the game.
+            if (alt && key == Key.Enter) continue;
+            if (Raylib.IsKeyPressed(rk) || (repeats && Raylib.IsKeyPressedRepeat(rk))) Input.QueueKey(key);
+            if (Raylib.IsKeyDown(rk)) _held[(int)key] = true;
+        }
+        for (var i = 0; i < KeyMap.Length; i++) Input.SetKeyHeld(KeyMap[i].Key, _held[(int)KeyMap[i].Key]);
+
+        SampleCharacters();
+        if (_pointerFromDevices) SamplePointer(dt);
+    }
+
+    private static void SampleCharacters()
+    {
+        int ch;
+        while ((ch = Raylib.GetCharPressed()) != 0)
+        {
+            if (ch < 0x20 || ch == 0x7f) continue;
+            if (ch < 0x10000) Input.QueueChar((char)ch);
+            else
+            {
+                var s = char.ConvertFromUtf32(ch);
+                Input.QueueChar(s[0]);
+                Input.QueueChar(s[1]);
+            }
+        }
+    }
+
+    private void SamplePointer(float dt)
+    {
+        var mouse = Raylib.GetMousePosition();
+        var mousePos = new Vector2(mouse.X, Screen.Height - mouse.Y);
+        var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var delta = Raylib.GetMouseDelta();
+        if (mouseDown || delta.LengthSquared() > 0.25f) UsingPad = false;
+
+        var padDown = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var len = stick.Length();
+            if (len > StickDeadZone)
+            {
+                // Past the dead zone the speed ramps up smoothly; a full push crosses the screen's height in a second.
+                var k = (len - StickDeadZone) / (1f - StickDeadZone);
+                if (!UsingPad) _padPointer = mousePos;
+                _padPointer += stick / len * (k * k * Screen.Height * dt);
+                _padPointer = Vector2.Clamp(_padPointer, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
+                UsingPad = true;
+            }
+            padDown = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
+            if (padDown && !UsingPad)
+            {
+                _padPointer = mousePos;
+                UsingPad = true;
+            }
+        }
+        if (UsingPad) Input.SetPointer(_padPointer, padDown || mouseDown);
+        else Input.SetPointer(mousePos, mouseDown || padDown);
+    }
+
+    private static void PlayRumble(HapticKind kind)
+    {
+        if (!Raylib.IsWindowReady() || !Raylib.IsGamepadAvailable(0)) return;
+        var (strength, seconds) = Haptics.Pattern(kind);
+        // raylib's desktop build answers with a warning where the platform layer has no rumble; keep the
+        // log free of one per tap.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetGamepadVibration(0, strength, strength, seconds);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+    }
+
+    /// <summary>Stops answering <see cref="Haptics"/>; called before the window closes.</summary>
+    public void Detach()
+    {
+        if (Haptics.Player == _rumble) Haptics.Player = null;
+    }
+}
