@@ -69,6 +69,7 @@ public static class Program
         var seed = opts.Seed ?? Environment.TickCount;
         GameRandom.InitState(seed);
         Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
+        UserSettings.Current = UserSettings.Load();
 
         var autoplayer = opts.Autoplay ? new Autoplayer() : null;
         IHost host;

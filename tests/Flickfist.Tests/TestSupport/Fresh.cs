@@ -18,6 +18,7 @@ public static class Fresh
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();
+        UserSettings.Current = new UserSettings();
         return new HeadlessHost();
     }
 

@@ -1,0 +1,218 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+
+namespace Flickfist.Engine;
+
+/// <summary>
+/// What the player set up on this machine and expects back next time: the window's size, place and
+/// fullscreen, and the sound volumes. Kept in "preferences.json" in the per-user config folder, apart from
+/// the save (an account can be copied to another machine; a window size belongs to this one). A file that
+/// cannot be read or makes no sense is a warning and the defaults, never a reason not to start.
+/// </summary>
+public sealed class UserSettings
+{
+    public const string FileName = "preferences.json";
+    public const string FolderVariable = "FLICKFIST_CONFIG_DIR";
+    public const int MaxFileBytes = 16 * 1024;
+
+    /// <summary>The smallest window at which every screen is still whole (the settings card is the tightest).</summary>
+    public const int MinWindowWidth = 360, MinWindowHeight = 640;
+
+    public const int DefaultWindowWidth = 540, DefaultWindowHeight = 960;
+
+    public int WindowWidth = DefaultWindowWidth;
+    public int WindowHeight = DefaultWindowHeight;
+
+    /// <summary>The window's top-left corner on the desktop, or null to let the host centre it.</summary>
+    public int? WindowX, WindowY;
+
+    public bool Fullscreen;
+    public float MasterVolume = 1f;
+    public float EffectsVolume = 1f;
+    public float MusicVolume = 0.8f;
+
+    /// <summary>The settings of this run; hosts load it at start and whoever changes a value saves it.</summary>
+    public static UserSettings Current { get; set; } = new();
+
+    private static string? _folder;
+
+    /// <summary>
+    /// The per-user config folder: <c>FLICKFIST_CONFIG_DIR</c> when set (tests point it away from the
+    /// player's own), else <c>$XDG_CONFIG_HOME/Flickfist</c>, else <c>~/.config/Flickfist</c>;
+    /// <c>%APPDATA%\Flickfist</c> on Windows, <c>~/Library/Application Support/Flickfist</c> on macOS.
+    /// </summary>
+    public static string Folder
+    {
+        get => _folder ??= DefaultFolder(Environment.GetEnvironmentVariable);
+        set => _folder = value;
+    }
+
+    public static string FullPath => Path.Combine(Folder, FileName);
+
+    public static string DefaultFolder(Func<string, string?> environment)
+    {
+        var own = environment(FolderVariable);
+        if (!string.IsNullOrWhiteSpace(own)) return Path.GetFullPath(own);
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Flickfist");
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Flickfist");
+        var xdg = environment("XDG_CONFIG_HOME");
+        // The XDG rules say a relative path is to be ignored, not resolved against wherever we started.
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Flickfist");
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config", "Flickfist");
+    }
+
+    public UserSettings Clone() => (UserSettings)MemberwiseClone();
+
+    /// <summary>Reads <see cref="FullPath"/>; a missing file is the defaults without a word, a bad one a warning.</summary>
+    public static UserSettings Load() => Load(FullPath);
+
+    public static UserSettings Load(string path)
+    {
+        var s = new UserSettings();
+        byte[] bytes;
+        try
+        {
+            if (Directory.Exists(path))
+            {
+                Log.Warning($"Settings: cannot read {path} (it is a folder, not a file); using the defaults");
+                return s;
+            }
+            if (!File.Exists(path)) return s;
+            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+            if (fs.Length > MaxFileBytes)
+            {
+                Log.Warning($"Settings: {path} is {fs.Length} bytes, more than a settings file can be; using the defaults");
+                return s;
+            }
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Settings: cannot read {path} ({e.Message}); using the defaults");
+            return s;
+        }
+
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+        }
+        catch (JsonException e)
+        {
+            Log.Warning($"Settings: {path} is not valid JSON (line {e.LineNumber + 1}); using the defaults");
+            return s;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                Log.Warning($"Settings: {path} holds no settings object; using the defaults");
+                return s;
+            }
+            // One bad value costs only that value: a player who set the volume should not lose the window too.
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                var ok = p.Name switch
+                {
+                    "windowWidth" => ReadInt(p.Value, MinWindowWidth, 16384, ref s.WindowWidth),
+                    "windowHeight" => ReadInt(p.Value, MinWindowHeight, 16384, ref s.WindowHeight),
+                    "windowX" => ReadPosition(p.Value, ref s.WindowX),
+                    "windowY" => ReadPosition(p.Value, ref s.WindowY),
+                    "fullscreen" => ReadBool(p.Value, ref s.Fullscreen),
+                    "masterVolume" => ReadVolume(p.Value, ref s.MasterVolume),
+                    "effectsVolume" => ReadVolume(p.Value, ref s.EffectsVolume),
+                    "musicVolume" => ReadVolume(p.Value, ref s.MusicVolume),
+                    _ => true,
+                };
+                if (!ok) Log.Warning($"Settings: '{p.Name}' in {path} has an unusable value; keeping its default");
+            }
+        }
+        return s;
+    }
+
+    private static bool ReadInt(JsonElement v, int min, int max, ref int into)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || n > max) return false;
+        // A size below the smallest usable window is raised to it rather than thrown away: the player
+        // made the window small on purpose, and the nearest whole one is what they meant.
+        into = Math.Max(n, min);
+        return true;
+    }
+
+    private static bool ReadPosition(JsonElement v, ref int? into)
+    {
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            into = null;
+            return true;
+        }
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || n < -32768 || n > 32767) return false;
+        into = n;
+        return true;
+    }
+
+    private static bool ReadBool(JsonElement v, ref bool into)
+    {
+        if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+        into = v.GetBoolean();
+        return true;
+    }
+
+    private static bool ReadVolume(JsonElement v, ref float into)
+    {
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out var d) || !double.IsFinite(d) || d < 0 || d > 1) return false;
+        into = (float)d;
+        return true;
+    }
+
+    /// <summary>Writes <see cref="FullPath"/>. False (and a warning) when it cannot; the game plays on.</summary>
+    public bool Save() => Save(FullPath);
+
+    public bool Save(string path)
+    {
+        var tmp = path + ".tmp";
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            // Written beside and renamed over, so a crash mid-write leaves the old file, not half of one.
+            File.WriteAllText(tmp, ToJson(), new UTF8Encoding(false));
+            File.Move(tmp, path, true);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Log.Warning($"Settings: cannot write {path} ({e.Message}); they will not be remembered");
+            try
+            {
+                if (File.Exists(tmp)) File.Delete(tmp);
+            }
+            catch (Exception ce) when (ce is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to do about a folder we cannot write to.
+            }
+            return false;
+        }
+    }
+
+    public string ToJson()
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder(256);
+        sb.Append("{\n");
+        sb.Append(inv, $"  \"windowWidth\": {WindowWidth},\n");
+        sb.Append(inv, $"  \"windowHeight\": {WindowHeight},\n");
+        sb.Append("  \"windowX\": ").Append(WindowX is { } x ? x.ToString(inv) : "null").Append(",\n");
+        sb.Append("  \"windowY\": ").Append(WindowY is { } y ? y.ToString(inv) : "null").Append(",\n");
+        sb.Append("  \"fullscreen\": ").Append(Fullscreen ? "true" : "false").Append(",\n");
+        sb.Append(inv, $"  \"masterVolume\": {MasterVolume:0.###},\n");
+        sb.Append(inv, $"  \"effectsVolume\": {EffectsVolume:0.###},\n");
+        sb.Append(inv, $"  \"musicVolume\": {MusicVolume:0.###}\n");
+        sb.Append("}\n");
+        return sb.ToString();
+    }
+}
