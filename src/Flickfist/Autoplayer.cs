@@ -305,9 +305,9 @@ public sealed class Autoplayer
     private static Button? CoveringPanelClose()
     {
         var scene = GameScene.Last;
-        var debugger = scene.MediationDebugger;
+        var debugger = scene.Debug.Mediation;
         if (debugger != null && !debugger.IsDestroyed && debugger.Screen.ActiveInHierarchy) return debugger.CloseButton;
-        var panel = scene.DebugUI;
+        var panel = scene.Debug.Screen;
         if (panel != null && !panel.IsDestroyed && panel.DebugPanel.ActiveInHierarchy) return panel.CloseButton;
         return null;
     }

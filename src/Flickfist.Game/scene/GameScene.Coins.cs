@@ -29,7 +29,7 @@ public static partial class GameScene
         tossCol.Height = CoinThickness;
         tossCol.Bounciness = 0.3f;
         AddCoinMesh(toss);
-        r.FlipCoin = toss.AddComponent<FlipCoin>();
+        r.Coins.Flip = toss.AddComponent<FlipCoin>();
 
         // Spinning coin: laid at (-90, 180, 0) it lies flat, so its face is its local z; the solid shape
         // and the mesh sit on a child turned to match. The trigger sphere on the root meets the wall triggers.
@@ -53,7 +53,7 @@ public static partial class GameScene
         AddCoinMesh(spinBody);
         var spinCoin = spin.AddComponent<SpinCoin>();
         spinCoin.Rb = spinRb;
-        r.SpinCoin = spinCoin;
+        r.Coins.Spin = spinCoin;
         spin.SetActive(false);
 
         // Attack coin: laid at (0, 180, 0), so its face is its local y. No drag: a shot always arrives.
@@ -70,7 +70,7 @@ public static partial class GameScene
         AddCoinMesh(hurt);
         var hurtCoin = hurt.AddComponent<HurtCoin>();
         hurtCoin.Rb = hurtRb;
-        r.HurtCoin = hurtCoin;
+        r.Coins.Hurt = hurtCoin;
         hurt.SetActive(false);
     }
 
@@ -94,8 +94,8 @@ public static partial class GameScene
         var cz = (TableMinZ + TableMaxZ) / 2f;
         var l = TableMaxZ - TableMinZ;
         var rimMat = new Material { Name = "rail", Color = new Color(0.3f, 0.17f, 0.08f), Smoothness = 0.5f };
-        r.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
-        r.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+        r.Table.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+        r.Table.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
     }
 
     private static GameObject MakeRail(string name, Vector3 pos, Vector3 size, Material mat)
@@ -110,10 +110,10 @@ public static partial class GameScene
     /// <summary>The camera's shake and its field-of-view fitting (framed for 9 : 16 at 48 degrees).</summary>
     private static void BuildCameraEffects(Refs r)
     {
-        var camGo = r.Camera.GameObject;
-        r.CameraShake = camGo.AddComponent<CameraShake>();
+        var camGo = r.Camera.Main.GameObject;
+        r.Camera.Shake = camGo.AddComponent<CameraShake>();
         var fov = camGo.AddComponent<PerfectFOV>();
         fov.targetVerticalFieldOfView = 48f;
-        r.PerfectFOV = fov;
+        r.Camera.PerfectFov = fov;
     }
 }

@@ -35,7 +35,7 @@ public static partial class GameScene
             StartColors = [warm], ColorOverLife = [white, white.WithAlpha(0f)], SizeAtBirth = 0.6f, SizeAtDeath = 1.4f,
             Texture = ParticleShape.Glow,
         });
-        r.HitEffect = hit;
+        r.Effects.Hit = hit;
 
         // A perfect flick: twice the burst, in gold, with a ring running out over the table.
         var perfect = Effect("Perfect Hit Effect", effects, new ParticleSystem
@@ -60,7 +60,7 @@ public static partial class GameScene
         });
         // The ring lies on the table: the effect is played 0.1 above the coin, so the ring sits that much lower.
         perfectRing.Transform.LocalPosition = new Vector3(0, -0.09f, 0);
-        r.PerfectHitEffect = perfect;
+        r.Effects.PerfectHit = perfect;
 
         // A strike: hot sparks thrown out and falling, a ring punched out towards the camera, a white flash.
         var impact = Effect("Impact Effect", effects, new ParticleSystem
@@ -83,7 +83,7 @@ public static partial class GameScene
             StartColors = [white], ColorOverLife = [white, warm.WithAlpha(0f)], SizeAtBirth = 0.7f, SizeAtDeath = 1.3f,
             Texture = ParticleShape.Glow,
         });
-        r.ImpactEffect = impact;
+        r.Effects.Impact = impact;
 
         // A win: paper confetti of many colours thrown up over the table, tumbling down slowly.
         var confetti = Effect("Confetti", effects, new ParticleSystem
@@ -102,7 +102,7 @@ public static partial class GameScene
             Texture = ParticleShape.Square, Additive = false,
         });
         confetti.Transform.Position = new Vector3(0, TableTop + 0.05f, -0.45f);
-        r.Confetti = confetti;
+        r.Effects.Confetti = confetti;
     }
 
     private static ParticleSystem Effect(string name, GameObject parent, ParticleSystem settings)

@@ -52,15 +52,15 @@ public static partial class GameScene
         var current = new GameObject("CurrentPos", markers);
         var start = new GameObject("StartPos", markers);
         js.SetMarkers(current.Transform, start.Transform);
-        r.Joystick = js;
+        r.Hands.Joystick = js;
     }
 
 
     private static void BuildHands(Refs r)
     {
-        r.Player = BuildHand<Player>("Player", PlayerRootStart, 0f, isHuman: true);
-        r.Player.Name = "You";
-        r.Enemy = BuildHand<Enemy>("Enemy", EnemyRootStart, 180f, isHuman: false);
+        r.Hands.Player = BuildHand<Player>("Player", PlayerRootStart, 0f, isHuman: true);
+        r.Hands.Player.Name = "You";
+        r.Hands.Enemy = BuildHand<Enemy>("Enemy", EnemyRootStart, 180f, isHuman: false);
     }
 
     /// <summary>Bone indices of the arm animator, in the order they are added.</summary>

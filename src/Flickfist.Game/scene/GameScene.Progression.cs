@@ -12,21 +12,20 @@ public static partial class GameScene
 {
     public sealed partial class Refs
     {
-        public RankMgr RankMgr = null!;
-        public UpgradeMgr UpgradeMgr = null!;
-        public LevelLoader LevelLoader = null!;
+        public readonly RankUpRefs RankUp = new();
 
         /// <summary>
-        /// The menu's progression widgets as first placed: league label, leaderboard, upgrade cards. Built
-        /// inactive; the menu screen reparents the group into its panel (or takes its children) and shows it.
+        /// The menu's progression widgets as first placed. Built inactive; the menu screen takes its
+        /// children into its own places.
         /// </summary>
-        public RectTransform ProgressionMenu = null!;
+        internal RectTransform ProgressionMenu = null!;
+    }
 
-        /// <summary>The parent of the leaderboard rows and the player's row (it stacks them in sibling order).</summary>
-        public RectTransform LeaderboardRows = null!;
-
-        public UpgradeButton[] UpgradeButtons = [];
-        public GameObject RankUpPanel = null!;
+    /// <summary>The panel that announces a league rise over every screen.</summary>
+    public sealed class RankUpRefs
+    {
+        public GameObject Panel = null!;
+        public Text League = null!;
     }
 
     /// <summary>Rows for simulated players on the leaderboard.</summary>
@@ -71,7 +70,7 @@ public static partial class GameScene
         boardBack.RaycastTarget = false;
         var rowsParent = RectTransform.Create("Rows", board).Stretch(26);
         var (rows, playerRow) = BuildLeaderboardRows(rowsParent, LeaderboardRowCount);
-        r.LeaderboardRows = rowsParent;
+        r.Menu.Leaderboard = rowsParent;
 
         var cards = new[]
         {
@@ -81,7 +80,7 @@ public static partial class GameScene
         };
         for (var i = 0; i < cards.Length; i++)
             cards[i].GetComponent<RectTransform>()!.Place(new Vector2(0.5f, 0f), new Vector2((i - 1) * 330, 430), new Vector2(300, 270));
-        r.UpgradeButtons = cards;
+        r.Menu.Upgrades = cards;
 
         // The result panel's league label, out of sight until a result panel takes it (or brings its own).
         var endLeague = ProgressLabel("EndPanelLeague", canvas.RectTransform, "", 52, ProgressGold);
@@ -93,12 +92,15 @@ public static partial class GameScene
         menu.GameObject.SetActive(false);
 
         var (panel, newLeague) = BuildRankUpPanel(canvas.RectTransform);
-        r.RankUpPanel = panel;
+        r.RankUp.Panel = panel;
+        r.RankUp.League = newLeague;
+        r.Menu.League = menuLeague;
+        r.Result.League = endLeague;
 
-        var managers = r.Managers;
+        var managers = r.Managers.Root;
         var upgrades = new GameObject("UpgradeMgr", managers).AddComponent<UpgradeMgr>();
         upgrades.Buttons = cards;
-        r.UpgradeMgr = upgrades;
+        r.Managers.Upgrades = upgrades;
 
         var ranks = new GameObject("RankMgr", managers).AddComponent<RankMgr>();
         ranks.Ranks = LeagueTable();
@@ -108,11 +110,11 @@ public static partial class GameScene
         ranks.PlayerUI = playerRow;
         ranks.NewPanel = panel;
         ranks.NewLeague = newLeague;
-        r.RankMgr = ranks;
+        r.Managers.Ranks = ranks;
 
         var loader = new GameObject("LevelLoader", managers).AddComponent<LevelLoader>();
         loader.Canvas = canvas;
-        r.LevelLoader = loader;
+        r.Managers.Loader = loader;
     }
 
     /// <summary>

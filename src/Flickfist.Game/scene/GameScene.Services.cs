@@ -5,13 +5,6 @@ namespace Flickfist.Game;
 
 public static partial class GameScene
 {
-    public sealed partial class Refs
-    {
-        public SdkMgr SdkMgr = null!;
-        public ObjectPooler ObjectPooler = null!;
-        public ApplyProceduralTextureProperties TableSurface = null!;
-    }
-
     public const string ImpactBloodPool = "ImpactBlood";
     public const string BloodPool = "Blood";
 
@@ -26,7 +19,7 @@ public static partial class GameScene
     private static void BuildServices(Refs r)
     {
         // A root object: it is the one that survives scene loads.
-        r.SdkMgr = new GameObject("SdkMgr").AddComponent<SdkMgr>();
+        r.Managers.Sdk = new GameObject("SdkMgr").AddComponent<SdkMgr>();
 
         var pooler = new GameObject("ObjectPooler").AddComponent<ObjectPooler>();
         pooler.pools = new[]
@@ -34,11 +27,11 @@ public static partial class GameScene
             new ObjectPooler.Pool { tag = ImpactBloodPool, prefab = BloodDrops(r), size = ImpactBloodPoolSize },
             new ObjectPooler.Pool { tag = BloodPool, prefab = BloodSplats(), size = BloodPoolSize },
         };
-        r.ObjectPooler = pooler;
+        r.Managers.Pooler = pooler;
 
-        var surface = r.Table.AddComponent<ApplyProceduralTextureProperties>();
-        surface.m_Material = r.Table.GetComponent<MeshRenderer>()?.Material;
+        var surface = r.Table.Top.AddComponent<ApplyProceduralTextureProperties>();
+        surface.m_Material = r.Table.Top.GetComponent<MeshRenderer>()?.Material;
         surface.proceduralTexAssetAlbedo = TableSurfaceTexture.Albedo;
-        r.TableSurface = surface;
+        r.Table.Surface = surface;
     }
 }

@@ -77,8 +77,8 @@ public static partial class GameScene
         mr.Material = top;
         // Nothing below the top receives shadows, so the top stays out of the shadow map (it would fill it).
         mr.CastShadows = false;
-        r.Table = table;
-        r.Ground = table;
+        r.Table.Top = table;
+        r.Table.Ground = table;
 
         // The rim: a darker lacquered frame round the top, outside the playing area; along the long sides
         // it stands over the solid rails (GameScene.Coins), which it draws.

@@ -7,12 +7,23 @@ public static partial class GameScene
 {
     public sealed partial class Refs
     {
-        public TutorialMgr TutorialMgr = null!;
-        public DebugUI DebugUI = null!;
-        public MediationDebuggerOverlay MediationDebugger = null!;
+        public readonly TutorialRefs Tutorial = new();
+        public readonly DebugRefs Debug = new();
+    }
+
+    public sealed class TutorialRefs
+    {
+        public TutorialMgr Manager = null!;
 
         /// <summary>The where-to-flick patch beside the fingertip (the tutorial's pocket hint).</summary>
         public GameObject PocketHint = null!;
+    }
+
+    /// <summary>The testers' panel and the ad SDK's own debugging screen.</summary>
+    public sealed class DebugRefs
+    {
+        public DebugUI Screen = null!;
+        public MediationDebuggerOverlay Mediation = null!;
     }
 
     // The overlays draw above the screens; the testers' panel and the SDK's own screen above everything.
@@ -48,15 +59,15 @@ public static partial class GameScene
         // Shown from the start, empty: a bad flick before the first good one still gets its "BAD FLICK".
         var title = Label(panel, "TitleText", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(1000, 160), 112, "");
 
-        var tm = new GameObject("TutorialMgr", r.Managers).AddComponent<TutorialMgr>();
+        var tm = new GameObject("TutorialMgr", r.Managers.Root).AddComponent<TutorialMgr>();
         tm.Panel = panel.GameObject;
         tm.TitleText = title;
         tm.InstructionsText = instructions;
         tm.GoodBadTut = BuildGoodBadHint(panel);
         tm.MovementTut = BuildMovementHint(panel);
         tm.PocketTut = BuildPocketHint(r);
-        r.PocketHint = tm.PocketTut;
-        r.TutorialMgr = tm;
+        r.Tutorial.PocketHint = tm.PocketTut;
+        r.Tutorial.Manager = tm;
 
         panel.GameObject.SetActive(false);
     }
@@ -104,7 +115,7 @@ public static partial class GameScene
     /// </summary>
     private static GameObject BuildPocketHint(Refs r)
     {
-        var spot = r.Player.HitSpot.Transform;
+        var spot = r.Hands.Player.HitSpot.Transform;
         var hint = new GameObject("PocketTut", spot.Parent!.GameObject);
         // From 0.05 to 0.17 to the right of the fingertip, lying on the table.
         hint.Transform.LocalPosition = new Vector3(spot.LocalPosition.X + 0.11f, TableTop + 0.0012f, spot.LocalPosition.Z);
@@ -150,7 +161,7 @@ public static partial class GameScene
         var close = DebugButton(p, "CloseButton", new Vector2(0, -730), new Color(0.35f, 0.38f, 0.48f), "CLOSE");
         panel.GameObject.SetActive(false);
 
-        var ui = new GameObject("DebugUI", r.Managers).AddComponent<DebugUI>();
+        var ui = new GameObject("DebugUI", r.Managers.Root).AddComponent<DebugUI>();
         ui.DebugPanel = panel.GameObject;
         ui.TapButton = tapButton;
         ui.VersionText = version;
@@ -159,9 +170,9 @@ public static partial class GameScene
         ui.BloodToggle = toggle;
         ui.MediationDebugButton = mediation;
         ui.CloseButton = close;
-        r.DebugUI = ui;
+        r.Debug.Screen = ui;
 
-        r.MediationDebugger = BuildMediationDebugger(r, root);
+        r.Debug.Mediation = BuildMediationDebugger(r, root);
     }
 
     private static Button DebugButton(RectTransform parent, string name, Vector2 pos, Color color, string text)
@@ -194,7 +205,7 @@ public static partial class GameScene
         Label(close.RectTransform, "MediationCloseText", 44, "CLOSE").RectTransform.Stretch();
         var closeButton = close.GameObject.AddComponent<Button>();
 
-        var overlay = new GameObject("MediationDebuggerOverlay", r.Managers).AddComponent<MediationDebuggerOverlay>();
+        var overlay = new GameObject("MediationDebuggerOverlay", r.Managers.Root).AddComponent<MediationDebuggerOverlay>();
         overlay.Screen = screen.GameObject;
         overlay.Lines = lines;
         overlay.CloseButton = closeButton;
@@ -216,7 +227,7 @@ public static partial class GameScene
     /// </summary>
     private static Prefab BloodDrops(Refs r)
     {
-        var table = r.Table;
+        var table = r.Table.Top;
         var settings = new ParticleSystem
         {
             BurstCount = 26, MaxParticles = 40, StartSpeed = new(0.7f, 1.6f), StartLifetime = new(1.6f, 2f),

@@ -16,30 +16,67 @@ public static partial class GameScene
 
     public const float NetZ = -0.511f;
 
-    /// <summary>What the builder made, for the managers' wiring and for tests.</summary>
+    /// <summary>What the builder made, for the managers' wiring and for tests: one small group per part.</summary>
     public sealed partial class Refs
     {
-        public GameObject Table = null!;
+        public readonly TableRefs Table = new();
+        public readonly CameraRefs Camera = new();
+        public readonly CoinsRefs Coins = new();
+        public readonly EffectsRefs Effects = new();
+        public readonly HandsRefs Hands = new();
+        public readonly ManagersRefs Managers = new();
+    }
+
+    public sealed class TableRefs
+    {
+        public GameObject Top = null!;
         public GameObject Ground = null!;
-        public GameObject CameraRig = null!;
-        public Camera Camera = null!;
-        public PostProcessVolume Volume = null!;
-        public CameraShake CameraShake = null!;
-        public PerfectFOV PerfectFOV = null!;
-        public FlipCoin FlipCoin = null!;
-        public SpinCoin SpinCoin = null!;
-        public HurtCoin HurtCoin = null!;
         public GameObject RailLeft = null!;
         public GameObject RailRight = null!;
-        public ParticleSystem? HitEffect;
-        public ParticleSystem? PerfectHitEffect;
-        public ParticleSystem? ImpactEffect;
+        public ApplyProceduralTextureProperties Surface = null!;
+    }
+
+    public sealed class CameraRefs
+    {
+        public GameObject Rig = null!;
+        public Camera Main = null!;
+        public PostProcessVolume Volume = null!;
+        public CameraShake Shake = null!;
+        public PerfectFOV PerfectFov = null!;
+    }
+
+    public sealed class CoinsRefs
+    {
+        public FlipCoin Flip = null!;
+        public SpinCoin Spin = null!;
+        public HurtCoin Hurt = null!;
+    }
+
+    public sealed class EffectsRefs
+    {
+        public ParticleSystem? Hit;
+        public ParticleSystem? PerfectHit;
+        public ParticleSystem? Impact;
         public ParticleSystem? Confetti;
-        public GameObject Managers = null!;
-        public GameMgr GameMgr = null!;
+    }
+
+    public sealed class HandsRefs
+    {
         public Player Player = null!;
         public Enemy Enemy = null!;
         public VirtualJoystick Joystick = null!;
+    }
+
+    public sealed class ManagersRefs
+    {
+        /// <summary>The object every manager hangs under.</summary>
+        public GameObject Root = null!;
+        public GameMgr Game = null!;
+        public RankMgr Ranks = null!;
+        public UpgradeMgr Upgrades = null!;
+        public LevelLoader Loader = null!;
+        public SdkMgr Sdk = null!;
+        public ObjectPooler Pooler = null!;
     }
 
     /// <summary>The last built scene's objects.</summary>
@@ -88,9 +125,9 @@ public static partial class GameScene
         cam.FieldOfView = 48f;
         cam.Background = new Color(0.06f, 0.05f, 0.07f);
         cam.Ambient = new Color(0.2f, 0.2f, 0.24f);
-        r.CameraRig = rig;
-        r.Camera = cam;
-        r.Volume = volume;
+        r.Camera.Rig = rig;
+        r.Camera.Main = cam;
+        r.Camera.Volume = volume;
     }
 
     private static void BuildLights(Refs r)
@@ -114,20 +151,20 @@ public static partial class GameScene
     private static void BuildManagers(Refs r)
     {
         var managers = new GameObject("Managers");
-        r.Managers = managers;
+        r.Managers.Root = managers;
         var gm = new GameObject("GameMgr", managers).AddComponent<GameMgr>();
-        gm.MainCamera = r.Camera;
-        gm.FlipCoin = r.FlipCoin;
-        gm.SpinCoin = r.SpinCoin;
-        gm.HurtCoin = r.HurtCoin;
-        gm.HitEffect = r.HitEffect!;
-        gm.PerfectHitEffect = r.PerfectHitEffect!;
-        gm.ImpactEffect = r.ImpactEffect!;
-        gm.Confetti = r.Confetti!;
+        gm.MainCamera = r.Camera.Main;
+        gm.FlipCoin = r.Coins.Flip;
+        gm.SpinCoin = r.Coins.Spin;
+        gm.HurtCoin = r.Coins.Hurt;
+        gm.HitEffect = r.Effects.Hit!;
+        gm.PerfectHitEffect = r.Effects.PerfectHit!;
+        gm.ImpactEffect = r.Effects.Impact!;
+        gm.Confetti = r.Effects.Confetti!;
         gm.NameList = BotNameList;
-        gm.Player = r.Player;
-        gm.Enemy = r.Enemy;
-        r.GameMgr = gm;
+        gm.Player = r.Hands.Player;
+        gm.Enemy = r.Hands.Enemy;
+        r.Managers.Game = gm;
     }
 
     /// <summary>Invented player names for the bots, one per line.</summary>

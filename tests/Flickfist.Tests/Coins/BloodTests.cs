@@ -104,7 +104,7 @@ public class BloodTests
 
         public Drops(float planeY)
         {
-            Table = GameScene.Last.Table;
+            Table = GameScene.Last.Table.Top;
             var go = new GameObject("Test Drops");
             System = go.AddComponent<ParticleSystem>();
             System.MaxParticles = 16;

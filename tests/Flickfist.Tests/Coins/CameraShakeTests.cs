@@ -13,7 +13,7 @@ public class CameraShakeTests
     {
         var m = MatchScene.Load();
         var cam = m.Camera;
-        var shake = m.Refs.CameraShake;
+        var shake = m.Refs.Camera.Shake;
         var rest = new Vector3(0.01f, 0.02f, 0.03f);
         cam.LocalPosition = rest;
 
@@ -38,7 +38,7 @@ public class CameraShakeTests
     public void Idle_the_shake_leaves_the_camera_alone()
     {
         var m = MatchScene.Load();
-        var shake = m.Refs.CameraShake;
+        var shake = m.Refs.Camera.Shake;
         shake.ShakeCamera(0.05f, 0.5f);
         m.Host.Run(10);
         Assert.False(shake.Shaking);
@@ -52,7 +52,7 @@ public class CameraShakeTests
     {
         var m = MatchScene.Load();
         var cam = m.Camera;
-        var shake = m.Refs.CameraShake;
+        var shake = m.Refs.Camera.Shake;
         cam.LocalPosition = Vector3.Zero;
         shake.ShakeCamera(1f, 0.5f);
         m.Host.Run(5);
@@ -71,7 +71,7 @@ public class CameraShakeTests
     {
         var m = MatchScene.Load();
         var cam = m.Camera;
-        var shake = m.Refs.CameraShake;
+        var shake = m.Refs.Camera.Shake;
         var atCall = new Vector3(0.1f, 0, 0);
         cam.LocalPosition = atCall;
         shake.ShakeCamera(duration, 1f);

@@ -49,6 +49,6 @@ public class PerfectFOVTests
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         host.RunFrame();
-        Assert.Equal(expected, GameScene.Last.Camera.FieldOfView, 0.001f);
+        Assert.Equal(expected, GameScene.Last.Camera.Main.FieldOfView, 0.001f);
     }
 }

@@ -123,13 +123,13 @@ public class AutoplayerTests(ITestOutputHelper output)
         host.BeforeFrame = null;
         // Opened as a tester opens it: ten taps on the hidden target, then the SDK's screen from the panel's button.
         Pointer.Up(host, Input.MousePosition);
-        for (var i = 0; i < DebugUI.TapsToOpen; i++) Pointer.Tap(host, refs.DebugUI.TapButton.RectTransform);
-        Assert.True(refs.DebugUI.DebugPanel.ActiveInHierarchy);
-        if (sdkScreen) Pointer.Tap(host, refs.DebugUI.MediationDebugButton.RectTransform);
-        Assert.Equal(sdkScreen, refs.MediationDebugger.Screen.ActiveInHierarchy);
+        for (var i = 0; i < DebugUI.TapsToOpen; i++) Pointer.Tap(host, refs.Debug.Screen.TapButton.RectTransform);
+        Assert.True(refs.Debug.Screen.DebugPanel.ActiveInHierarchy);
+        if (sdkScreen) Pointer.Tap(host, refs.Debug.Screen.MediationDebugButton.RectTransform);
+        Assert.Equal(sdkScreen, refs.Debug.Mediation.Screen.ActiveInHierarchy);
         host.BeforeFrame = autoplayer;
 
-        Assert.True(host.RunUntil(() => !refs.DebugUI.DebugPanel.ActiveInHierarchy && !refs.MediationDebugger.Screen.ActiveInHierarchy, 120),
+        Assert.True(host.RunUntil(() => !refs.Debug.Screen.DebugPanel.ActiveInHierarchy && !refs.Debug.Mediation.Screen.ActiveInHierarchy, 120),
             "the autoplayer left a testers' panel over the game");
         var results = MatchStats.Results;
         Assert.True(host.RunUntil(() => MatchStats.Results > results, MatchFrameLimit),

@@ -24,7 +24,7 @@ public class CoinTossTests
     {
         var m = MatchScene.Load();
         m.Gm.ChangeState(States.CoinFlip);
-        var coin = m.Refs.FlipCoin;
+        var coin = m.Refs.Coins.Flip;
         coin.Transform.Rotation = rotation;
         if (pose == "exactly on edge") Assert.Equal(0f, coin.Transform.Up.Y);
 
@@ -37,7 +37,7 @@ public class CoinTossTests
     public void Only_a_ground_contact_during_the_toss_counts_and_later_bounces_are_ignored()
     {
         var m = MatchScene.Load();
-        var coin = m.Refs.FlipCoin;
+        var coin = m.Refs.Coins.Flip;
         var wall = MatchScene.ColliderOf("Wall Left");
 
         coin.OnCollisionEnter(MatchScene.ContactWith(m.Ground)); // resting on the table in the menu
@@ -60,7 +60,7 @@ public class CoinTossTests
     public void The_throw_is_one_step_of_force_two_hundred_with_a_whole_spin_from_thirty_to_forty_nine()
     {
         var m = MatchScene.Load();
-        var rb = m.Refs.FlipCoin.GetComponent<Rigidbody>()!;
+        var rb = m.Refs.Coins.Flip.GetComponent<Rigidbody>()!;
         m.Gm.ChangeState(States.CoinFlip);
         m.Host.Run(2); // at least one physics step, at most two
         // 200 for one 0.02 s step on a mass of 1: about 4 upward, less what gravity took since.
@@ -94,7 +94,7 @@ public class CoinTossTests
         try
         {
             m.Gm.ChangeState(States.CoinFlip);
-            m.Refs.FlipCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+            m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
         }
         finally
         {
@@ -113,8 +113,8 @@ public class CoinTossTests
     {
         var m = MatchScene.Load();
         m.Gm.ChangeState(States.CoinFlip);
-        m.Refs.FlipCoin.Transform.Rotation = playerFirst ? Quaternion.Identity : MathEx.FromEuler(180, 0, 0);
-        m.Refs.FlipCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+        m.Refs.Coins.Flip.Transform.Rotation = playerFirst ? Quaternion.Identity : MathEx.FromEuler(180, 0, 0);
+        m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
 
         var coin = m.SpinCoin;
         Assert.Equal(new Vector3(0, 0.382f, z), coin.Transform.Position);
@@ -131,7 +131,7 @@ public class CoinTossTests
         var m = MatchScene.Load();
         m.Camera.LocalRotation = MathEx.FromEuler(-30, 0, 0); // framing the menu
         m.Gm.ChangeState(States.CoinFlip);
-        m.Refs.FlipCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+        m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
         m.Host.Run(15);
         Assert.True(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(55, 0, 0)) < 0.9999f, "arrived too early");
         m.Host.Run(16);
@@ -159,12 +159,12 @@ public class CoinTossTests
         for (var seed = 1; seed <= 100; seed++)
         {
             var m = MatchScene.Load(seed);
-            var probe = m.Refs.FlipCoin.GameObject.AddComponent<LandingProbe>();
+            var probe = m.Refs.Coins.Flip.GameObject.AddComponent<LandingProbe>();
             m.Host.Run(3);
             probe.UpAtFirstGround = null;
 
             m.Gm.ChangeState(States.CoinFlip);
-            spins.Add(m.Refs.FlipCoin.GetComponent<Rigidbody>()!.MaxAngularVelocity);
+            spins.Add(m.Refs.Coins.Flip.GetComponent<Rigidbody>()!.MaxAngularVelocity);
             var frames = 0;
             while (m.Gm.CurrentStage == States.CoinFlip && frames < 180)
             {

@@ -27,8 +27,8 @@ public class FeedbackTests
         var at = new System.Numerics.Vector3(0.1f, 0.382f, -0.8f);
         m.Gm.PlayHitEffect(at);
         m.Gm.PlayPerfectHitEffect(at + System.Numerics.Vector3.UnitZ);
-        var hit = m.Refs.HitEffect!;
-        var perfect = m.Refs.PerfectHitEffect!;
+        var hit = m.Refs.Effects.Hit!;
+        var perfect = m.Refs.Effects.PerfectHit!;
         Assert.Equal(at + new System.Numerics.Vector3(0, 0.1f, 0), hit.Transform.Position);
         Assert.Equal(1, hit.PlayCount);
         Assert.True(hit.GameObject.ActiveSelf);
@@ -52,7 +52,7 @@ public class FeedbackTests
     public void A_strike_on_the_human_flashes_the_profile_s_colour_and_leaves_it_as_it_was()
     {
         var m = MatchScene.Load();
-        var profile = m.Refs.Volume.Profile;
+        var profile = m.Refs.Camera.Volume.Profile;
         profile.TryGet(out Vignette vig);
         profile.TryGet(out ColorAdjustments color);
         var old = color.ColorFilter;
@@ -90,7 +90,7 @@ public class FeedbackTests
         var m = MatchScene.Load();
         AccountMgr.AccountData.Vibrate = true;
         MatchScene.SetUpgrade(UpgradeType.Accuracy, 150);
-        var profile = m.Refs.Volume.Profile;
+        var profile = m.Refs.Camera.Volume.Profile;
         profile.TryGet(out Vignette vig);
         profile.TryGet(out ColorAdjustments color);
         m.StartFirstRound(playerFirst: true);
@@ -100,10 +100,10 @@ public class FeedbackTests
         m.UntilJudged();
         var coinAt = m.HurtCoin.Transform.Position;
 
-        Assert.True(m.Refs.CameraShake.Shaking);
+        Assert.True(m.Refs.Camera.Shake.Shaking);
         // The HUD's damage count adds selection ticks of its own.
         Assert.Equal(new[] { HapticKind.Heavy }, Haptics.Played.Where(k => k != HapticKind.Selection));
-        var impact = m.Refs.ImpactEffect!;
+        var impact = m.Refs.Effects.Impact!;
         Assert.Equal(1, impact.PlayCount);
         Assert.True(Vector3.Distance(impact.Transform.Position, coinAt + new Vector3(0, 0.1f, 0)) < 0.05f);
         var sawSlow = false;

@@ -37,7 +37,7 @@ internal sealed class MatchScene
     public Transform Camera => Gm.MainCamera.Transform;
     public Transform Rig => Gm.MainCamera.Transform.Parent!;
 
-    public Collider Ground => Refs.Ground.GetComponent<Collider>()!;
+    public Collider Ground => Refs.Table.Ground.GetComponent<Collider>()!;
 
     public static Collider ColliderOf(string objectName) => GameObject.Find(objectName)!.GetComponent<Collider>()!;
 

@@ -90,7 +90,7 @@ public class StrikeAndMissTests
         Assert.Equal(5, AccountMgr.AccountData.Games);
         Assert.Equal(5, AccountMgr.TryReadSave(out var saved, out _) ? saved.Games : -1);
         Assert.Equal((1, 1, 0), (MatchStats.Results, MatchStats.Wins, MatchStats.Losses));
-        Assert.Equal(1, m.Refs.Confetti!.PlayCount);
+        Assert.Equal(1, m.Refs.Effects.Confetti!.PlayCount);
 
         // No new round follows, and the match-point shot's follow view stays.
         m.Frames(100);
@@ -112,7 +112,7 @@ public class StrikeAndMissTests
         Assert.Equal(States.DamagePlayer, m.Gm.CurrentStage);
         Assert.Equal(0, events.FbLevel("Match Lost"));
         Assert.Equal((1, 0, 1), (MatchStats.Results, MatchStats.Wins, MatchStats.Losses));
-        Assert.Equal(0, m.Refs.Confetti!.PlayCount);
+        Assert.Equal(0, m.Refs.Effects.Confetti!.PlayCount);
         m.Frames(100);
         Assert.Equal(1, m.Gm.Round);
     }

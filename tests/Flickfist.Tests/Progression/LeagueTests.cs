@@ -211,7 +211,7 @@ public class LeagueTests
         SceneManager.LoadScene(GameScene.Name);
         scene.Host.RunFrame();
 
-        var tutorial = GameScene.Last.TutorialMgr;
+        var tutorial = GameScene.Last.Tutorial.Manager;
         Assert.True(TutorialMgr.ActivateTutorial);
         Assert.True(tutorial.Panel.ActiveSelf);
         Assert.Equal(1, tutorial.Step);
@@ -219,7 +219,7 @@ public class LeagueTests
         Assert.False(scene.Ranks.NewPanel.ActiveSelf);
         Assert.Equal(0, scene.Gm.Confetti.PlayCount);
         // Nothing lies over the table: a finger there reaches the drag control, and a tap flicks.
-        Assert.Same(GameScene.Last.Joystick.GameObject, EventSystem.Raycast(Tutorial.TutorialScene.Finger));
+        Assert.Same(GameScene.Last.Hands.Joystick.GameObject, EventSystem.Raycast(Tutorial.TutorialScene.Finger));
         TestSupport.Pointer.Down(scene.Host, Tutorial.TutorialScene.Finger);
         TestSupport.Pointer.Up(scene.Host, Tutorial.TutorialScene.Finger);
         TestSupport.Pointer.Hover(scene.Host, Tutorial.TutorialScene.Finger);

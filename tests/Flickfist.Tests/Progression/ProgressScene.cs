@@ -47,8 +47,8 @@ internal sealed class ProgressScene : IDisposable
     public static AccountData Account => AccountMgr.AccountData;
     public static GameScene.Refs Refs => GameScene.Last;
     public GameMgr Gm => GameMgr.Instance!;
-    public RankMgr Ranks => GameScene.Last.RankMgr;
-    public UpgradeMgr Upgrades => GameScene.Last.UpgradeMgr;
+    public RankMgr Ranks => GameScene.Last.Managers.Ranks;
+    public UpgradeMgr Upgrades => GameScene.Last.Managers.Upgrades;
 
     /// <summary>The account as the save file holds it now.</summary>
     public static AccountData Saved()

@@ -10,7 +10,7 @@ public class UpgradeTests
 {
     private static readonly Color Grey = new(0.5f, 0.5f, 0.5f, 1f);
 
-    private static UpgradeButton ButtonFor(UpgradeType type) => ProgressScene.Refs.UpgradeButtons.Single(b => b.Type == type);
+    private static UpgradeButton ButtonFor(UpgradeType type) => ProgressScene.Refs.Menu.Upgrades.Single(b => b.Type == type);
 
     private static void Press(ProgressScene scene, UpgradeType type) =>
         Pointer.Tap(scene.Host, ButtonFor(type).GetComponent<RectTransform>()!);
@@ -114,7 +114,7 @@ public class UpgradeTests
     public void A_purchase_greys_at_once_every_kind_the_rest_cannot_pay_for()
     {
         using var scene = ProgressScene.Load(a => a.Currency = 160);
-        Assert.All(ProgressScene.Refs.UpgradeButtons, b => Assert.Equal(b.OrgColor, b.Image.Color));
+        Assert.All(ProgressScene.Refs.Menu.Upgrades, b => Assert.Equal(b.OrgColor, b.Image.Color));
 
         Press(scene, UpgradeType.Accuracy);
 

@@ -217,10 +217,10 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
 
                 if (TutorialMgr.ActivateTutorial) seen.Add("tutorial");
                 if (!gm.MatchEnded) seen.Add(gm.CurrentStage.ToString());
-                if (r.MenuUI.Panel.GameObject.ActiveInHierarchy) seen.Add("menu");
-                if (r.SettingsUI.Panel.GameObject.ActiveInHierarchy) seen.Add("settings");
-                if (r.DebugUI.DebugPanel.ActiveInHierarchy) seen.Add("debug panel");
-                if (r.MediationDebugger.Screen.ActiveInHierarchy) seen.Add("mediation debugger");
+                if (r.Menu.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("menu");
+                if (r.Settings.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("settings");
+                if (r.Debug.Screen.DebugPanel.ActiveInHierarchy) seen.Add("debug panel");
+                if (r.Debug.Mediation.Screen.ActiveInHierarchy) seen.Add("mediation debugger");
                 if (EventSystem.FocusedField != null) seen.Add("name field");
             }
         }

@@ -19,7 +19,7 @@ public class DebugUITests
             // Let the start-up fetch land first, so its origin does not overwrite what a test sets.
             ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch.Wait();
             Host.RunFrame();
-            Ui = GameScene.Last.DebugUI;
+            Ui = GameScene.Last.Debug.Screen;
         }
 
         public bool IsOpen => Ui.DebugPanel.ActiveInHierarchy;
@@ -129,7 +129,7 @@ public class DebugUITests
 
         SceneManager.LoadScene(GameScene.Name);
         p.Host.RunFrame();
-        var ui = GameScene.Last.DebugUI;
+        var ui = GameScene.Last.Debug.Screen;
         Assert.NotSame(p.Ui, ui);
         Assert.Equal(0, ui.TapCount);
         Pointer.Tap(p.Host, ui.TapButton.RectTransform);
@@ -147,7 +147,7 @@ public class DebugUITests
     public void The_mediation_button_puts_up_the_sdks_own_debugging_screen_until_it_is_closed()
     {
         var p = new Panel();
-        var overlay = GameScene.Last.MediationDebugger;
+        var overlay = GameScene.Last.Debug.Mediation;
         Assert.False(overlay.Screen.ActiveSelf);
         p.Tap(10);
         p.Click(p.Ui.MediationDebugButton);

@@ -63,9 +63,9 @@ public class MenuAndSettingsTests
     public void The_vibration_toggle_flips_the_setting_with_a_save_each_time_and_shows_it()
     {
         using var s = new ScreensScene();
-        var settings = Refs.SettingsUI;
+        var settings = Refs.Settings.Screen;
         Assert.True(AccountMgr.AccountData.Vibrate);
-        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
         Assert.True(Shown(settings));
         s.Frames(12);
         var toggle = settings.VibrateToggle;
@@ -90,9 +90,9 @@ public class MenuAndSettingsTests
     public void Switched_off_vibration_silences_the_match_at_once()
     {
         using var s = new ScreensScene();
-        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
         s.Frames(12);
-        Pointer.Tap(s.Host, Refs.SettingsUI.VibrateToggle.RectTransform);
+        Pointer.Tap(s.Host, Refs.Settings.VibrateToggle.RectTransform);
         Haptics.Played.Clear();
         Gm.Vibrate(HapticKind.Heavy);
         Assert.Empty(Haptics.Played);
@@ -102,14 +102,14 @@ public class MenuAndSettingsTests
     public void The_settings_close_with_their_close_button_and_the_menu_is_usable_again()
     {
         using var s = new ScreensScene();
-        Pointer.Tap(s.Host, Refs.SettingsButton.RectTransform);
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
         s.Frames(12);
         // While open, the settings cover the menu: the start button underneath cannot be pressed.
         s.PressStart();
         Assert.Equal(States.Menu, Gm.CurrentStage);
-        Pointer.Tap(s.Host, Refs.SettingsCloseButton.RectTransform);
+        Pointer.Tap(s.Host, Refs.Settings.CloseButton.RectTransform);
         s.Frames(10);
-        Assert.False(Shown(Refs.SettingsUI));
+        Assert.False(Shown(Refs.Settings.Screen));
         Assert.True(Shown(Menu));
         s.PressStart();
         Assert.Equal(States.FindingPlayer, Gm.CurrentStage);
@@ -121,7 +121,7 @@ public class MenuAndSettingsTests
         using var s = new ScreensScene();
         AccountMgr.AccountData.Currency = 250;
         AccountMgr.AccountData.Trophy = 3;
-        var earnings = Refs.UpgradeButtons[2];
+        var earnings = Refs.Menu.Upgrades[2];
         Pointer.Tap(s.Host, earnings.Button.RectTransform);
         Assert.Equal(1, AccountMgr.AccountData.Upgrades[UpgradeType.Earnings]);
         Assert.Equal("$ 200", Menu.CurrencyTotalText.Value);

@@ -14,7 +14,7 @@ public class ScreenSequenceTests
     {
         using var s = new ScreensScene();
         Assert.True(Shown(Menu));
-        Assert.False(Shown(Refs.SettingsUI));
+        Assert.False(Shown(Refs.Settings.Screen));
         Assert.False(Shown(Finding));
         Assert.False(Shown(Toss));
         Assert.False(Shown(Hud));
@@ -173,7 +173,7 @@ public class ScreenSequenceTests
         for (var y = 5; y < Screen.Height; y += 40)
         {
             var hit = EventSystem.Raycast(new System.Numerics.Vector2(x, y));
-            Assert.False(EventSystem.IsUnder(hit, Refs.Canvas.GameObject), $"{hit?.Name} at {x},{y} takes the press");
+            Assert.False(EventSystem.IsUnder(hit, Refs.Screens.Canvas.GameObject), $"{hit?.Name} at {x},{y} takes the press");
             if (hit == joystick) reached++;
         }
         // Only the testers' hidden corner target lies over it elsewhere.

@@ -63,7 +63,7 @@ public class AnalyticsFileTests
         var m = MatchScene.Load();
         AccountMgr.AccountData.Games = 3;
         m.Gm.ChangeState(States.CoinFlip);
-        m.Refs.FlipCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
+        m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
         var line = Assert.Single(ReadLines());
         Assert.Equal("Match Started", line.GetProperty("event").GetString());
         Assert.Equal(3, line.GetProperty("parameters").GetProperty("fb_level").GetInt32());

@@ -147,7 +147,7 @@ public class ObjectPoolerTests
     {
         Fresh.Game();
         var pooler = ObjectPooler.Instance!;
-        Assert.Same(GameScene.Last.ObjectPooler, pooler);
+        Assert.Same(GameScene.Last.Managers.Pooler, pooler);
         Assert.Equal(GameScene.ImpactBloodPoolSize, pooler.poolDictionary["ImpactBlood"].Count);
         Assert.Equal(GameScene.BloodPoolSize, pooler.poolDictionary["Blood"].Count);
         Assert.All(pooler.poolDictionary["ImpactBlood"], c => Assert.NotNull(c.GetComponent<ParticleSystem>()));

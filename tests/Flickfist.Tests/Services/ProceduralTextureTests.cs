@@ -130,9 +130,9 @@ public class ProceduralTextureTests
     public void The_table_surface_is_synced_at_start_up_from_the_baked_wood()
     {
         Fresh.Game();
-        var material = GameScene.Last.Table.GetComponent<MeshRenderer>()!.Material;
+        var material = GameScene.Last.Table.Top.GetComponent<MeshRenderer>()!.Material;
         Assert.Equal(ShaderKind.ProceduralSurface, material.Shader);
-        Assert.Same(material, GameScene.Last.TableSurface.m_Material);
+        Assert.Same(material, GameScene.Last.Table.Surface.m_Material);
         Assert.Equal(new SortedSet<string>(new[]
         {
             "_ColorSpaceOrigin_Albedo", "_ColorSpaceVector1_Albedo", "_ColorSpaceVector2_Albedo", "_ColorSpaceVector3_Albedo",

@@ -185,7 +185,7 @@ public class SdkMgrTests
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         Assert.NotNull(SdkMgr.Instance);
-        Assert.Same(GameScene.Last.SdkMgr, SdkMgr.Instance);
+        Assert.Same(GameScene.Last.Managers.Sdk, SdkMgr.Instance);
         Assert.Equal("remote.FetchConfigs userAttributes appAttributes", fakes.Calls[0]);
         Assert.Contains("social.Init", fakes.Calls);
         Assert.True(fakes.AttributionSdk.IsStarted);

@@ -26,7 +26,7 @@ public class TutorialFlowTests
         Assert.Equal(1, t.Count("Tutorial Started"));
         Assert.False(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
         // The overlay only shows: a finger on the table reaches the drag control beneath it.
-        Assert.Same(t.Refs.Joystick.GameObject, EventSystem.Raycast(TutorialScene.Finger));
+        Assert.Same(t.Refs.Hands.Joystick.GameObject, EventSystem.Raycast(TutorialScene.Finger));
 
         // The table as the tutorial lays it out.
         Assert.Equal(States.PlayerFlick, t.Gm.CurrentStage);
@@ -34,7 +34,7 @@ public class TutorialFlowTests
         Assert.False(t.Gm.CoinMoving);
         Assert.False(t.Gm.Enemy.GameObject.ActiveSelf);
         Assert.False(t.Gm.HurtCoin.GameObject.ActiveSelf);
-        Assert.False(t.Refs.FlipCoin.GameObject.ActiveSelf);
+        Assert.False(t.Refs.Coins.Flip.GameObject.ActiveSelf);
         Assert.True(t.Coin.GameObject.ActiveSelf);
         Assert.False(t.Coin.Crashed);
         Assert.Equal(0f, ((Enemy)t.Gm.Enemy).BadFlickChance);
@@ -62,7 +62,7 @@ public class TutorialFlowTests
         host.Run(120);
         Assert.False(TutorialMgr.ActivateTutorial);
         Assert.Equal(0, TutorialMgr.Instance!.Step);
-        Assert.False(GameScene.Last.TutorialMgr.Panel.ActiveSelf);
+        Assert.False(GameScene.Last.Tutorial.Manager.Panel.ActiveSelf);
         Assert.Equal(States.Menu, GameMgr.Instance!.CurrentStage);
         Assert.True(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
         Assert.Equal(0, AccountMgr.AccountData.Currency);
@@ -134,7 +134,7 @@ public class TutorialFlowTests
         Assert.Equal(1, t.Count("Tutorial Completed"));
         t.Run(60);
         Assert.Equal(States.Menu, GameMgr.Instance!.CurrentStage);
-        Assert.False(GameScene.Last.TutorialMgr.Panel.ActiveSelf);
+        Assert.False(GameScene.Last.Tutorial.Manager.Panel.ActiveSelf);
         Assert.True(UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy);
         Assert.Equal(100, AccountMgr.AccountData.Currency);
         Assert.Equal(100, TutorialScene.SavedAccount().Currency);

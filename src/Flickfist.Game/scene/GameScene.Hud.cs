@@ -1,0 +1,95 @@
+using System.Numerics;
+using Flickfist.Engine;
+using static Flickfist.Game.UiKit;
+
+namespace Flickfist.Game;
+
+/// <summary>The match's HUD: the clock, each side's corner, the notifications and the prompt to drop the fist.</summary>
+public static partial class GameScene
+{
+    public sealed partial class Refs
+    {
+        public readonly HudRefs Hud = new();
+    }
+
+    public sealed class HudRefs
+    {
+        public GameUI Screen = null!;
+        public Text Timer = null!;
+    }
+
+    private static GameUI BuildHud(RectTransform root, HudRefs r)
+    {
+        var (screen, panel, column) = ScreenHolder<GameUI>("GameUI", root);
+        r.Screen = screen;
+        // Nothing on the HUD takes the pointer: presses reach the drag control under it everywhere.
+        Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.55f, 0f, 0f), catchesPointer: false);
+
+        var clock = UiPill("Clock", column, ScreenPalette.Navy, Top(), new Vector2(0, -90), new Vector2(300, 124));
+        screen.TimerText = UiText("TimerText", clock, "30.00", 80, Color.White);
+        screen.TimerText.RectTransform.Stretch();
+        r.Timer = screen.TimerText;
+
+        (screen.PlayerName, screen.PlayerDamageText, screen.PlayerHitCounter) = HudCorner("Player", column, left: true, ScreenPalette.Blue);
+        (screen.EnemyName, screen.EnemyDamageText, screen.EnemyHitCounter) = HudCorner("Enemy", column, left: false, ScreenPalette.Red);
+
+        screen.DamageGradient = Gradient.Even(Color.White, ScreenPalette.Gold, new Color(1f, 0.5f, 0.15f), new Color(1f, 0.16f, 0.12f));
+
+        var note = UiText("NotificationText", column, "", 110, Color.White);
+        note.RectTransform.Place(Middle(), new Vector2(0, 180), new Vector2(1040, 150));
+        note.EffectDistance = new Vector2(6, -6);
+        note.Alpha = 0f;
+        note.GameObject.SetActive(false);
+        screen.NotificationText = note;
+
+        var promptHolder = RectTransform.Create("TapToDrop", column).Centre(Bottom(), new Vector2(0, 560), new Vector2(1000, 110));
+        promptHolder.GameObject.AddComponent<Breathe>().Amount = 0.06f;
+        var prompt = UiText("TapToDropText", promptHolder, "TAP TO DROP YOUR FIST!", 58, ScreenPalette.Gold);
+        prompt.RectTransform.Stretch();
+        prompt.EffectDistance = new Vector2(5, -5);
+        prompt.GameObject.AddComponent<PopOnEnable>();
+        prompt.GameObject.SetActive(false);
+        screen.TapToDropText = prompt.GameObject;
+
+        panel.SetActive(false);
+        return screen;
+    }
+
+    /// <summary>One side's corner: name, damage and three hit markers on a panel.</summary>
+    private static (Text Name, Text Damage, Transform Markers) HudCorner(string side, RectTransform column, bool left, Color accent)
+    {
+        var x = left ? 0f : 1f;
+        var sign = left ? 1f : -1f;
+        var align = left ? TextAnchor.MiddleLeft : TextAnchor.MiddleRight;
+        var corner = RectTransform.Create(side + "Corner", column).Place(new Vector2(x, 1), new Vector2(sign * 24, -24), new Vector2(330, 280));
+        var back = UiImage("Back", corner, ScreenPalette.Navy, ImageShape.RoundedRect);
+        back.CornerRadius = 36;
+        back.RaycastTarget = false;
+        back.RectTransform.Stretch();
+        var stripe = UiImage("Accent", corner, accent, ImageShape.Pill);
+        stripe.RaycastTarget = false;
+        stripe.RectTransform.Set(new(x, 0), new(x, 1), new(x, 0.5f), new(sign * 14, 0), new(12, -60));
+
+        var name = UiText(side + "Name", corner, "", 44, Color.White, align);
+        name.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(sign * 8, -24), new(-70, 56));
+        var damage = UiText(side + "DamageText", corner, "0.0%", 84, Color.White, align);
+        damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -130), new(250, 96));
+        damage.EffectDistance = new Vector2(5, -5);
+
+        // White rings behind, the markers that fill red on top: the counter's children are the markers alone.
+        var slots = RectTransform.Create(side + "HitSlots", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));
+        var markers = RectTransform.Create(side + "HitCounter", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));
+        for (var i = 0; i < 3; i++)
+        {
+            // Counted from the outer edge inward, so the first hit fills the marker nearest the corner.
+            var at = new Vector2(sign * (31 + i * 84), 0);
+            var ring = UiImage("Slot" + i, slots, Color.White, ImageShape.Circle);
+            ring.RaycastTarget = false;
+            ring.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(62, 62));
+            var marker = UiImage("Hit" + i, markers, ScreenPalette.MarkerEmpty, ImageShape.Circle);
+            marker.RaycastTarget = false;
+            marker.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(48, 48));
+        }
+        return (name, damage, markers.Transform);
+    }
+}
