@@ -62,6 +62,7 @@ public static partial class PhysicsWorld
             NarrowPhaseFilter = Filter,
         };
         world.PostStep += PostStepHandler;
+        ShrinkPairTable(world);
         return world;
     }
 
