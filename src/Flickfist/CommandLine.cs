@@ -38,67 +38,85 @@ public sealed class CommandLine
           --version           print the version and exit
           --help              print this help and exit
 
-        Exit status: 0 success, 1 runtime error (logged), 2 bad arguments.
+        Options that take a value accept it as "--opt value" or "--opt=value". With --headless,
+        --frames or --matches the game prints one JSON line on stdout as it exits (frames, seconds,
+        matches). A save file that cannot be read is left as it is and the game plays on without
+        saving; one that is not an account is kept aside as SaveData_Marblefen.qor.corrupt-<time>.
+
+        Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,
+        3 another copy of the game is running with the same data folder.
         """;
+
+    /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
+    private static readonly HashSet<string> TakesValue =
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
         var o = new CommandLine();
-        error = null;
+        error = Parse(o, args);
+        return o;
+    }
+
+    private static string? Parse(CommandLine o, string[] args)
+    {
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            string? Value()
+            // "--opt=value" is the same as "--opt value"; an option that takes none refuses one.
+            string? inline = null;
+            var equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (equals > 2)
             {
-                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
-                return args[++i];
+                inline = a[(equals + 1)..];
+                a = a[..equals];
+            }
+            string? v = null;
+            if (TakesValue.Contains(a))
+            {
+                if (inline is { Length: > 0 }) v = inline;
+                else if (inline != null) return a + " needs a value";
+                else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) v = args[++i];
+                else return a + " needs a value";
+            }
+            else if (inline != null && IsFlag(a))
+            {
+                return a + " takes no value, got '" + inline + "'";
             }
 
             switch (a)
             {
                 case "--data-dir":
-                    o.DataDir = Value();
-                    if (string.IsNullOrWhiteSpace(o.DataDir)) { error = "--data-dir needs a folder"; return o; }
+                    if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+                    o.DataDir = v;
                     break;
                 case "--seed":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var s))
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                     {
-                        error = $"--seed needs an integer, got '{v ?? ""}'";
-                        return o;
+                        return System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                            ? $"--seed must fit in 32 bits ({int.MinValue} to {int.MaxValue}), got '{v}'"
+                            : $"--seed needs an integer, got '{v}'";
                     }
                     o.Seed = s;
                     break;
-                }
                 case "--headless": o.Headless = true; break;
                 case "--frames":
-                {
-                    var v = Value();
-                    if (v == null || !long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
-                    {
-                        error = $"--frames needs a positive integer, got '{v ?? ""}'";
-                        return o;
-                    }
+                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
+                        return $"--frames needs a positive integer, got '{v}'";
                     o.Frames = f;
                     break;
-                }
                 case "--screenshot":
-                    o.Screenshot = Value();
-                    if (string.IsNullOrWhiteSpace(o.Screenshot)) { error = "--screenshot needs a file name"; return o; }
+                    if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file name";
+                    o.Screenshot = v;
                     break;
                 case "--window":
                 {
-                    var v = Value();
-                    var parts = v?.Split('x', 'X');
+                    var parts = v!.Split('x', 'X');
                     if (parts is not { Length: 2 } ||
                         !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
                         !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
                         w < 64 || h < 64 || w > 16384 || h > 16384)
-                    {
-                        error = $"--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '{v ?? ""}'";
-                        return o;
-                    }
+                        return $"--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '{v}'";
                     o.WindowWidth = w;
                     o.WindowHeight = h;
                     o.WindowSizeGiven = true;
@@ -107,30 +125,26 @@ public sealed class CommandLine
                 case "--fullscreen": o.Fullscreen = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--matches":
-                {
-                    var v = Value();
-                    if (v == null || !int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m <= 0)
-                    {
-                        error = $"--matches needs a positive integer, got '{v ?? ""}'";
-                        return o;
-                    }
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m <= 0)
+                        return $"--matches needs a positive integer, got '{v}'";
                     o.Matches = m;
                     break;
-                }
                 case "--print-save": o.PrintSave = true; break;
                 case "--report-startup": o.ReportStartup = true; break;
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
-                    error = $"unknown argument '{a}'";
-                    return o;
+                    return $"unknown argument '{args[i]}'";
             }
         }
-        if (o.Screenshot != null && o.Headless)
+        if (o.Headless)
         {
-            error = "--screenshot needs the window; it cannot be combined with --headless";
-            return o;
+            if (o.Screenshot != null) return "--screenshot needs the window; it cannot be combined with --headless";
+            if (o.Fullscreen) return "--fullscreen needs the window; it cannot be combined with --headless";
         }
-        return o;
+        return null;
     }
+
+    private static bool IsFlag(string option) =>
+        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
 }

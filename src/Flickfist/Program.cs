@@ -30,14 +30,19 @@ public static class Program
 
         var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
+        string? problem;
         try
         {
             dataDir = Path.GetFullPath(dataDir);
-            Directory.CreateDirectory(dataDir);
+            problem = DataFolder.Prepare(dataDir);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
         {
-            Console.Error.WriteLine($"flickfist: cannot use the data folder '{dataDir}': {e.Message}");
+            problem = e.Message;
+        }
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"flickfist: cannot use the data folder '{dataDir}': {problem}");
             Console.Error.WriteLine("Choose a folder you can write to with --data-dir DIR or FLICKFIST_DATA_DIR.");
             Console.Error.WriteLine();
             Console.Error.WriteLine(CommandLine.Usage);
@@ -45,6 +50,7 @@ public static class Program
         }
         Application.PersistentDataPath = dataDir;
 
+        // Only reads, so it may look at a folder another copy of the game is playing in.
         if (opts.PrintSave) return SavePrinter.Print(Console.Out, Console.Error);
 
         try

@@ -48,19 +48,27 @@ public sealed class CommandLineFaultTests : IDisposable
     [Theory]
     [InlineData("--seed needs an integer, got 'abc'", "--seed", "abc")]
     [InlineData("--seed needs an integer, got '4.5'", "--seed", "4.5")]
-    [InlineData("--seed needs an integer, got '99999999999'", "--seed", "99999999999")]
-    [InlineData("--seed needs an integer, got ''", "--seed")]
-    [InlineData("--seed needs an integer, got ''", "--seed", "--headless")]
+    [InlineData("--seed needs an integer, got '12abc'", "--seed=12abc")]
+    [InlineData("--seed must fit in 32 bits (-2147483648 to 2147483647), got '99999999999'", "--seed", "99999999999")]
+    [InlineData("--seed must fit in 32 bits (-2147483648 to 2147483647), got '-2147483649'", "--seed=-2147483649")]
+    [InlineData("--seed needs a value", "--seed")]
+    [InlineData("--seed needs a value", "--seed", "--headless")]
+    [InlineData("--seed needs a value", "--seed=")]
+    [InlineData("--frames needs a value", "--headless", "--frames")]
+    [InlineData("--frames needs a positive integer, got '0'", "--frames=0")]
+    [InlineData("--headless takes no value, got 'yes'", "--headless=yes")]
+    [InlineData("unknown argument '--sead=3'", "--sead=3")]
     [InlineData("--frames needs a positive integer, got '0'", "--frames", "0")]
     [InlineData("--frames needs a positive integer, got '-3'", "--frames", "-3")]
     [InlineData("--matches needs a positive integer, got 'all'", "--matches", "all")]
     [InlineData("--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '10x10'", "--window", "10x10")]
     [InlineData("--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got 'wide'", "--window", "wide")]
-    [InlineData("--data-dir needs a folder", "--data-dir")]
+    [InlineData("--data-dir needs a value", "--data-dir")]
     [InlineData("--data-dir needs a folder", "--data-dir", " ")]
     [InlineData("unknown argument '--sead'", "--sead", "3")]
     [InlineData("unknown argument 'headless'", "headless")]
     [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
+    [InlineData("--fullscreen needs the window; it cannot be combined with --headless", "--fullscreen", "--headless")]
     public void A_bad_argument_is_named_with_the_usage_and_exit_status_2(string message, params string[] args)
     {
         var (code, stdout, stderr) = RunMain(args);
@@ -68,8 +76,37 @@ public sealed class CommandLineFaultTests : IDisposable
         Assert.Equal(2, code);
         Assert.StartsWith("flickfist: " + message + Environment.NewLine, stderr);
         Assert.Contains("Usage: flickfist [options]", stderr);
-        Assert.Contains("Exit status: 0 success, 1 runtime error (logged), 2 bad arguments.", stderr);
+        Assert.Contains("Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,", stderr);
         Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("--seed", "-42")]
+    [InlineData("--frames", "30")]
+    [InlineData("--window", "600x800")]
+    [InlineData("--matches", "3")]
+    [InlineData("--screenshot", "shot=1.png")]
+    [InlineData("--data-dir", "/tmp/a=b")]
+    public void An_option_takes_its_value_after_an_equals_sign_as_well_as_after_a_space(string option, string value)
+    {
+        var spaced = Flickfist.CommandLine.Parse([option, value], out var spacedError);
+        var joined = Flickfist.CommandLine.Parse([option + "=" + value], out var joinedError);
+
+        Assert.Null(spacedError);
+        Assert.Null(joinedError);
+        Assert.Equal(
+            (spaced.Seed, spaced.Frames, spaced.WindowWidth, spaced.WindowHeight, spaced.Matches, spaced.Screenshot, spaced.DataDir),
+            (joined.Seed, joined.Frames, joined.WindowWidth, joined.WindowHeight, joined.Matches, joined.Screenshot, joined.DataDir));
+        // And the value really arrived: the defaults would compare equal too.
+        Assert.Equal(value, option switch
+        {
+            "--seed" => joined.Seed.ToString(),
+            "--frames" => joined.Frames.ToString(),
+            "--window" => $"{joined.WindowWidth}x{joined.WindowHeight}",
+            "--matches" => joined.Matches.ToString(),
+            "--screenshot" => joined.Screenshot,
+            _ => joined.DataDir,
+        });
     }
 
     /// <summary>A data folder that cannot be made because a plain file stands where its parent should be.</summary>
@@ -94,7 +131,18 @@ public sealed class CommandLineFaultTests : IDisposable
         var folder = UnderAFile();
         var (code, stdout, stderr) = RunMain("--headless", "--frames", "1", "--data-dir", folder);
         AssertDataFolderRefused(code, stdout, stderr, folder);
+        Assert.StartsWith($"flickfist: cannot use the data folder '{folder}': '{Path.GetDirectoryName(folder)}' is a file, not a folder" + Environment.NewLine, stderr);
         Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
+    public void A_data_folder_that_is_a_file_is_refused_in_plain_words()
+    {
+        var file = Path.GetDirectoryName(UnderAFile())!;
+        var (code, stdout, stderr) = RunMain("--headless", "--frames", "1", "--data-dir", file);
+        AssertDataFolderRefused(code, stdout, stderr, file);
+        Assert.StartsWith($"flickfist: cannot use the data folder '{file}': it is a file, not a folder" + Environment.NewLine, stderr);
+        Assert.Equal("x", File.ReadAllText(file));
     }
 
     [SkippableFact]
