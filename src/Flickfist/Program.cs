@@ -53,9 +53,13 @@ public static class Program
         // Only reads, so it may look at a folder another copy of the game is playing in.
         if (opts.PrintSave) return SavePrinter.Print(Console.Out, Console.Error);
 
+        // One game per data folder: two would write over each other's saves, logs and analytics.
+        if (!DataFolder.TryTake(dataDir, out var folderLock, out var lockProblem))
+            return AlreadyRunning(opts, dataDir);
+
         try
         {
-            return Run(opts);
+            return Run(opts, lockProblem);
         }
         catch (Exception e)
         {
@@ -65,13 +69,28 @@ public static class Program
         finally
         {
             Log.CloseFile();
+            folderLock?.Dispose();
         }
     }
 
-    private static int Run(CommandLine opts)
+    /// <summary>Exit status 3: the folder belongs to another running game; said on stderr and, with a window, in one.</summary>
+    private static int AlreadyRunning(CommandLine opts, string dataDir)
+    {
+        var message = "Flickfist is already running with the data folder " + dataDir;
+        Console.Error.WriteLine("flickfist: " + message);
+        if (!opts.Headless)
+            MessageWindow.Show(opts, "Flickfist is already running",
+                "Another copy of the game is using the data folder " + dataDir +
+                ". Close it first, or start this one with another folder (--data-dir DIR).");
+        return 3;
+    }
+
+    private static int Run(CommandLine opts, string? lockProblem)
     {
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
+        if (lockProblem != null)
+            Log.Warning($"The data folder cannot be locked ({lockProblem}); another copy of the game started on it would not be stopped.");
         var seed = opts.Seed ?? Environment.TickCount;
         GameRandom.InitState(seed);
         Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");

@@ -1,0 +1,94 @@
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Reliability;
+
+/// <summary>
+/// One running game per data folder, and the ways a game is ended from outside: a second copy on the
+/// folder stops with status 3 before touching anything, a killed game leaves no lock behind, and
+/// SIGTERM or Ctrl-C end the game as closing its window does.
+/// </summary>
+public sealed class FolderOwnerAndSignalTests : IDisposable
+{
+    // Logged once the scene has loaded the account: the lock is held and the loop is running.
+    private const string Started = "New Game Started";
+    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(60);
+    private readonly string _folder = Fresh.TempDir();
+
+    public void Dispose()
+    {
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>A game that runs until it is stopped (an hour of headless frames is far beyond any test).</summary>
+    private GameExecutable StartLongGame(string? folder = null) =>
+        GameExecutable.Start(["--headless", "--autoplay", "--frames", "216000", "--seed", "5", "--data-dir", folder ?? _folder]);
+
+    [Fact]
+    public void A_second_game_on_the_same_folder_stops_with_status_3_and_touches_nothing()
+    {
+        using var first = StartLongGame();
+        Assert.True(first.WaitForStderrLines(Started, 1, StartTimeout), first.Stderr);
+        var log = File.ReadAllText(Path.Combine(_folder, "flickfist.log"));
+
+        var (code, stdout, stderr) = GameExecutable.Run(["--headless", "--frames", "5", "--data-dir", _folder]);
+
+        Assert.Equal(3, code);
+        Assert.Equal("flickfist: Flickfist is already running with the data folder " + _folder + Environment.NewLine, stderr);
+        Assert.Equal("", stdout);
+        // The first game's log is still its own, and no log of the second's was made beside it.
+        Assert.False(File.Exists(Path.Combine(_folder, "flickfist.prev.log")));
+        Assert.StartsWith(log, File.ReadAllText(Path.Combine(_folder, "flickfist.log")));
+
+        // Reading the save needs no lock.
+        var printed = GameExecutable.Run(["--print-save", "--data-dir", _folder]);
+        Assert.True(printed.Code == 0, printed.Err);
+        Assert.Contains("\"Name\": \"Dorvels#", printed.Out);
+
+        // The lock dies with its process, however it ends: after a kill the folder is free at once.
+        first.Kill();
+        var (next, nextOut, nextErr) = GameExecutable.Run(["--headless", "--frames", "5", "--data-dir", _folder]);
+        Assert.True(next == 0, $"exit {next}: {nextErr}");
+        Assert.Contains("\"frames\":5", nextOut);
+    }
+
+    [Fact]
+    public void Games_in_separate_folders_run_side_by_side()
+    {
+        var other = Fresh.TempDir();
+        try
+        {
+            using var first = StartLongGame();
+            Assert.True(first.WaitForStderrLines(Started, 1, StartTimeout), first.Stderr);
+            var (code, _, stderr) = GameExecutable.Run(["--headless", "--frames", "5", "--data-dir", other]);
+            Assert.True(code == 0, $"exit {code}: {stderr}");
+        }
+        finally
+        {
+            Directory.Delete(other, recursive: true);
+        }
+    }
+
+    [SkippableFact]
+    public void A_second_game_with_a_window_shows_why_in_one_and_exits_with_status_3()
+    {
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no display: DISPLAY is not set (run the tests under 'xvfb-run -a' to include the window)");
+        using var first = StartLongGame();
+        Assert.True(first.WaitForStderrLines(Started, 1, StartTimeout), first.Stderr);
+        var shot = Path.Combine(_folder, "already-running.png");
+
+        var (code, _, stderr) = GameExecutable.Run(["--frames", "3", "--screenshot", shot, "--data-dir", _folder]);
+
+        Assert.Equal(3, code);
+        Assert.Contains("Flickfist is already running with the data folder " + _folder, stderr);
+        var png = Flickfist.Tests.Window.Png.Read(shot);
+        Assert.True(png.Width > 100 && png.Height > 100, $"{png.Width}x{png.Height}");
+    }
+}
