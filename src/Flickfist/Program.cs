@@ -57,6 +57,7 @@ public static class Program
         if (!DataFolder.TryTake(dataDir, out var folderLock, out var lockProblem))
             return AlreadyRunning(opts, dataDir);
 
+        using var endSignals = new EndSignals();
         try
         {
             return Run(opts, lockProblem);

@@ -28,7 +28,10 @@ public static class Application
     }
 
     public static bool IsQuitting { get; internal set; }
-    public static bool QuitRequested { get; private set; }
+    // Volatile: a signal handler on another thread asks the main loop to end.
+    private static volatile bool _quitRequested;
+
+    public static bool QuitRequested => _quitRequested;
     /// <summary>False while the window has lost the focus it had, or is minimised.</summary>
     public static bool IsFocused { get; private set; } = true;
 
@@ -52,11 +55,11 @@ public static class Application
         FrameLoop.DispatchFocus(focused);
     }
 
-    public static void Quit() => QuitRequested = true;
+    public static void Quit() => _quitRequested = true;
 
     internal static void ResetQuit()
     {
-        QuitRequested = false;
+        _quitRequested = false;
         IsQuitting = false;
         IsFocused = true;
         HasHadFocus = false;

@@ -91,4 +91,25 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
         var png = Flickfist.Tests.Window.Png.Read(shot);
         Assert.True(png.Width > 100 && png.Height > 100, $"{png.Width}x{png.Height}");
     }
+
+    [SkippableTheory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    public void A_signal_ends_the_game_as_closing_its_window_does(string name, int signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
+        using var game = StartLongGame();
+        Assert.True(game.WaitForStderrLines(Started, 1, StartTimeout), game.Stderr);
+
+        game.Signal(signal);
+        var code = game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(code == 0, $"exit {code}: {game.Stderr}");
+        Assert.Contains($"[info] {name} received; the game ends as if its window were closed", game.Stderr);
+        var json = Assert.Single(game.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.StartsWith("{\"frames\":", json);
+        Assert.DoesNotContain("[error]", game.Stderr);
+        var printed = GameExecutable.Run(["--print-save", "--data-dir", _folder]);
+        Assert.True(printed.Code == 0, printed.Err);
+    }
 }

@@ -105,6 +105,16 @@ internal sealed class GameExecutable : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    /// <summary>Sends a signal as a terminal or a service manager would (kill(2)); Unix only.</summary>
+    public void Signal(int signal)
+    {
+        if (KillProcess(_process.Id, signal) != 0)
+            throw new InvalidOperationException($"kill({_process.Id}, {signal}) failed: errno {System.Runtime.InteropServices.Marshal.GetLastPInvokeError()}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int KillProcess(int pid, int signal);
+
     public int WaitForExit(TimeSpan timeout)
     {
         if (!_process.WaitForExit(timeout))
