@@ -19,6 +19,8 @@ public sealed class RaylibHost : IHost, IDisposable
     private UiRenderer? _ui;
     private bool _open;
     private int _windowedW, _windowedH;
+    private WindowPlacement _placement;
+    private bool _padWasAvailable;
 
     private RaylibHost(FrameTiming timing) => _timing = timing;
 
@@ -27,6 +29,7 @@ public sealed class RaylibHost : IHost, IDisposable
     public static RaylibHost? TryCreate(CommandLine opts, out string? why)
     {
         why = null;
+        var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
@@ -40,7 +43,7 @@ public sealed class RaylibHost : IHost, IDisposable
             // own shader, which a software rasteriser pays far less for. No vsync either: frames are paced
             // here, and the time a frame takes must be its work, not a wait for the screen.
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(opts.WindowWidth, opts.WindowHeight, "Flickfist");
+            Raylib.InitWindow(placement.Width, placement.Height, "Flickfist");
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
@@ -58,9 +61,11 @@ public sealed class RaylibHost : IHost, IDisposable
 
         // The render benchmark asks for every frame's work, written out when the window closes.
         var timing = new FrameTiming(Environment.GetEnvironmentVariable("FLICKFIST_FRAME_TIMES"), opts.Frames);
-        var host = new RaylibHost(timing) { _open = true };
-        host.FitToMonitor(opts.WindowWidth, opts.WindowHeight, opts.WindowSizeGiven);
-        if (opts.Fullscreen) host.ToggleFullscreen();
+        var host = new RaylibHost(timing) { _open = true, _placement = placement };
+        // Below this some screen would lose a part: the settings card and the result's rows are the tightest.
+        Raylib.SetWindowMinSize(UserSettings.MinWindowWidth, UserSettings.MinWindowHeight);
+        host.FitToMonitor(placement.Width, placement.Height, opts.WindowSizeGiven, placement.X, placement.Y);
+        if (placement.Fullscreen) host.ToggleFullscreen();
         host._renderer = new SceneRenderer();
         host._ui = new UiRenderer(host._renderer.Cache);
         Screen.Width = Raylib.GetScreenWidth();
@@ -68,17 +73,22 @@ public sealed class RaylibHost : IHost, IDisposable
         // The autoplayer feeds the pointer before each frame; the mouse must not overwrite it.
         host._input = new RaylibInput(pointerFromDevices: !opts.Autoplay);
         Log.Info($"Window: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
+        Haptics.Backend = RumbleBackends.Open();
+        host._padWasAvailable = Raylib.IsGamepadAvailable(0);
         return host;
     }
 
     // The default size shrinks to fit a smaller monitor with room for the title bar and a panel; a size
-    // asked for on the command line is kept unless the monitor cannot hold it at all.
-    private void FitToMonitor(int w, int h, bool asked)
+    // asked for on the command line is kept unless the monitor cannot hold it at all. A remembered place
+    // is used only if the window would still be on the monitor there (it may have been unplugged).
+    private void FitToMonitor(int w, int h, bool asked, int? x, int? y)
     {
         var monitor = Raylib.GetCurrentMonitor();
         var mw = Raylib.GetMonitorWidth(monitor);
         var mh = Raylib.GetMonitorHeight(monitor);
         if (mw <= 0 || mh <= 0) return;
+        if (x is { } px && y is { } py && px > -w / 2 && py >= 0 && px < mw - 64 && py < mh - 64 && w <= mw && h <= mh)
+            Raylib.SetWindowPosition(px, py);
         var roomW = asked ? mw : mw * 0.95f;
         var roomH = asked ? mh : mh * 0.9f;
         if (w <= roomW && h <= roomH) return;
@@ -116,6 +126,7 @@ public sealed class RaylibHost : IHost, IDisposable
         // ignores a loss of a focus never had. Without a window manager (CI) nothing takes it away.
         Application.SetFocus(Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized());
         _input.Sample(dt);
+        WatchForPad();
         if (_input.FullscreenToggled) ToggleFullscreen();
         FrameLoop.Tick(dt);
 
@@ -126,6 +137,39 @@ public sealed class RaylibHost : IHost, IDisposable
         _renderer!.SmoothSmallPictures = _timing.SmoothSmallPictures;
         if (work < FrameTiming.FrameSeconds) Raylib.WaitTime(FrameTiming.FrameSeconds - work);
         return !Application.QuitRequested;
+    }
+
+    // A pad plugged in after start-up gets its rumble then; the reason it had none is said only once.
+    private void WatchForPad()
+    {
+        var available = Raylib.IsGamepadAvailable(0);
+        if (available && !_padWasAvailable && Haptics.Backend == null) Haptics.Backend = RumbleBackends.Open();
+        _padWasAvailable = available;
+    }
+
+    // What the player left the window as is what the next start opens with, unless this run's size or
+    // fullscreen came from the command line.
+    private void RememberPlacement()
+    {
+        if (!_placement.Remember) return;
+        var saved = UserSettings.Current;
+        var before = saved.ToJson();
+        var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        saved.Fullscreen = fullscreen;
+        if (!fullscreen && !Raylib.IsWindowMinimized())
+        {
+            saved.WindowWidth = Math.Max(UserSettings.MinWindowWidth, Raylib.GetScreenWidth());
+            saved.WindowHeight = Math.Max(UserSettings.MinWindowHeight, Raylib.GetScreenHeight());
+            var pos = Raylib.GetWindowPosition();
+            saved.WindowX = (int)pos.X;
+            saved.WindowY = (int)pos.Y;
+        }
+        else if (_windowedW > 0)
+        {
+            saved.WindowWidth = Math.Max(UserSettings.MinWindowWidth, _windowedW);
+            saved.WindowHeight = Math.Max(UserSettings.MinWindowHeight, _windowedH);
+        }
+        if (saved.ToJson() != before) saved.Save();
     }
 
     // The one draw sequence, for the frame and the screenshot alike: the 3D picture at its scale of the
@@ -174,7 +218,8 @@ public sealed class RaylibHost : IHost, IDisposable
     {
         if (!_open) return;
         _timing.Report();
-        _input.Detach();
+        RememberPlacement();
+        Haptics.Backend = null;
         _ui?.Dispose();
         _renderer?.Dispose();
         _open = false;

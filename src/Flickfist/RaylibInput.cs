@@ -7,7 +7,7 @@ namespace Flickfist;
 /// <summary>
 /// The window's devices read into <see cref="Input"/> once a frame: the keys the game knows, typed
 /// characters, the mouse, and the first gamepad (its left stick moves a pointer of its own, button A
-/// presses it). Also plays the gamepad's rumble for <see cref="Haptics"/>.
+/// presses it).
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -28,7 +28,6 @@ internal sealed class RaylibInput
 
     private readonly bool[] _held = new bool[64];
     private readonly bool _pointerFromDevices;
-    private readonly Action<HapticKind> _rumble;
     private Vector2 _padPointer;
 
     /// <param name="pointerFromDevices">False when the autoplayer feeds the pointer before each frame; the mouse must not overwrite it.</param>
@@ -36,8 +35,6 @@ internal sealed class RaylibInput
     {
         _pointerFromDevices = pointerFromDevices;
         _padPointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
-        _rumble = PlayRumble;
-        Haptics.Player = _rumble;
     }
 
     /// <summary>True while the gamepad, not the mouse, moves the pointer; the host then draws it.</summary>
@@ -117,22 +114,5 @@ internal sealed class RaylibInput
         }
         if (UsingPad) Input.SetPointer(_padPointer, padDown || mouseDown);
         else Input.SetPointer(mousePos, mouseDown || padDown);
-    }
-
-    private static void PlayRumble(HapticKind kind)
-    {
-        if (!Raylib.IsWindowReady() || !Raylib.IsGamepadAvailable(0)) return;
-        var (strength, seconds) = Haptics.Pattern(kind);
-        // raylib's desktop build answers with a warning where the platform layer has no rumble; keep the
-        // log free of one per tap.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.SetGamepadVibration(0, strength, strength, seconds);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-    }
-
-    /// <summary>Stops answering <see cref="Haptics"/>; called before the window closes.</summary>
-    public void Detach()
-    {
-        if (Haptics.Player == _rumble) Haptics.Player = null;
     }
 }

@@ -20,6 +20,7 @@ public static class FrameLoop
         {
             Input.BeginFrame();
             Time.BeginFrame(realDeltaSeconds);
+            Haptics.Update(realDeltaSeconds);
             RunStarts();
             // UI events before any Update, with this frame's clock (drag handlers scale by the frame time)
             // and with the handlers that new screens wire in Start already in place.
@@ -128,7 +129,8 @@ public static class FrameLoop
         Input.Reset();
         EventSystem.Reset();
         Application.ResetQuit();
-        Haptics.Played.Clear();
+        Haptics.Reset();
+        RumbleBackends.Reset();
         _accumulator = 0;
     }
 }

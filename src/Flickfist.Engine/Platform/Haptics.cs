@@ -9,12 +9,24 @@ public enum HapticKind
 }
 
 /// <summary>
-/// Device vibration. The host installs a player (gamepad rumble in the window); every request is also
-/// recorded so tests can see what a device would have felt.
+/// Device vibration. The host installs a rumble backend (XInput, the Linux force-feedback device); every
+/// request is also recorded so tests can see what a device would have felt.
 /// </summary>
 public static class Haptics
 {
-    public static Action<HapticKind>? Player { get; set; }
+    /// <summary>What plays the rumble, or null where there is none. Setting it disposes the one before.</summary>
+    public static IRumbleBackend? Backend
+    {
+        get => _backend;
+        set
+        {
+            if (ReferenceEquals(_backend, value)) return;
+            _backend?.Dispose();
+            _backend = value;
+        }
+    }
+
+    private static IRumbleBackend? _backend;
 
     private const int RecordCap = 4096;
 
@@ -33,6 +45,20 @@ public static class Haptics
     public static void Play(HapticKind kind)
     {
         if (Played.Count < RecordCap) Played.Add(kind);
-        Player?.Invoke(kind);
+        var backend = _backend;
+        if (backend == null) return;
+        var (strength, seconds) = Pattern(kind);
+        // The light taps are the small motor's alone; the heavy motor joins in from a medium knock, where
+        // a player should feel weight rather than a buzz.
+        var strong = kind >= HapticKind.Medium ? strength : 0f;
+        backend.Rumble(strong, strength, seconds);
+    }
+
+    internal static void Update(float realSeconds) => _backend?.Update(realSeconds);
+
+    internal static void Reset()
+    {
+        Backend = null;
+        Played.Clear();
     }
 }
