@@ -9,6 +9,8 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The engine names the data folder and the log file after the product; the executable says what it is.
+        Application.ProductName = "Flickfist";
         var opts = CommandLine.Parse(args, out var error);
         if (error != null)
         {

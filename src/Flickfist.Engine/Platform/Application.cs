@@ -6,6 +6,18 @@ namespace Flickfist.Engine;
 public static class Application
 {
     private static string? _dataPath;
+    private static string? _productName;
+
+    /// <summary>
+    /// The game's name as the player's system sees it: the data folder is named after it and the log file
+    /// after its lower case. Set by the executable before anything reads it; until then the entry
+    /// assembly's name stands in.
+    /// </summary>
+    public static string ProductName
+    {
+        get => _productName ??= (Assembly.GetEntryAssembly() ?? typeof(Application).Assembly).GetName().Name ?? "Game";
+        set => _productName = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("a product name cannot be empty", nameof(value)) : value;
+    }
 
     /// <summary>Folder that survives between runs; the save file and logs live here. Created when first set.</summary>
     public static string PersistentDataPath
@@ -66,15 +78,16 @@ public static class Application
         _reportedFocus = null;
     }
 
-    /// <summary>The platform's per-user data folder for the game.</summary>
+    /// <summary>The platform's per-user data folder for the game, named after <see cref="ProductName"/>.</summary>
     public static string DefaultDataPath()
     {
+        var name = ProductName;
         if (OperatingSystem.IsWindows())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Flickfist");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), name);
         if (OperatingSystem.IsMacOS())
-            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Flickfist");
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", name);
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "Flickfist");
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", "Flickfist");
+        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, name);
+        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share", name);
     }
 }

@@ -8,13 +8,17 @@ public enum LogLevel
 }
 
 /// <summary>
-/// The game's log: every line to stderr and to "flickfist.log" in the data folder. The previous run's
-/// log is kept as "flickfist.prev.log" so a player reporting a crash still has it after restarting.
+/// The game's log: every line to stderr and to "NAME.log" in the data folder, NAME being the product's
+/// name in lower case ("flickfist.log"). The previous run's log is kept as "NAME.prev.log" so a player
+/// reporting a crash still has it after restarting.
 /// </summary>
 public static class Log
 {
-    public const string FileName = "flickfist.log";
-    public const string PreviousFileName = "flickfist.prev.log";
+    /// <summary>The log file's name in the data folder, from <see cref="Application.ProductName"/>.</summary>
+    public static string FileName => Application.ProductName.ToLowerInvariant() + ".log";
+
+    /// <summary>The previous run's log, kept beside the current one.</summary>
+    public static string PreviousFileName => Application.ProductName.ToLowerInvariant() + ".prev.log";
 
     private static StreamWriter? _file;
     private static readonly object Gate = new();
