@@ -2,15 +2,6 @@ using System.Numerics;
 
 namespace Flickfist.Engine;
 
-/// <summary>Which local axis a coin's faces point along.</summary>
-public enum CoinAxis
-{
-    /// <summary>Faces along local y, like a cylinder (the toss coin: its "up" is the face).</summary>
-    Y,
-    /// <summary>Faces along local z (the spinning coin, which lies flat when turned to (-90, 180, 0)).</summary>
-    Z,
-}
-
 /// <summary>
 /// Generates the primitive meshes the scene is made of. All shapes are centred on the origin. Every
 /// triangle is wound so that (b − a) × (c − a) points out of the surface, the same way as its vertex
@@ -18,47 +9,10 @@ public enum CoinAxis
 /// </summary>
 public static class MeshBuilder
 {
-    private sealed class Builder
-    {
-        public readonly List<Vector3> V = new();
-        public readonly List<Vector3> N = new();
-        public readonly List<Vector2> U = new();
-        public readonly List<ushort> I = new();
-
-        public int Add(Vector3 v, Vector3 n, Vector2 uv)
-        {
-            if (V.Count >= ushort.MaxValue) throw new InvalidOperationException("mesh has too many vertices for 16-bit indices");
-            V.Add(v);
-            N.Add(n);
-            U.Add(uv);
-            return V.Count - 1;
-        }
-
-        /// <summary>Adds a triangle, turning it round if needed so it faces the way its vertex normals do.</summary>
-        public void Tri(int a, int b, int c)
-        {
-            var g = Vector3.Cross(V[b] - V[a], V[c] - V[a]);
-            var n = N[a] + N[b] + N[c];
-            if (Vector3.Dot(g, n) < 0) (b, c) = (c, b);
-            I.Add((ushort)a); I.Add((ushort)b); I.Add((ushort)c);
-        }
-
-        public void Quad(int a, int b, int c, int d)
-        {
-            Tri(a, b, c);
-            Tri(a, c, d);
-        }
-
-        public Mesh Build(string name) => new()
-        {
-            Name = name, Vertices = V.ToArray(), Normals = N.ToArray(), Uvs = U.ToArray(), Indices = I.ToArray(),
-        };
-    }
-
     /// <summary>A box of the given size, flat-shaded.</summary>
     public static Mesh Box(Vector3 size, float uvScale = 1f)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         var h = size * 0.5f;
         void Face(Vector3 n, Vector3 u, Vector3 v, float su, float sv)
         {
@@ -110,14 +64,14 @@ public static class MeshBuilder
             return list.ToArray();
         }
 
-        var b = new Builder();
+        var b = new MeshWriter();
         // Face: normal axis n, in-plane axes u and v (component indices), sign of the face.
         void Face(int n, int u, int v, float sign)
         {
             // A grid on the face of the box, then each point is pulled onto the rounded shell around the inner box.
             var lu = Lines(h[u], inner[u]);
             var lv = Lines(h[v], inner[v]);
-            var baseIndex = b.V.Count;
+            var baseIndex = b.Positions.Count;
             for (var j = 0; j < lv.Length; j++)
             for (var i = 0; i < lu.Length; i++)
             {
@@ -151,14 +105,14 @@ public static class MeshBuilder
     /// <summary>A closed cylinder along local y.</summary>
     public static Mesh Cylinder(float radius, float height, int segments = 32)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         var hh = height * 0.5f;
         for (var cap = 0; cap < 2; cap++)
         {
             var y = cap == 0 ? hh : -hh;
             var n = cap == 0 ? Vector3.UnitY : -Vector3.UnitY;
             var center = b.Add(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
-            var first = b.V.Count;
+            var first = b.Positions.Count;
             for (var i = 0; i <= segments; i++)
             {
                 var a = i * MathF.Tau / segments;
@@ -167,7 +121,7 @@ public static class MeshBuilder
             }
             for (var i = 0; i < segments; i++) b.Tri(center, first + i, first + i + 1);
         }
-        var side = b.V.Count;
+        var side = b.Positions.Count;
         for (var i = 0; i <= segments; i++)
         {
             var a = i * MathF.Tau / segments;
@@ -186,7 +140,7 @@ public static class MeshBuilder
 
     public static Mesh Sphere(float radius, int rings = 12, int segments = 16)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         for (var r = 0; r <= rings; r++)
         {
             var phi = MathF.PI * r / rings;
@@ -215,7 +169,7 @@ public static class MeshBuilder
     /// </summary>
     public static Mesh Capsule(float radius, float height, int segments = 16, int capRings = 6)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         var half = MathF.Max(0f, height * 0.5f - radius);
         var rows = capRings * 2 + 2; // top cap rows, then bottom cap rows (the cylinder spans between the two equators)
         var ringIndex = new List<int>();
@@ -226,7 +180,7 @@ public static class MeshBuilder
             float yOff;
             if (r <= capRings) { phi = MathF.PI / 2 * r / capRings; yOff = half; }
             else { phi = MathF.PI / 2 + MathF.PI / 2 * (r - capRings - 1) / capRings; yOff = -half; }
-            ringIndex.Add(b.V.Count);
+            ringIndex.Add(b.Positions.Count);
             var vCoord = (r <= capRings ? 1f - (float)r / (2 * capRings + 2) : 0.5f - (float)(r - capRings - 1) / (2 * capRings + 2));
             for (var s = 0; s <= segments; s++)
             {
@@ -271,7 +225,7 @@ public static class MeshBuilder
     {
         rings = Math.Max(2, rings);
         segments = Math.Max(3, segments);
-        var b = new Builder();
+        var b = new MeshWriter();
         b.Add(point(0f, 0f), Vector3.Zero, new Vector2(0.5f, 0f));
         for (var r = 1; r < rings; r++)
         {
@@ -290,36 +244,36 @@ public static class MeshBuilder
 
         // Outward means a positive enclosed volume under the (b − a) × (c − a) convention.
         var volume = 0f;
-        for (var i = 0; i < b.I.Count; i += 3) volume += Vector3.Dot(b.V[b.I[i]], Vector3.Cross(b.V[b.I[i + 1]], b.V[b.I[i + 2]]));
+        for (var i = 0; i < b.Indices.Count; i += 3) volume += Vector3.Dot(b.Positions[b.Indices[i]], Vector3.Cross(b.Positions[b.Indices[i + 1]], b.Positions[b.Indices[i + 2]]));
         if (volume < 0)
-            for (var i = 0; i < b.I.Count; i += 3) (b.I[i + 1], b.I[i + 2]) = (b.I[i + 2], b.I[i + 1]);
+            for (var i = 0; i < b.Indices.Count; i += 3) (b.Indices[i + 1], b.Indices[i + 2]) = (b.Indices[i + 2], b.Indices[i + 1]);
 
         var centre = Vector3.Zero;
-        foreach (var v in b.V) centre += v;
-        centre /= b.V.Count;
-        for (var i = 0; i < b.I.Count; i += 3)
+        foreach (var v in b.Positions) centre += v;
+        centre /= b.Positions.Count;
+        for (var i = 0; i < b.Indices.Count; i += 3)
         {
-            int i0 = b.I[i], i1 = b.I[i + 1], i2 = b.I[i + 2];
-            var g = Vector3.Cross(b.V[i1] - b.V[i0], b.V[i2] - b.V[i0]);
-            b.N[i0] += g;
-            b.N[i1] += g;
-            b.N[i2] += g;
+            int i0 = b.Indices[i], i1 = b.Indices[i + 1], i2 = b.Indices[i + 2];
+            var g = Vector3.Cross(b.Positions[i1] - b.Positions[i0], b.Positions[i2] - b.Positions[i0]);
+            b.Normals[i0] += g;
+            b.Normals[i1] += g;
+            b.Normals[i2] += g;
         }
-        for (var i = 0; i < b.N.Count; i++)
+        for (var i = 0; i < b.Normals.Count; i++)
         {
-            var n = b.N[i];
+            var n = b.Normals[i];
             // A vertex with only collapsed faces round it: point it away from the middle.
-            if (n.LengthSquared() < 1e-24f) n = b.V[i] - centre;
-            b.N[i] = n.LengthSquared() < 1e-24f ? Vector3.UnitY : Vector3.Normalize(n);
+            if (n.LengthSquared() < 1e-24f) n = b.Positions[i] - centre;
+            b.Normals[i] = n.LengthSquared() < 1e-24f ? Vector3.UnitY : Vector3.Normalize(n);
         }
         return b.Build(name);
 
-        static void Raw(Builder b, int a, int c1, int c2)
+        static void Raw(MeshWriter b, int a, int c1, int c2)
         {
-            b.I.Add((ushort)a); b.I.Add((ushort)c1); b.I.Add((ushort)c2);
+            b.Indices.Add((ushort)a); b.Indices.Add((ushort)c1); b.Indices.Add((ushort)c2);
         }
 
-        static void RawQuad(Builder b, int a, int c1, int c2, int d)
+        static void RawQuad(MeshWriter b, int a, int c1, int c2, int d)
         {
             Raw(b, a, c1, c2);
             Raw(b, a, c2, d);
@@ -336,7 +290,7 @@ public static class MeshBuilder
 
     private static Mesh TorusGrid(float majorRadius, float minorRadius, int segments, int sides)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         for (var i = 0; i <= segments; i++)
         {
             var (sa, ca) = MathF.SinCos(MathF.Tau * i / segments);
@@ -362,7 +316,7 @@ public static class MeshBuilder
     /// <summary>A flat rectangle in the local xz plane facing +y, split into a grid (more cells light a big floor better).</summary>
     public static Mesh Plane(Vector2 size, int cells = 1, float uvScale = 1f)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         cells = Math.Max(1, cells);
         for (var j = 0; j <= cells; j++)
         for (var i = 0; i <= cells; i++)
@@ -379,106 +333,6 @@ public static class MeshBuilder
             b.Quad(a, a + 1, a + w + 1, a + w);
         }
         return b.Build("plane");
-    }
-
-    /// <summary>
-    /// A coin: a bevelled outer edge with a reeded side, a raised rim round each face, a sunken field and a
-    /// raised centre disc. Total thickness and radius are exactly as given, so it fits its cylinder collider.
-    /// UVs: the face along +axis maps to u in [0, 0.5], the other face to u in [0.5, 1], each as an upright disc.
-    /// </summary>
-    public static Mesh Coin(float radius, float thickness, CoinAxis axis = CoinAxis.Y, int segments = 48)
-    {
-        var mesh = CoinShape(radius, thickness, axis, segments);
-        if (segments >= 24) mesh.LowDetail = CoinShape(radius, thickness, axis, segments / 2);
-        return mesh;
-    }
-
-    private static Mesh CoinShape(float radius, float thickness, CoinAxis axis, int segments)
-    {
-        var b = new Builder();
-        var R = radius;
-        var h = thickness * 0.5f;
-        var bevel = MathF.Min(thickness * 0.3f, R * 0.08f);
-        var relief = thickness * 0.16f;
-        var rimTop = h;
-        var field = h - relief;
-        var disc = h - relief * 0.35f;
-        var r1 = R * 0.58f;   // raised disc edge
-        var r2 = R * 0.80f;   // rim's inner wall
-
-        // The profile of one face from the centre outwards (r, y), ending at the top of the side.
-        Span<Vector2> top =
-        [
-            new(0, disc), new(r1, disc), new(r1 + R * 0.03f, field), new(r2, field), new(r2 + R * 0.025f, rimTop),
-            new(R - bevel, rimTop), new(R, h - bevel),
-        ];
-
-        Vector3 Map(Vector3 p) => axis == CoinAxis.Y ? p : new Vector3(p.X, -p.Z, p.Y);
-
-        Vector2 FaceUv(float x, float z, bool upper) =>
-            upper ? new Vector2(0.25f + x / R * 0.25f, 0.5f - z / R * 0.5f) : new Vector2(0.75f - x / R * 0.25f, 0.5f - z / R * 0.5f);
-
-        for (var side = 0; side < 2; side++)
-        {
-            var sign = side == 0 ? 1f : -1f;
-            var upper = side == 0;
-            // Centre fan of the raised disc.
-            var centre = b.Add(Map(new Vector3(0, sign * disc, 0)), Map(new Vector3(0, sign, 0)), FaceUv(0, 0, upper));
-            var ring0 = b.V.Count;
-            for (var i = 0; i <= segments; i++)
-            {
-                var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
-                b.Add(Map(new Vector3(c * r1, sign * disc, s * r1)), Map(new Vector3(0, sign, 0)), FaceUv(c * r1, s * r1, upper));
-            }
-            for (var i = 0; i < segments; i++) b.Tri(centre, ring0 + i, ring0 + i + 1);
-
-            // Each profile segment gets its own pair of rings, so the creases between them stay sharp.
-            for (var k = 1; k < top.Length - 1; k++)
-            {
-                var p0 = top[k];
-                var p1 = top[k + 1];
-                var d = p1 - p0;
-                // Walking outwards along the profile, the surface's outside is on the left: (-dy, dr).
-                var n2 = Vector2.Normalize(new Vector2(-d.Y, d.X));
-                var a0 = b.V.Count;
-                for (var i = 0; i <= segments; i++)
-                {
-                    var (s, c) = MathF.SinCos(MathF.Tau * i / segments);
-                    var radial = new Vector3(c, 0, s);
-                    var n = radial * n2.X + new Vector3(0, sign * n2.Y, 0);
-                    b.Add(Map(radial * p0.X + new Vector3(0, sign * p0.Y, 0)), Map(n), FaceUv(c * p0.X, s * p0.X, upper));
-                    b.Add(Map(radial * p1.X + new Vector3(0, sign * p1.Y, 0)), Map(n), FaceUv(c * p1.X, s * p1.X, upper));
-                }
-                for (var i = 0; i < segments; i++)
-                {
-                    var q = a0 + i * 2;
-                    b.Quad(q, q + 2, q + 3, q + 1);
-                }
-            }
-        }
-
-        // The side: reeded, by tilting the normals back and forth so the edge flickers as the coin turns.
-        // Same columns as the faces, so the side meets the bevels edge to edge.
-        var sideSegs = segments;
-        var e0 = b.V.Count;
-        for (var i = 0; i <= sideSegs; i++)
-        {
-            var th = MathF.Tau * i / sideSegs;
-            var (s, c) = MathF.SinCos(th);
-            var radial = new Vector3(c, 0, s);
-            var tangent = new Vector3(-s, 0, c);
-            var tilt = (i % 2 == 0 ? 0.45f : -0.45f);
-            var n = Vector3.Normalize(radial + tangent * tilt);
-            var uvTop = FaceUv(c * R, s * R, true);
-            b.Add(Map(new Vector3(c * R, h - bevel, s * R)), Map(n), uvTop);
-            b.Add(Map(new Vector3(c * R, -(h - bevel), s * R)), Map(n), uvTop);
-        }
-        for (var i = 0; i < sideSegs; i++)
-        {
-            var q = e0 + i * 2;
-            b.Quad(q, q + 2, q + 3, q + 1);
-        }
-        return b.Build(axis == CoinAxis.Y ? "coin" : "coin (face z)");
     }
 
     /// <summary>Joins meshes into one, each placed by its matrix (normals follow the rotation and scale).</summary>
@@ -498,12 +352,12 @@ public static class MeshBuilder
 
     private static Mesh MergeParts(string name, (Mesh Mesh, Matrix4x4 Transform)[] parts)
     {
-        var b = new Builder();
+        var b = new MeshWriter();
         foreach (var (mesh, m) in parts)
         {
             Matrix4x4.Invert(m, out var inv);
             var nm = Matrix4x4.Transpose(inv);
-            var baseIndex = b.V.Count;
+            var baseIndex = b.Positions.Count;
             for (var i = 0; i < mesh.Vertices.Length; i++)
             {
                 var n = i < mesh.Normals.Length ? Vector3.Normalize(Vector3.TransformNormal(mesh.Normals[i], nm)) : Vector3.UnitY;
@@ -517,7 +371,7 @@ public static class MeshBuilder
                 var c1 = baseIndex + mesh.Indices[i + 1];
                 var c2 = baseIndex + mesh.Indices[i + 2];
                 if (flip) (c1, c2) = (c2, c1);
-                b.I.Add((ushort)a); b.I.Add((ushort)c1); b.I.Add((ushort)c2);
+                b.Indices.Add((ushort)a); b.Indices.Add((ushort)c1); b.Indices.Add((ushort)c2);
             }
         }
         return b.Build(name);

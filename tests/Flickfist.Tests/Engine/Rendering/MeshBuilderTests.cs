@@ -8,9 +8,9 @@ public class MeshBuilderTests
 {
     public static TheoryData<string> ClosedShapes => new()
     {
-        "box", "rounded box", "flat rounded box", "cylinder", "sphere", "capsule", "short capsule", "torus", "coin y", "coin z",
+        "box", "rounded box", "flat rounded box", "cylinder", "sphere", "capsule", "short capsule", "torus",
         "surface", "surface run backwards", "pinched surface",
-        "coarse rounded box", "coarse torus", "coarse coin y", "coarse surface",
+        "coarse rounded box", "coarse torus", "coarse surface",
     };
 
     // An ellipsoid of half-sizes (0.1, 0.05, 0.2) from the surface generator, with the angle run either way.
@@ -32,8 +32,6 @@ public class MeshBuilderTests
         "capsule" => MeshBuilder.Capsule(0.03f, 0.2f, 12, 4),
         "short capsule" => MeshBuilder.Capsule(0.03f, 0.06f, 12, 4),
         "torus" => MeshBuilder.Torus(0.1f, 0.02f, 24, 8),
-        "coin y" => MeshBuilder.Coin(0.05f, 0.01f, CoinAxis.Y, 32),
-        "coin z" => MeshBuilder.Coin(0.05f, 0.01f, CoinAxis.Z, 32),
         "surface" => MeshBuilder.Surface("surface", 10, 16, (t, a) => Ellipsoid(t, a, 1f)),
         "surface run backwards" => MeshBuilder.Surface("surface", 10, 14, (t, a) => Ellipsoid(t, a, -1f)),
         // A waist drawn in to a tenth of the width: the faces still turn outward and close up.
@@ -47,7 +45,6 @@ public class MeshBuilderTests
     [Theory]
     [InlineData("rounded box")]
     [InlineData("torus")]
-    [InlineData("coin y")]
     [InlineData("surface")]
     [InlineData("merged")]
     public void A_coarse_sibling_has_at_most_half_the_triangles_and_the_same_extent(string shape)
@@ -83,21 +80,7 @@ public class MeshBuilderTests
     public void Every_triangle_faces_the_way_its_normals_point(string shape)
     {
         var mesh = shape == "plane" ? MeshBuilder.Plane(new Vector2(2, 1), 3) : Make(shape);
-        Assert.Equal(mesh.Vertices.Length, mesh.Normals.Length);
-        Assert.Equal(mesh.Vertices.Length, mesh.Uvs.Length);
-        Assert.True(mesh.Indices.Length % 3 == 0 && mesh.Indices.Length > 0);
-        foreach (var n in mesh.Normals) Assert.InRange(n.Length(), 0.999f, 1.001f);
-        var v = mesh.Vertices;
-        var wrong = 0;
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
-        {
-            int a = mesh.Indices[t], b = mesh.Indices[t + 1], c = mesh.Indices[t + 2];
-            Assert.True(a < v.Length && b < v.Length && c < v.Length);
-            var g = Vector3.Cross(v[b] - v[a], v[c] - v[a]);
-            Assert.True(g.LengthSquared() > 0, $"{shape}: zero-area triangle {t / 3}");
-            if (Vector3.Dot(g, mesh.Normals[a] + mesh.Normals[b] + mesh.Normals[c]) <= 0) wrong++;
-        }
-        Assert.Equal(0, wrong);
+        MeshChecks.AssertFacesFollowNormals(mesh);
     }
 
     // Watertight: welding vertices by position, every edge is used once in each direction, so no crack
@@ -106,29 +89,7 @@ public class MeshBuilderTests
     [MemberData(nameof(ClosedShapes))]
     public void Closed_shapes_have_no_holes(string shape)
     {
-        var mesh = Make(shape);
-        var weld = new Dictionary<(int, int, int), int>();
-        var id = new int[mesh.Vertices.Length];
-        for (var i = 0; i < id.Length; i++)
-        {
-            var p = mesh.Vertices[i] * 1e5f;
-            var key = ((int)MathF.Round(p.X), (int)MathF.Round(p.Y), (int)MathF.Round(p.Z));
-            if (!weld.TryGetValue(key, out var w)) weld[key] = w = weld.Count;
-            id[i] = w;
-        }
-        var edges = new Dictionary<(int, int), int>();
-        for (var t = 0; t < mesh.Indices.Length; t += 3)
-        for (var k = 0; k < 3; k++)
-        {
-            var a = id[mesh.Indices[t + k]];
-            var b = id[mesh.Indices[t + (k + 1) % 3]];
-            edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
-        }
-        foreach (var ((a, b), count) in edges)
-        {
-            Assert.Equal(1, count);
-            Assert.True(edges.ContainsKey((b, a)), $"{shape}: edge {a}-{b} has no neighbour");
-        }
+        MeshChecks.AssertClosed(Make(shape));
     }
 
     public static TheoryData<string, Vector3> Extents => new()
@@ -139,9 +100,6 @@ public class MeshBuilderTests
         { "cylinder", new Vector3(0.1f, 0.2f, 0.1f) },
         { "capsule", new Vector3(0.06f, 0.2f, 0.06f) },
         { "torus", new Vector3(0.24f, 0.04f, 0.24f) },
-        // A coin fits its collider: the faces' relief stays inside the thickness.
-        { "coin y", new Vector3(0.1f, 0.01f, 0.1f) },
-        { "coin z", new Vector3(0.1f, 0.1f, 0.01f) },
         // An even ring count puts a ring on the equator, and 16 round puts vertices on both cross axes.
         { "surface", new Vector3(0.2f, 0.1f, 0.4f) },
     };
@@ -150,9 +108,7 @@ public class MeshBuilderTests
     [MemberData(nameof(Extents))]
     public void Shapes_span_exactly_the_size_asked_for(string shape, Vector3 size)
     {
-        var b = Make(shape).LocalBounds;
-        Assert.Equal(Vector3.Zero, b.Center, new Vec3Tolerance(1e-5f));
-        Assert.Equal(size, b.Size, new Vec3Tolerance(1e-4f));
+        MeshChecks.AssertCentredWithSize(Make(shape), size);
     }
 
     [Fact]
@@ -173,7 +129,7 @@ public class MeshBuilderTests
         // The top face's middle is flat: one normal, straight up.
         var top = mesh.Vertices.Select((p, i) => (p, n: mesh.Normals[i])).Where(x => MathF.Abs(x.p.X) <= inner.X + 1e-6f && MathF.Abs(x.p.Z) <= inner.Z + 1e-6f && x.p.Y > 0).ToList();
         Assert.NotEmpty(top);
-        Assert.All(top, x => Assert.Equal(Vector3.UnitY, x.n, new Vec3Tolerance(1e-6f)));
+        Assert.All(top, x => Assert.Equal(Vector3.UnitY, x.n, MeshChecks.Within(1e-6f)));
     }
 
     [Fact]
@@ -190,25 +146,6 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(Vector3.Normalize(mesh.Vertices[i]), mesh.Normals[i]) > 0.995f, $"vertex {i} at {mesh.Vertices[i]}");
         // One vertex per pole and no seam: 15 rings of 24 between two poles.
         Assert.Equal(15 * 24 + 2, mesh.Vertices.Length);
-    }
-
-    [Theory]
-    [InlineData(CoinAxis.Y)]
-    [InlineData(CoinAxis.Z)]
-    public void A_coins_faces_point_along_its_axis(CoinAxis axis)
-    {
-        var mesh = MeshBuilder.Coin(0.05f, 0.01f, axis, 32);
-        var along = axis == CoinAxis.Y ? Vector3.UnitY : Vector3.UnitZ;
-        // The centre disc on each side: the vertices on the axis, facing out along it both ways.
-        var centres = mesh.Vertices.Select((p, i) => (p, n: mesh.Normals[i])).Where(x => (x.p - along * Vector3.Dot(x.p, along)).Length() < 1e-6f).ToList();
-        Assert.Equal(2, centres.Count);
-        Assert.Contains(centres, x => Vector3.Dot(x.p, along) > 0 && Vector3.Dot(x.n, along) > 0.999f);
-        Assert.Contains(centres, x => Vector3.Dot(x.p, along) < 0 && Vector3.Dot(x.n, along) < -0.999f);
-        // Heads and tails use different halves of the face texture.
-        var headsU = mesh.Uvs.Where((_, i) => Vector3.Dot(mesh.Normals[i], along) > 0.99f).Select(u => u.X).ToList();
-        var tailsU = mesh.Uvs.Where((_, i) => Vector3.Dot(mesh.Normals[i], along) < -0.99f).Select(u => u.X).ToList();
-        Assert.All(headsU, u => Assert.InRange(u, 0f, 0.5f));
-        Assert.All(tailsU, u => Assert.InRange(u, 0.5f, 1f));
     }
 
     [Fact]
@@ -229,11 +166,5 @@ public class MeshBuilderTests
             Assert.True(Vector3.Dot(g, centre - partCentre) > 0, $"triangle {t / 3} faces inwards");
             Assert.True(Vector3.Dot(g, merged.Normals[a]) > 0, $"triangle {t / 3} disagrees with its normal");
         }
-    }
-
-    private sealed class Vec3Tolerance(float eps) : IEqualityComparer<Vector3>
-    {
-        public bool Equals(Vector3 a, Vector3 b) => MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps;
-        public int GetHashCode(Vector3 v) => 0;
     }
 }
