@@ -1,8 +1,7 @@
 using System.Numerics;
 using Flickfist.Engine;
-using Flickfist.Game;
 
-namespace Flickfist;
+namespace Flickfist.Game;
 
 /// <summary>
 /// Plays the human's hand through the pointer only, as a person would: it reads the scene to decide

@@ -16,7 +16,7 @@ public class AutoplayerTests(ITestOutputHelper output)
     {
         TutorialMgr.ActivateTutorial = false;
         var host = Fresh.Game(seed);
-        var autoplayer = new Flickfist.Autoplayer();
+        var autoplayer = new Flickfist.Game.Autoplayer();
         host.BeforeFrame = autoplayer.BeforeFrame;
         return host;
     }

@@ -14,7 +14,7 @@ internal sealed class Autoplay
     public const double StuckAfterSeconds = 300;
 
     public readonly HeadlessHost Host;
-    public readonly Flickfist.Autoplayer Player = new();
+    public readonly Flickfist.Game.Autoplayer Player = new();
 
     private double _matchStartedAt = -1;
     private GameMgr? _watched;

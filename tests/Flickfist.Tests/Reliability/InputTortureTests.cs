@@ -149,7 +149,7 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
         var host = Fresh.Game(seed: 4242, dataDir: _folder, newAccount: true);
         var play = new Autoplay(host);
         host.BeforeFrame = null; // this test decides, frame by frame, who holds the pointer
-        var autoplayer = new Flickfist.Autoplayer();
+        var autoplayer = new Flickfist.Game.Autoplayer();
         var errors = new List<string>();
         void OnLog(LogLevel level, string text)
         {
@@ -175,7 +175,7 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
                     _down = false;
                     _burstTaps = 0;
                     // The autoplayer comes back as a person picking the phone up again: finger off, nothing assumed.
-                    if (!chaos) autoplayer = new Flickfist.Autoplayer();
+                    if (!chaos) autoplayer = new Flickfist.Game.Autoplayer();
                 }
                 if (_random.Next(400) == 0)
                 {

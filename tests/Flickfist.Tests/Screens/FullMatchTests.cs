@@ -16,7 +16,7 @@ public class FullMatchTests
     public void From_the_start_button_to_the_reloaded_menu_the_account_holds_what_the_result_screen_paid(int seed)
     {
         using var s = new ScreensScene(seed);
-        var autoplayer = new Flickfist.Autoplayer();
+        var autoplayer = new Flickfist.Game.Autoplayer();
         s.Host.BeforeFrame = autoplayer.BeforeFrame;
         var first = Gm;
         var seen = new List<string>();
