@@ -26,12 +26,11 @@ public static partial class GameScene
         /// <summary>The parent of the leaderboard rows and the player's row (it stacks them in sibling order).</summary>
         public RectTransform Leaderboard = null!;
 
-        public UpgradeButton[] Upgrades = [];
+        /// <summary>The simulated players' rows, top row first, and the player's own row.</summary>
+        public RankingsUI[] LeaderboardRows = [];
+        public RankingsUI PlayerRow = null!;
 
-        // Where the league manager's label, leaderboard and upgrade cards go.
-        internal RectTransform LeagueArea = null!;
-        internal RectTransform LeaderboardArea = null!;
-        internal RectTransform UpgradeArea = null!;
+        public UpgradeButton[] Upgrades = [];
     }
 
     /// <summary>The settings screen, opened over the menu.</summary>
@@ -95,11 +94,28 @@ public static partial class GameScene
         r.NameField = field;
         field.OnEndEdit.AddListener(_ => screen.UpdateName());
 
-        // Places for the league manager's widgets.
         // The league names the board: it stays just above it however tall the screen.
-        r.LeagueArea = RectTransform.Create("LeagueArea", column).Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
-        r.LeaderboardArea = RectTransform.Create("LeaderboardArea", column).Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
-        r.UpgradeArea = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
+        var league = UiLabel("MenuLeague", column, "", 60, ScreenPalette.Gold);
+        league.RectTransform.Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
+        screen.LeagueText = league;
+        r.League = league;
+
+        // Six rows between the league's name and the upgrade cards.
+        var board = UiImage("Leaderboard", column, ScreenPalette.Board, ImageShape.RoundedRect);
+        board.CornerRadius = 36;
+        board.RaycastTarget = false;
+        board.RectTransform.Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
+        var rows = RectTransform.Create("Rows", board.RectTransform).Stretch(26);
+        (r.LeaderboardRows, r.PlayerRow) = BuildLeaderboardRows(rows, LeaderboardRowCount);
+        r.Leaderboard = rows;
+
+        var upgrades = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
+        r.Upgrades =
+        [
+            UpgradeSlot(upgrades, 0, UpgradeType.Strength, "STRENGTH", ScreenPalette.Strength),
+            UpgradeSlot(upgrades, 1, UpgradeType.Accuracy, "ACCURACY", ScreenPalette.Accuracy),
+            UpgradeSlot(upgrades, 2, UpgradeType.Earnings, "EARNINGS", ScreenPalette.Earnings),
+        ];
 
         // One big start button at the bottom, within reach of a thumb.
         var start = UiButton("StartButton", column, "PLAY", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 110,
@@ -111,6 +127,93 @@ public static partial class GameScene
 
         panel.SetActive(true);
         return screen;
+    }
+
+    /// <summary>
+    /// Leaderboard rows under a parent, which gets a layout that stacks its children top-down in sibling
+    /// order: the simulated players' rows first, then the player's own row (the league manager moves it to
+    /// the player's place). The parent should hold nothing else.
+    /// </summary>
+    internal static (RankingsUI[] Rows, RankingsUI Player) BuildLeaderboardRows(RectTransform parent, int count)
+    {
+        var layout = parent.GameObject.AddComponent<LeaderboardLayout>();
+        var rows = new RankingsUI[count];
+        for (var i = 0; i < count; i++) rows[i] = BuildRankingsRow(parent, "Row" + (i + 1), ScreenPalette.Row);
+        var player = BuildRankingsRow(parent, "PlayerRow", ScreenPalette.PlayerRow);
+        layout.Arrange();
+        return (rows, player);
+    }
+
+    private static RankingsUI BuildRankingsRow(RectTransform parent, string name, Color background)
+    {
+        var row = RectTransform.Create(name, parent);
+        var image = row.GameObject.AddComponent<Image>();
+        image.Color = background;
+        image.Shape = ImageShape.Pill;
+        image.RaycastTarget = false;
+        var ui = row.GameObject.AddComponent<RankingsUI>();
+
+        ui.RankText = UiLabel("Rank", row, "", 44, ScreenPalette.Gold);
+        ui.RankText.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(96, 0));
+        ui.NameText = UiLabel("Name", row, "", 40, Color.White, TextAnchor.MiddleLeft);
+        ui.NameText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(-128 - 190, 0));
+        ui.TrophyText = UiLabel("Trophies", row, "", 42, Color.White, TextAnchor.MiddleRight);
+        ui.TrophyText.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(170, 0));
+        return ui;
+    }
+
+    private const float UpgradeCardWidth = 300, UpgradeCardHeight = 290, UpgradeCardGap = 30;
+
+    /// <summary>The index-th of the three upgrade cards, in a row across the area, on its shadow.</summary>
+    private static UpgradeButton UpgradeSlot(RectTransform area, int index, UpgradeType type, string title, Color colour)
+    {
+        var at = new Vector2((index - 1) * (UpgradeCardWidth + UpgradeCardGap), 0);
+        var size = new Vector2(UpgradeCardWidth, UpgradeCardHeight);
+        var shadow = UiImage(type + "UpgradeEdge", area, ScreenPalette.CardShadow, ImageShape.RoundedRect);
+        shadow.RaycastTarget = false;
+        shadow.CornerRadius = 32;
+        shadow.RectTransform.Centre(Middle(), at + new Vector2(0, -14), size);
+        return BuildUpgradeButton(area, type, title, colour, at);
+    }
+
+    /// <summary>
+    /// An upgrade card centred on a point of its parent: the title at the top, the icon under it, the level,
+    /// then the price on a dark pill at the bottom, over a coloured card that greys when unaffordable and
+    /// dips when pressed.
+    /// </summary>
+    internal static UpgradeButton BuildUpgradeButton(RectTransform parent, UpgradeType type, string title, Color colour, Vector2 at = default)
+    {
+        var card = RectTransform.Create(type + "Upgrade", parent).Centre(Middle(), at, new Vector2(UpgradeCardWidth, UpgradeCardHeight));
+        var image = card.GameObject.AddComponent<Image>();
+        image.Color = colour;
+        image.Shape = ImageShape.RoundedRect;
+        image.CornerRadius = 32;
+        card.GameObject.AddComponent<Button>();
+        var button = card.GameObject.AddComponent<UpgradeButton>();
+        button.Type = type;
+
+        var titleText = UiLabel("Title", card, title, 40, Color.White);
+        titleText.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -22), new Vector2(-20, 50));
+        button.DescText = UiLabel("Level", card, "", 38, Color.White);
+        button.DescText.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0.5f), new(0, 112), new(-20, 48));
+        var priceBack = UiImage("PriceBack", card, ScreenPalette.PriceBack, ImageShape.Pill);
+        priceBack.RaycastTarget = false;
+        priceBack.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 18), new(-36, 70));
+        button.CostText = UiLabel("Cost", card, "", 46, ScreenPalette.Gold);
+        button.CostText.RectTransform.Set(new(0, 0), new(1, 0), new(0.5f, 0), new(0, 22), new(-20, 62));
+
+        var iconAt = new Vector2(0, 30);
+        switch (type)
+        {
+            case UpgradeType.Strength: DumbbellIcon(card, iconAt, 100); break;
+            case UpgradeType.Accuracy: TargetIcon(card, iconAt, 96); break;
+            default: CoinStackIcon(card, iconAt, 96); break;
+        }
+        var dip = card.GameObject.AddComponent<PressDip>();
+        dip.Face = card;
+        dip.Depth = 12;
+        dip.Rest();
+        return button;
     }
 
     private static void BuildSettings(RectTransform root, SettingsRefs r)

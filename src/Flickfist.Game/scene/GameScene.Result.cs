@@ -18,9 +18,6 @@ public static partial class GameScene
         public EndUI Screen = null!;
         public Button ContinueButton = null!;
         public Text League = null!;
-
-        // Where the league manager's label goes.
-        internal RectTransform LeagueArea = null!;
     }
 
     private static EndUI BuildEnd(RectTransform root, ResultRefs r)
@@ -34,7 +31,8 @@ public static partial class GameScene
         screen.ResultsText.RectTransform.Centre(Top(), new Vector2(0, -125), new Vector2(880, 160));
         screen.ResultsText.EffectDistance = new Vector2(7, -7);
 
-        r.LeagueArea = RectTransform.Create("LeagueArea", card).Centre(Top(), new Vector2(0, -245), new Vector2(820, 70));
+        r.League = UiLabel("EndPanelLeague", card, "", 52, ScreenPalette.Gold);
+        r.League.RectTransform.Centre(Top(), new Vector2(0, -245), new Vector2(820, 70));
 
         var trophyRow = UiImage("TrophyRow", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         trophyRow.RaycastTarget = false;

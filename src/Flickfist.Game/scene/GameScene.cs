@@ -104,7 +104,6 @@ public static partial class GameScene
         // The managers come last: they reference what was built above.
         BuildManagers(r);
         BuildProgression(r);
-        PlaceProgression(r);
         BuildTutorial(r);
         BuildDebugPanel(r);
         Last = r;

@@ -26,4 +26,27 @@ internal static class ScreenPalette
     public static readonly Color Outline = new(0.02f, 0.03f, 0.09f, 0.9f);
 
     public static readonly Color MarkerEmpty = new(0.10f, 0.12f, 0.22f, 0.85f);
+
+    /// <summary>The leaderboard's back: a panel's navy, a little more see-through.</summary>
+    public static readonly Color Board = new(0.07f, 0.10f, 0.22f, 0.82f);
+
+    /// <summary>A simulated player's row on the leaderboard; the player's own row is gold.</summary>
+    public static readonly Color Row = new(1, 1, 1, 0.10f);
+    public static readonly Color PlayerRow = Gold with { A = 0.40f };
+
+    /// <summary>The outline under the league's and the leaderboard's lettering.</summary>
+    public static readonly Color LabelOutline = new(0.03f, 0.04f, 0.10f, 0.85f);
+
+    // The upgrade cards, one colour each; the price sits on a dark pill and the card casts a shadow.
+    public static readonly Color Strength = new(0.85f, 0.30f, 0.28f);
+    public static readonly Color Accuracy = new(0.25f, 0.55f, 0.95f);
+    public static readonly Color Earnings = new(0.30f, 0.75f, 0.40f);
+    public static readonly Color PriceBack = new(0.03f, 0.05f, 0.12f, 0.55f);
+    public static readonly Color CardShadow = new(0, 0, 0, 0.45f);
+
+    /// <summary>Behind the rank-up panel: the screens darkened, and pressing them blocked.</summary>
+    public static readonly Color RankUpDim = new(0, 0, 0, 0.6f);
+
+    /// <summary>The rank-up panel's button lettering, a cool dark on gold.</summary>
+    public static readonly Color RankUpInk = new(0.12f, 0.10f, 0.20f);
 }

@@ -32,15 +32,13 @@ internal sealed class ProgressScene : IDisposable
     }
 
     /// <summary>
-    /// Loads the scene afresh and runs its first frame, as the continue button's reload does. The menu's
-    /// progression widgets are shown, as the menu screen shows them, and the stand-in that starts a match
-    /// at any tap on the menu is taken out, so a press on a widget is only that.
+    /// Loads the scene afresh and runs its first frame, as the continue button's reload does. The stand-in
+    /// that starts a match at any tap on the menu is taken out, so a press on a widget is only that.
     /// </summary>
     public void Reload()
     {
         SceneManager.LoadScene(GameScene.Name);
         GameObject.Find("MatchStarter")?.SetActive(false);
-        GameScene.Last.ProgressionMenu.GameObject.SetActive(true);
         Host.RunFrame();
     }
 

@@ -55,6 +55,25 @@ internal static class UiKit
         return text;
     }
 
+    /// <summary>
+    /// A bold label with a thin dark outline, left where its parent puts it: the lettering of the league's
+    /// name, the leaderboard and the upgrade cards.
+    /// </summary>
+    internal static Text UiLabel(string name, RectTransform parent, string value, float size, Color colour,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        var rt = RectTransform.Create(name, parent);
+        var text = rt.GameObject.AddComponent<Text>();
+        text.Value = value;
+        text.FontSize = size;
+        text.Color = colour;
+        text.Bold = true;
+        text.Alignment = alignment;
+        text.Effect = TextEffect.Outline;
+        text.EffectColor = ScreenPalette.LabelOutline;
+        return text;
+    }
+
     internal static Image UiImage(string name, RectTransform parent, Color colour, ImageShape shape)
     {
         var rt = RectTransform.Create(name, parent);
