@@ -2,69 +2,6 @@ using System.Numerics;
 
 namespace Flickfist.Engine;
 
-/// <summary>Where new particles start and which way they fly, in the emitter's local frame.</summary>
-public enum EmissionShape
-{
-    /// <summary>From the emitter's origin, in every direction.</summary>
-    Point,
-    /// <summary>From inside a sphere of <see cref="ParticleSystem.ShapeRadius"/>, outwards.</summary>
-    Sphere,
-    /// <summary>From the origin, in every direction above the local xz plane.</summary>
-    Hemisphere,
-    /// <summary>From the origin, within <see cref="ParticleSystem.ConeAngle"/> of local +y.</summary>
-    Cone,
-    /// <summary>From a circle of <see cref="ParticleSystem.ShapeRadius"/> in the local xz plane, outwards along it.</summary>
-    Circle,
-}
-
-/// <summary>The picture a particle is drawn with; the window host makes each one in code.</summary>
-public enum ParticleShape
-{
-    /// <summary>A soft round glow.</summary>
-    Glow,
-    /// <summary>A four-pointed sparkle with a glowing core.</summary>
-    Star,
-    /// <summary>A thin bright ring.</summary>
-    Ring,
-    /// <summary>A small rounded square (confetti).</summary>
-    Square,
-    /// <summary>A streak, brightest in the middle (sparks, drawn stretched along their flight).</summary>
-    Spark,
-}
-
-public enum ParticleRenderMode
-{
-    /// <summary>A square facing the camera.</summary>
-    Billboard,
-    /// <summary>Facing the camera, stretched along the particle's velocity as seen on screen.</summary>
-    Stretched,
-    /// <summary>Lying flat in the world's xz plane (a ring on the table).</summary>
-    Horizontal,
-}
-
-/// <summary>Inclusive range a particle's start value is drawn from.</summary>
-public readonly record struct FloatRange(float Min, float Max)
-{
-    public static implicit operator FloatRange(float v) => new(v, v);
-}
-
-/// <summary>One live particle, in world space.</summary>
-public struct Particle
-{
-    public Vector3 Position;
-    public Vector3 Velocity;
-    public float Age;
-    public float Lifetime;
-    public float Size;
-    /// <summary>Degrees, about the view axis (billboards) or the world's y axis (flat).</summary>
-    public float Rotation;
-    public float AngularVelocity;
-    public Color StartColor;
-}
-
-/// <summary>A particle reaching the collision plane.</summary>
-public readonly record struct ParticleCollisionEvent(Vector3 Intersection, Vector3 Velocity, Vector3 Normal, GameObject? Other);
-
 /// <summary>
 /// Short pooled bursts: <see cref="Play"/> emits <see cref="BurstCount"/> particles where the object stands
 /// (and plays the particle systems of its children, so one effect can be made of several), then keeps

@@ -1,12 +1,5 @@
 namespace Flickfist.Engine;
 
-public enum LogLevel
-{
-    Info,
-    Warning,
-    Error,
-}
-
 /// <summary>
 /// The game's log: every line to stderr and to "NAME.log" in the data folder, NAME being the product's
 /// name in lower case ("flickfist.log"). The previous run's log is kept as "NAME.prev.log" so a player

@@ -2,9 +2,6 @@ using System.Numerics;
 
 namespace Flickfist.Engine;
 
-/// <summary>Width of a string drawn at a font size, in the same units as the size.</summary>
-public delegate float TextMeasure(string text, float fontSize, bool bold);
-
 /// <summary>
 /// A text label: a string laid out in the element's rectangle. Line breaks ("\n") always start a new line;
 /// with <see cref="Wrap"/> on, words also wrap at the rectangle's width. Sizes are reference pixels.

@@ -1,0 +1,6 @@
+namespace Flickfist.Engine;
+
+public abstract class VolumeOverride
+{
+    public bool Active { get; set; }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Flickfist.Engine;
+
+public sealed class SphereCollider : Collider
+{
+    private float _radius = 0.5f;
+
+    public float Radius
+    {
+        get => _radius;
+        set => SetGeometry(ref _radius, value);
+    }
+
+    public override Bounds Bounds => ComputeBounds();
+    internal override Vector3 LocalHalfExtents => new(_radius);
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = Vector3.Abs(scale);
+        return new SphereShape(Dimension(_radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z))));
+    }
+}

@@ -1,0 +1,8 @@
+namespace Flickfist.Engine;
+
+public enum LogLevel
+{
+    Info,
+    Warning,
+    Error,
+}

@@ -1,0 +1,27 @@
+namespace Flickfist.Engine;
+
+/// <summary>A perspective camera looking along its local +z.</summary>
+public sealed class Camera : Component
+{
+    public static Camera? Main
+    {
+        get
+        {
+            Camera? first = null;
+            foreach (var c in SceneRegistry.Components)
+            {
+                if (c is not Camera cam || cam.IsDestroyed || !cam.IsActiveAndEnabled) continue;
+                if (cam.CompareTag("MainCamera")) return cam;
+                first ??= cam;
+            }
+            return first;
+        }
+    }
+
+    /// <summary>Vertical field of view, degrees.</summary>
+    public float FieldOfView { get; set; } = 60f;
+    public float NearClip { get; set; } = 0.03f;
+    public float FarClip { get; set; } = 50f;
+    public Color Background { get; set; } = new(0.05f, 0.05f, 0.08f);
+    public Color Ambient { get; set; } = new(0.25f, 0.25f, 0.3f);
+}

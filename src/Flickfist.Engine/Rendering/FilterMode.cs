@@ -1,0 +1,8 @@
+namespace Flickfist.Engine;
+
+public enum FilterMode
+{
+    Point,
+    Bilinear,
+    Trilinear,
+}

@@ -1,0 +1,7 @@
+namespace Flickfist.Engine;
+
+public enum LightKind
+{
+    Directional,
+    Point,
+}
