@@ -6,6 +6,17 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class FrameLoop
 {
+    /// <summary>
+    /// The most fixed steps one frame runs: the whole steps in the longest frame the game simulates
+    /// (<see cref="Time.MaxDeltaTime"/> / <see cref="Time.FixedDeltaTime"/>, 16.7) and one more for the
+    /// remainder the accumulator carries over, 17 in all. A long frame cannot spiral into more.
+    /// </summary>
+    public const int MaxStepsPerFrame = (int)(Time.MaxDeltaTime / Time.FixedDeltaTime) + 1;
+
+    // Sixty frames of 1/60 s add up a hair short of three steps in float; without the slack the third
+    // step would wait a frame and the steps per frame would stutter.
+    private const float StepSlack = 1e-6f;
+
     private static float _accumulator;
 
     public static bool InFrame { get; private set; }
@@ -28,8 +39,7 @@ public static class FrameLoop
 
             _accumulator += Time.DeltaTime;
             var steps = 0;
-            // Keep a long frame from spiralling: at most the capped frame's worth of steps.
-            while (_accumulator >= Time.FixedDeltaTime - 1e-6f && steps < 17)
+            while (_accumulator >= Time.FixedDeltaTime - StepSlack && steps < MaxStepsPerFrame)
             {
                 _accumulator -= Time.FixedDeltaTime;
                 steps++;

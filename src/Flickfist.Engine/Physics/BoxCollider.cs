@@ -3,10 +3,12 @@ using Jitter2.Collision.Shapes;
 
 namespace Flickfist.Engine;
 
+/// <summary>A box in the collider's own axes.</summary>
 public sealed class BoxCollider : Collider
 {
     private Vector3 _size = Vector3.One;
 
+    /// <summary>Full edge lengths in local units; (1, 1, 1) by default.</summary>
     public Vector3 Size
     {
         get => _size;

@@ -15,20 +15,21 @@ public abstract class Collider : Component
     private float _bounciness;
     private float _friction = 0.4f;
 
+    /// <summary>A trigger reports overlaps and pushes nothing; false by default.</summary>
     public bool IsTrigger
     {
         get => _isTrigger;
         set => _isTrigger = value; // read live by the overlap filter; nothing to rebuild
     }
 
-    /// <summary>Local offset of the shape's centre from the transform.</summary>
+    /// <summary>Local offset of the shape's centre from the transform, in local units; zero by default.</summary>
     public Vector3 Center
     {
         get => _center;
         set => SetGeometry(ref _center, value);
     }
 
-    /// <summary>0 = no bounce, 1 = fully elastic.</summary>
+    /// <summary>0 = no bounce (the default), 1 = fully elastic; clamped to that range.</summary>
     public float Bounciness
     {
         get => _bounciness;
@@ -39,6 +40,7 @@ public abstract class Collider : Component
         }
     }
 
+    /// <summary>Coulomb friction coefficient, 0 or more; 0.4 by default. A compound body takes its first collider's.</summary>
     public float Friction
     {
         get => _friction;

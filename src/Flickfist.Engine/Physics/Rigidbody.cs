@@ -20,7 +20,7 @@ public sealed class Rigidbody : Component
     private bool _isKinematic;
     private bool _continuousCollision;
 
-    /// <summary>Kilograms; kept above zero.</summary>
+    /// <summary>Kilograms; 1 by default, kept above zero.</summary>
     public float Mass
     {
         get => _mass;
@@ -33,7 +33,7 @@ public sealed class Rigidbody : Component
 
     /// <summary>
     /// Linear drag per second: without other forces the speed falls as e^(−Drag·t), so the body loses
-    /// about this fraction of its speed each second while the value is small.
+    /// about this fraction of its speed each second while the value is small. 0 by default.
     /// </summary>
     public float Drag
     {
@@ -45,7 +45,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Angular drag per second, in the same sense as <see cref="Drag"/>.</summary>
+    /// <summary>Angular drag per second, in the same sense as <see cref="Drag"/>; 0.05 by default.</summary>
     public float AngularDrag
     {
         get => _angularDrag;
@@ -56,6 +56,7 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Whether the world's gravity pulls the body; true by default.</summary>
     public bool UseGravity
     {
         get => _useGravity;
@@ -66,7 +67,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>A kinematic body ignores forces and contacts and goes where its transform is put.</summary>
+    /// <summary>A kinematic body ignores forces and contacts and goes where its transform is put; false by default.</summary>
     public bool IsKinematic
     {
         get => _isKinematic;
@@ -78,7 +79,7 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>Swept collision tests for fast, small bodies (coins against thin walls).</summary>
+    /// <summary>Swept collision tests for fast, small bodies (coins against thin walls); off by default.</summary>
     public bool ContinuousCollision
     {
         get => _continuousCollision;
@@ -89,12 +90,14 @@ public sealed class Rigidbody : Component
         }
     }
 
+    /// <summary>Metres per second, world axes.</summary>
     public Vector3 Velocity
     {
         get => PhysicsWorld.GetVelocity(this, _velocity);
         set { _velocity = value; PhysicsWorld.SetVelocity(this, value); }
     }
 
+    /// <summary>Radians per second about world axes, kept within <see cref="MaxAngularVelocity"/>.</summary>
     public Vector3 AngularVelocity
     {
         get => PhysicsWorld.GetAngularVelocity(this, _angularVelocity);
@@ -109,7 +112,7 @@ public sealed class Rigidbody : Component
     /// <summary>
     /// Cap on the angular speed, radians per second, enforced after every physics step. A negative cap acts
     /// as its magnitude: the game's bot hands one in with its spin's sign, and what it means is "no faster
-    /// than this".
+    /// than this". 7 by default.
     /// </summary>
     public float MaxAngularVelocity
     {

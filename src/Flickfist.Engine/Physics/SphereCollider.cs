@@ -3,10 +3,12 @@ using Jitter2.Collision.Shapes;
 
 namespace Flickfist.Engine;
 
+/// <summary>A sphere; the largest of the transform's scales sizes it.</summary>
 public sealed class SphereCollider : Collider
 {
     private float _radius = 0.5f;
 
+    /// <summary>In local units; 0.5 by default.</summary>
     public float Radius
     {
         get => _radius;
