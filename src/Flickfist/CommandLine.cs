@@ -19,6 +19,8 @@ public sealed class CommandLine
     public bool Help;
     public bool PrintSave;
     public bool ReportStartup;
+    public string? Record;
+    public string? Replay;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -35,6 +37,9 @@ public sealed class CommandLine
           --matches N         exit after the N-th match has paid out
           --print-save        print the saved account as JSON and exit
           --report-startup    print when the first frame was shown, as a JSON line on stdout
+          --record FILE       record the run (seed, save, every input) as a replay in FILE
+          --replay FILE       play a replay back in the window (hold Space to speed up), or with
+                              --headless check that it reaches the recorded state match by match
           --version           print the version and exit
           --help              print this help and exit
 
@@ -44,12 +49,13 @@ public sealed class CommandLine
         saving; one that is not an account is kept aside as SaveData_Marblefen.qor.corrupt-<time>.
 
         Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,
-        3 another copy of the game is running with the same data folder.
+        3 another copy of the game is running with the same data folder. A replay that diverges
+        exits with 1, one that cannot be played with 2.
         """;
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -131,12 +137,22 @@ public sealed class CommandLine
                     break;
                 case "--print-save": o.PrintSave = true; break;
                 case "--report-startup": o.ReportStartup = true; break;
+                case "--record":
+                    if (string.IsNullOrWhiteSpace(v)) return "--record needs a file name";
+                    o.Record = v;
+                    break;
+                case "--replay":
+                    if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
+                    o.Replay = v;
+                    break;
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     return $"unknown argument '{args[i]}'";
             }
         }
+        if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
+            return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
         if (o.Headless)
         {
             if (o.Screenshot != null) return "--screenshot needs the window; it cannot be combined with --headless";

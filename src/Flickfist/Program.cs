@@ -64,6 +64,10 @@ public static class Program
         {
             return Run(opts, lockProblem);
         }
+        catch (ErrorAlreadyLogged)
+        {
+            return 1;
+        }
         catch (Exception e)
         {
             Log.Error("Unhandled error: " + e);
@@ -90,6 +94,7 @@ public static class Program
 
     private static int Run(CommandLine opts, string? lockProblem)
     {
+        if (opts.Replay != null) return Replays.ReplayCommand.Run(opts);
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
         if (lockProblem != null)
@@ -119,6 +124,19 @@ public static class Program
             host = window;
         }
 
+        Replays.ReplayRecorder? recorder;
+        try
+        {
+            recorder = Replays.ReplayRecorder.Start(seed, opts.Record, Replays.ReplayStore.InDataFolder(Application.PersistentDataPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot write the replay '{opts.Record}': {e.Message}");
+            window?.Dispose();
+            return 2;
+        }
+        Input.Tap = recorder;
+
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
 
@@ -134,8 +152,16 @@ public static class Program
             }
             if (window != null && opts.Screenshot != null) window.SaveScreenshot(opts.Screenshot);
         }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled error: " + e);
+            if (recorder.KeepAfterError() is { } kept) Log.Error("The replay of the match that ended in this error: " + kept);
+            throw new ErrorAlreadyLogged();
+        }
         finally
         {
+            recorder.Finish();
+            Input.Tap = null;
             FrameLoop.Quit();
             window?.Dispose();
         }
@@ -169,4 +195,7 @@ public static class Program
         Console.Out.WriteLine(string.Create(inv, $"{{\"firstFrameUtcTicks\":{now.Ticks},\"firstFrameSeconds\":{sinceStart:0.####}}}"));
         Console.Out.Flush();
     }
+
+    /// <summary>An error the run has logged with its replay; the caller only sets the exit status.</summary>
+    private sealed class ErrorAlreadyLogged : Exception;
 }

@@ -26,6 +26,7 @@ public static class FrameLoop
 
     public static void Tick(float realDeltaSeconds)
     {
+        if (Input.Tap != null) realDeltaSeconds = Input.Tap.BeginFrame(realDeltaSeconds);
         InFrame = true;
         try
         {
@@ -88,6 +89,7 @@ public static class FrameLoop
         }
         SceneManager.ProcessPending();
         SceneRegistry.Compact();
+        Input.Tap?.EndFrame();
     }
 
     /// <summary>Start calls made since the process started; the bench tells frames that begin something from the rest.</summary>

@@ -59,6 +59,7 @@ public static class Application
     /// </summary>
     public static void SetFocus(bool focused)
     {
+        if (Input.Tap != null && !Input.Tap.Feed(new InputEvent(InputEventKind.Focus, flag: focused))) return;
         if (focused) HasHadFocus = true;
         else if (!HasHadFocus) return;
         IsFocused = focused;

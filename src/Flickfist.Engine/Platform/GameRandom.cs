@@ -14,6 +14,9 @@ public static class GameRandom
 
     public static int Seed { get; private set; }
 
+    /// <summary>The whole state folded into one number, read without drawing: replays compare it.</summary>
+    public static ulong Fingerprint => ((ulong)(_s0 ^ BitOperations.RotateLeft(_s2, 13)) << 32) | (_s1 ^ BitOperations.RotateLeft(_s3, 7));
+
     public static void InitState(int seed)
     {
         Seed = seed;

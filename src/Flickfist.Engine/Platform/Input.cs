@@ -54,19 +54,39 @@ public static class Input
 
     // ----- fed by hosts -----
 
+    /// <summary>Sees what hosts feed: the replay recorder, or a replay feeding its own events instead.</summary>
+    public static IInputTap? Tap { get; set; }
+
     public static void SetPointer(Vector2 position, bool primaryDown)
     {
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.Pointer, position, primaryDown))) return;
         _pointer = position;
         _pendingDown = primaryDown;
     }
 
-    public static void SetPointerPosition(Vector2 position) => _pointer = position;
+    public static void SetPointerPosition(Vector2 position)
+    {
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PointerPosition, position))) return;
+        _pointer = position;
+    }
 
-    public static void QueueKey(Key key) => PendingKeys.Add(key);
+    public static void QueueKey(Key key)
+    {
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.QueueKey, key: key))) return;
+        PendingKeys.Add(key);
+    }
 
-    public static void SetKeyHeld(Key key, bool held) => Keys[(int)key] = held;
+    public static void SetKeyHeld(Key key, bool held)
+    {
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.KeyHeld, flag: held, key: key))) return;
+        Keys[(int)key] = held;
+    }
 
-    public static void QueueChar(char c) => PendingTyped.Append(c);
+    public static void QueueChar(char c)
+    {
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.Char, ch: c))) return;
+        PendingTyped.Append(c);
+    }
 
     internal static void BeginFrame()
     {

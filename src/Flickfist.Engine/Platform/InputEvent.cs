@@ -1,0 +1,40 @@
+using System.Numerics;
+
+namespace Flickfist.Engine;
+
+public enum InputEventKind : byte
+{
+    Pointer = 1,
+    PointerPosition = 2,
+    QueueKey = 3,
+    KeyHeld = 4,
+    Char = 5,
+    Focus = 6,
+    /// <summary>Not fed through <see cref="Input"/>: hosts set <see cref="Screen"/>, and a recorder notes its changes.</summary>
+    ScreenSize = 7,
+}
+
+/// <summary>One thing a host fed the engine: what a replay records and plays back.</summary>
+public readonly struct InputEvent(InputEventKind kind, Vector2 position = default, bool flag = false, Key key = Key.None, char ch = '\0')
+{
+    public readonly InputEventKind Kind = kind;
+    public readonly Vector2 Position = position;
+    /// <summary>The primary button for a pointer, held for a key, focused for the focus.</summary>
+    public readonly bool Flag = flag;
+    public readonly Key Key = key;
+    public readonly char Char = ch;
+}
+
+/// <summary>
+/// Sees every event a host feeds before it takes effect, and each frame's start and end. A recorder lets
+/// everything through; a replay drops the host's own events (false) and feeds the recorded ones.
+/// </summary>
+public interface IInputTap
+{
+    bool Feed(in InputEvent e);
+
+    /// <summary>The frame's clock as the host measured it; the answer is what the frame runs with.</summary>
+    float BeginFrame(float realDeltaSeconds);
+
+    void EndFrame();
+}

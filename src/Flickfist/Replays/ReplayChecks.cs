@@ -1,0 +1,60 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist.Replays;
+
+/// <summary>
+/// What a replay compares. Reading them must never change the game: no draws, no lookups that create.
+/// </summary>
+internal static class ReplayChecks
+{
+    /// <summary>
+    /// One byte a frame: the generator's state, the game clock and the pointer folded together. A run
+    /// that drifts draws differently or moves the clock within a frame or two, and one byte misses a
+    /// drift only one frame in 256, so the first frame whose byte differs is where it went apart.
+    /// </summary>
+    public static byte Frame()
+    {
+        var h = GameRandom.Fingerprint;
+        h ^= (ulong)BitConverter.DoubleToInt64Bits(Time.GameTime) * 0x9E3779B97F4A7C15ul;
+        h ^= (ulong)BitConverter.SingleToInt32Bits(Time.TimeScale) << 17;
+        var p = Input.MousePosition;
+        h ^= ((ulong)(uint)BitConverter.SingleToInt32Bits(p.X) << 32 | (uint)BitConverter.SingleToInt32Bits(p.Y)) * 0xC2B2AE3D27D4EB4Ful;
+        h ^= (ulong)MatchStats.Results << 40;
+        h ^= h >> 33;
+        h *= 0xFF51AFD7ED558CCDul;
+        h ^= h >> 29;
+        return (byte)(h ^ (h >> 8) ^ (h >> 16) ^ (h >> 24));
+    }
+
+    /// <summary>The state after a match: the saved account byte for byte, the generator and the frame.</summary>
+    public static ulong Match(int frame)
+    {
+        var h = 0xcbf29ce484222325ul;
+        void Mix(ulong v)
+        {
+            for (var i = 0; i < 8; i++)
+            {
+                h ^= (byte)(v >> (8 * i));
+                h *= 0x100000001b3ul;
+            }
+        }
+        try
+        {
+            var path = AccountMgr.FullPath;
+            if (File.Exists(path))
+                foreach (var b in File.ReadAllBytes(path))
+                {
+                    h ^= b;
+                    h *= 0x100000001b3ul;
+                }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // An unreadable save counts as none; the generator and the frame still tell runs apart.
+        }
+        Mix(GameRandom.Fingerprint);
+        Mix((ulong)frame);
+        return h;
+    }
+}

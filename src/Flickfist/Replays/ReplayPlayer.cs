@@ -1,0 +1,134 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist.Replays;
+
+/// <summary>
+/// Plays a replay back into the engine: each frame runs with the recorded clock and the recorded events,
+/// fed through the same <see cref="Input"/> methods the host used, while the host's own events are
+/// dropped. After each frame it compares the state with the recording; the first frame that differs is
+/// where the replay diverged.
+/// </summary>
+public sealed class ReplayPlayer(Replay replay) : IInputTap
+{
+    private readonly Replay _replay = replay;
+    private int _frame;
+    private int _nextMatch;
+    private bool _applying;
+    private bool _running;
+
+    public int Frame => _frame;
+    public bool Finished => _frame >= _replay.Frames;
+    public bool Diverged => DivergedAt >= 0;
+    public int DivergedAt { get; private set; } = -1;
+    public string DivergenceReason { get; private set; } = "";
+    public int MatchesChecked { get; private set; }
+
+    /// <summary>The watcher holds the speed-up key (Space) in the window.</summary>
+    public bool FastForwardHeld { get; private set; }
+
+    /// <summary>The first frame of the match the file was kept for (0 for a whole run).</summary>
+    public int FocusStartFrame
+    {
+        get
+        {
+            var k = _replay.FocusMatch;
+            if (k <= 1) return 0;
+            foreach (var m in _replay.Matches)
+                if (m.Index == k - 1) return m.Frame + 1;
+            return 0;
+        }
+    }
+
+    public bool Feed(in InputEvent e)
+    {
+        if (_applying) return true;
+        if (e.Kind == InputEventKind.KeyHeld && e.Key == Key.Space) FastForwardHeld = e.Flag;
+        return false;
+    }
+
+    public float BeginFrame(float realDeltaSeconds)
+    {
+        _running = !Finished && !Diverged;
+        if (!_running) return realDeltaSeconds;
+        // The window host sets the real window's size before every frame; the recorded one holds.
+        Screen.Width = _width;
+        Screen.Height = _height;
+        _applying = true;
+        try
+        {
+            var end = _replay.EventStart[_frame + 1];
+            for (var i = _replay.EventStart[_frame]; i < end; i++) Apply(_replay.Events[i]);
+        }
+        finally
+        {
+            _applying = false;
+        }
+        return _replay.FrameSeconds[_frame];
+    }
+
+    private static void Apply(in InputEvent e)
+    {
+        switch (e.Kind)
+        {
+            case InputEventKind.Pointer: Input.SetPointer(e.Position, e.Flag); break;
+            case InputEventKind.PointerPosition: Input.SetPointerPosition(e.Position); break;
+            case InputEventKind.QueueKey: Input.QueueKey(e.Key); break;
+            case InputEventKind.KeyHeld: Input.SetKeyHeld(e.Key, e.Flag); break;
+            case InputEventKind.Char: Input.QueueChar(e.Char); break;
+            case InputEventKind.Focus: Application.SetFocus(e.Flag); break;
+            case InputEventKind.ScreenSize:
+                Screen.Width = (int)e.Position.X;
+                Screen.Height = (int)e.Position.Y;
+                break;
+        }
+    }
+
+    /// <summary>The recorded size holds in the window too: the recorded pointer means a place on that picture.</summary>
+    private int _width, _height;
+
+    public void Start()
+    {
+        _width = _replay.Header.ScreenWidth;
+        _height = _replay.Header.ScreenHeight;
+        Screen.Width = _width;
+        Screen.Height = _height;
+    }
+
+    public void EndFrame()
+    {
+        if (!_running) return;
+        _width = Screen.Width;
+        _height = Screen.Height;
+        var f = _frame;
+        if (ReplayChecks.Frame() != _replay.FrameChecks[f])
+        {
+            DivergedAt = f;
+            DivergenceReason = "the game's state after the frame differs from the recording";
+        }
+        else if (_nextMatch < _replay.Matches.Count && _replay.Matches[_nextMatch].Frame == f)
+        {
+            var m = _replay.Matches[_nextMatch++];
+            if (MatchStats.PaidOut != m.Index)
+            {
+                DivergedAt = f;
+                DivergenceReason = $"match {m.Index} was paid out here in the recording, but {MatchStats.PaidOut} matches have been";
+            }
+            else if (ReplayChecks.Match(f) != m.Checksum)
+            {
+                DivergedAt = f;
+                DivergenceReason = $"the state after match {m.Index} (the saved account and the generator) differs from the recording";
+            }
+            else
+            {
+                MatchesChecked++;
+            }
+        }
+        else if (MatchStats.PaidOut != _nextMatch)
+        {
+            DivergedAt = f;
+            DivergenceReason = $"match {MatchStats.PaidOut} ended here, where the recording has no match ending";
+        }
+        _frame++;
+    }
+}

@@ -1,0 +1,246 @@
+using System.Globalization;
+using System.Numerics;
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist.Replays;
+
+/// <summary>
+/// Records a run as it goes: every event the host feeds, with the frame it came in, each frame's clock,
+/// a check of the state after every frame and a checksum after every match. It writes to the file
+/// <c>--record</c> names, and keeps each match's replay in the data folder (<see cref="ReplayStore"/>).
+/// It only watches: every event goes through as the host fed it.
+/// </summary>
+public sealed class ReplayRecorder : IInputTap, IDisposable
+{
+    /// <summary>Frames between blocks when no match ends (30 s): a run that dies loses at most that much.</summary>
+    private const int FramesPerBlock = 1800;
+
+    private readonly byte[] _start;
+    private readonly MemoryStream _session = new();
+    private readonly FileStream? _file;
+    private readonly ReplayStore? _store;
+    private readonly MemoryStream _raw = new(64 * 1024);
+    private readonly BinaryWriter _w;
+    private readonly List<InputEvent> _pending = new(16);
+
+    private int _frame;
+    private int _framesInBlock;
+    private float _lastDt = 1f / 60f;
+    private int _lastWidth, _lastHeight;
+    private Vector2 _lastPointer;
+    private bool _lastDown;
+    private bool? _lastFocus;
+    private readonly bool[] _keysHeld = new bool[32];
+    private int _paidOut;
+    private bool _finished;
+
+    /// <summary>The run's replay file when <c>--record</c> asked for one.</summary>
+    public string? FilePath { get; }
+
+    private ReplayRecorder(ReplayHeader header, string? filePath, ReplayStore? store)
+    {
+        _w = new BinaryWriter(_raw);
+        _store = store;
+        FilePath = filePath;
+        _lastWidth = header.ScreenWidth;
+        _lastHeight = header.ScreenHeight;
+        _start = [.. ReplayFile.FileStart(), .. ReplayFile.EncodeHeader(header)];
+        _session.Write(_start);
+        if (filePath != null)
+        {
+            _file = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
+            _file.Write(_start);
+            _file.Flush();
+        }
+        _paidOut = MatchStats.PaidOut;
+    }
+
+    /// <summary>
+    /// Starts recording a run that begins now: the seed, this version, the screen and the save as it
+    /// stands. Throws IOException (or UnauthorizedAccessException) when the file cannot be made.
+    /// </summary>
+    public static ReplayRecorder Start(int seed, string? filePath, ReplayStore? store)
+    {
+        byte[] save = [];
+        try
+        {
+            if (File.Exists(AccountMgr.FullPath)) save = File.ReadAllBytes(AccountMgr.FullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("Replay: the save could not be read for the recording (" + e.Message + "); its replays start from a new game");
+        }
+        var header = new ReplayHeader
+        {
+            GameVersion = ReplayFile.GameVersion,
+            Seed = seed,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Save = save,
+        };
+        return new ReplayRecorder(header, filePath, store);
+    }
+
+    public int Frames => _frame;
+
+    public bool Feed(in InputEvent e)
+    {
+        if (_finished) return true;
+        // Hosts repeat held state every frame; only what changes it is worth a byte.
+        switch (e.Kind)
+        {
+            case InputEventKind.Pointer:
+                if (e.Position == _lastPointer && e.Flag == _lastDown) return true;
+                _lastPointer = e.Position;
+                _lastDown = e.Flag;
+                break;
+            case InputEventKind.PointerPosition:
+                if (e.Position == _lastPointer) return true;
+                _lastPointer = e.Position;
+                break;
+            case InputEventKind.KeyHeld:
+                if (_keysHeld[(int)e.Key] == e.Flag) return true;
+                _keysHeld[(int)e.Key] = e.Flag;
+                break;
+            case InputEventKind.Focus:
+                if (_lastFocus == e.Flag) return true;
+                _lastFocus = e.Flag;
+                break;
+        }
+        _pending.Add(e);
+        return true;
+    }
+
+    public float BeginFrame(float realDeltaSeconds)
+    {
+        if (_finished) return realDeltaSeconds;
+        if (Screen.Width != _lastWidth || Screen.Height != _lastHeight)
+        {
+            _lastWidth = Screen.Width;
+            _lastHeight = Screen.Height;
+            _pending.Add(new InputEvent(InputEventKind.ScreenSize, new Vector2(_lastWidth, _lastHeight)));
+        }
+        var tag = (byte)0;
+        if (realDeltaSeconds != _lastDt) tag |= ReplayFile.TagNewDelta;
+        // Only what came before the frame belongs to it; a feed during the frame counts from the next.
+        _eventsThisFrame = _pending.Count;
+        if (_eventsThisFrame > 0) tag |= ReplayFile.TagEvents;
+        _tag = tag;
+        _dt = realDeltaSeconds;
+        return realDeltaSeconds;
+    }
+
+    private byte _tag;
+    private float _dt;
+    private int _eventsThisFrame;
+
+    public void EndFrame()
+    {
+        if (_finished) return;
+        var matchEnded = MatchStats.PaidOut > _paidOut;
+        var tag = _tag;
+        if (matchEnded) tag |= ReplayFile.TagMatch;
+        _w.Write(tag);
+        if ((tag & ReplayFile.TagNewDelta) != 0)
+        {
+            _w.Write(_dt);
+            _lastDt = _dt;
+        }
+        if ((tag & ReplayFile.TagEvents) != 0)
+        {
+            _w.Write7BitEncodedInt(_eventsThisFrame);
+            for (var i = 0; i < _eventsThisFrame; i++) ReplayFile.WriteEvent(_w, _pending[i]);
+            _pending.RemoveRange(0, _eventsThisFrame);
+        }
+        _w.Write(ReplayChecks.Frame());
+        if (matchEnded)
+        {
+            _paidOut = MatchStats.PaidOut;
+            _w.Write7BitEncodedInt(_paidOut);
+            _w.Write(ReplayChecks.Match(_frame));
+        }
+        _frame++;
+        _framesInBlock++;
+        if (matchEnded)
+        {
+            FlushBlock();
+            _store?.Keep(Completed(_paidOut), _paidOut);
+        }
+        else if (_framesInBlock >= FramesPerBlock)
+        {
+            FlushBlock();
+        }
+    }
+
+    private void FlushBlock()
+    {
+        if (_raw.Length == 0) return;
+        _w.Flush();
+        var block = ReplayFile.Block(ReplayFile.FramesBlock, _raw.GetBuffer().AsSpan(0, (int)_raw.Length));
+        _raw.SetLength(0);
+        _framesInBlock = 0;
+        _session.Write(block);
+        if (_file != null)
+        {
+            try
+            {
+                _file.Write(block);
+                _file.Flush();
+            }
+            catch (IOException e)
+            {
+                Log.Warning($"Replay: writing '{FilePath}' failed ({e.Message}); the recording stops here");
+                _file.Dispose();
+            }
+        }
+    }
+
+    /// <summary>The run so far as a complete replay file, kept for match <paramref name="focusMatch"/>.</summary>
+    private byte[] Completed(int focusMatch)
+    {
+        var end = ReplayFile.EncodeEnd(_frame, _paidOut, focusMatch);
+        var bytes = new byte[_session.Length + end.Length];
+        _session.GetBuffer().AsSpan(0, (int)_session.Length).CopyTo(bytes);
+        end.CopyTo(bytes.AsSpan((int)_session.Length));
+        return bytes;
+    }
+
+    /// <summary>
+    /// Keeps the replay of the match an error has just ended (the frames up to now) and returns where it
+    /// went, or null when none could be kept.
+    /// </summary>
+    public string? KeepAfterError()
+    {
+        if (_finished) return null;
+        // The frame the error broke off was never finished: what was fed for it is dropped.
+        _pending.Clear();
+        FlushBlock();
+        return _store?.Keep(Completed(_paidOut + 1), _paidOut + 1);
+    }
+
+    /// <summary>Ends the recording: the last block and the end block go to the file.</summary>
+    public void Finish()
+    {
+        if (_finished) return;
+        FlushBlock();
+        _finished = true;
+        if (_file == null) return;
+        try
+        {
+            _file.Write(ReplayFile.EncodeEnd(_frame, _paidOut, 0));
+            _file.Flush(true);
+            Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay: {_frame} frames and {_paidOut} matches recorded to '{FilePath}'"));
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            Log.Warning($"Replay: finishing '{FilePath}' failed ({e.Message})");
+        }
+        finally
+        {
+            _file.Dispose();
+        }
+    }
+
+    public void Dispose() => Finish();
+}

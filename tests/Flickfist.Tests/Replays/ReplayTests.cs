@@ -1,0 +1,286 @@
+using System.Numerics;
+using System.Security.Cryptography;
+using System.Text.Json;
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Replays;
+using Flickfist.Tests.Reliability;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Replays;
+
+/// <summary>A recorded run plays back to the same states; a file that cannot be played is refused.</summary>
+public class ReplayTests
+{
+    private const int FrameLimit = 40_000;
+
+    /// <summary>
+    /// Records autoplayed matches in this process, from a returning player's save, with
+    /// <paramref name="extra"/> feeding more input before chosen frames, as a host would.
+    /// </summary>
+    private static (string File, byte[] Save) Record(int seed, int matches, Action<int>? extra = null)
+    {
+        var host = Fresh.Engine(seed);
+        AccountMgr.Load();
+        TutorialMgr.ActivateTutorial = false;
+        GameRandom.InitState(seed);
+        var file = Path.Combine(Fresh.TempDir(), "run" + ReplayFile.Extension);
+        var recorder = ReplayRecorder.Start(seed, file, store: null);
+        Input.Tap = recorder;
+        try
+        {
+            GameScene.Register();
+            SceneManager.LoadScene(GameScene.Name);
+            var autoplayer = new Flickfist.Game.Autoplayer();
+            for (var f = 0; MatchStats.PaidOut < matches; f++)
+            {
+                Assert.True(f < FrameLimit, "the recorded run never finished its matches");
+                autoplayer.BeforeFrame();
+                extra?.Invoke(f);
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            recorder.Finish();
+            Input.Tap = null;
+        }
+        return (file, File.ReadAllBytes(AccountMgr.FullPath));
+    }
+
+    /// <summary>Plays a replay in this process from a blank engine and its recorded save.</summary>
+    private static (ReplayPlayer Player, byte[] Save) Play(Replay replay)
+    {
+        var host = Fresh.Engine(replay.Header.Seed);
+        File.WriteAllBytes(AccountMgr.FullPath, replay.Header.Save);
+        GameRandom.InitState(replay.Header.Seed);
+        var player = new ReplayPlayer(replay);
+        player.Start();
+        Input.Tap = player;
+        try
+        {
+            GameScene.Register();
+            SceneManager.LoadScene(GameScene.Name);
+            while (!player.Finished && !player.Diverged) host.RunFrame();
+        }
+        finally
+        {
+            Input.Tap = null;
+        }
+        return (player, File.ReadAllBytes(AccountMgr.FullPath));
+    }
+
+    [Fact]
+    public void A_run_with_keys_focus_and_window_size_changes_replays_to_the_same_checksums_and_save()
+    {
+        var (file, save) = Record(21, 2, f =>
+        {
+            switch (f)
+            {
+                case 200:
+                    Screen.Width = 720;
+                    Screen.Height = 1280;
+                    break;
+                case 400:
+                    Input.QueueKey(Key.Space);
+                    Input.SetKeyHeld(Key.Left, true);
+                    Input.QueueChar('x');
+                    break;
+                case 460: Input.SetKeyHeld(Key.Left, false); break;
+                case 700: Application.SetFocus(true); break;
+                case 900: Application.SetFocus(false); break;
+                case 960: Application.SetFocus(true); break;
+                case 1500:
+                    Screen.Width = 540;
+                    Screen.Height = 960;
+                    break;
+            }
+        });
+        var replay = ReplayFile.Read(file);
+        Assert.Equal(2, replay.Matches.Count);
+        foreach (var kind in new[] { InputEventKind.ScreenSize, InputEventKind.KeyHeld, InputEventKind.QueueKey, InputEventKind.Char, InputEventKind.Focus, InputEventKind.Pointer })
+            Assert.Contains(replay.Events, e => e.Kind == kind);
+
+        var (player, replayedSave) = Play(replay);
+        Assert.False(player.Diverged, $"diverged at frame {player.DivergedAt}: {player.DivergenceReason}");
+        Assert.Equal(replay.Frames, player.Frame);
+        Assert.Equal(2, player.MatchesChecked);
+        Assert.Equal(save, replayedSave);
+    }
+
+    [Fact]
+    public void A_changed_input_is_caught_at_the_frame_it_takes_effect_or_soon_after()
+    {
+        var replay = ReplayFile.Read(Record(5, 1).File);
+        // Move one press in the middle of the match far across the screen.
+        var i = Array.FindIndex(replay.Events, replay.Events.Length / 2, e => e.Kind == InputEventKind.Pointer && e.Flag);
+        Assert.True(i >= 0);
+        var e = replay.Events[i];
+        replay.Events[i] = new InputEvent(e.Kind, new Vector2(3, 3), false);
+        var frame = Array.FindLastIndex(replay.EventStart, s => s <= i);
+
+        var (player, _) = Play(replay);
+        Assert.True(player.Diverged, "a changed press went unnoticed");
+        Assert.InRange(player.DivergedAt, frame, frame + 120);
+    }
+
+    [Fact]
+    public void The_executable_records_and_verifies_a_seeded_run_and_keeps_each_match_in_the_data_folder()
+    {
+        var data = Fresh.TempDir();
+        var file = Path.Combine(data, "two" + ReplayFile.Extension);
+        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--headless", "--autoplay", "--matches", "2", "--seed", "77", "--record", file]);
+        Assert.True(code == 0, err);
+        var save = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(data, "SaveData_Marblefen.qor"))));
+
+        var verified = Verify(file);
+        Assert.Equal(2, verified.GetProperty("matches").GetInt32());
+        Assert.Equal(save, verified.GetProperty("save").GetString());
+
+        var kept = Directory.GetFiles(Path.Combine(data, ReplayStore.FolderName)).Order().ToArray();
+        Assert.Equal(2, kept.Length);
+        Assert.Equal(1, Verify(kept[0]).GetProperty("matches").GetInt32());
+        Assert.Equal(save, Verify(kept[1]).GetProperty("save").GetString());
+        Assert.Equal(1, ReplayFile.Read(kept[0]).FocusMatch);
+    }
+
+    private static JsonElement Verify(string file)
+    {
+        var (code, stdout, err) = GameExecutable.Run(["--headless", "--replay", file]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        return JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement.Clone();
+    }
+
+    [Fact]
+    public void A_replay_that_diverges_exits_with_status_1_naming_the_frame()
+    {
+        var file = Record(9, 1).File;
+        var bytes = File.ReadAllBytes(file);
+        var replay = ReplayFile.Parse(bytes, "x");
+        replay.Header.Seed = 10;
+        var bad = Path.Combine(Fresh.TempDir(), "other-seed" + ReplayFile.Extension);
+        File.WriteAllBytes(bad, ReplaceHeader(bytes, replay.Header));
+
+        var (code, _, err) = GameExecutable.Run(["--headless", "--replay", bad]);
+        Assert.Equal(1, code);
+        Assert.Matches(@"the replay diverged at frame \d+", err);
+    }
+
+    public static TheoryData<string, string> BadFiles => new()
+    {
+        { "empty", "is not a Flickfist replay" },
+        { "text", "is not a Flickfist replay" },
+        { "save", "is not a Flickfist replay" },
+        { "format", "is a replay of format 9; this game reads format 1 only" },
+        { "version", "was recorded by Flickfist 0.0.1; this is Flickfist" },
+        { "cut-in-block", "is cut short at byte" },
+        { "no-end", "is cut short: it has no end block" },
+        { "flipped-byte", "is damaged: the block at byte" },
+        { "missing", "cannot read the replay" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void A_file_that_cannot_be_played_is_refused_with_its_reason_and_status_2(string kind, string message)
+    {
+        var (file, save) = Record(3, 1);
+        var good = File.ReadAllBytes(file);
+        var replay = ReplayFile.Parse(good, "x");
+        var lastBlock = BlockStarts(good).Last();
+        byte[]? bytes = kind switch
+        {
+            "empty" => [],
+            "text" => "FLKR is a nice name\n"u8.ToArray(),
+            "save" => save,
+            "format" => [.. good.AsSpan(0, 8), 9, 0, .. good.AsSpan(10)],
+            "version" => ReplaceHeader(good, new ReplayHeader { GameVersion = "0.0.1", Seed = 3, ScreenWidth = 540, ScreenHeight = 960, Save = replay.Header.Save }),
+            "cut-in-block" => good[..(good.Length / 2)],
+            "no-end" => good[..lastBlock],
+            "flipped-byte" => Flip(good, good.Length / 2),
+            _ => null,
+        };
+        var path = Path.Combine(Fresh.TempDir(), kind + ReplayFile.Extension);
+        if (bytes != null) File.WriteAllBytes(path, bytes);
+
+        var (code, stdout, err) = GameExecutable.Run(["--headless", "--replay", path]);
+        Assert.Equal(2, code);
+        Assert.Contains(message, err);
+        Assert.Equal("", stdout.Trim());
+    }
+
+    private static byte[] Flip(byte[] b, int at)
+    {
+        var c = (byte[])b.Clone();
+        c[at] ^= 0x5a;
+        return c;
+    }
+
+    private static List<int> BlockStarts(byte[] file)
+    {
+        var starts = new List<int>();
+        for (var at = ReplayFile.FileStart().Length; at < file.Length; at += 13 + BitConverter.ToInt32(file, at + 5)) starts.Add(at);
+        return starts;
+    }
+
+    /// <summary>The file with its header block replaced, every other block as it was.</summary>
+    private static byte[] ReplaceHeader(byte[] file, ReplayHeader header)
+    {
+        var start = ReplayFile.FileStart().Length;
+        var oldLength = 13 + BitConverter.ToInt32(file, start + 5);
+        return [.. file.AsSpan(0, start), .. ReplayFile.EncodeHeader(header), .. file.AsSpan(start + oldLength)];
+    }
+
+    [Fact]
+    public void The_data_folder_keeps_exactly_the_last_twenty_matches()
+    {
+        var folder = Path.Combine(Fresh.TempDir(), ReplayStore.FolderName);
+        var store = new ReplayStore(folder);
+        var written = new List<string>();
+        for (var m = 1; m <= 23; m++) written.Add(Path.GetFileName(store.Keep([(byte)m], m)!));
+        // Another run's newer file pushes this run's oldest out too.
+        var later = new ReplayStore(folder);
+        Thread.Sleep(20);
+        written.Add(Path.GetFileName(later.Keep([99], 1)!));
+
+        var kept = Directory.GetFiles(folder).Select(Path.GetFileName).Order().ToArray();
+        Assert.Equal(20, kept.Length);
+        Assert.Equal(written.Skip(4).Order(), kept);
+    }
+
+    [Fact]
+    public void After_an_error_the_match_so_far_is_kept_and_plays_back_to_the_error()
+    {
+        var host = Fresh.Engine(4);
+        AccountMgr.Load();
+        TutorialMgr.ActivateTutorial = false;
+        GameRandom.InitState(4);
+        var store = new ReplayStore(Path.Combine(Application.PersistentDataPath, ReplayStore.FolderName));
+        var recorder = ReplayRecorder.Start(4, null, store);
+        Input.Tap = recorder;
+        string? kept;
+        try
+        {
+            GameScene.Register();
+            SceneManager.LoadScene(GameScene.Name);
+            var autoplayer = new Flickfist.Game.Autoplayer();
+            for (var f = 0; f < 900; f++)
+            {
+                autoplayer.BeforeFrame();
+                host.RunFrame();
+            }
+            kept = recorder.KeepAfterError();
+        }
+        finally
+        {
+            Input.Tap = null;
+        }
+        Assert.NotNull(kept);
+        var replay = ReplayFile.Read(kept);
+        Assert.Equal(900, replay.Frames);
+        Assert.Equal(1, replay.FocusMatch);
+        var (player, _) = Play(replay);
+        Assert.False(player.Diverged, $"diverged at frame {player.DivergedAt}: {player.DivergenceReason}");
+        Assert.Equal(900, player.Frame);
+    }
+}
