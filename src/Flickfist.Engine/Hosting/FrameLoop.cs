@@ -87,6 +87,8 @@ public static class FrameLoop
             Time.InFixedStep = false;
             InFrame = false;
         }
+        // The frame's sound is taken before a pending load, so the load's frame sounds as it was played.
+        Audio.EndFrame(realDeltaSeconds);
         SceneManager.ProcessPending();
         SceneRegistry.Compact();
         Input.Tap?.EndFrame();
@@ -143,6 +145,7 @@ public static class FrameLoop
         Application.ResetQuit();
         Haptics.Reset();
         RumbleBackends.Reset();
+        Audio.Reset();
         _accumulator = 0;
     }
 }

@@ -1,0 +1,131 @@
+namespace Flickfist.Engine;
+
+/// <summary>
+/// Sound for the game: named clips played with a volume, a pitch and a pan, a music loop, and the
+/// player's volumes. Every play is varied a little by the sound's own generator and reported to the
+/// backend the host installed (a device, a WAV file, a record for tests). The frame loop ends each
+/// frame here, so outputs advance in step with the game.
+/// </summary>
+public static class Audio
+{
+    private static readonly Dictionary<string, SoundClip> Bank = new(StringComparer.Ordinal);
+    private static bool _enabled = true;
+    private static SoundClip? _music;
+    private static float _musicVolume;
+    private static VoiceHandle _musicVoice = VoiceHandle.None;
+
+    public static AudioMixer Mixer { get; } = new();
+
+    public static AudioRandom Random { get; } = new(0x50D);
+
+    public static IAudioBackend? Backend { get; set; }
+
+    /// <summary>
+    /// The player's sound switch. Off silences everything at once; on brings the music back where it
+    /// would have been and lets new sounds play.
+    /// </summary>
+    public static bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Mixer.Muted = !value;
+            if (!value) Mixer.StopAll(AudioBus.Effects);
+        }
+    }
+
+    public static float MasterVolume { get => Mixer.MasterVolume; set => Mixer.MasterVolume = Volume(value); }
+    public static float EffectsVolume { get => Mixer.EffectsVolume; set => Mixer.EffectsVolume = Volume(value); }
+    public static float MusicVolume { get => Mixer.MusicVolume; set => Mixer.MusicVolume = Volume(value); }
+
+    private static float Volume(float v) => float.IsNaN(v) ? 1f : Math.Clamp(v, 0f, 1f);
+
+    /// <summary>Makes the clip playable by its name; a second clip of the same name replaces the first.</summary>
+    public static void Register(SoundClip clip) => Bank[clip.Name] = clip;
+
+    public static SoundClip? Find(string name) => Bank.GetValueOrDefault(name);
+
+    public static IEnumerable<SoundClip> Clips => Bank.Values;
+
+    public static VoiceHandle Play(string name, float volume = 1f, float pitch = 1f, float pan = 0f) =>
+        Bank.TryGetValue(name, out var clip) ? Play(clip, volume, pitch, pan) : VoiceHandle.None;
+
+    /// <summary>Plays a clip once, with the clip's own small variation of pitch and volume.</summary>
+    public static VoiceHandle Play(SoundClip clip, float volume = 1f, float pitch = 1f, float pan = 0f) =>
+        Start(clip, volume, pitch, pan, false, true);
+
+    /// <summary>
+    /// Plays a clip round and round until stopped, for sounds that follow something (the coin's whirr);
+    /// no variation, since its owner sets its pitch and volume every frame.
+    /// </summary>
+    public static VoiceHandle PlayLoop(SoundClip clip, float volume = 1f, float pitch = 1f, float pan = 0f) =>
+        Start(clip, volume, pitch, pan, true, false);
+
+    private static VoiceHandle Start(SoundClip clip, float volume, float pitch, float pan, bool loop, bool vary)
+    {
+        if (!_enabled) return VoiceHandle.None;
+        if (vary)
+        {
+            // Drawn even for a clip not yet rendered, so the variation does not hang on how fast it rendered.
+            pitch *= 1f + Random.Range(-clip.PitchJitter, clip.PitchJitter);
+            volume *= 1f - Random.Range(0f, clip.VolumeJitter);
+        }
+        var h = Mixer.Start(clip, volume, pitch, pan, loop);
+        Backend?.Started(new AudioEvent(Time.FrameCount, Time.GameTime, clip.Name, clip.Bus, volume, pitch, pan, loop));
+        return h;
+    }
+
+    public static void Set(VoiceHandle voice, float volume, float pitch, float pan) => Mixer.Set(voice, volume, pitch, pan);
+
+    public static void Stop(VoiceHandle voice) => Mixer.Stop(voice);
+
+    public static bool IsPlaying(VoiceHandle voice) => Mixer.IsPlaying(voice);
+
+    /// <summary>Loops the clip as the music; asking for the tune already playing changes only its volume.</summary>
+    public static void PlayMusic(SoundClip clip, float volume = 1f)
+    {
+        _music = clip;
+        _musicVolume = volume;
+        if (Mixer.IsPlaying(_musicVoice)) Mixer.Set(_musicVoice, volume, 1f, 0f);
+        else if (_enabled) _musicVoice = Mixer.Start(clip, volume, 1f, 0f, true);
+    }
+
+    public static void StopMusic()
+    {
+        _music = null;
+        Mixer.Stop(_musicVoice);
+        _musicVoice = VoiceHandle.None;
+    }
+
+    public static SoundClip? Music => _music;
+
+    /// <summary>Lowers the music by depth (0..1) under a big moment, for about this many seconds.</summary>
+    public static void Duck(float depth, float seconds) => Mixer.Duck(depth, seconds);
+
+    /// <summary>
+    /// The end of a frame: slow motion lowers what plays, music the player re-enabled (or whose clip
+    /// was still rendering) starts, and the backend takes the frame's sound.
+    /// </summary>
+    public static void EndFrame(float realSeconds)
+    {
+        var scale = Time.TimeScale;
+        // A fourth lower at a quarter speed: heavy, but still the same sound.
+        Mixer.EffectsPitchScale = scale >= 1f ? 1f : MathF.Max(0.5f, 0.5f + 0.5f * MathF.Sqrt(MathF.Max(0f, scale)));
+        if (_enabled && _music != null && !Mixer.IsPlaying(_musicVoice))
+            _musicVoice = Mixer.Start(_music, _musicVolume, 1f, 0f, true);
+        Backend?.Advance(Mixer, realSeconds);
+    }
+
+    /// <summary>Back to a blank layer, keeping the registered clips: tests start here.</summary>
+    public static void Reset()
+    {
+        Mixer.Reset();
+        _enabled = true;
+        _music = null;
+        _musicVoice = VoiceHandle.None;
+        Random.Seed(0x50D);
+        Backend = null;
+    }
+}

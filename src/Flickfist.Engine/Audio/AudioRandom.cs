@@ -1,0 +1,38 @@
+namespace Flickfist.Engine;
+
+/// <summary>
+/// The sound's own generator (xorshift32) for pitch and volume variation. It is never the game's
+/// <see cref="GameRandom"/>: what a player only hears must not move what the game draws.
+/// </summary>
+public sealed class AudioRandom
+{
+    private uint _state;
+
+    public AudioRandom(int seed) => Seed(seed);
+
+    public void Seed(int seed)
+    {
+        // A splitmix step so that seeds 0, 1, 2 start far apart; xorshift must never hold 0.
+        var z = (uint)seed + 0x9E3779B9u;
+        z = (z ^ (z >> 16)) * 0x85EBCA6Bu;
+        z = (z ^ (z >> 13)) * 0xC2B2AE35u;
+        z ^= z >> 16;
+        _state = z == 0 ? 0x6D2B79F5u : z;
+    }
+
+    public uint NextUInt()
+    {
+        var x = _state;
+        x ^= x << 13;
+        x ^= x >> 17;
+        x ^= x << 5;
+        _state = x;
+        return x;
+    }
+
+    /// <summary>A float in [0, 1).</summary>
+    public float Next01() => (NextUInt() >> 8) * (1f / 16777216f);
+
+    /// <summary>A float in [min, max).</summary>
+    public float Range(float min, float max) => min + (max - min) * Next01();
+}
