@@ -1,0 +1,10 @@
+namespace Flickfist.Game;
+
+/// <summary>The one filter a layer may pass through.</summary>
+public enum FilterKind
+{
+    None,
+    LowPass,
+    HighPass,
+    BandPass,
+}
