@@ -89,7 +89,14 @@ public static class Audio
         _music = clip;
         _musicVolume = volume;
         if (Mixer.IsPlaying(_musicVoice)) Mixer.Set(_musicVoice, volume, 1f, 0f);
-        else if (_enabled) _musicVoice = Mixer.Start(clip, volume, 1f, 0f, true);
+        else if (_enabled) StartMusic();
+    }
+
+    private static void StartMusic()
+    {
+        _musicVoice = Mixer.Start(_music!, _musicVolume, 1f, 0f, true);
+        if (!_musicVoice.IsNone)
+            Backend?.Started(new AudioEvent(Time.FrameCount, Time.GameTime, _music!.Name, AudioBus.Music, _musicVolume, 1f, 0f, true));
     }
 
     public static void StopMusic()
@@ -113,8 +120,7 @@ public static class Audio
         var scale = Time.TimeScale;
         // A fourth lower at a quarter speed: heavy, but still the same sound.
         Mixer.EffectsPitchScale = scale >= 1f ? 1f : MathF.Max(0.5f, 0.5f + 0.5f * MathF.Sqrt(MathF.Max(0f, scale)));
-        if (_enabled && _music != null && !Mixer.IsPlaying(_musicVoice))
-            _musicVoice = Mixer.Start(_music, _musicVolume, 1f, 0f, true);
+        if (_enabled && _music != null && !Mixer.IsPlaying(_musicVoice)) StartMusic();
         Backend?.Advance(Mixer, realSeconds);
     }
 

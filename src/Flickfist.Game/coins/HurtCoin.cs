@@ -14,6 +14,7 @@ public class HurtCoin : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
+        if (collision.Transform.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
         if (collision.Transform.CompareTag("Dorvels") && Shot) Hit();
     }
 

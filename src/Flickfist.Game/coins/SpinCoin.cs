@@ -21,6 +21,9 @@ public class SpinCoin : Behaviour
     private Collider? _lastWallTrigger;
     private long _lastWallTriggerFrame = -1;
 
+    // The speed going into the latest physics step: by the time a wall reports, the step has already stopped the coin.
+    private float _speedIntoStep;
+
     /// <summary>The coin's own solid collider, whose bounds a flick is graded against.</summary>
     public Collider OwnCollider => Collider ??= FindSolidCollider();
 
@@ -52,12 +55,15 @@ public class SpinCoin : Behaviour
         Rb.AddForce(CurveForce * Vector3.Cross(Rb.Velocity, Rb.AngularVelocity), ForceMode.Force);
     }
 
+    public override void FixedUpdate() => _speedIntoStep = Rb.Velocity.Length();
+
     public override void OnTriggerEnter(Collider other)
     {
         if (!other.Transform.CompareTag("Walls")) return;
         if (other == _lastWallTrigger && Time.FrameCount == _lastWallTriggerFrame) return;
         _lastWallTrigger = other;
         _lastWallTriggerFrame = Time.FrameCount;
+        if (!Crashed) GameAudio.WallClink(Transform.Position, _speedIntoStep);
 
         if (TutorialMgr.ActivateTutorial)
         {
@@ -72,7 +78,10 @@ public class SpinCoin : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Transform.CompareTag("Walls")) Crash();
+        if (collision.Transform.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
+        if (!collision.Transform.CompareTag("Walls")) return;
+        if (!Crashed) GameAudio.WallClink(collision.Point, _speedIntoStep);
+        Crash();
     }
 
     /// <summary>Ends the exchange as a loss for the side whose turn it is; once per round.</summary>
@@ -80,6 +89,7 @@ public class SpinCoin : Behaviour
     {
         if (Crashed) return;
         Crashed = true;
+        GameAudio.CoinCrash(Transform.Position);
         Rb.Constraints = RigidbodyConstraints.None;
         Rb.MaxAngularVelocity = 25f;
         Rb.AngularVelocity = new Vector3(0, 25f, 0);

@@ -70,6 +70,7 @@ public class Enemy : PlayerController
             {
                 gm.IncreaseTensionEnemy();
                 gm.ZoomInOnHurtCoin();
+                GameAudio.Charging(gm.HurtCoin.Transform.Position, 0.5f);
             }
             ShootingCoin ??= StartCoroutine(ShootCoinDelay());
         }
@@ -85,8 +86,10 @@ public class Enemy : PlayerController
         Attempted = true;
         FlickCoin();
         gm.PlayHitEffect(gm.SpinCoin.Transform.Position);
+        var coinPos = gm.SpinCoin.Transform.Position;
         if (r >= BadFlickChance)
         {
+            GameAudio.Snap(SnapKind.Good, coinPos, FlickPower);
             var direction = new Vector3(GameRandom.Range(-0.1f, 0.1f), 0f, -1f);
             if (TutorialMgr.ActivateTutorial) gm.FlickCoinTutorial(direction);
             else gm.FlickCoin(direction, FlickPower, -25f - 2f * FlickPower);
@@ -94,6 +97,7 @@ public class Enemy : PlayerController
         else
         {
             BadFlickChance = OrgBadFlickChance;
+            GameAudio.Snap(SnapKind.Bad, coinPos, FlickPower);
             gm.SpinCoin.Crash();
         }
         BadFlickChance += BadFlickChanceIncrease;
@@ -110,6 +114,7 @@ public class Enemy : PlayerController
         var gm = GameMgr.Instance!;
         if (gm.CoinMoving) yield break;
         FlickCoin();
+        GameAudio.Snap(SnapKind.Good, gm.SpinCoin.Transform.Position, FlickPower);
         var direction = new Vector3(GameRandom.Range(-0.1f, 0.1f), 0f, -1f);
         gm.FlickCoin(direction, FlickPower, -25f);
         FlickPower = 1f;

@@ -88,6 +88,8 @@ public class Player : PlayerController
                 var t = ThumbHandle.Position;
                 t.Z = Math.Clamp(t.Z - 0.0005f, -1.1f, -1.0f);
                 ThumbHandle.Position = t;
+                var most = Level(UpgradeType.Strength) * 0.5f;
+                GameAudio.Charging(coin.Position, most > 0 ? DamagePower / most : 1f);
             }
             if (Input.GetMouseButtonUp(0) && !Shot)
             {
@@ -118,6 +120,7 @@ public class Player : PlayerController
         var dx = HitSpot.Bounds.Center.X - coinCentre.X;
         if (dx > DistForMiss)
         {
+            GameAudio.Snap(SnapKind.Bad, coinPos, FlickPower);
             coin.Crash();
             yield break;
         }
@@ -132,12 +135,14 @@ public class Player : PlayerController
             gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
             UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!");
             gm.Vibrate(HapticKind.Medium);
+            GameAudio.Snap(SnapKind.Perfect, coinPos, p);
             p *= 2f;
             gm.PlayPerfectHitEffect(coinPos);
         }
         else
         {
             gm.Vibrate(HapticKind.Light);
+            GameAudio.Snap(SnapKind.Good, coinPos, p);
             Flicks++;
             gm.PlayHitEffect(coinPos);
         }

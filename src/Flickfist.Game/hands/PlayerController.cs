@@ -65,6 +65,7 @@ public class PlayerController : Behaviour
     {
         DorvelCollider.Enabled = true;
         LeftArm.Play("Drop");
+        GameAudio.FistThud(DorvelCollider.Transform.Position);
     }
 
     public virtual void PreAttack() => LeftArm.Play("PreAttack");

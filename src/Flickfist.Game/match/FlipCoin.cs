@@ -7,6 +7,7 @@ public class FlipCoin : Behaviour
 {
     public override void OnCollisionEnter(Collision collision)
     {
+        if (collision.GameObject.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
         var gm = GameMgr.Instance;
         if (gm == null || gm.CurrentStage != States.CoinFlip || !collision.GameObject.CompareTag("Ground")) return;
         // A coin standing exactly on its edge counts as heads: the human starts.

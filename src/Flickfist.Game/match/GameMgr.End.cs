@@ -18,6 +18,7 @@ public partial class GameMgr
         AccountMgr.Save();
         MatchStats.RecordResult(playerWon);
         MatchEnded = true;
+        GameAudio.MatchResult(playerWon);
         var ui = UIMgr.Instance;
         ui?.ShowEndPanel();
         ui?.EndUI?.UpdateWinner(playerWon);

@@ -81,6 +81,7 @@ public partial class GameMgr
             next = States.PlayerFlick;
         }
         var damage = r + (extra + damageBase);
+        GameAudio.Strike(HurtCoin.Transform.Position, damage);
         defender.Hits++;
         defender.Damage += damage;
         UIMgr.Instance?.GameUI?.UpdateDamage(defender == Player, damage);
@@ -100,6 +101,7 @@ public partial class GameMgr
     public void ShotMiss()
     {
         UIMgr.Instance?.GameUI?.ShowNotification("MISS!");
+        GameAudio.Miss(HurtCoin.Transform.Position);
         var next = CurrentStage == States.DamageEnemy ? States.EnemyFlick : States.PlayerFlick;
         if (FollowCoin)
         {

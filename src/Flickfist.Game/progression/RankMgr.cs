@@ -132,6 +132,7 @@ public class RankMgr : Singleton<RankMgr>
     {
         NewPanel.SetActive(true);
         NewLeague.Value = Current.Name;
+        GameAudio.LeagueRise();
         var confetti = GameMgr.Instance!.Confetti;
         confetti.GameObject.SetActive(true);
         confetti.Play();

@@ -26,6 +26,7 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
         var account = AccountMgr.AccountData;
         if (account.Currency < cost) return;
         account.Currency -= cost;
+        GameAudio.UpgradeBought();
         var level = Level(type) + 1;
         account.Upgrades[type] = level;
         AccountMgr.Save();

@@ -164,6 +164,7 @@ public static partial class GameScene
         gm.Player = r.Hands.Player;
         gm.Enemy = r.Hands.Enemy;
         r.Managers.Game = gm;
+        new GameObject("Sound", managers).AddComponent<SoundDriver>();
     }
 
     /// <summary>Invented player names for the bots, one per line.</summary>

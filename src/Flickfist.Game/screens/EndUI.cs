@@ -60,6 +60,7 @@ public class EndUI : BaseUI
         {
             CurrencyRewardText.Value = ScreenMotion.Gain(shown);
             gm.Vibrate(HapticKind.Selection);
+            GameAudio.CountTick(earnings > 0 ? shown / (float)earnings : 1f);
         });
         yield return AfterCountStart;
 
