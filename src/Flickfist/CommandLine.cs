@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool ReportStartup;
     public string? Record;
     public string? Replay;
+    public string? AudioOut;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -40,6 +41,8 @@ public sealed class CommandLine
           --record FILE       record the run (seed, save, every input) as a replay in FILE
           --replay FILE       play a replay back in the window (hold Space to speed up), or with
                               --headless check that it reaches the recorded state match by match
+          --audio-out FILE    mix the run's sound offline into a 16-bit stereo 48 kHz WAV file
+                              (headless only)
           --version           print the version and exit
           --help              print this help and exit
 
@@ -55,7 +58,7 @@ public sealed class CommandLine
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -145,6 +148,10 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
                     o.Replay = v;
                     break;
+                case "--audio-out":
+                    if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
+                    o.AudioOut = v;
+                    break;
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
@@ -158,6 +165,8 @@ public sealed class CommandLine
             if (o.Screenshot != null) return "--screenshot needs the window; it cannot be combined with --headless";
             if (o.Fullscreen) return "--fullscreen needs the window; it cannot be combined with --headless";
         }
+        // The window plays in real time; an offline mix of it would not be what was heard.
+        if (o.AudioOut != null && !o.Headless) return "--audio-out needs --headless: the sound is mixed offline, frame by frame in game time";
         return null;
     }
 

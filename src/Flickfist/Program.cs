@@ -101,6 +101,8 @@ public static class Program
             Log.Warning($"The data folder cannot be locked ({lockProblem}); another copy of the game started on it would not be stopped.");
         var seed = opts.Seed ?? Environment.TickCount;
         GameRandom.InitState(seed);
+        // The sound's own generator, seeded apart from the game's so a seeded run also sounds the same.
+        Audio.Random.Seed(seed);
         Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
         UserSettings.Current = UserSettings.Load();
 
@@ -136,6 +138,24 @@ public static class Program
             return 2;
         }
         Input.Tap = recorder;
+        WavAudioBackend? wav = null;
+        if (opts.AudioOut != null)
+        {
+            try
+            {
+                wav = new WavAudioBackend(Path.GetFullPath(opts.AudioOut));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"flickfist: cannot write the sound to '{opts.AudioOut}': {e.Message}");
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            Audio.Backend = wav;
+        }
+        // A window renders the sounds on a worker, so its first frame does not wait for them.
+        GameSounds.StartRendering(onWorker: window != null);
 
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
@@ -164,6 +184,11 @@ public static class Program
             Input.Tap = null;
             FrameLoop.Quit();
             window?.Dispose();
+            if (wav != null)
+            {
+                if (Audio.Backend == wav) Audio.Backend = null;
+                wav.Dispose();
+            }
         }
 
         if (opts.Frames != null || opts.Matches != null || opts.Headless)
