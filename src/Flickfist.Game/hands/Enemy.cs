@@ -21,8 +21,6 @@ public class Enemy : PlayerController
     internal bool Attempted;
     internal bool IncreaseTension;
 
-    private static readonly Vector3 ThumbAfterShotLocal = new(0.2543f, 0.5331f, -1.2502f);
-
     /// <summary>The flick parameters from the stats the match controller chose.</summary>
     public void SetStats()
     {
@@ -60,7 +58,8 @@ public class Enemy : PlayerController
             }
             else if (gm.CoinMoving)
             {
-                Transform.Position = MathEx.Lerp(hand, new Vector3(hand.X, hand.Y, -1.35f), dt * 2.5f);
+                // Back to its starting line while the coin is away.
+                Transform.Position = MathEx.Lerp(hand, new Vector3(hand.X, hand.Y, TableLayout.EnemyRootStart.Z), dt * 2.5f);
             }
         }
 
@@ -131,7 +130,7 @@ public class Enemy : PlayerController
         yield return new WaitForSeconds(d);
         LeftArm.Enabled = true;
         ThumbIK.Enabled = false;
-        ThumbHandle.LocalPosition = ThumbAfterShotLocal;
+        ThumbHandle.LocalPosition = TableLayout.EnemyThumbRest;
         IncreaseTension = false;
         var m = GameRandom.Range(1f, 3f);
         gm.ShootCoin(new Vector3(0, 0, -1), d * m + 3f, Accuracy);

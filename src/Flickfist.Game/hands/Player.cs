@@ -18,7 +18,6 @@ public class Player : PlayerController
     internal float DistForMiss;
 
     private static readonly WaitForSeconds FlickContactDelay = new(0.015f);
-    private static readonly Vector3 ThumbRestLocal = new(0.0626f, 0.3823f, -1.09f);
 
     private static float Level(UpgradeType type) =>
         AccountMgr.AccountData.Upgrades.TryGetValue(type, out var level) ? level : 0;
@@ -95,7 +94,7 @@ public class Player : PlayerController
             {
                 LeftArm.Enabled = true;
                 ThumbIK.Enabled = false;
-                ThumbHandle.LocalPosition = ThumbRestLocal;
+                ThumbHandle.LocalPosition = TableLayout.PlayerThumbRest;
                 Shot = true;
                 LeftArm.Play("Attack");
                 gm.ShootCoin(new Vector3(0, 0, 1), DamagePower * 0.5f + 3f, Level(UpgradeType.Accuracy));

@@ -5,9 +5,7 @@ namespace Flickfist.Game;
 
 public partial class GameMgr
 {
-    private static readonly Vector3 RigRest = new(55, 0, 0);
     private static readonly Vector3 RigFollow = new(75, 0, 0);
-    private const float RigRestZ = -1.37f;
     private const float RigFollowZ = -0.55f;
 
     private Transform Rig => MainCamera.Transform.Parent!;
@@ -46,7 +44,7 @@ public partial class GameMgr
         rb.Velocity = Vector3.Zero;
         rb.AddForce(new Vector3(x, direction.Y, direction.Z) * power, ForceMode.Impulse);
         MainCamera.Transform.TweenLocalPositionZ(0f, 0f);
-        rig.TweenRotation(RigRest, 0.1f);
+        rig.TweenRotation(TableLayout.CameraRigRestAngles, 0.1f);
     }
 
     /// <summary>The attack coin has struck a fist.</summary>
@@ -107,8 +105,8 @@ public partial class GameMgr
         {
             FollowCoin = false;
             var rig = Rig;
-            rig.TweenPositionZ(RigRestZ, 0.1f);
-            rig.TweenRotation(RigRest, 0.1f);
+            rig.TweenPositionZ(TableLayout.CameraRigRest.Z, 0.1f);
+            rig.TweenRotation(TableLayout.CameraRigRestAngles, 0.1f);
         }
         ChangeState(next);
         StartCoroutine(TransitionToNewRound());

@@ -6,9 +6,6 @@ namespace Flickfist.Game;
 
 public partial class GameMgr
 {
-    internal static readonly Vector3 PlayerCoinStart = new(0, 0.382f, -0.85f);
-    internal static readonly Vector3 EnemyCoinStart = new(0, 0.382f, -0.3f);
-
     private static readonly WaitForSeconds WaitOneSecond = new(1f);
 
     /// <summary>
@@ -24,7 +21,7 @@ public partial class GameMgr
         var rb = SpinCoin.Rb;
         rb.Constraints = RigidbodyConstraints.FreezePositionY;
         SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
-        rb.Position = CurrentStage == States.EnemyFlick ? EnemyCoinStart : PlayerCoinStart;
+        rb.Position = CurrentStage == States.EnemyFlick ? TableLayout.EnemyCoinStart : TableLayout.PlayerCoinStart;
         rb.Velocity = Vector3.Zero;
         rb.AngularVelocity = Vector3.Zero;
 
@@ -48,7 +45,7 @@ public partial class GameMgr
         if (CurrentStage == States.PlayerFlick)
         {
             var hand = Player.Transform;
-            hand.TweenPosition(new Vector3(-0.18f, hand.Position.Y, 0.114f), 0.25f);
+            hand.TweenPosition(TableLayout.PlayerRootStart with { Y = hand.Position.Y }, 0.25f);
         }
     }
 
@@ -65,7 +62,7 @@ public partial class GameMgr
 
         var human = Player.Transform;
         human.TweenPosition(new Vector3(damagePlayer ? 0.07f : -0.06f, human.Position.Y, 0.065f), 1f);
-        Enemy.Transform.TweenPosition(new Vector3(0.3f, -0.13f, -1.35f), 1f);
+        Enemy.Transform.TweenPosition(TableLayout.EnemyRootStart, 1f);
 
         // Waiting frame by frame against the start keeps the sequence from allocating a wait object mid-round.
         while (Time.GameTime < start + 0.16 - 1e-7) yield return null;

@@ -27,7 +27,7 @@ public partial class GameMgr
         ChangeState(playerFirst ? States.PlayerFlick : States.EnemyFlick);
         UIMgr.Instance?.CoinTossUI?.ShowResults(playerFirst);
         StartCoroutine(TransitionToNewRound());
-        MainCamera.Transform.TweenRotation(new Vector3(55, 0, 0), 0.5f);
+        MainCamera.Transform.TweenRotation(TableLayout.CameraRigRestAngles, 0.5f);
         SdkMgr.LogEvent("Match Started", new Dictionary<string, object> { ["fb_level"] = AccountMgr.AccountData.Games });
     }
 }

@@ -6,9 +6,6 @@ namespace Flickfist.Game;
 
 public partial class GameMgr
 {
-    /// <summary>Where the tutorial serves from: the middle of the bot's half, with no bot there.</summary>
-    internal static readonly Vector3 TutorialServeStart = new(0, 0.382f, 0f);
-
     private static readonly Vector3 TutorialServeDirection = new(0, 0, -1f);
     private static readonly WaitForSeconds TutorialServeDelay = new(1.5f);
 
@@ -22,7 +19,7 @@ public partial class GameMgr
         // Held until the first flick; the human's input is not blocked by it during the tutorial.
         Transitioning = true;
 
-        LayOutTutorialCoin(PlayerCoinStart);
+        LayOutTutorialCoin(TableLayout.PlayerCoinStart);
         CurrentStage = States.PlayerFlick;
         if (Enemy is Enemy bot) bot.BadFlickChance = 0f;
         HurtCoin.hit = false;
@@ -60,7 +57,7 @@ public partial class GameMgr
     /// <summary>Lays the coin at the table's centre, and after a moment serves it toward the human.</summary>
     public IEnumerator ReturnCoinTutorial()
     {
-        LayOutTutorialCoin(TutorialServeStart);
+        LayOutTutorialCoin(TableLayout.TutorialServeStart);
         yield return TutorialServeDelay;
         FlickCoinTutorial(TutorialServeDirection);
     }

@@ -8,7 +8,7 @@ public static partial class GameScene
     internal const float CoinRadius = 0.05f;
     internal const float CoinThickness = 0.01f;
 
-    // The solid shape is a little thinner than the coin, so a coin riding at 0.382 clears the table top
+    // The solid shape is a little thinner than the coin, so a coin riding at its height clears the table top
     // by a millimetre instead of rubbing on it.
     private const float CoinColliderHeight = 0.008f;
 
@@ -34,7 +34,7 @@ public static partial class GameScene
         // Spinning coin: laid at (-90, 180, 0) it lies flat, so its face is its local z; the solid shape
         // and the mesh sit on a child turned to match. The trigger sphere on the root meets the wall triggers.
         var spin = new GameObject("Spin Coin");
-        spin.Transform.Position = GameMgr.PlayerCoinStart;
+        spin.Transform.Position = TableLayout.PlayerCoinStart;
         spin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
         var spinRb = spin.AddComponent<Rigidbody>();
         spinRb.Mass = 1f;

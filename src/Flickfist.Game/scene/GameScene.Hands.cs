@@ -5,18 +5,10 @@ namespace Flickfist.Game;
 
 public static partial class GameScene
 {
-    // ----- the hands' fixed places, in each root's own frame (the bot's root is turned 180° about y) -----
+    // ----- the hands' fixed places, in each root's own frame (the bot's root is turned 180° about y); their starts are in TableLayout -----
 
-    /// <summary>The human's root before the first round; the round transitions move it from there.</summary>
-    internal static readonly Vector3 PlayerRootStart = new(-0.18f, 0f, 0.114f);
-
-    internal static readonly Vector3 EnemyRootStart = new(0.3f, -0.13f, -1.35f);
-
-    /// <summary>The human's hit spot, from the arm handle: just left of the coin's start when untouched.</summary>
-    internal static readonly Vector3 HitSpotOffset = new(0.08f, 0.382f, -0.96f);
-
-    internal static readonly Vector3 PlayerThumbHandleLocal = new(0.0626f, 0.3823f, -1.09f);
-    internal static readonly Vector3 EnemyThumbHandleLocal = new(0.2543f, 0.5331f, -1.2502f);
+    /// <summary>The human's hit spot, from the arm handle: at the coin's height, just left of its start when untouched.</summary>
+    internal static readonly Vector3 HitSpotOffset = new(0.08f, TableLayout.CoinRideY, -0.96f);
 
     // Where each fist's striking face sits when it is down: in line with the other side's thumb.
     private static readonly Vector3 PlayerFistDownLocal = new(-0.02f, 0.41f, -1.015f);
@@ -58,9 +50,9 @@ public static partial class GameScene
 
     private static void BuildHands(Refs r)
     {
-        r.Hands.Player = BuildHand<Player>("Player", PlayerRootStart, 0f, isHuman: true);
+        r.Hands.Player = BuildHand<Player>("Player", TableLayout.PlayerRootStart, 0f, isHuman: true);
         r.Hands.Player.Name = "You";
-        r.Hands.Enemy = BuildHand<Enemy>("Enemy", EnemyRootStart, 180f, isHuman: false);
+        r.Hands.Enemy = BuildHand<Enemy>("Enemy", TableLayout.EnemyRootStart, 180f, isHuman: false);
     }
 
     /// <summary>Bone indices of the arm animator, in the order they are added.</summary>
@@ -112,7 +104,7 @@ public static partial class GameScene
 
         var armHandle = new GameObject("ArmHandle", root);
         var thumbHandle = new GameObject("ThumbHandle", root);
-        thumbHandle.Transform.LocalPosition = isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal;
+        thumbHandle.Transform.LocalPosition = isHuman ? TableLayout.PlayerThumbRest : TableLayout.EnemyThumbRest;
 
         // The bot's hand is a glove: satin, a touch fuller, no nails; its bare forearm another skin.
         var glove = !isHuman;
@@ -255,7 +247,7 @@ public static partial class GameScene
         // The bot's fist leans forward from the thumb's root so it rests low over the table, not in the air.
         var aimWrist = isHuman ? -2f : 14f;
         var aim = Curl(anim.NewPose(), 70, 85, 55, 2, thumbPitch: 24 - aimWrist, thumbYaw: 15, thumbBend: 10, wrist: aimWrist);
-        var thumbTarget = root.Transform.TransformPoint((isHuman ? PlayerThumbHandleLocal : EnemyThumbHandleLocal) + ThumbBaseFromTarget);
+        var thumbTarget = root.Transform.TransformPoint((isHuman ? TableLayout.PlayerThumbRest : TableLayout.EnemyThumbRest) + ThumbBaseFromTarget);
         SolveForearm(anim, aim, thumb1.Transform, thumbTarget);
         anim.AddState("PreAttack").Key(0, aim);
 

@@ -11,7 +11,7 @@ public static partial class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Table top height; coins ride at 0.382 with their centre, so the top sits half a coin lower.</summary>
+    /// <summary>Table top height: half a coin below <see cref="TableLayout.CoinRideY"/>, where coins ride with their centre.</summary>
     public const float TableTop = 0.377f;
 
     public const float NetZ = -0.511f;
@@ -112,8 +112,8 @@ public static partial class GameScene
     private static void BuildCamera(Refs r)
     {
         var rig = new GameObject("CameraRig");
-        rig.Transform.Position = new Vector3(0, 1.7f, -1.37f);
-        rig.Transform.EulerAngles = new Vector3(55, 0, 0);
+        rig.Transform.Position = TableLayout.CameraRigRest;
+        rig.Transform.EulerAngles = TableLayout.CameraRigRestAngles;
         // The rig's first child carries the post-processing volume.
         var volumeGo = new GameObject("PostProcessing", rig);
         var volume = volumeGo.AddComponent<PostProcessVolume>();

@@ -119,7 +119,7 @@ public class EnemyTests
     {
         var t = WithBot();
         t.Enemy.BadFlickChance = 0f;
-        t.Rally(States.EnemyFlick, new Vector3(0.1f, 0.382f, -0.5f));
+        t.Rally(States.EnemyFlick, new Vector3(0.1f, TableLayout.CoinRideY, -0.5f));
         t.Gm.CoinMoving = true;
         t.Gm.SpinCoin.Rb.Velocity = new Vector3(0, 0, 0.8f);
         var far = new List<float>();
@@ -152,7 +152,7 @@ public class EnemyTests
     public void The_opening_flick_leaves_after_a_wait_of_125_to_2_seconds(int seed)
     {
         var t = WithBot(seed);
-        t.Rally(States.EnemyFlick, new Vector3(0.05f, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, new Vector3(0.05f, TableLayout.CoinRideY, -0.3f));
         var frames = t.FramesUntil(() => t.Gm.CoinMoving, 200);
         Assert.InRange(frames / 60f, 1.25f - 1f / 60f, 2f + 1f / 60f);
         Assert.True(t.Enemy.Attempted);
@@ -167,13 +167,13 @@ public class EnemyTests
     public void The_opening_flick_is_skipped_if_the_coin_already_moves()
     {
         var t = WithBot();
-        t.Rally(States.EnemyFlick, new Vector3(0.05f, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, new Vector3(0.05f, TableLayout.CoinRideY, -0.3f));
         t.Run(30);
         var charged = t.Enemy.FlickPower;
         Assert.True(charged > 1f);
         // Something else got the coin going during the wait (here: it is on our side as if flicked).
         t.Gm.CoinMoving = true;
-        t.PlaceCoin(new Vector3(0f, 0.382f, -0.85f));
+        t.PlaceCoin(TableLayout.PlayerCoinStart);
         t.Gm.ForceStateForTests(States.PlayerFlick);
         t.Run(150);
         Assert.False(t.Enemy.Attempted);
@@ -236,12 +236,12 @@ public class EnemyTests
     public void A_new_round_clears_the_turn_and_lets_the_bot_open_again()
     {
         var t = WithBot();
-        t.Rally(States.EnemyFlick, new Vector3(0f, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
         Assert.True(t.FramesUntil(() => t.Gm.CoinMoving, 200) > 0);
         Assert.True(t.Enemy.Attempted);
         t.Enemy.ResetHand();
         Assert.False(t.Enemy.Attempted);
-        t.Rally(States.EnemyFlick, new Vector3(0f, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
         Assert.True(t.FramesUntil(() => t.Gm.CoinMoving, 200) > 0);
     }
 }

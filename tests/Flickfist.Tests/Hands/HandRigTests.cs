@@ -117,7 +117,7 @@ public class HandRigTests
     public void The_flick_is_a_snap_of_the_index_finger_that_settles_back()
     {
         var t = Table();
-        t.Rally(States.PlayerFlick, new Vector3(0.3f, 0.382f, -0.85f));
+        t.Rally(States.PlayerFlick, new Vector3(0.3f, TableLayout.CoinRideY, -0.85f));
         var tip = t.Player.Transform.FindDeep("Index3")!.Find("Tip")!;
         t.Run(20);
         var rest = tip.Position;

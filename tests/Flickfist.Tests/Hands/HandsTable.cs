@@ -61,7 +61,7 @@ internal sealed class HandsTable
     public Vector3 BesideHitSpot(float dx, float dz = 0f)
     {
         var hit = Player.HitSpot.Transform.Position;
-        return new Vector3(hit.X - dx, 0.382f, hit.Z + dz);
+        return new Vector3(hit.X - dx, TableLayout.CoinRideY, hit.Z + dz);
     }
 
     /// <summary>Finger down, held still for the given frames, then lifted; the flick is graded a frame later.</summary>

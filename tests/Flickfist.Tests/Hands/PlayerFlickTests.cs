@@ -77,11 +77,11 @@ public class PlayerFlickTests
     public void Untouched_the_hit_spot_sits_beside_the_coins_start_for_a_good_flick()
     {
         var t = new HandsTable();
-        t.Rally(States.PlayerFlick, new Vector3(0, 0.382f, -0.85f));
+        t.Rally(States.PlayerFlick, TableLayout.PlayerCoinStart);
         var hit = t.Player.HitSpot.Transform.Position;
         var dx = hit.X - 0f;
         Assert.InRange(dx, -0.125f, -0.05f);
-        Assert.True(Vector3.Distance(hit, new Vector3(0, 0.382f, -0.85f)) <= 0.175f);
+        Assert.True(Vector3.Distance(hit, TableLayout.PlayerCoinStart) <= 0.175f);
 
         t.HoldAndRelease(10);
         Assert.Equal(1, t.Player.Flicks);
@@ -106,7 +106,7 @@ public class PlayerFlickTests
     {
         var t = new HandsTable();
         // The coin on the bot's half (on ours the coin would hand the turn back at once).
-        t.Rally(States.EnemyFlick, new Vector3(0, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
         t.HoldAndRelease(40);
         Assert.Equal(States.EnemyFlick, t.Gm.CurrentStage);
         Assert.Equal(1f, t.Player.FlickPower);

@@ -30,7 +30,7 @@ public class PlayerSteerShootDropTests
     public void Steering_never_takes_the_arm_handle_off_its_patch(float sx, float sy, float edgeX, float edgeZ)
     {
         var t = new HandsTable();
-        t.Rally(States.EnemyFlick, new Vector3(0, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
         var handle = t.Player.ArmHandle;
         var y = handle.Position.Y;
         var outside = 0;
@@ -50,7 +50,7 @@ public class PlayerSteerShootDropTests
     public void Screen_right_steers_toward_plus_x_and_screen_up_toward_plus_z_at_045_per_second()
     {
         var t = new HandsTable();
-        t.Rally(States.EnemyFlick, new Vector3(0, 0.382f, -0.3f));
+        t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
         var handle = t.Player.ArmHandle;
         var start = handle.Position;
         Drag(t, new Vector2(3f, 0f), 30);
@@ -71,7 +71,7 @@ public class PlayerSteerShootDropTests
     public void Steering_needs_the_finger_down_and_a_rally()
     {
         var t = new HandsTable();
-        t.Rally(States.PlayerDrop, new Vector3(0, 0.382f, -0.3f));
+        t.Rally(States.PlayerDrop, TableLayout.EnemyCoinStart);
         var start = t.Player.ArmHandle.Position;
         Drag(t, new Vector2(3f, 0f), 30);
         Assert.Equal(start, t.Player.ArmHandle.Position);
@@ -121,7 +121,7 @@ public class PlayerSteerShootDropTests
         Assert.True(t.Player.LeftArm.Enabled);
         Assert.False(t.Player.ThumbIK.Enabled);
         Assert.Equal("Attack", t.Player.LeftArm.CurrentState);
-        Assert.Equal(new Vector3(0.0626f, 0.3823f, -1.09f), t.Player.ThumbHandle.LocalPosition);
+        Assert.Equal(TableLayout.PlayerThumbRest, t.Player.ThumbHandle.LocalPosition);
     }
 
     [Fact]

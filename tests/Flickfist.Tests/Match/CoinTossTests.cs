@@ -117,7 +117,7 @@ public class CoinTossTests
         m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
 
         var coin = m.SpinCoin;
-        Assert.Equal(new Vector3(0, 0.382f, z), coin.Transform.Position);
+        Assert.Equal(new Vector3(0, TableLayout.CoinRideY, z), coin.Transform.Position);
         Assert.Equal(RigidbodyConstraints.FreezePositionY, coin.Rb.Constraints);
         Assert.True(m.Gm.Transitioning);
         Assert.False(m.Gm.CoinMoving);
@@ -133,9 +133,9 @@ public class CoinTossTests
         m.Gm.ChangeState(States.CoinFlip);
         m.Refs.Coins.Flip.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
         m.Host.Run(15);
-        Assert.True(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(55, 0, 0)) < 0.9999f, "arrived too early");
+        Assert.True(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(TableLayout.CameraRigRestAngles)) < 0.9999f, "arrived too early");
         m.Host.Run(16);
-        Assert.True(MathF.Abs(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(55, 0, 0))) > 0.99999f);
+        Assert.True(MathF.Abs(Quaternion.Dot(m.Camera.Rotation, MathEx.FromEuler(TableLayout.CameraRigRestAngles))) > 0.99999f);
     }
 
     private sealed class LandingProbe : Behaviour

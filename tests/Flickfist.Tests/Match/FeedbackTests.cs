@@ -24,7 +24,7 @@ public class FeedbackTests
     public void A_flick_burst_plays_a_tenth_above_the_coin()
     {
         var m = MatchScene.Load();
-        var at = new System.Numerics.Vector3(0.1f, 0.382f, -0.8f);
+        var at = new System.Numerics.Vector3(0.1f, TableLayout.CoinRideY, -0.8f);
         m.Gm.PlayHitEffect(at);
         m.Gm.PlayPerfectHitEffect(at + System.Numerics.Vector3.UnitZ);
         var hit = m.Refs.Effects.Hit!;

@@ -136,7 +136,7 @@ public class FlickAndShotTests
         m.Rig.Rotation = MathEx.FromEuler(50, 0, 0); // tilted by the bot's wind-up
         m.Gm.ShootCoin(new Vector3(0, 0, -1), 5f, 0f);
         m.Host.Run(7);
-        Assert.True(MathF.Abs(Quaternion.Dot(m.Rig.Rotation, MathEx.FromEuler(55, 0, 0))) > 0.99999f);
-        Assert.Equal(-1.37f, m.Rig.Position.Z, 0.0001f);
+        Assert.True(MathF.Abs(Quaternion.Dot(m.Rig.Rotation, MathEx.FromEuler(TableLayout.CameraRigRestAngles))) > 0.99999f);
+        Assert.Equal(TableLayout.CameraRigRest.Z, m.Rig.Position.Z, 0.0001f);
     }
 }

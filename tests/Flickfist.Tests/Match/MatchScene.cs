@@ -50,7 +50,7 @@ internal sealed class MatchScene
         Gm.FlipCoin.GameObject.SetActive(false); // as the round's set-up does
         SpinCoin.GameObject.SetActive(true);
         SpinCoin.Rb.Constraints = RigidbodyConstraints.FreezePositionY;
-        SpinCoin.Rb.Position = new Vector3(x, 0.382f, z);
+        SpinCoin.Rb.Position = new Vector3(x, TableLayout.CoinRideY, z);
         SpinCoin.Rb.Velocity = Vector3.Zero;
         SpinCoin.Crashed = false;
     }

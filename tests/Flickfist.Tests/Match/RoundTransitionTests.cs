@@ -38,7 +38,7 @@ public class RoundTransitionTests
 
         m.Frames(16);
         // Only the human's turn brings the human's hand to the flicking position.
-        var expected = playerFirst ? new Vector3(-0.18f, handBefore.Y, 0.114f) : handBefore;
+        var expected = playerFirst ? TableLayout.PlayerRootStart with { Y = handBefore.Y } : handBefore;
         Assert.True(Vector3.Distance(expected, hand.Position) < 1e-4f, $"hand at {hand.Position}");
         Assert.Equal(playerFirst ? -0.85f : -0.3f, m.SpinCoin.Transform.Position.Z, 0.0001f);
     }

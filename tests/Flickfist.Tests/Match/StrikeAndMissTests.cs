@@ -129,7 +129,7 @@ public class StrikeAndMissTests
         m.HumanShoots(chargeFrames: 5);
         m.Frames(13);
         Assert.False(m.HurtCoin.hit);
-        Assert.Equal(matchPoint ? -0.55f : -1.37f, m.Rig.Position.Z, 0.0001f);
+        Assert.Equal(matchPoint ? -0.55f : TableLayout.CameraRigRest.Z, m.Rig.Position.Z, 0.0001f);
 
         m.UntilJudged();
         Assert.Equal(States.EnemyFlick, m.Gm.CurrentStage);
@@ -138,8 +138,8 @@ public class StrikeAndMissTests
         Assert.False(m.Gm.MatchEnded);
         m.Frames(8);
         Assert.False(m.Gm.FollowCoin);
-        Assert.Equal(-1.37f, m.Rig.Position.Z, 0.0001f);
-        Assert.True(MathF.Abs(Quaternion.Dot(m.Rig.Rotation, MathEx.FromEuler(55, 0, 0))) > 0.99999f);
+        Assert.Equal(TableLayout.CameraRigRest.Z, m.Rig.Position.Z, 0.0001f);
+        Assert.True(MathF.Abs(Quaternion.Dot(m.Rig.Rotation, MathEx.FromEuler(TableLayout.CameraRigRestAngles))) > 0.99999f);
         m.Until(() => m.Gm.Round == 2, 70, "next round");
     }
 

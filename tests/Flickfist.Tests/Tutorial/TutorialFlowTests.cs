@@ -39,7 +39,7 @@ public class TutorialFlowTests
         Assert.False(t.Coin.Crashed);
         Assert.Equal(0f, ((Enemy)t.Gm.Enemy).BadFlickChance);
         Assert.Equal(RigidbodyConstraints.FreezePositionY, t.Coin.Rb.Constraints);
-        AssertNear(new Vector3(0, 0.382f, -0.85f), t.Coin.Transform.Position);
+        AssertNear(TableLayout.PlayerCoinStart, t.Coin.Transform.Position);
         Assert.Equal(Vector3.Zero, t.Coin.Rb.Velocity);
         Assert.Equal(0.175f, t.Player.DistFromCoin);
 
@@ -91,7 +91,7 @@ public class TutorialFlowTests
         Assert.True(t.Tm.PocketTut.ActiveSelf);
         Assert.True(t.Tm.MovementTut.ActiveSelf);
         Assert.False(t.Tm.GoodBadTut.ActiveSelf);
-        AssertNear(new Vector3(0, 0.382f, 0), t.Coin.Transform.Position);
+        AssertNear(TableLayout.TutorialServeStart, t.Coin.Transform.Position);
     }
 
     [Fact]
@@ -184,7 +184,7 @@ public class TutorialFlowTests
         Assert.Equal(White, t.Tm.TitleText.Color);
         Assert.Equal(3, t.Tm.Step);
         // Laid at the centre at rest, and served 1.5 s later.
-        AssertNear(new Vector3(0, 0.382f, 0), t.Coin.Transform.Position);
+        AssertNear(TableLayout.TutorialServeStart, t.Coin.Transform.Position);
         Assert.Equal(Vector3.Zero, t.Coin.Rb.Velocity);
         t.LetServePass();
 
@@ -202,7 +202,7 @@ public class TutorialFlowTests
         using var t = TutorialScene.Load();
         // The coin laid just right of the fingertip: a release strikes it badly.
         var hit = t.Player.HitSpot.Transform.Position;
-        t.Coin.Rb.Position = new Vector3(hit.X + 0.02f, 0.382f, hit.Z);
+        t.Coin.Rb.Position = new Vector3(hit.X + 0.02f, TableLayout.CoinRideY, hit.Z);
         t.Run(1);
         t.Flick();
         Assert.True(t.Coin.Crashed);
@@ -217,7 +217,7 @@ public class TutorialFlowTests
         Assert.Equal("0 / 3 FLICKS", t.Title);
         Assert.Equal(White, t.Tm.TitleText.Color);
         Assert.Equal(0, t.Tm.Flicks);
-        AssertNear(new Vector3(0, 0.382f, 0), t.Coin.Transform.Position);
+        AssertNear(TableLayout.TutorialServeStart, t.Coin.Transform.Position);
 
         // The serve is a tutorial flick made in step 1: it completes the step.
         frames = t.Until(() => t.Tm.Step == 2, 120, "step 2");

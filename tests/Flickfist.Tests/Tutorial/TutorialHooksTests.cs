@@ -18,7 +18,7 @@ public class TutorialHooksTests
         using var t = TutorialScene.Load();
         // Coin to the fingertip's right, so the flick's own direction has a random sideways part.
         var hit = t.Player.HitSpot.Transform.Position;
-        t.Coin.Rb.Position = new Vector3(hit.X + offset, 0.382f, hit.Z);
+        t.Coin.Rb.Position = new Vector3(hit.X + offset, TableLayout.CoinRideY, hit.Z);
         t.Run(1);
 
         Pointer.Down(t.Host, TutorialScene.Finger);
@@ -89,7 +89,7 @@ public class TutorialHooksTests
         t.Tm.StartCoroutine(t.Gm.ReturnCoinTutorial());
 
         Assert.Equal(RigidbodyConstraints.FreezePositionY, t.Coin.Rb.Constraints);
-        Assert.Equal(new Vector3(0, 0.382f, 0), t.Coin.Transform.Position);
+        Assert.Equal(TableLayout.TutorialServeStart, t.Coin.Transform.Position);
         var rotation = t.Coin.Transform.Rotation;
         Assert.True(Quaternion.Dot(rotation, MathEx.FromEuler(-90, 180, 0)) > 0.99999f);
         Assert.Equal(Vector3.Zero, t.Coin.Rb.Velocity);
@@ -103,7 +103,7 @@ public class TutorialHooksTests
             frames++;
         }
         Assert.Equal(Vector3.Zero, t.Coin.Rb.Velocity);
-        Assert.Equal(new Vector3(0, 0.382f, 0), t.Coin.Transform.Position);
+        Assert.Equal(TableLayout.TutorialServeStart, t.Coin.Transform.Position);
         frames += t.Until(() => t.Coin.Rb.Velocity != Vector3.Zero, 5, "the serve");
         Assert.InRange(frames, 89, 91);
         var v = t.Coin.Rb.Velocity;
