@@ -18,12 +18,7 @@ public partial class GameMgr
         CoinMoving = false;
         Transitioning = true;
 
-        var rb = SpinCoin.Rb;
-        rb.Constraints = RigidbodyConstraints.FreezePositionY;
-        SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
-        rb.Position = CurrentStage == States.EnemyFlick ? TableLayout.EnemyCoinStart : TableLayout.PlayerCoinStart;
-        rb.Velocity = Vector3.Zero;
-        rb.AngularVelocity = Vector3.Zero;
+        LaySpinCoin(CurrentStage == States.EnemyFlick ? TableLayout.EnemyCoinStart : TableLayout.PlayerCoinStart);
 
         yield return WaitOneSecond;
 
@@ -33,13 +28,7 @@ public partial class GameMgr
         Round++;
         ui?.GameUI?.ShowNotification("ROUND " + Round);
 
-        HurtCoin.GameObject.SetActive(false);
-        FlipCoin.GameObject.SetActive(false);
-        SpinCoin.GameObject.SetActive(true);
-        SpinCoin.Crashed = false;
-
-        Enemy.ResetHand();
-        Player.ResetHand();
+        ReadyRally();
         Transitioning = false;
 
         if (CurrentStage == States.PlayerFlick)
@@ -47,6 +36,29 @@ public partial class GameMgr
             var hand = Player.Transform;
             hand.TweenPosition(TableLayout.PlayerRootStart with { Y = hand.Position.Y }, 0.25f);
         }
+    }
+
+    /// <summary>The spinning coin lying still at a point of the table, face up, held to the table's plane.</summary>
+    private void LaySpinCoin(Vector3 position)
+    {
+        var rb = SpinCoin.Rb;
+        rb.Constraints = RigidbodyConstraints.FreezePositionY;
+        SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
+        rb.Position = position;
+        rb.Velocity = Vector3.Zero;
+        rb.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>A rally's table: the spinning coin alone in play (not crashed) and both hands back at rest.</summary>
+    private void ReadyRally()
+    {
+        HurtCoin.GameObject.SetActive(false);
+        FlipCoin.GameObject.SetActive(false);
+        SpinCoin.GameObject.SetActive(true);
+        SpinCoin.Crashed = false;
+
+        Enemy.ResetHand();
+        Player.ResetHand();
     }
 
     /// <summary>

@@ -19,18 +19,12 @@ public partial class GameMgr
         // Held until the first flick; the human's input is not blocked by it during the tutorial.
         Transitioning = true;
 
-        LayOutTutorialCoin(TableLayout.PlayerCoinStart);
+        LaySpinCoin(TableLayout.PlayerCoinStart);
         CurrentStage = States.PlayerFlick;
         if (Enemy is Enemy bot) bot.BadFlickChance = 0f;
         HurtCoin.hit = false;
 
-        HurtCoin.GameObject.SetActive(false);
-        FlipCoin.GameObject.SetActive(false);
-        SpinCoin.GameObject.SetActive(true);
-        SpinCoin.Crashed = false;
-
-        Enemy.ResetHand();
-        Player.ResetHand();
+        ReadyRally();
         Enemy.GameObject.SetActive(false);
         (Player as Player)?.UpdateDistances();
     }
@@ -57,18 +51,8 @@ public partial class GameMgr
     /// <summary>Lays the coin at the table's centre, and after a moment serves it toward the human.</summary>
     public IEnumerator ReturnCoinTutorial()
     {
-        LayOutTutorialCoin(TableLayout.TutorialServeStart);
+        LaySpinCoin(TableLayout.TutorialServeStart);
         yield return TutorialServeDelay;
         FlickCoinTutorial(TutorialServeDirection);
-    }
-
-    private void LayOutTutorialCoin(Vector3 position)
-    {
-        var rb = SpinCoin.Rb;
-        rb.Constraints = RigidbodyConstraints.FreezePositionY;
-        rb.Position = position;
-        SpinCoin.Transform.Rotation = MathEx.FromEuler(-90, 180, 0);
-        rb.Velocity = Vector3.Zero;
-        rb.AngularVelocity = Vector3.Zero;
     }
 }
