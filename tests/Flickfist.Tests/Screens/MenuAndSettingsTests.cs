@@ -98,8 +98,10 @@ public class MenuAndSettingsTests
         Assert.Empty(Haptics.Played);
     }
 
-    [Fact]
-    public void The_settings_close_with_their_close_button_and_the_menu_is_usable_again()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_settings_close_with_their_close_or_done_button_and_the_menu_is_usable_again(bool done)
     {
         using var s = new ScreensScene();
         Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
@@ -107,12 +109,38 @@ public class MenuAndSettingsTests
         // While open, the settings cover the menu: the start button underneath cannot be pressed.
         s.PressStart();
         Assert.Equal(States.Menu, Gm.CurrentStage);
-        Pointer.Tap(s.Host, Refs.Settings.CloseButton.RectTransform);
+        Pointer.Tap(s.Host, (done ? Refs.Settings.DoneButton : Refs.Settings.CloseButton).RectTransform);
         s.Frames(10);
         Assert.False(Shown(Refs.Settings.Screen));
         Assert.True(Shown(Menu));
         s.PressStart();
         Assert.Equal(States.FindingPlayer, Gm.CurrentStage);
+    }
+
+    [Fact]
+    public void The_settings_pop_open_ignore_a_second_close_while_fading_and_open_again_whole()
+    {
+        using var s = new ScreensScene();
+        var panel = Refs.Settings.Screen.Panel;
+        var card = Refs.Settings.Modal.Card!;
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
+        Assert.True(card.LocalScale.X < 0.8f, $"the card opened at {card.LocalScale.X}, not from smaller");
+        s.Frames(12);
+        Assert.Equal((1f, 1f), (card.LocalScale.X, panel.Alpha));
+
+        Pointer.Tap(s.Host, Refs.Settings.CloseButton.RectTransform);
+        Assert.False(panel.Interactable);
+        Pointer.Tap(s.Host, Refs.Settings.DoneButton.RectTransform);
+        s.Frames(10);
+        Assert.False(Shown(Refs.Settings.Screen));
+        Assert.Equal((1f, true), (panel.Alpha, panel.Interactable));
+
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
+        s.Frames(12);
+        Assert.True(Shown(Refs.Settings.Screen));
+        Assert.Equal((1f, 1f), (card.LocalScale.X, panel.Alpha));
+        Pointer.Tap(s.Host, Refs.Settings.VibrateToggle.RectTransform);
+        Assert.False(AccountMgr.AccountData.Vibrate);
     }
 
     [Fact]
