@@ -16,12 +16,64 @@ public static class GameProcess
         }
     }
 
+    private static string? _published;
+
+    /// <summary>
+    /// The fast-starting build the README describes (<c>dotnet publish -c Release</c>, ReadyToRun), published
+    /// once per bench run into a temporary folder; null with the reason when the source or the SDK is not there.
+    /// </summary>
+    public static string? Published(out string why)
+    {
+        why = "";
+        if (_published != null) return _published;
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Flickfist.slnx"))) dir = dir.Parent;
+        if (dir == null)
+        {
+            why = "the repository is not above the bench";
+            return null;
+        }
+        var output = Path.Combine(Path.GetTempPath(), "flickfist-bench", "published-" + Environment.ProcessId);
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "publish", Path.Combine(dir.FullName, "src", "Flickfist"), "-c", "Release", "-o", output, "-nologo" }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi);
+        if (p == null)
+        {
+            why = "dotnet did not start";
+            return null;
+        }
+        var log = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        var host = Path.Combine(output, OperatingSystem.IsWindows() ? "Flickfist.exe" : "Flickfist");
+        if (p.ExitCode != 0 || !File.Exists(host))
+        {
+            why = "dotnet publish failed: " + err + log.Result;
+            return null;
+        }
+        return _published = host;
+    }
+
+    /// <summary>Removes the published build, if there is one.</summary>
+    public static void DeletePublished()
+    {
+        if (_published == null) return;
+        try
+        {
+            Directory.Delete(Path.GetDirectoryName(_published)!, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+        _published = null;
+    }
+
     public sealed record Result(int ExitCode, List<string> Stdout, string Stderr, DateTime StartedUtc, TimeSpan Elapsed);
 
     /// <summary>Runs the game to its exit; the start time is taken right before the process is created.</summary>
-    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null)
+    public static Result Run(IEnumerable<string> args, IDictionary<string, string>? env = null, TimeSpan? timeout = null, string? executable = null)
     {
-        var psi = new ProcessStartInfo(Executable)
+        var psi = new ProcessStartInfo(executable ?? Executable)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,

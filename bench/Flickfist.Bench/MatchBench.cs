@@ -16,6 +16,9 @@ namespace Flickfist.Bench;
 /// </remarks>
 public static class MatchBench
 {
+    /// <summary>A frame's update and physics leave a 60 Hz frame's drawing nearly all of it, and a headless run its speed.</summary>
+    private const double FrameBudgetMicroseconds = 50;
+
     private readonly record struct Marks(bool Touch, long Starts, long Sequences, long Tweens, long Pairs, int Responses, GameMgr? Gm, States Stage, bool Transitioning, bool Moving, bool Ended)
     {
         public static Marks Now()
@@ -97,7 +100,7 @@ public static class MatchBench
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         return
         [
-            new BenchRow("frame cost, autoplayed match, headless", "µs", time.Median, time.P99, 1000,
+            new BenchRow("frame cost, autoplayed match, headless", "µs", time.Median, time.P99, FrameBudgetMicroseconds,
                 string.Create(inv, $"{times.Count} frames of {matches} matches, max {maxTime:0} µs; {loadFrames} scene-load frames left out")),
             new BenchRow("bytes allocated per frame, match steady state", "B", rest.Median, rest.P99, 0,
                 string.Create(inv, $"max {steady.DefaultIfEmpty().Max():0} B; {steady.Count(b => b > 0)} of {steady.Count} frames allocate")),

@@ -6,6 +6,7 @@ using Flickfist.Bench;
 
 // Usage: Flickfist.Bench [name ...] [--explain] [--json FILE]
 // With no names every bench runs; the table is printed and written as JSON (bench-results.json by default).
+if (args.Length == 3 && args[0] == SaveBench.ColdLoadArgument) return SaveBench.ColdChild(args[1], args[2]);
 var names = new List<string>();
 var explain = false;
 var jsonPath = "bench-results.json";
@@ -25,6 +26,7 @@ var benches = new (string Name, Func<List<BenchRow>> Run)[]
     ("startup", () => StartupBench.Run(display: display)),
     ("render", () => RenderBench.Run(display)),
     ("throughput", () => ThroughputBench.Run()),
+    ("cold", () => ColdThroughputBench.Run()),
     ("frame", () => FrameBench.Run()),
     ("ui", () => UIBench.Run()),
     ("pool", () => PoolBench.Run()),
@@ -44,6 +46,8 @@ foreach (var (name, run) in benches)
     Console.Error.WriteLine($"bench: {name}");
     rows.AddRange(run());
 }
+
+GameProcess.DeletePublished();
 
 // The machine may be shared: what else ran moves the timings, the window's most.
 var machine = $"{Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {CpuName()}; " +
