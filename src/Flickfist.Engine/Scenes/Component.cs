@@ -27,6 +27,7 @@ public abstract class Component : EngineObject
         set
         {
             if (_enabled == value || IsDestroyed) return;
+            UIChanges.Note();
             _enabled = value;
             if (_gameObject == null || !_awoken || !_gameObject.ActiveInHierarchy) return;
             if (value) RunEnable(); else RunDisable();
@@ -89,6 +90,7 @@ public abstract class Component : EngineObject
     internal void Teardown(bool wasActive)
     {
         if (IsDestroyed) return;
+        UIChanges.Note();
         if (wasActive && _awoken && _enabled) RunDisable();
         if (_awoken) OnDestroy();
         IsDestroyed = true;

@@ -45,6 +45,7 @@ public sealed class GameObject : EngineObject
     public void SetActive(bool value)
     {
         if (_activeSelf == value || IsDestroyed) return;
+        UIChanges.Note();
         var parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
         _activeSelf = value;
         if (!parentActive) return;
@@ -81,6 +82,8 @@ public sealed class GameObject : EngineObject
     private void AttachComponent(Component c)
     {
         c.Attach(this);
+        if (c is RectTransform) Transform.InUI = true;
+        UIChanges.Note();
         _components.Add(c);
         SceneRegistry.AddComponent(c);
         c.Attached();

@@ -30,9 +30,39 @@ public sealed class Transform : Component
         }
     }
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    /// <summary>The object has a rect transform: a move here can move what the pointer hits.</summary>
+    internal bool InUI;
+
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set
+        {
+            if (InUI && value != _localPosition) UIChanges.Note();
+            _localPosition = value;
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (InUI && q != _localRotation) UIChanges.Note();
+            _localRotation = q;
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (InUI && value != _localScale) UIChanges.Note();
+            _localScale = value;
+        }
+    }
 
     public Vector3 LocalEulerAngles
     {
@@ -43,7 +73,7 @@ public sealed class Transform : Component
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -108,6 +138,7 @@ public sealed class Transform : Component
             if (p == this) throw new InvalidOperationException("a transform cannot be its own ancestor");
         var pos = Position;
         var rot = Rotation;
+        UIChanges.Note();
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -130,6 +161,7 @@ public sealed class Transform : Component
     {
         if (Parent == null) return;
         var list = Parent._children;
+        UIChanges.Note();
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
@@ -162,6 +194,7 @@ public sealed class Transform : Component
 
     internal void DetachFromParentOnDestroy()
     {
+        UIChanges.Note();
         Parent?._children.Remove(this);
         Parent = null;
     }

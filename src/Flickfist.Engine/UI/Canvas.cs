@@ -22,10 +22,30 @@ public sealed class Canvas : Component
     private RectTransform? _rect;
 
     /// <summary>The resolution layouts are made for, pixels.</summary>
-    public Vector2 ReferenceResolution { get; set; } = new(1080, 1920);
+    public Vector2 ReferenceResolution
+    {
+        get => _reference;
+        set
+        {
+            UIChanges.Note();
+            _reference = value;
+        }
+    }
+
+    private Vector2 _reference = new(1080, 1920);
 
     /// <summary>Canvases with a higher order draw later (on top) and are hit first.</summary>
-    public int SortOrder { get; set; }
+    public int SortOrder
+    {
+        get => _sortOrder;
+        set
+        {
+            if (value != _sortOrder) UIChanges.Note();
+            _sortOrder = value;
+        }
+    }
+
+    private int _sortOrder;
 
     /// <summary>Screen pixels per reference pixel.</summary>
     public float ScaleFactor

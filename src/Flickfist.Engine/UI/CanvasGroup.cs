@@ -13,14 +13,29 @@ public sealed class CanvasGroup : Component
     public float Alpha
     {
         get => _alpha;
-        set => _alpha = float.IsNaN(value) ? 0 : MathEx.Clamp01(value);
+        set
+        {
+            var a = float.IsNaN(value) ? 0 : MathEx.Clamp01(value);
+            if (a != _alpha) UIChanges.Note();
+            _alpha = a;
+        }
     }
 
     /// <summary>When false, buttons, toggles and fields below ignore the pointer and look disabled.</summary>
     public bool Interactable { get; set; } = true;
 
     /// <summary>When false, nothing below can be hit: the pointer falls through to what is underneath.</summary>
-    public bool BlocksRaycasts { get; set; } = true;
+    public bool BlocksRaycasts
+    {
+        get => _blocks;
+        set
+        {
+            if (value != _blocks) UIChanges.Note();
+            _blocks = value;
+        }
+    }
+
+    private bool _blocks = true;
 
     /// <summary>Product of the alphas of every enabled group from this element up to its canvas.</summary>
     public static float EffectiveAlpha(GameObject go)

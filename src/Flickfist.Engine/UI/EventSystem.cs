@@ -42,10 +42,32 @@ public static class EventSystem
         return false;
     }
 
+    // What the last raycast was made on; while all of it stands its hit does too.
+    private static Vector2 _rayPosition;
+    private static long _rayVersion = -1;
+    private static int _rayWidth, _rayHeight;
+
+    /// <summary>Raycasts the UI made since the last reset; for tests.</summary>
+    internal static long Raycasts { get; private set; }
+
     internal static void Process()
     {
         var position = Input.MousePosition;
-        var hit = CanvasWalker.Raycast(position);
+        GameObject? hit;
+        if (position == _rayPosition && UIChanges.Version == _rayVersion && Screen.Width == _rayWidth && Screen.Height == _rayHeight)
+        {
+            hit = HoveredObject;
+        }
+        else
+        {
+            hit = CanvasWalker.Raycast(position);
+            Raycasts++;
+            _rayPosition = position;
+            _rayWidth = Screen.Width;
+            _rayHeight = Screen.Height;
+            // Taken after the walk: bringing the layout up to date on the way may itself move elements.
+            _rayVersion = UIChanges.Version;
+        }
         HoveredObject = hit;
 
         var field = FocusedField;
@@ -145,6 +167,8 @@ public static class EventSystem
         FocusedField = null;
         _upTarget = _clickTarget = _dragTarget = null;
         _lastPosition = Vector2.Zero;
+        _rayVersion = -1;
+        Raycasts = 0;
         Data.Position = Data.Delta = Data.PressPosition = Vector2.Zero;
         Data.Hit = Data.PressHit = null;
         Canvas.ResetAll();

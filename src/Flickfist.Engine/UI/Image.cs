@@ -5,7 +5,17 @@ public sealed class Image : Graphic
 {
     private float _cornerRadius = 24f;
 
-    public override bool RaycastTarget { get; set; } = true;
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (value != _raycastTarget) UIChanges.Note();
+            _raycastTarget = value;
+        }
+    }
+
+    private bool _raycastTarget = true;
 
     /// <summary>Drawn stretched over the rectangle and multiplied by the colour; null for a plain fill.</summary>
     public Texture2D? Texture { get; set; }

@@ -38,34 +38,34 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { SyncChain(); _anchorMin = value; SyncSelf(); }
+        set { if (value != _anchorMin) UIChanges.Note(); SyncChain(); _anchorMin = value; SyncSelf(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { SyncChain(); _anchorMax = value; SyncSelf(); }
+        set { if (value != _anchorMax) UIChanges.Note(); SyncChain(); _anchorMax = value; SyncSelf(); }
     }
 
     /// <summary>The point that stays put when the element is resized or scaled, as fractions of its own size.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { SyncChain(); _pivot = value; SyncSelf(); }
+        set { if (value != _pivot) UIChanges.Note(); SyncChain(); _pivot = value; SyncSelf(); }
     }
 
     /// <summary>The pivot's offset from the anchor point, reference pixels.</summary>
     public Vector2 AnchoredPosition
     {
         get { SyncChain(); return _anchoredPosition; }
-        set { SyncChain(); _anchoredPosition = value; SyncSelf(); }
+        set { SyncChain(); if (value != _anchoredPosition) UIChanges.Note(); _anchoredPosition = value; SyncSelf(); }
     }
 
     /// <summary>Size added to the anchors' span, reference pixels. With both anchors at one point, the size itself.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { SyncChain(); _sizeDelta = value; SyncSelf(); }
+        set { if (value != _sizeDelta) UIChanges.Note(); SyncChain(); _sizeDelta = value; SyncSelf(); }
     }
 
     /// <summary>The element's size in reference pixels (before any scale).</summary>
@@ -147,6 +147,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets both anchors and the pivot to one point of the parent (0..1 each), then places the element there.</summary>
     public RectTransform Place(Vector2 anchor, Vector2 anchoredPosition, Vector2 size)
     {
+        UIChanges.Note();
         SyncChain();
         _anchorMin = anchor;
         _anchorMax = anchor;
@@ -160,6 +161,7 @@ public sealed class RectTransform : Component
     /// <summary>Fills the parent, inset by the given reference pixels on every side.</summary>
     public RectTransform Stretch(float inset = 0)
     {
+        UIChanges.Note();
         SyncChain();
         _anchorMin = Vector2.Zero;
         _anchorMax = Vector2.One;
@@ -173,6 +175,7 @@ public sealed class RectTransform : Component
     /// <summary>Sets every layout value at once.</summary>
     public RectTransform Set(Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 anchoredPosition, Vector2 sizeDelta)
     {
+        UIChanges.Note();
         SyncChain();
         _anchorMin = anchorMin;
         _anchorMax = anchorMax;

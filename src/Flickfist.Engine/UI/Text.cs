@@ -51,7 +51,17 @@ public sealed class Text : Graphic
         return em * fontSize * (bold ? 1.08f : 1f);
     }
 
-    public override bool RaycastTarget { get; set; }
+    public override bool RaycastTarget
+    {
+        get => _raycastTarget;
+        set
+        {
+            if (value != _raycastTarget) UIChanges.Note();
+            _raycastTarget = value;
+        }
+    }
+
+    private bool _raycastTarget;
 
     /// <summary>The string shown; null is stored as empty.</summary>
     public string Value

@@ -1,0 +1,92 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+using static Flickfist.Tests.Engine.UI.UIFixture;
+
+namespace Flickfist.Tests.Engine.UI;
+
+/// <summary>
+/// The event system walks the UI for the pointer's hit only when the pointer, the screen or something that
+/// can change the hit has moved; otherwise it keeps the last hit. A change it fails to notice would leave
+/// the pointer on an element that is no longer there.
+/// </summary>
+public sealed class RaycastReuseTests
+{
+    private readonly HeadlessHost _host = Fresh.Engine();
+    private readonly Canvas _canvas = Canvas.Create();
+
+    // Screen pixels of a reference-pixel offset from the canvas centre at 540 × 960.
+    private static Vector2 Px(float x, float y) => new(270 + x * 0.5f, 480 + y * 0.5f);
+
+    [Fact]
+    public void A_still_pointer_over_a_still_ui_is_raycast_once_and_a_moving_one_every_frame()
+    {
+        var box = Box("box", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 400));
+        Pointer.Hover(_host, Px(0, 0));
+        var before = EventSystem.Raycasts;
+        for (var i = 0; i < 10; i++) Pointer.Hover(_host, Px(0, 0));
+        Assert.Equal(before, EventSystem.Raycasts);
+        Assert.Same(box.GameObject, EventSystem.HoveredObject);
+
+        for (var i = 1; i <= 5; i++) Pointer.Hover(_host, Px(i, 0));
+        Assert.Equal(before + 5, EventSystem.Raycasts);
+        // Pressing where it rests needs no new walk, and still presses what is there.
+        Pointer.Down(_host, Px(5, 0));
+        Assert.Same(box.GameObject, EventSystem.PressedObject);
+    }
+
+    public static TheoryData<string> Changes => new()
+    {
+        "moved", "anchored away", "shrunk", "scaled to nothing", "inactive", "disabled", "raycast target off",
+        "group alpha 0", "group blocks no raycasts", "sent to the back", "covered by a new element", "destroyed",
+        "its canvas sorted below", "screen resized",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_under_a_still_pointer_is_seen_in_the_next_frame(string change)
+    {
+        var under = Box("under", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 400));
+        var top = Canvas.Create("top");
+        var panel = RectTransform.Create("panel", top.RectTransform).Stretch();
+        var group = panel.GameObject.AddComponent<CanvasGroup>();
+        var over = Box("over", panel, Vector2.Zero, new Vector2(400, 400));
+        // The pointer a little off the centre, so a resize about the centre moves it off the boxes.
+        var at = Px(150, 150);
+        Pointer.Hover(_host, at);
+        Pointer.Hover(_host, at);
+        Assert.Same(over.GameObject, EventSystem.HoveredObject);
+
+        var expected = under.GameObject;
+        switch (change)
+        {
+            case "moved": over.Transform.LocalPosition = new Vector3(600, 0, 0); break;
+            case "anchored away": over.RectTransform.AnchoredPosition = new Vector2(0, 700); break;
+            case "shrunk": over.RectTransform.SizeDelta = new Vector2(10, 10); break;
+            case "scaled to nothing": over.Transform.LocalScale = Vector3.Zero; break;
+            case "inactive": panel.GameObject.SetActive(false); break;
+            case "disabled": over.Enabled = false; break;
+            case "raycast target off": over.RaycastTarget = false; break;
+            case "group alpha 0": group.Alpha = 0; break;
+            case "group blocks no raycasts": group.BlocksRaycasts = false; break;
+            case "sent to the back":
+                over.Transform.SetParent(_canvas.Transform, worldPositionStays: true);
+                over.Transform.SetSiblingIndex(0);
+                break;
+            case "covered by a new element": expected = Box("new", panel, Vector2.Zero, new Vector2(400, 400)).GameObject; break;
+            case "destroyed":
+                EngineObject.Destroy(over.GameObject);
+                _host.RunFrame(); // destruction comes at the end of a frame
+                break;
+            case "its canvas sorted below": _canvas.SortOrder = 1; break;
+            case "screen resized":
+                Screen.Width = 2160;
+                Screen.Height = 3840;
+                expected = null!;
+                break;
+        }
+        Pointer.Hover(_host, at);
+        Assert.Same(expected, EventSystem.HoveredObject);
+    }
+}
