@@ -181,7 +181,7 @@ public class BloodTests
     }
 
     [Fact]
-    public void The_remote_setting_blood_switches_the_sprays_on()
+    public async Task The_remote_setting_blood_switches_the_sprays_on()
     {
         var settings = Path.Combine(Fresh.TempDir(), "remote.json");
         File.WriteAllText(settings, "{\"blood\": true}");
@@ -190,7 +190,7 @@ public class BloodTests
         try
         {
             var m = MatchScene.Load();
-            ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch.Wait();
+            await ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch;
             m.Frames(1);
             Assert.True(SdkMgr.BloodEnabled);
             Assert.Equal(RemoteConfigStatus.server, SdkMgr.RemoteStatus);

@@ -17,7 +17,7 @@ public class FixedSeedRunTests
     [Theory]
     [InlineData(12345, 12385, "5dae47442f7ca1903131e2e7c2b1d884c981521447e7245f306450f214eb00fa")]
     [InlineData(7, 13465, "831f2713968560a4e683b2ab1bc1a8f0f50339567fc272bed30a0811120d8043")]
-    public void Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
+    public async Task Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
     {
         var data = Fresh.TempDir();
         var exe = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
@@ -39,9 +39,9 @@ public class FixedSeedRunTests
             process.Kill(entireProcessTree: true);
             Assert.Fail("five autoplayed matches did not finish within two minutes");
         }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {stderr.Result}");
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
 
-        var summary = stdout.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        var summary = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         using var doc = JsonDocument.Parse(summary);
         Assert.Equal(5, doc.RootElement.GetProperty("matches").GetInt32());
         Assert.Equal(frames, doc.RootElement.GetProperty("frames").GetInt32());

@@ -118,7 +118,7 @@ public class DebugUITests
     }
 
     [Fact]
-    public void The_hand_toggle_outlives_a_scene_load_and_its_fallback_fetch_but_the_tap_count_does_not()
+    public async Task The_hand_toggle_outlives_a_scene_load_and_its_fallback_fetch_but_the_tap_count_does_not()
     {
         var p = new Panel();
         SdkMgr.BloodEnabled = false;
@@ -137,7 +137,7 @@ public class DebugUITests
         Assert.False(ui.DebugPanel.ActiveInHierarchy);
         // The reloaded scene fetches again; a response without fetched settings names its origin and
         // leaves the hand-set switch alone.
-        ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch.Wait();
+        await ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch;
         p.Host.RunFrame();
         Assert.True(SdkMgr.BloodEnabled);
         Assert.Equal(RemoteConfigStatus.defaults, SdkMgr.RemoteStatus);
