@@ -73,28 +73,28 @@ public static class MeshBuilder
             var lv = Lines(h[v], inner[v]);
             var baseIndex = b.Positions.Count;
             for (var j = 0; j < lv.Length; j++)
-            for (var i = 0; i < lu.Length; i++)
-            {
-                var p = Vector3.Zero;
-                p[n] = sign * (inner[n] + r);
-                p[u] = lu[i];
-                p[v] = lv[j];
-                var c = Vector3.Clamp(p, -inner, inner);
-                var dir = p - c;
-                var len = dir.Length();
-                var nrm = len > 1e-9f ? dir / len : Vector3.Zero;
-                if (len <= 1e-9f) nrm[n] = sign;
-                var pos = c + nrm * r;
-                var uv = new Vector2(pos[u], pos[v]) * uvScale;
-                b.Add(pos, nrm, uv);
-            }
+                for (var i = 0; i < lu.Length; i++)
+                {
+                    var p = Vector3.Zero;
+                    p[n] = sign * (inner[n] + r);
+                    p[u] = lu[i];
+                    p[v] = lv[j];
+                    var c = Vector3.Clamp(p, -inner, inner);
+                    var dir = p - c;
+                    var len = dir.Length();
+                    var nrm = len > 1e-9f ? dir / len : Vector3.Zero;
+                    if (len <= 1e-9f) nrm[n] = sign;
+                    var pos = c + nrm * r;
+                    var uv = new Vector2(pos[u], pos[v]) * uvScale;
+                    b.Add(pos, nrm, uv);
+                }
             var w = lu.Length;
             for (var j = 0; j < lv.Length - 1; j++)
-            for (var i = 0; i < w - 1; i++)
-            {
-                var a = baseIndex + j * w + i;
-                b.Quad(a, a + 1, a + w + 1, a + w);
-            }
+                for (var i = 0; i < w - 1; i++)
+                {
+                    var a = baseIndex + j * w + i;
+                    b.Quad(a, a + 1, a + w + 1, a + w);
+                }
         }
         Face(0, 2, 1, 1); Face(0, 2, 1, -1);
         Face(1, 0, 2, 1); Face(1, 0, 2, -1);
@@ -152,14 +152,14 @@ public static class MeshBuilder
             }
         }
         for (var r = 0; r < rings; r++)
-        for (var s = 0; s < segments; s++)
-        {
-            var a = r * (segments + 1) + s;
-            var c = a + segments + 1;
-            // The poles' rows collapse to a point: skip their zero-area halves.
-            if (r != 0) b.Tri(a, a + 1, c + 1);
-            if (r != rings - 1) b.Tri(a, c + 1, c);
-        }
+            for (var s = 0; s < segments; s++)
+            {
+                var a = r * (segments + 1) + s;
+                var c = a + segments + 1;
+                // The poles' rows collapse to a point: skip their zero-area halves.
+                if (r != 0) b.Tri(a, a + 1, c + 1);
+                if (r != rings - 1) b.Tri(a, c + 1, c);
+            }
         return b.Build("sphere");
     }
 
@@ -305,11 +305,11 @@ public static class MeshBuilder
         }
         var w = sides + 1;
         for (var i = 0; i < segments; i++)
-        for (var j = 0; j < sides; j++)
-        {
-            var a = i * w + j;
-            b.Quad(a, a + w, a + w + 1, a + 1);
-        }
+            for (var j = 0; j < sides; j++)
+            {
+                var a = i * w + j;
+                b.Quad(a, a + w, a + w + 1, a + 1);
+            }
         return b.Build("torus");
     }
 
@@ -319,19 +319,19 @@ public static class MeshBuilder
         var b = new MeshWriter();
         cells = Math.Max(1, cells);
         for (var j = 0; j <= cells; j++)
-        for (var i = 0; i <= cells; i++)
-        {
-            var x = (i / (float)cells - 0.5f) * size.X;
-            var z = (j / (float)cells - 0.5f) * size.Y;
-            b.Add(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x, z) * uvScale);
-        }
+            for (var i = 0; i <= cells; i++)
+            {
+                var x = (i / (float)cells - 0.5f) * size.X;
+                var z = (j / (float)cells - 0.5f) * size.Y;
+                b.Add(new Vector3(x, 0, z), Vector3.UnitY, new Vector2(x, z) * uvScale);
+            }
         var w = cells + 1;
         for (var j = 0; j < cells; j++)
-        for (var i = 0; i < cells; i++)
-        {
-            var a = j * w + i;
-            b.Quad(a, a + 1, a + w + 1, a + w);
-        }
+            for (var i = 0; i < cells; i++)
+            {
+                var a = j * w + i;
+                b.Quad(a, a + 1, a + w + 1, a + w);
+            }
         return b.Build("plane");
     }
 

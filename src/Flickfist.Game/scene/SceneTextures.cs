@@ -133,28 +133,28 @@ public static class SceneTextures
         for (var face = 0; face < 2; face++)
         {
             for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var u = (x + 0.5f) / size * 2f - 1f;
-                var v = (y + 0.5f) / size * 2f - 1f;
-                height[y * size + x] = face == 0 ? StarHeight(u, v) : BarsHeight(u, v);
-            }
+                for (var x = 0; x < size; x++)
+                {
+                    var u = (x + 0.5f) / size * 2f - 1f;
+                    var v = (y + 0.5f) / size * 2f - 1f;
+                    height[y * size + x] = face == 0 ? StarHeight(u, v) : BarsHeight(u, v);
+                }
             for (var y = 0; y < size; y++)
-            for (var x = 0; x < size; x++)
-            {
-                var u = (x + 0.5f) / size * 2f - 1f;
-                var v = (y + 0.5f) / size * 2f - 1f;
-                var r = MathF.Sqrt(u * u + v * v);
-                float H(int xx, int yy) => height[Math.Clamp(yy, 0, size - 1) * size + Math.Clamp(xx, 0, size - 1)];
-                // Relief lit from the upper left, so the emblem reads raised even before the coin's own lighting.
-                var dx = H(x + 1, y) - H(x - 1, y);
-                var dy = H(x, y + 1) - H(x, y - 1);
-                var shade = 0.86f + (-dx - dy) * 1.6f + height[y * size + x] * 0.1f;
-                // Fine machined rings in the field.
-                var lathe = 0.97f + 0.03f * MathF.Sin(r * 140f);
-                var c = new Color(1f, 1f, 1f) * (shade * lathe);
-                tex.SetPixel(face * size + x, y, c.WithAlpha(1f));
-            }
+                for (var x = 0; x < size; x++)
+                {
+                    var u = (x + 0.5f) / size * 2f - 1f;
+                    var v = (y + 0.5f) / size * 2f - 1f;
+                    var r = MathF.Sqrt(u * u + v * v);
+                    float H(int xx, int yy) => height[Math.Clamp(yy, 0, size - 1) * size + Math.Clamp(xx, 0, size - 1)];
+                    // Relief lit from the upper left, so the emblem reads raised even before the coin's own lighting.
+                    var dx = H(x + 1, y) - H(x - 1, y);
+                    var dy = H(x, y + 1) - H(x, y - 1);
+                    var shade = 0.86f + (-dx - dy) * 1.6f + height[y * size + x] * 0.1f;
+                    // Fine machined rings in the field.
+                    var lathe = 0.97f + 0.03f * MathF.Sin(r * 140f);
+                    var c = new Color(1f, 1f, 1f) * (shade * lathe);
+                    tex.SetPixel(face * size + x, y, c.WithAlpha(1f));
+                }
         }
         tex.MarkChanged();
         return tex;
@@ -200,27 +200,27 @@ public static class SceneTextures
         var border = new Color(0.36f, 0.13f, 0.12f);
         var trim = new Color(0.55f, 0.45f, 0.30f);
         for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var u = (float)x / (w - 1);
-            var v = (float)y / (h - 1);
-            var d = MathF.Min(MathF.Min(u, 1 - u) * w, MathF.Min(v, 1 - v) * h) / MathF.Min(w, h); // distance to the edge
-            Color c;
-            if (d < 0.035f) c = border;
-            else if (d < 0.05f) c = trim;
-            else if (d < 0.12f)
+            for (var x = 0; x < w; x++)
             {
-                // Diamonds along the border band.
-                var along = (MathF.Min(u, 1 - u) < MathF.Min(v, 1 - v) ? v * h : u * w) / 18f;
-                var across = (d - 0.085f) / 0.035f;
-                var diamond = MathF.Abs(along - MathF.Round(along)) * 2f + MathF.Abs(across);
-                c = diamond < 0.7f ? trim * 0.85f : border;
+                var u = (float)x / (w - 1);
+                var v = (float)y / (h - 1);
+                var d = MathF.Min(MathF.Min(u, 1 - u) * w, MathF.Min(v, 1 - v) * h) / MathF.Min(w, h); // distance to the edge
+                Color c;
+                if (d < 0.035f) c = border;
+                else if (d < 0.05f) c = trim;
+                else if (d < 0.12f)
+                {
+                    // Diamonds along the border band.
+                    var along = (MathF.Min(u, 1 - u) < MathF.Min(v, 1 - v) ? v * h : u * w) / 18f;
+                    var across = (d - 0.085f) / 0.035f;
+                    var diamond = MathF.Abs(along - MathF.Round(along)) * 2f + MathF.Abs(across);
+                    c = diamond < 0.7f ? trim * 0.85f : border;
+                }
+                else if (d < 0.135f) c = trim;
+                else c = field;
+                var weave = 0.92f + 0.08f * Noise(x * 0.9f, y * 0.9f, (int)(w * 0.9f) + 1, (int)(h * 0.9f) + 1, 71);
+                tex.SetPixel(x, y, (c * weave).WithAlpha(1f));
             }
-            else if (d < 0.135f) c = trim;
-            else c = field;
-            var weave = 0.92f + 0.08f * Noise(x * 0.9f, y * 0.9f, (int)(w * 0.9f) + 1, (int)(h * 0.9f) + 1, 71);
-            tex.SetPixel(x, y, (c * weave).WithAlpha(1f));
-        }
         tex.MarkChanged();
         return tex;
     }

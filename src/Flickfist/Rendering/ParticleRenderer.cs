@@ -21,19 +21,19 @@ internal sealed unsafe class ParticleRenderer : IDisposable
         var w = Cell * Cells;
         var pixels = new byte[w * Cell * 4];
         for (var cell = 0; cell < Cells; cell++)
-        for (var y = 0; y < Cell; y++)
-        for (var x = 0; x < Cell; x++)
-        {
-            var u = (x + 0.5f) / Cell * 2f - 1f;
-            var v = (y + 0.5f) / Cell * 2f - 1f;
-            var (shade, a) = Pixel((ParticleShape)cell, u, v);
-            var i = (y * w + cell * Cell + x) * 4;
-            var s = GpuCache.ToByte(shade);
-            pixels[i] = s;
-            pixels[i + 1] = s;
-            pixels[i + 2] = s;
-            pixels[i + 3] = GpuCache.ToByte(a);
-        }
+            for (var y = 0; y < Cell; y++)
+                for (var x = 0; x < Cell; x++)
+                {
+                    var u = (x + 0.5f) / Cell * 2f - 1f;
+                    var v = (y + 0.5f) / Cell * 2f - 1f;
+                    var (shade, a) = Pixel((ParticleShape)cell, u, v);
+                    var i = (y * w + cell * Cell + x) * 4;
+                    var s = GpuCache.ToByte(shade);
+                    pixels[i] = s;
+                    pixels[i + 1] = s;
+                    pixels[i + 2] = s;
+                    pixels[i + 3] = GpuCache.ToByte(a);
+                }
         fixed (byte* p = pixels)
         {
             var img = new RlImage { Data = p, Width = w, Height = Cell, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };

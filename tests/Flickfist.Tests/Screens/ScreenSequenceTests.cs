@@ -170,12 +170,12 @@ public class ScreenSequenceTests
         var joystick = VirtualJoystick.Instance!.GameObject;
         var reached = 0;
         for (var x = 5; x < Screen.Width; x += 40)
-        for (var y = 5; y < Screen.Height; y += 40)
-        {
-            var hit = EventSystem.Raycast(new System.Numerics.Vector2(x, y));
-            Assert.False(EventSystem.IsUnder(hit, Refs.Screens.Canvas.GameObject), $"{hit?.Name} at {x},{y} takes the press");
-            if (hit == joystick) reached++;
-        }
+            for (var y = 5; y < Screen.Height; y += 40)
+            {
+                var hit = EventSystem.Raycast(new System.Numerics.Vector2(x, y));
+                Assert.False(EventSystem.IsUnder(hit, Refs.Screens.Canvas.GameObject), $"{hit?.Name} at {x},{y} takes the press");
+                if (hit == joystick) reached++;
+            }
         // Only the testers' hidden corner target lies over it elsewhere.
         Assert.True(reached > 0.9 * (Screen.Width / 40 + 1) * (Screen.Height / 40 + 1), $"{reached} points reach the drag control");
     }

@@ -21,12 +21,12 @@ internal sealed class Png
         double r = 0, g = 0, b = 0;
         var n = 0;
         for (var y = (int)(y0 * Height); y < (int)(y1 * Height); y++)
-        for (var x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
-        {
-            var p = Pixel(x, y);
-            r += p.R; g += p.G; b += p.B;
-            n++;
-        }
+            for (var x = (int)(x0 * Width); x < (int)(x1 * Width); x++)
+            {
+                var p = Pixel(x, y);
+                r += p.R; g += p.G; b += p.B;
+                n++;
+            }
         return ((float)(r / n), (float)(g / n), (float)(b / n));
     }
 

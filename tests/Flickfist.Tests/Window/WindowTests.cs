@@ -76,13 +76,13 @@ public class WindowTests(ITestOutputHelper output)
         double sum = 0, sq = 0;
         var n = 0;
         for (var y = 0; y < png.Height; y += 4)
-        for (var x = 0; x < png.Width; x += 4)
-        {
-            var l = Luma(png.Pixel(x, y));
-            sum += l;
-            sq += l * l;
-            n++;
-        }
+            for (var x = 0; x < png.Width; x += 4)
+            {
+                var l = Luma(png.Pixel(x, y));
+                sum += l;
+                sq += l * l;
+                n++;
+            }
         var sd = Math.Sqrt(sq / n - (sum / n) * (sum / n));
         Assert.True(sd > 0.06, $"the picture is nearly flat (deviation {sd:0.000})");
     }

@@ -42,12 +42,12 @@ public static class MeshChecks
         }
         var edges = new Dictionary<(int, int), int>();
         for (var t = 0; t < mesh.Indices.Length; t += 3)
-        for (var k = 0; k < 3; k++)
-        {
-            var a = id[mesh.Indices[t + k]];
-            var b = id[mesh.Indices[t + (k + 1) % 3]];
-            edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
-        }
+            for (var k = 0; k < 3; k++)
+            {
+                var a = id[mesh.Indices[t + k]];
+                var b = id[mesh.Indices[t + (k + 1) % 3]];
+                edges[(a, b)] = edges.GetValueOrDefault((a, b)) + 1;
+            }
         foreach (var ((a, b), count) in edges)
         {
             Assert.Equal(1, count);
