@@ -17,12 +17,12 @@ public class CameraShake : Behaviour
 
     protected override void OnEnable() => originalPos = camTransform.LocalPosition;
 
-    public void ShakeCamera(float _shakeDuration, float _shakeAmount)
+    public void ShakeCamera(float duration, float amount)
     {
         originalPos = camTransform.LocalPosition;
         shaketrue = true;
-        shakeDuration = _shakeDuration;
-        shakeAmount = _shakeAmount;
+        shakeDuration = duration;
+        shakeAmount = amount;
     }
 
     public override void Update()
