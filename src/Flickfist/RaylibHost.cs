@@ -21,6 +21,7 @@ public sealed class RaylibHost : IHost, IDisposable
     private int _windowedW, _windowedH;
     private WindowPlacement _placement;
     private bool _padWasAvailable;
+    private RaylibAudio? _audio;
 
     private RaylibHost(FrameTiming timing) => _timing = timing;
 
@@ -75,6 +76,8 @@ public sealed class RaylibHost : IHost, IDisposable
         Log.Info($"Window: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
         Haptics.Backend = RumbleBackends.Open();
         host._padWasAvailable = Raylib.IsGamepadAvailable(0);
+        host._audio = RaylibAudio.TryOpen();
+        if (host._audio != null) Audio.Backend = host._audio;
         return host;
     }
 
@@ -220,6 +223,8 @@ public sealed class RaylibHost : IHost, IDisposable
         _timing.Report();
         RememberPlacement();
         Haptics.Backend = null;
+        if (_audio != null && Audio.Backend == _audio) Audio.Backend = null;
+        _audio?.Dispose();
         _ui?.Dispose();
         _renderer?.Dispose();
         _open = false;
