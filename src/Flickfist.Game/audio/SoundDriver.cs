@@ -22,12 +22,22 @@ public class SoundDriver : Behaviour
     {
         GameSounds.EnsureStarted();
         Button.Clicked = ButtonClicked;
+        Follow();
+    }
+
+    // The account's switch and this machine's volumes, read each frame so nothing that changes them can leave the sound behind.
+    private static void Follow()
+    {
         Audio.Enabled = AccountMgr.AccountData.Sound;
+        var prefs = UserSettings.Current;
+        Audio.MasterVolume = prefs.MasterVolume;
+        Audio.EffectsVolume = prefs.EffectsVolume;
+        Audio.MusicVolume = prefs.MusicVolume;
     }
 
     public override void Update()
     {
-        Audio.Enabled = AccountMgr.AccountData.Sound;
+        Follow();
         var gm = GameMgr.Instance;
         if (gm == null) return;
         var state = gm.CurrentStage;

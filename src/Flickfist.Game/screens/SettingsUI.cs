@@ -2,7 +2,10 @@ using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The settings screen: vibration on or off, in effect at once.</summary>
+/// <summary>
+/// The settings screen: vibration and sound on or off, in effect at once and kept in the account; the
+/// effects and music volumes, heard while dragged and kept in the per-user settings file once let go.
+/// </summary>
 public class SettingsUI : BaseUI
 {
     /// <summary>Its image shows the setting: black, opaque when on, half transparent when off (scene data).</summary>
@@ -11,9 +14,25 @@ public class SettingsUI : BaseUI
     /// <summary>Spells the setting out beside the toggle (scene data; optional).</summary>
     internal Text? VibrateStateText;
 
+    internal Button? SoundToggle;
+    internal Text? SoundStateText;
+    internal Slider? EffectsSlider;
+    internal Slider? MusicSlider;
+
     public override void Start()
     {
         VibrateToggle.OnClick.AddListener(ToggleVibrate);
+        SoundToggle?.OnClick.AddListener(ToggleSound);
+        EffectsSlider?.OnValueChanged.AddListener(SetEffectsVolume);
+        EffectsSlider?.OnReleased.AddListener(KeepVolumes);
+        MusicSlider?.OnValueChanged.AddListener(SetMusicVolume);
+        MusicSlider?.OnReleased.AddListener(KeepVolumes);
+        UpdateUI();
+    }
+
+    public override void Show()
+    {
+        base.Show();
         UpdateUI();
     }
 
@@ -25,11 +44,49 @@ public class SettingsUI : BaseUI
         UpdateUI();
     }
 
+    private void ToggleSound()
+    {
+        var account = AccountMgr.AccountData;
+        account.Sound = !account.Sound;
+        // Silent this instant, not at the next frame's look at the account.
+        Audio.Enabled = account.Sound;
+        AccountMgr.Save();
+        UpdateUI();
+    }
+
+    private static float _tickedAt = -1f;
+
+    private static void SetEffectsVolume(float v)
+    {
+        UserSettings.Current.EffectsVolume = v;
+        Audio.EffectsVolume = v;
+        // A tick at the new level every tenth of the way, so the player hears where the slider is.
+        if (MathF.Abs(v - _tickedAt) < 0.1f) return;
+        _tickedAt = v;
+        GameAudio.Button();
+    }
+
+    private static void SetMusicVolume(float v)
+    {
+        UserSettings.Current.MusicVolume = v;
+        Audio.MusicVolume = v;
+    }
+
+    private static void KeepVolumes() => UserSettings.Current.Save();
+
     private void UpdateUI()
     {
-        var on = AccountMgr.AccountData.Vibrate;
-        var image = VibrateToggle.GetComponent<Image>();
+        ShowSwitch(VibrateToggle, VibrateStateText, AccountMgr.AccountData.Vibrate);
+        if (SoundToggle != null) ShowSwitch(SoundToggle, SoundStateText, AccountMgr.AccountData.Sound);
+        // The volumes as this machine keeps them, whatever changed them since the screen was last open.
+        EffectsSlider?.SetValueWithoutNotify(UserSettings.Current.EffectsVolume);
+        MusicSlider?.SetValueWithoutNotify(UserSettings.Current.MusicVolume);
+    }
+
+    private static void ShowSwitch(Button toggle, Text? state, bool on)
+    {
+        var image = toggle.GetComponent<Image>();
         if (image != null) image.Color = new Color(0, 0, 0, on ? 1f : 0.5f);
-        if (VibrateStateText != null) VibrateStateText.Value = on ? "ON" : "OFF";
+        if (state != null) state.Value = on ? "ON" : "OFF";
     }
 }
