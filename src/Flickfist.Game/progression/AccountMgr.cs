@@ -34,16 +34,32 @@ public static class AccountMgr
     /// </summary>
     internal static Func<Stream, Stream>? WrapTemporary;
 
+    /// <summary>How long a save that cannot be opened is tried again: a lock held for a second or two must not matter.</summary>
+    internal static TimeSpan ReadRetryFor = TimeSpan.FromSeconds(3);
+
+    private static readonly TimeSpan ReadRetryPause = TimeSpan.FromMilliseconds(200);
+
     /// <summary>The save path whose last save failed, so the file there is older than the live account.</summary>
     private static string? _unsavedPath;
 
+    /// <summary>The save path that could not be read this run: nothing is ever written over it.</summary>
+    private static string? _unreadablePath;
+
     /// <summary>
-    /// Fills <see cref="AccountData"/> from the save file, or starts a new game when there is none
-    /// (or it cannot be read: then it is moved aside first, never deleted).
+    /// Why progress is not being saved in this run ("the save file could not be read: …; progress is not
+    /// being saved"), for the menu to show; null while saving works.
+    /// </summary>
+    public static string? SaveProblem { get; private set; }
+
+    /// <summary>
+    /// Fills <see cref="AccountData"/> from the save file, or starts a new game when there is none (or it
+    /// was read whole and is not an account: then it is moved aside first, never deleted). A file that
+    /// cannot be read at all is left exactly as it is, and this run plays on without saving.
     /// </summary>
     public static void Load()
     {
         var path = FullPath;
+        if (_unreadablePath == path) return; // said once already; the in-memory account plays on
         if (_unsavedPath == path)
         {
             // The file holds an older account than the one in memory; reading it back would throw
@@ -53,17 +69,47 @@ public static class AccountMgr
             return;
         }
 
-        if (File.Exists(path))
+        switch (ReadWithRetries(path, out var account, out var reason))
         {
-            if (SaveFileReader.TryReadFile(path, out var account, out var reason))
-            {
-                AccountData = account;
+            case SaveFileReader.Outcome.Loaded:
+                AccountData = account!;
                 Log.Info("<color=green>Save File Loaded</color>");
                 return;
-            }
-            SetAside(path, reason);
+            case SaveFileReader.Outcome.Unreadable:
+                KeepOffTheFile(path, reason);
+                return;
+            case SaveFileReader.Outcome.NotAnAccount:
+                SetAside(path, reason);
+                break;
         }
         StartNewGame();
+    }
+
+    /// <summary>A file that cannot be opened is tried again for a moment: another program may hold it for a second.</summary>
+    private static SaveFileReader.Outcome ReadWithRetries(string path, out AccountData? account, out string reason)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var outcome = SaveFileReader.ReadFile(path, out account, out reason);
+            // Only an open or a read that failed can succeed later; a FIFO or a folder stays what it is.
+            if (outcome != SaveFileReader.Outcome.Unreadable || !IsRegularFile(path) || clock.Elapsed >= ReadRetryFor) return outcome;
+            Thread.Sleep(ReadRetryPause);
+        }
+    }
+
+    /// <summary>
+    /// The save exists but cannot be read: the account in it may be whole, so this run never writes over it
+    /// and plays on an account kept in memory only; the log and the menu say why.
+    /// </summary>
+    private static void KeepOffTheFile(string path, string reason)
+    {
+        _unreadablePath = path;
+        SaveProblem = $"the save file could not be read: {reason}; progress is not being saved";
+        Log.Error($"{path}: {SaveProblem}.");
+        // Not a new player, so no tutorial: only this run's progress is at stake.
+        AccountData = NewAccount();
+        RankMgr.ShowRankUp = false;
     }
 
     /// <summary>
@@ -73,6 +119,7 @@ public static class AccountMgr
     public static void Save()
     {
         var path = FullPath;
+        if (_unreadablePath == path) return;
         var temporary = path + ".tmp";
         try
         {
@@ -96,6 +143,8 @@ public static class AccountMgr
         }
     }
 
+    private static bool IsRegularFile(string path) => FileKind.Of(path) == PathKind.Regular;
+
     /// <summary>
     /// Reads the save file without changing anything on disk or in memory, for tools that show it.
     /// False, with a message for the user, when there is no file or it is not an account.
@@ -103,19 +152,21 @@ public static class AccountMgr
     public static bool TryReadSave([NotNullWhen(true)] out AccountData? account, out string error)
     {
         var path = FullPath;
-        account = null;
-        if (!File.Exists(path))
+        switch (SaveFileReader.ReadFile(path, out account, out var reason))
         {
-            error = $"There is no save file at {path}.";
-            return false;
+            case SaveFileReader.Outcome.Loaded when account != null:
+                error = "";
+                return true;
+            case SaveFileReader.Outcome.Missing:
+                error = $"There is no save file at {path}.";
+                return false;
+            case SaveFileReader.Outcome.Unreadable:
+                error = $"The save file {path} could not be read: {reason}.";
+                return false;
+            default:
+                error = $"The save file {path} cannot be read as an account: {reason}.";
+                return false;
         }
-        if (!SaveFileReader.TryReadFile(path, out account, out var reason))
-        {
-            error = $"The save file {path} cannot be read as an account: {reason}.";
-            return false;
-        }
-        error = "";
-        return true;
     }
 
     /// <summary>The name a damaged save is moved to: stamped with the time, never over another file.</summary>
@@ -133,6 +184,9 @@ public static class AccountMgr
     {
         AccountData = new AccountData();
         _unsavedPath = null;
+        _unreadablePath = null;
+        SaveProblem = null;
+        ReadRetryFor = TimeSpan.FromSeconds(3);
         UtcNow = () => DateTime.UtcNow;
         BeforeReplace = null;
         WrapTemporary = null;
@@ -142,9 +196,20 @@ public static class AccountMgr
     {
         // A fresh record rather than the live one: after a damaged file (or a save deleted while the
         // game runs) the live record is a whole account, and adding the upgrades again would clash.
+        AccountData = NewAccount();
+        TutorialMgr.ActivateTutorial = true;
+        // A league rise of the account this one replaces may still wait for its panel, which would come up
+        // over the tutorial and congratulate the new player on a league it never reached.
+        RankMgr.ShowRankUp = false;
+        Save();
+        Log.Info("<color=green>New Game Started</color>");
+    }
+
+    private static AccountData NewAccount()
+    {
         var account = new AccountData
         {
-            Name = "Dorvels#" + GameRandom.Range(1000, 10000).ToString(CultureInfo.InvariantCulture),
+            Name = NewName(),
             Currency = 0,
             Trophy = 0,
             Games = 0,
@@ -155,14 +220,10 @@ public static class AccountMgr
         account.Upgrades.Add(UpgradeType.Strength, 0);
         account.Upgrades.Add(UpgradeType.Accuracy, 0);
         account.Upgrades.Add(UpgradeType.Earnings, 0);
-        AccountData = account;
-        TutorialMgr.ActivateTutorial = true;
-        // A league rise of the account this one replaces may still wait for its panel, which would come up
-        // over the tutorial and congratulate the new player on a league it never reached.
-        RankMgr.ShowRankUp = false;
-        Save();
-        Log.Info("<color=green>New Game Started</color>");
+        return account;
     }
+
+    private static string NewName() => "Dorvels#" + GameRandom.Range(1000, 10000).ToString(CultureInfo.InvariantCulture);
 
     private static void SetAside(string path, string reason)
     {

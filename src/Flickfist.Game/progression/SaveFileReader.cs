@@ -1,6 +1,7 @@
 using System.Diagnostics.CodeAnalysis;
 using System.Formats.Nrbf;
 using System.Reflection.Metadata;
+using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
@@ -35,10 +36,44 @@ internal static class SaveFileReader
         UndoTruncatedTypeNames = false,
     };
 
+    /// <summary>What reading the save file came to.</summary>
+    internal enum Outcome
+    {
+        Loaded,
+        /// <summary>Nothing is there (a dangling link counts as nothing).</summary>
+        Missing,
+        /// <summary>The file could not be opened or read whole (locked, no permission, not a regular file); its bytes are unknown.</summary>
+        Unreadable,
+        /// <summary>The file was read whole (or is too long to be one) and is not an account.</summary>
+        NotAnAccount,
+    }
+
     /// <summary>Reads the file at <paramref name="path"/>; false with the reason when it is not an account.</summary>
-    public static bool TryReadFile(string path, [NotNullWhen(true)] out AccountData? account, out string error)
+    public static bool TryReadFile(string path, [NotNullWhen(true)] out AccountData? account, out string error) =>
+        ReadFile(path, out account, out error) == Outcome.Loaded;
+
+    /// <summary>
+    /// Reads the file at <paramref name="path"/>, telling a file that could not be read from one that is not an
+    /// account, so only the second is ever moved aside.
+    /// </summary>
+    internal static Outcome ReadFile(string path, out AccountData? account, out string error)
     {
         account = null;
+        switch (FileKind.Of(path))
+        {
+            case PathKind.Missing:
+                error = "there is no file";
+                return Outcome.Missing;
+            case PathKind.Directory:
+                error = "it is a folder, not a file";
+                return Outcome.Unreadable;
+            case PathKind.Regular:
+                break;
+            default:
+                // A FIFO would block the open until something writes to it, maybe for ever.
+                error = "it is not a regular file";
+                return Outcome.Unreadable;
+        }
         byte[] bytes;
         try
         {
@@ -47,17 +82,22 @@ internal static class SaveFileReader
             if (length > MaxFileBytes)
             {
                 error = $"it is {length} bytes long, more than an account can take ({MaxFileBytes})";
-                return false;
+                return Outcome.NotAnAccount;
             }
             bytes = new byte[length];
             file.ReadExactly(bytes);
         }
+        catch (FileNotFoundException)
+        {
+            error = "there is no file";
+            return Outcome.Missing;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             error = e.Message;
-            return false;
+            return Outcome.Unreadable;
         }
-        return TryRead(bytes, out account, out error);
+        return TryRead(bytes, out account, out error) ? Outcome.Loaded : Outcome.NotAnAccount;
     }
 
     /// <summary>Decodes and checks one stream; false with the reason when it is not an account.</summary>
