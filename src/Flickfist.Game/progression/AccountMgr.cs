@@ -51,6 +51,9 @@ public static class AccountMgr
     /// </summary>
     public static string? SaveProblem { get; private set; }
 
+    /// <summary>The end of the names of our temporary files: the save's name, a unique part, ".tmp".</summary>
+    private const string TemporarySuffix = ".tmp";
+
     /// <summary>
     /// Fills <see cref="AccountData"/> from the save file, or starts a new game when there is none (or it
     /// was read whole and is not an account: then it is moved aside first, never deleted). A file that
@@ -69,6 +72,7 @@ public static class AccountMgr
             return;
         }
 
+        RemoveLeftovers(path);
         switch (ReadWithRetries(path, out var account, out var reason))
         {
             case SaveFileReader.Outcome.Loaded:
@@ -114,36 +118,83 @@ public static class AccountMgr
 
     /// <summary>
     /// Writes the live account over the save file. The new file is written and flushed beside the old
-    /// one and then renamed over it, so a crash or a full disk leaves the previous save whole.
+    /// one and then renamed over it, so a crash or a full disk leaves the previous save whole. A save
+    /// that is a link is written through: the new file goes beside the link's target and replaces it.
     /// </summary>
     public static void Save()
     {
         var path = FullPath;
         if (_unreadablePath == path) return;
-        var temporary = path + ".tmp";
+        string? temporary = null;
         try
         {
-            var folder = Path.GetDirectoryName(path);
+            var target = Target(path);
+            var folder = Path.GetDirectoryName(target);
             if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-            using (var file = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
+            // A name nobody else has, created exclusively: a link or a file already at a fixed name would
+            // be followed or shared (O_EXCL never follows a link).
+            temporary = target + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 4096))
             {
                 SaveFileWriter.Write(WrapTemporary?.Invoke(file) ?? file, AccountData);
                 // Without this a power cut after the rename can leave an empty file in the save's place.
                 file.Flush(flushToDisk: true);
             }
             BeforeReplace?.Invoke(temporary);
-            File.Move(temporary, path, overwrite: true);
+            File.Move(temporary, target, overwrite: true);
             _unsavedPath = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _unsavedPath = path;
-            TryDelete(temporary);
+            if (temporary != null) TryDelete(temporary);
             Log.Error($"Cannot save the account to {path} ({e.Message}); the game goes on and saves again at the next change.");
         }
     }
 
+    /// <summary>Where the save's bytes live: the file itself, or what a link at its place ends at.</summary>
+    private static string Target(string path)
+    {
+        if (FileKind.Of(path, followLinks: false) != PathKind.SymbolicLink) return path;
+        try
+        {
+            return File.ResolveLinkTarget(path, returnFinalTarget: true)?.FullName ?? path;
+        }
+        catch (IOException)
+        {
+            // A loop of links: the rename replaces the link with a regular file, which at least saves.
+            return path;
+        }
+    }
+
     private static bool IsRegularFile(string path) => FileKind.Of(path) == PathKind.Regular;
+
+    private static readonly System.Buffers.SearchValues<char> LowerHex = System.Buffers.SearchValues.Create("0123456789abcdef");
+
+    /// <summary>
+    /// Temporary files a crashed run left beside the save, our own naming only (the save's name, 32 hex
+    /// digits, ".tmp", or the single ".tmp" older builds used), and only regular files: a link or a folder
+    /// of that name is someone else's and is left alone.
+    /// </summary>
+    private static void RemoveLeftovers(string path)
+    {
+        var folder = Path.GetDirectoryName(path);
+        if (string.IsNullOrEmpty(folder) || !Directory.Exists(folder)) return;
+        var save = Path.GetFileName(path);
+        try
+        {
+            foreach (var leftover in Directory.EnumerateFileSystemEntries(folder, save + "*" + TemporarySuffix))
+            {
+                var middle = Path.GetFileName(leftover)[save.Length..^TemporarySuffix.Length];
+                var ours = middle.Length == 0 || (middle.Length == 33 && middle[0] == '.' && middle.AsSpan(1).IndexOfAnyExcept(LowerHex) < 0);
+                if (ours && FileKind.Of(leftover, followLinks: false) == PathKind.Regular) TryDelete(leftover);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder cannot be listed; the leftovers cost only their room.
+        }
+    }
 
     /// <summary>
     /// Reads the save file without changing anything on disk or in memory, for tools that show it.
