@@ -14,7 +14,7 @@ public partial class GameMgr
         }
         var games = AccountMgr.AccountData.Games;
         SdkMgr.LogEvent(playerWon ? "Match Won" : "Match Lost", new Dictionary<string, object> { ["fb_level"] = games });
-        AccountMgr.AccountData.Games = games + 1;
+        AccountMgr.AccountData.Games = MathEx.SaturatingAdd(games, 1);
         AccountMgr.Save();
         MatchStats.RecordResult(playerWon);
         MatchEnded = true;

@@ -78,6 +78,7 @@ public static class AccountMgr
             case SaveFileReader.Outcome.Loaded:
                 AccountData = account!;
                 Log.Info("<color=green>Save File Loaded</color>");
+                BringIntoRange(account!);
                 return;
             case SaveFileReader.Outcome.Unreadable:
                 KeepOffTheFile(path, reason);
@@ -114,6 +115,38 @@ public static class AccountMgr
         // Not a new player, so no tutorial: only this run's progress is at stake.
         AccountData = NewAccount();
         RankMgr.ShowRankUp = false;
+    }
+
+    /// <summary>
+    /// Values an edited save can hold that the game cannot play with: levels past the last payable price
+    /// (Strength at a million makes the physics NaN), negative levels (every upgrade free) and negative totals.
+    /// Normal play never reaches any of them, so a real account passes through unchanged.
+    /// </summary>
+    private static void BringIntoRange(AccountData account)
+    {
+        var changes = new List<string>();
+        account.Currency = AtLeastZero(account.Currency, "Currency", changes);
+        account.Trophy = AtLeastZero(account.Trophy, "Trophy", changes);
+        account.Games = AtLeastZero(account.Games, "Games", changes);
+        foreach (var kind in Enum.GetValues<UpgradeType>())
+        {
+            if (!account.Upgrades.TryGetValue(kind, out var level)) continue;
+            var max = UpgradeMgr.MaxLevel(kind);
+            var kept = Math.Clamp(level, 0, max);
+            if (kept == level) continue;
+            account.Upgrades[kind] = kept;
+            changes.Add($"{kind} level {level} became {kept} (0 to {max})");
+        }
+        if (changes.Count == 0) return;
+        Log.Warning("The save file holds values the game cannot play with; " + string.Join(", ", changes) + ".");
+        Save();
+    }
+
+    private static int AtLeastZero(int value, string field, List<string> changes)
+    {
+        if (value >= 0) return value;
+        changes.Add($"{field} {value} became 0");
+        return 0;
     }
 
     /// <summary>

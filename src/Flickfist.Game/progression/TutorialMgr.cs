@@ -158,7 +158,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
         DidFlick = false;
         InstructionsText.Value = Farewell;
         // Paid and saved before the wait: a player who quits now keeps the reward.
-        AccountMgr.AccountData.Currency += Reward;
+        AccountMgr.AccountData.Currency = MathEx.SaturatingAdd(AccountMgr.AccountData.Currency, Reward);
         AccountMgr.Save();
         yield return TwoSeconds;
         ActivateTutorial = false;

@@ -12,6 +12,22 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
     private static readonly float[] BasePrice = [100f, 100f, 50f];
     private static readonly float[] Growth = [1.15f, 1.1f, 1.05f];
 
+    /// <summary>
+    /// The highest level of each kind: the last one whose price is still a 32-bit integer (Strength 120,
+    /// Accuracy 177, Earnings 360). Beyond it the price cannot be paid or even shown, and a level edited far
+    /// past it (Strength at a million) drives the physics to NaN.
+    /// </summary>
+    public static int MaxLevel(UpgradeType type) => MaxLevels[(int)type];
+
+    private static readonly int[] MaxLevels = [HighestPayable(0), HighestPayable(1), HighestPayable(2)];
+
+    private static int HighestPayable(int kind)
+    {
+        var level = 0;
+        while (BasePrice[kind] * MathF.Pow(Growth[kind], level + 1) < int.MaxValue) level++;
+        return level;
+    }
+
     public override void Start()
     {
         // The first refresh needs each button's image and original colour, whichever started first.
@@ -24,7 +40,7 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
     {
         var cost = GetCost(type);
         var account = AccountMgr.AccountData;
-        if (account.Currency < cost) return;
+        if (account.Currency < cost || Level(type) >= MaxLevel(type)) return;
         account.Currency -= cost;
         GameAudio.UpgradeBought();
         var level = Level(type) + 1;

@@ -30,7 +30,7 @@ public class EndUI : BaseUI
         if (playerWon) Won = true;
         TrophyRewardText.Value = ScreenMotion.Gain(trophies);
 
-        AccountMgr.AccountData.Trophy += trophies;
+        AccountMgr.AccountData.Trophy = MathEx.SaturatingAdd(AccountMgr.AccountData.Trophy, trophies);
         AccountMgr.Save();
         RankMgr.Instance!.UpdateLeaderboardView();
     }
@@ -49,7 +49,7 @@ public class EndUI : BaseUI
         var shown = 0;
         var earnings = gm.GetEarnings(Won);
         // Paid before the count starts: quitting during the count loses nothing.
-        AccountMgr.AccountData.Currency += earnings;
+        AccountMgr.AccountData.Currency = MathEx.SaturatingAdd(AccountMgr.AccountData.Currency, earnings);
         AccountMgr.Save();
         MatchStats.RecordPayout();
         ScreenMotion.PrepareGains(earnings);

@@ -84,14 +84,15 @@ public class AccountLoadTests
         AccountMgr.AccountData = account;
         AccountMgr.Save();
 
-        AccountMgr.Load();
-
-        Accounts.AssertSame(account, AccountMgr.AccountData);
+        Assert.True(SaveFileReader.TryReadFile(folder.SavePath, out var read, out var error), error);
+        Accounts.AssertSame(account, read);
     }
 
     [Fact]
-    public void Extreme_values_survive_a_round_trip()
+    public void Extreme_values_survive_the_files_round_trip()
     {
+        // The format keeps every value whole; bringing them into the range the game plays is Load's
+        // business, after reading (EditedSaveTests).
         using var folder = new SaveFolder();
         var account = Accounts.Sample(places: 2, name: "");
         account.Currency = int.MaxValue;
@@ -105,9 +106,8 @@ public class AccountLoadTests
         AccountMgr.AccountData = account;
         AccountMgr.Save();
 
-        AccountMgr.Load();
-
-        Accounts.AssertSame(account, AccountMgr.AccountData);
+        Assert.True(SaveFileReader.TryReadFile(folder.SavePath, out var read, out var error), error);
+        Accounts.AssertSame(account, read);
     }
 
     [Fact]
