@@ -73,12 +73,12 @@ public static class AccountMgr
         }
 
         RemoveLeftovers(path);
-        switch (ReadWithRetries(path, out var account, out var reason))
+        switch (ReadWithRetries(path, out var account, out var reason, out var nameWasNull))
         {
             case SaveFileReader.Outcome.Loaded:
                 AccountData = account!;
                 Log.Info("<color=green>Save File Loaded</color>");
-                BringIntoRange(account!);
+                BringIntoRange(account!, nameWasNull);
                 return;
             case SaveFileReader.Outcome.Unreadable:
                 KeepOffTheFile(path, reason);
@@ -91,12 +91,12 @@ public static class AccountMgr
     }
 
     /// <summary>A file that cannot be opened is tried again for a moment: another program may hold it for a second.</summary>
-    private static SaveFileReader.Outcome ReadWithRetries(string path, out AccountData? account, out string reason)
+    private static SaveFileReader.Outcome ReadWithRetries(string path, out AccountData? account, out string reason, out bool nameWasNull)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (true)
         {
-            var outcome = SaveFileReader.ReadFile(path, out account, out reason);
+            var outcome = SaveFileReader.ReadFile(path, out account, out reason, out nameWasNull);
             // Only an open or a read that failed can succeed later; a FIFO or a folder stays what it is.
             if (outcome != SaveFileReader.Outcome.Unreadable || !IsRegularFile(path) || clock.Elapsed >= ReadRetryFor) return outcome;
             Thread.Sleep(ReadRetryPause);
@@ -119,12 +119,17 @@ public static class AccountMgr
 
     /// <summary>
     /// Values an edited save can hold that the game cannot play with: levels past the last payable price
-    /// (Strength at a million makes the physics NaN), negative levels (every upgrade free) and negative totals.
-    /// Normal play never reaches any of them, so a real account passes through unchanged.
+    /// (Strength at a million makes the physics NaN), negative levels (every upgrade free), negative totals,
+    /// and a null name. Normal play never reaches any of them, so a real account passes through unchanged.
     /// </summary>
-    private static void BringIntoRange(AccountData account)
+    private static void BringIntoRange(AccountData account, bool nameWasNull)
     {
         var changes = new List<string>();
+        if (nameWasNull)
+        {
+            account.Name = NewName();
+            changes.Add("a missing name became " + account.Name);
+        }
         account.Currency = AtLeastZero(account.Currency, "Currency", changes);
         account.Trophy = AtLeastZero(account.Trophy, "Trophy", changes);
         account.Games = AtLeastZero(account.Games, "Games", changes);
@@ -236,7 +241,7 @@ public static class AccountMgr
     public static bool TryReadSave([NotNullWhen(true)] out AccountData? account, out string error)
     {
         var path = FullPath;
-        switch (SaveFileReader.ReadFile(path, out account, out var reason))
+        switch (SaveFileReader.ReadFile(path, out account, out var reason, out _))
         {
             case SaveFileReader.Outcome.Loaded when account != null:
                 error = "";

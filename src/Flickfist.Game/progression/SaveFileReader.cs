@@ -24,9 +24,6 @@ internal static class SaveFileReader
     /// <summary>Largest leaderboard list capacity we accept (the array's length, nulls included).</summary>
     internal const int MaxLeaderboardCapacity = 1 << 16;
 
-    /// <summary>Longest name we accept, in UTF-16 units. The menu sets no limit, so this is generous.</summary>
-    internal const int MaxStringLength = 1 << 16;
-
     private static readonly int UpgradeKinds = Enum.GetValues<UpgradeType>().Length;
 
     private static readonly PayloadOptions DecodeOptions = new()
@@ -50,15 +47,17 @@ internal static class SaveFileReader
 
     /// <summary>Reads the file at <paramref name="path"/>; false with the reason when it is not an account.</summary>
     public static bool TryReadFile(string path, [NotNullWhen(true)] out AccountData? account, out string error) =>
-        ReadFile(path, out account, out error) == Outcome.Loaded;
+        ReadFile(path, out account, out error, out _) == Outcome.Loaded;
 
     /// <summary>
     /// Reads the file at <paramref name="path"/>, telling a file that could not be read from one that is not an
-    /// account, so only the second is ever moved aside.
+    /// account, so only the second is ever moved aside. <paramref name="nameWasNull"/> says the account's name was
+    /// a null reference, which reads as an empty name.
     /// </summary>
-    internal static Outcome ReadFile(string path, out AccountData? account, out string error)
+    internal static Outcome ReadFile(string path, out AccountData? account, out string error, out bool nameWasNull)
     {
         account = null;
+        nameWasNull = false;
         switch (FileKind.Of(path))
         {
             case PathKind.Missing:
@@ -97,13 +96,17 @@ internal static class SaveFileReader
             error = e.Message;
             return Outcome.Unreadable;
         }
-        return TryRead(bytes, out account, out error) ? Outcome.Loaded : Outcome.NotAnAccount;
+        return TryRead(bytes, out account, out error, out nameWasNull) ? Outcome.Loaded : Outcome.NotAnAccount;
     }
 
     /// <summary>Decodes and checks one stream; false with the reason when it is not an account.</summary>
-    public static bool TryRead(byte[] bytes, [NotNullWhen(true)] out AccountData? account, out string error)
+    public static bool TryRead(byte[] bytes, [NotNullWhen(true)] out AccountData? account, out string error) =>
+        TryRead(bytes, out account, out error, out _);
+
+    internal static bool TryRead(byte[] bytes, [NotNullWhen(true)] out AccountData? account, out string error, out bool nameWasNull)
     {
         account = null;
+        nameWasNull = false;
         if (bytes.Length == 0)
         {
             error = "the file is empty";
@@ -120,7 +123,7 @@ internal static class SaveFileReader
             var root = NrbfDecoder.Decode(stream, DecodeOptions, leaveOpen: true);
             if (stream.Position != stream.Length)
                 throw new InvalidSaveException($"{stream.Length - stream.Position} bytes follow the end of the stream");
-            account = ReadAccount(root);
+            account = ReadAccount(root, out nameWasNull);
             error = "";
             return true;
         }
@@ -130,13 +133,15 @@ internal static class SaveFileReader
             // simply not an account. Our own checks throw InvalidSaveException with the reason.
             error = e is InvalidSaveException ? e.Message : $"{e.GetType().Name}: {e.Message}";
             account = null;
+            nameWasNull = false;
             return false;
         }
     }
 
-    private static AccountData ReadAccount(SerializationRecord root)
+    private static AccountData ReadAccount(SerializationRecord root, out bool nameWasNull)
     {
         var record = ExpectClass(root, "AccountData", "the root object");
+        nameWasNull = GetMember(record, "Name") is null;
         var account = new AccountData
         {
             Name = GetName(record, "Name"),
@@ -264,14 +269,17 @@ internal static class SaveFileReader
             ? value
             : throw new InvalidSaveException($"{record.TypeName.FullName}.{member} is not a boolean");
 
-    private static string GetName(ClassRecord record, string member)
-    {
-        if (GetMember(record, member) is not string value)
-            throw new InvalidSaveException($"{record.TypeName.FullName}.{member} is not a string");
-        if (value.Length > MaxStringLength)
-            throw new InvalidSaveException($"{record.TypeName.FullName}.{member} is {value.Length} characters long");
-        return value;
-    }
+    /// <summary>
+    /// A name; a null one (the formatter writes it happily) reads as empty. Any length the file can hold is
+    /// kept: the file's own bound keeps it within reason, and the screens fit names to their boxes.
+    /// </summary>
+    private static string GetName(ClassRecord record, string member) =>
+        GetMember(record, member) switch
+        {
+            null => "",
+            string value => value,
+            _ => throw new InvalidSaveException($"{record.TypeName.FullName}.{member} is not a string"),
+        };
 
     /// <summary>A stream that decodes but is not an account of ours.</summary>
     private sealed class InvalidSaveException(string message) : Exception(message);

@@ -80,8 +80,6 @@ public class DamagedSaveTests
         ["negative leaderboard count"] = () => PatchInt32(Find(Record(Reference, 8)) + 5, -1),
         ["a player past the count"] = () => PatchInt32(Find(Record(Reference, 8)) + 5, 2),
         ["negative rank"] = () => PatchInt32(Find(Record(Reference, 4)) + 5, -1),
-        ["a name longer than any player types"] = () =>
-            Accounts.Bytes(Accounts.Sample(places: 1, name: new string('n', SaveFileReader.MaxStringLength + 1))),
         ["bytes after the end record"] = () => [.. Valid, 0],
         ["larger than an account can be"] = () => [.. Valid, .. new byte[SaveFileReader.MaxFileBytes]],
         ["another format"] = () => Encoding.UTF8.GetBytes(AccountJson.Render(Accounts.Sample())),

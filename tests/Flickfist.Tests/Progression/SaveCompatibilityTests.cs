@@ -1,3 +1,5 @@
+extern alias reference;
+using Flickfist.Engine;
 using Flickfist.Game;
 using Xunit;
 using GameAccount = Flickfist.Game.AccountData;
@@ -18,7 +20,7 @@ public class SaveCompatibilityTests
     [
         "new game", "league of five", "full list", "one place", "300 places", "257 places", "997 empty slots",
         "name shared with a place", "neighbours sharing a name", "one place twice", "one place twice in a row",
-        "map never used", "text beyond ASCII", "long name",
+        "map never used", "text beyond ASCII", "long name", "name beyond 65,536 characters", "long names on the board",
     ];
 
     private static GameAccount Shape(string name)
@@ -80,6 +82,13 @@ public class SaveCompatibilityTests
             }
             case "text beyond ASCII": return Accounts.Sample(places: 2, name: "Zoë ✊ 🎲 Łukasz");
             case "long name": return Accounts.Sample(places: 2, name: new string('x', 300)); // two-byte length prefix
+            case "name beyond 65,536 characters": return Accounts.Sample(places: 2, name: new string('Ж', 70_000)); // three-byte prefix
+            case "long names on the board":
+            {
+                var account = Accounts.Sample(places: 3);
+                account.Leaderboard[1].Name = new string('y', 100_000);
+                return account;
+            }
             default: throw new ArgumentException(name);
         }
     }
@@ -119,6 +128,79 @@ public class SaveCompatibilityTests
 
         Assert.True(readToTheEnd);
         Accounts.AssertSame(account, Reference.ToGame(read));
+    }
+
+    [Fact]
+    public void Random_accounts_the_formatter_writes_read_back_as_the_formatter_reads_them()
+    {
+        // Names of any script and length (null among them), boards of any size with spare room, values at the limits.
+        var random = new Random(20261224);
+        int[] edges = [0, 1, -1, int.MaxValue, int.MinValue, 1000];
+        string[] scripts = ["abc", "Ωλβ", "Жизнь", "名前", "🎲✊", "\u0000", " "];
+        var longOnes = 0;
+        string? Name()
+        {
+            var roll = random.Next(10);
+            if (roll == 0) return null;
+            // At most one long name an account: a few of them fill the file's 1 MiB, a bound of its own.
+            var length = roll == 1 && longOnes++ == 0 ? random.Next(60_000, 80_000) : random.Next(0, 40);
+            var text = new System.Text.StringBuilder();
+            while (text.Length < length) text.Append(scripts[random.Next(scripts.Length)]);
+            return text.ToString(); // whole pieces: a cut could split a surrogate pair, which no keyboard types
+        }
+        int Value() => random.Next(3) == 0 ? edges[random.Next(edges.Length)] : random.Next(-5, 5000);
+        for (var round = 0; round < 200; round++)
+        {
+            longOnes = 0;
+            var reference = new reference::AccountData
+            {
+                Name = Name()!, Currency = Value(), Trophy = Value(), Games = Value(), Vibrate = random.Next(2) == 0,
+                Sound = random.Next(2) == 0, Rank = random.Next(0, 50),
+            };
+            var kinds = new[] { 0, 1, 2 }.OrderBy(_ => random.Next()).Take(random.Next(4));
+            foreach (var kind in kinds) reference.Upgrades.Add((reference::UpgradeType)kind, Value());
+            var places = random.Next(0, 40);
+            reference.Leaderboard = new List<reference::Place>(places + random.Next(0, 20));
+            for (var i = 0; i < places; i++) reference.Leaderboard.Add(new reference::Place { Name = Name()!, Trophy = Value() });
+            var bytes = Reference.Serialize(reference);
+
+            Assert.True(SaveFileReader.TryRead(bytes, out var read, out var error), $"round {round}: {error}");
+            var expected = Reference.ToGame(reference);
+            expected.Name ??= "";
+            foreach (var place in expected.Leaderboard) place.Name ??= "";
+            Accounts.AssertSame(expected, read);
+        }
+    }
+
+    /// <summary>Null names, which the formatter writes without a murmur: the board's as empty, the account's replaced by a new name.</summary>
+    public static TheoryData<string> NullNames => new(["the account's name", "a name on the board", "both"]);
+
+    [Theory]
+    [MemberData(nameof(NullNames))]
+    public void A_file_the_formatter_wrote_with_null_names_loads_the_whole_account(string which)
+    {
+        using var folder = new SaveFolder();
+        var account = Accounts.Sample(places: 3);
+        var reference = Reference.From(account);
+        if (which != "a name on the board") reference.Name = null!;
+        if (which != "the account's name") reference.Leaderboard[1].Name = null!;
+        File.WriteAllBytes(folder.SavePath, Reference.Serialize(reference));
+
+        AccountMgr.Load();
+
+        var loaded = AccountMgr.AccountData;
+        Assert.Equal(1, folder.Log.Count("<color=green>Save File Loaded</color>"));
+        Assert.Empty(folder.Errors);
+        Assert.Equal(account.Currency, loaded.Currency);
+        Assert.Equal(account.Upgrades.ToList(), loaded.Upgrades.ToList());
+        Assert.Equal(which == "the account's name" ? "Bot1" : "", loaded.Leaderboard[1].Name);
+        if (which == "a name on the board")
+        {
+            Assert.Equal(account.Name, loaded.Name);
+            return;
+        }
+        Assert.Matches("^Dorvels#[0-9]{4}$", loaded.Name);
+        Assert.Contains(folder.Log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("a missing name became " + loaded.Name, StringComparison.Ordinal));
     }
 
     [Fact]
