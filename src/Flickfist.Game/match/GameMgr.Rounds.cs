@@ -88,12 +88,12 @@ public partial class GameMgr
         var gameUI = UIMgr.Instance?.GameUI;
         if (damagePlayer)
         {
-            gameUI?.ShowNotification("You lost the round");
+            gameUI?.ShowNotification("You lost the round", GameUI.Meaning.Bad);
             gameUI?.TapToDropText?.SetActive(true);
         }
         else
         {
-            gameUI?.ShowNotification("You won the round!");
+            gameUI?.ShowNotification("You won the round!", GameUI.Meaning.Good);
         }
 
         SpinCoin.GameObject.SetActive(false);

@@ -116,12 +116,12 @@ public class GameUI : BaseUI
         }
     }
 
-    /// <summary>Big and centred for a moment; nothing while the tutorial runs.</summary>
-    public void ShowNotification(string message)
+    /// <summary>Big and centred for a moment, coloured by what it means for the player; nothing while the tutorial runs.</summary>
+    public void ShowNotification(string message, Meaning meaning = Meaning.Neutral)
     {
         if (TutorialMgr.ActivateTutorial) return;
         NotificationText.Value = message;
-        var c = NotificationColor(message);
+        var c = ColorOf(meaning);
         NotificationText.Color = c with { A = NotificationText.Color.A };
         // A newer notification takes over: the older one's fade-out must not cut it short.
         if (_notification != null) StopCoroutine(_notification);
@@ -145,12 +145,21 @@ public class GameUI : BaseUI
         _notification = null;
     }
 
-    // Good news in green, bad news in red, the perfect flick in gold; the rest in white.
-    private static Color NotificationColor(string message) => message switch
+    /// <summary>What a notification means for the player, whoever caused it.</summary>
+    public enum Meaning
     {
-        "You won the round!" => ScreenPalette.Green,
-        "You lost the round" or "MISS!" => ScreenPalette.Red,
-        "PERFECT!" => ScreenPalette.Gold,
+        Neutral,
+        Good,
+        Bad,
+        Great,
+    }
+
+    /// <summary>Good news in green, bad news in red, the best news in gold; the rest in white.</summary>
+    internal static Color ColorOf(Meaning meaning) => meaning switch
+    {
+        Meaning.Good => ScreenPalette.Green,
+        Meaning.Bad => ScreenPalette.Red,
+        Meaning.Great => ScreenPalette.Gold,
         _ => Color.White,
     };
 }
