@@ -146,6 +146,7 @@ public static class FrameLoop
         Haptics.Reset();
         RumbleBackends.Reset();
         Audio.Reset();
+        PictureHold.Clear();
         _accumulator = 0;
     }
 }

@@ -24,4 +24,13 @@ public sealed class Camera : Component
     public float FarClip { get; set; } = 50f;
     public Color Background { get; set; } = new(0.05f, 0.05f, 0.08f);
     public Color Ambient { get; set; } = new(0.25f, 0.25f, 0.3f);
+
+    /// <summary>
+    /// A shift of the eye the picture is drawn from, world units: a pan for the eye alone (keeping
+    /// something in frame), which nothing that reads the camera's transform sees.
+    /// </summary>
+    public System.Numerics.Vector3 ViewOffset { get; set; }
+
+    /// <summary>Where the picture is drawn from: the camera's own place, shifted by <see cref="ViewOffset"/>.</summary>
+    public System.Numerics.Vector3 ViewPosition => Transform.Position + ViewOffset;
 }

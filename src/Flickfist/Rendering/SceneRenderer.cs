@@ -135,6 +135,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
+        // A freeze-frame keeps the last picture while the scene beneath it runs on.
+        if (PictureHold.Active && _scene.Id != 0 && _sceneW == width && _sceneH == height) return;
         EnsureSceneTarget(width, height);
         EnsureShadowTarget(height);
         _cache.BeginFrame();
@@ -195,7 +197,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (cam != null)
         {
             var aspect = (float)width / height;
-            var view = ViewMatrix(cam.Transform.Position, cam.Transform.Rotation);
+            var view = ViewMatrix(cam.ViewPosition, cam.Transform.Rotation);
             var proj = Perspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
@@ -317,7 +319,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Light bounces off the warm table and floor: the ground half of the ambient leans brown.
         var ambGround = amb * new Vector3(0.55f, 0.42f, 0.32f);
         var area = key != null && key.AreaRadius > 0 ? new Vector4(key.AreaCenter, key.AreaRadius) : Vector4.Zero;
-        var viewPos = cam.Transform.Position;
+        var viewPos = cam.ViewPosition;
         _shadowsThisFrame = shadowsOn;
         for (var i = 0; i < 6; i++)
         {
