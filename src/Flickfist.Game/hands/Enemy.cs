@@ -92,12 +92,14 @@ public class Enemy : PlayerController
             var direction = new Vector3(GameRandom.Range(-0.1f, 0.1f), 0f, -1f);
             if (TutorialMgr.ActivateTutorial) gm.FlickCoinTutorial(direction);
             else gm.FlickCoin(direction, FlickPower, -25f - 2f * FlickPower);
+            Graded?.Invoke(FlickGrade.Good);
         }
         else
         {
             BadFlickChance = OrgBadFlickChance;
             GameAudio.Snap(SnapKind.Bad, coinPos, FlickPower);
             gm.SpinCoin.Crash();
+            Graded?.Invoke(FlickGrade.Bad);
         }
         BadFlickChance += BadFlickChanceIncrease;
         FlickPower = 1f;
@@ -136,6 +138,25 @@ public class Enemy : PlayerController
         gm.ShootCoin(new Vector3(0, 0, -1), d * m + 3f, Accuracy);
         LeftArm.Play("Attack");
     }
+
+    private float _windUp;
+
+    /// <summary>
+    /// The wind-up reads apart from a fist put down: while the bot charges its shot, the hand rises off
+    /// the table and trembles harder the longer it holds. Only the drawn hand moves: the thumb's target,
+    /// the coin on it and the fist's striking face (off while the bot attacks) stay where the match put them.
+    /// </summary>
+    protected override Vector3 PoseOffset()
+    {
+        _windUp = IncreaseTension ? MathF.Min(1f, _windUp + Time.DeltaTime * 2.5f) : 0f;
+        if (_windUp <= 0f) return Vector3.Zero;
+        var t = (float)Time.GameTime;
+        var shake = 0.0025f + 0.0035f * _windUp;
+        return new Vector3(MathF.Sin(t * 71f) * shake, 0.014f * _windUp + MathF.Sin(t * 53f + 1.3f) * shake * 0.6f, 0f);
+    }
+
+    /// <summary>The wind-up's progress, 0 at rest and 1 once the hand is fully raised (the screens read it).</summary>
+    internal float WindUp => _windUp;
 
     /// <summary>Started by the match controller when the bot loses an exchange.</summary>
     public IEnumerator DropDorvelsDelay()

@@ -104,6 +104,16 @@ public class Player : PlayerController
         if (state == States.PlayerDrop && Input.GetMouseButtonDown(0)) DropDorvels();
     }
 
+    /// <summary>
+    /// How a flick would be graded with the coin this far from the hit spot and this far across from it
+    /// (hit spot x minus coin x): the one rule the flick and the on-screen guide both read.
+    /// </summary>
+    internal FlickGrade GradeOf(float distance, float dx) =>
+        distance > DistFromCoin ? FlickGrade.OutOfReach
+        : dx > DistForMiss ? FlickGrade.Bad
+        : dx <= DistForPerfect ? FlickGrade.Perfect
+        : FlickGrade.Good;
+
     /// <summary>The flick: a beat after the finger snaps, grade where the coin sits beside the hit spot.</summary>
     internal IEnumerator AttemptFlick()
     {
@@ -113,11 +123,17 @@ public class Player : PlayerController
         var gm = GameMgr.Instance!;
         var coin = gm.SpinCoin;
         var coinPos = coin.Transform.Position;
-        if (Vector3.Distance(coinPos, HitSpot.Transform.Position) > DistFromCoin) yield break;
+        if (Vector3.Distance(coinPos, HitSpot.Transform.Position) > DistFromCoin)
+        {
+            Graded?.Invoke(FlickGrade.OutOfReach);
+            yield break;
+        }
 
         var coinCentre = coin.OwnCollider.Bounds.Center;
         var dx = HitSpot.Bounds.Center.X - coinCentre.X;
-        if (dx > DistForMiss)
+        var grade = GradeOf(0f, dx);
+        Graded?.Invoke(grade);
+        if (grade == FlickGrade.Bad)
         {
             GameAudio.Snap(SnapKind.Bad, coinPos, FlickPower);
             coin.Crash();
@@ -128,11 +144,10 @@ public class Player : PlayerController
         FlickPower = 1f;
         var r = GameRandom.Range(-3.5f, 3.5f);
         p -= 2f * dx;
-        if (dx <= DistForPerfect)
+        if (grade == FlickGrade.Perfect)
         {
             PerfectFlicks++;
             gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
-            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!");
             gm.Vibrate(HapticKind.Medium);
             GameAudio.Snap(SnapKind.Perfect, coinPos, p);
             p *= 2f;

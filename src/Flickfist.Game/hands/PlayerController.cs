@@ -29,6 +29,9 @@ public class PlayerController : Behaviour
 
     protected internal Transform Wrist = null!;
 
+    /// <summary>Told how each of this hand's flicks went, the moment it is judged (the screens show it at the hand).</summary>
+    internal Action<FlickGrade>? Graded;
+
     public float FlickPower;
     protected internal float FlickPowerIncrease;
     public float DamagePower;
@@ -100,8 +103,11 @@ public class PlayerController : Behaviour
         // Aiming pulls the thumb handle back; the whole hand goes with it, so the thumb stays on the coin.
         var pull = ThumbIK.Enabled ? ThumbHandle.LocalPosition.Z - ThumbRest.Z : 0f;
         _drawBack = MathEx.Lerp(_drawBack, pull, Time.DeltaTime * 25f);
-        ArmBone.LocalPosition = ArmHandle.LocalPosition * w + new Vector3(0, 0, _drawBack);
+        ArmBone.LocalPosition = ArmHandle.LocalPosition * w + new Vector3(0, 0, _drawBack) + PoseOffset();
     }
+
+    /// <summary>A shift of the drawn hand that the pose alone does not give (the bot's wind-up); none by default.</summary>
+    protected virtual Vector3 PoseOffset() => Vector3.Zero;
 
     /// <summary>Follow weight now (1 = the hand hangs from the arm handle).</summary>
     internal float FollowWeight => _follow;

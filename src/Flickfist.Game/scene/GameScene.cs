@@ -103,6 +103,7 @@ public static partial class GameScene
         BuildScreens(r);
         // The managers come last: they reference what was built above.
         BuildManagers(r);
+        BuildCues(r);
         BuildProgression(r);
         BuildTutorial(r);
         BuildDebugPanel(r);

@@ -1,0 +1,389 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// What the match shows at the hands rather than on the HUD: the charge of a held flick or shot as a
+/// meter and a glow at the hand (and the index finger drawing back), the sweet spot's guide on the coin,
+/// the grade of each flick beside the hand that made it, one prompt saying what to do now, the flash and
+/// freeze-frame of a strike and the punch-in of a perfect flick, and the camera's framing at every aspect.
+/// It only reads the match: nothing here changes when a state changes or what the physics does.
+/// </summary>
+public class MatchCues : Behaviour
+{
+    // ----- scene data -----
+    internal Canvas Canvas = null!;
+    internal RectTransform Meter = null!;
+    internal RectTransform MeterFill = null!;
+    internal Image MeterFillImage = null!;
+    internal Image HandGlow = null!;
+    internal Image CoinGuide = null!;
+    internal Image BotGlow = null!;
+    internal Text GradeLabel = null!;
+    internal Text Prompt = null!;
+    internal PerfectFOV? Fov;
+    internal Material[] PlayerFistLook = [];
+    internal Material[] EnemyFistLook = [];
+
+    // ----- the prompts, in the words of the action -----
+    public const string ServeOutOfReach = "DRAG BACK TO THE COIN";
+    public const string HoldToCharge = "HOLD TO CHARGE";
+    public const string ReleaseOnGold = "RELEASE WHEN IT GLOWS GOLD";
+    public const string ReleaseNow = "RELEASE!";
+    public const string MeetTheCoin = "DRAG TO MEET THE COIN";
+    public const string HoldToStrike = "HOLD TO CHARGE, RELEASE TO STRIKE";
+    public const string Brace = "BRACE YOURSELF!";
+
+    /// <summary>Inner width of the meter's track, reference pixels.</summary>
+    internal const float MeterTrack = 240f;
+
+    /// <summary>The flick power at which a perfect flick's push reaches its cap: the meter's full mark.</summary>
+    internal const float FullFlickPower = 6f;
+
+    private const float StrikeHold = 0.075f, PerfectHold = 0.045f;
+    private const float FlashSeconds = 0.2f, ZoomSeconds = 0.4f, PerfectZoom = 0.1f;
+
+    private Player? _player;
+    private Enemy? _enemy;
+    private Color[] _playerBase = [], _enemyBase = [];
+    private int _playerHits, _enemyHits;
+    private float _playerFlash, _enemyFlash;
+    private float _zoomAge = ZoomSeconds;
+    private float _gradeAge = 10f;
+    private Vector3 _gradeAt;
+    private float _framing = 1f;
+    private float _pan;
+    private float _guideAlpha, _meterAlpha, _glowAlpha, _botGlowAlpha;
+
+    /// <summary>What the meter shows now, 0 to 1 (read by tests and the window alike).</summary>
+    internal float MeterValue { get; private set; }
+
+    /// <summary>The grade the coin would get if the finger let go now; shown on the coin.</summary>
+    internal FlickGrade GuideGrade { get; private set; } = FlickGrade.OutOfReach;
+
+    public override void Start()
+    {
+        var gm = GameMgr.Instance;
+        if (gm == null) return;
+        _player = gm.Player as Player;
+        _enemy = gm.Enemy as Enemy;
+        if (_player != null) _player.Graded += OnPlayerGraded;
+        if (_enemy != null) _enemy.Graded += OnEnemyGraded;
+        _playerBase = Colours(PlayerFistLook);
+        _enemyBase = Colours(EnemyFistLook);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_player != null) _player.Graded -= OnPlayerGraded;
+        if (_enemy != null) _enemy.Graded -= OnEnemyGraded;
+    }
+
+    private static Color[] Colours(Material[] looks)
+    {
+        var c = new Color[looks.Length];
+        for (var i = 0; i < looks.Length; i++) c[i] = looks[i].Color;
+        return c;
+    }
+
+    /// <summary>
+    /// The meter's fill for a flick charged to this power: empty at the charge's start, full where a perfect
+    /// flick's push reaches its cap, rising fastest at first so the first moments of a hold show plainly.
+    /// </summary>
+    internal static float FlickFill(float flickPower) =>
+        MathF.Sqrt(MathEx.Clamp01((flickPower - 1f) / (FullFlickPower - 1f)));
+
+    /// <summary>The meter's fill for a shot: the thumb's power against the most the Strength level allows.</summary>
+    internal static float ShotFill(float damagePower, float cap) => cap <= 0f ? 1f : MathEx.Clamp01(damagePower / cap);
+
+    private void OnPlayerGraded(FlickGrade grade)
+    {
+        if (_player == null) return;
+        switch (grade)
+        {
+            case FlickGrade.Perfect:
+                ShowGrade("PERFECT!", ScreenPalette.Gold, _player.HitSpot.Transform.Position);
+                _zoomAge = 0f;
+                PictureHold.For(PerfectHold);
+                break;
+            case FlickGrade.Good:
+                ShowGrade("GOOD", ScreenPalette.Green, _player.HitSpot.Transform.Position);
+                break;
+            case FlickGrade.Bad:
+                ShowGrade("BAD", ScreenPalette.Red, _player.HitSpot.Transform.Position);
+                break;
+        }
+    }
+
+    // The bot's flicks are its own business, but a bad one is good news for the player.
+    private void OnEnemyGraded(FlickGrade grade)
+    {
+        if (grade == FlickGrade.Bad && GameMgr.Instance is { } gm) ShowGrade("BAD", ScreenPalette.Green, gm.SpinCoin.Transform.Position);
+    }
+
+    private void ShowGrade(string text, Color colour, Vector3 at)
+    {
+        GradeLabel.Value = text;
+        GradeLabel.Color = colour;
+        _gradeAt = at;
+        _gradeAge = 0f;
+    }
+
+    public override void LateUpdate()
+    {
+        var gm = GameMgr.Instance;
+        if (gm == null || _player == null || _enemy == null) return;
+        var dt = Time.DeltaTime;
+        var state = gm.CurrentStage;
+        var inMatch = !gm.MatchEnded && state is States.PlayerFlick or States.EnemyFlick or States.PlayerDrop
+            or States.EnemyDrop or States.DamagePlayer or States.DamageEnemy;
+        var held = Input.GetMouseButton(0);
+
+        Strikes(gm);
+        Frame(gm, dt);
+
+        // ----- the charge: a meter and a glow at the hand, the index finger drawing back -----
+        var meterAt = Vector3.Zero;
+        var showMeter = false;
+        if (inMatch && state == States.PlayerFlick && held && !gm.Transitioning && _player.FlickPower > 1f)
+        {
+            MeterValue = FlickFill(_player.FlickPower);
+            meterAt = _player.HitSpot.Transform.Position;
+            showMeter = true;
+            CockIndex(MeterValue);
+        }
+        else if (inMatch && state == States.DamageEnemy && held && !gm.Transitioning && !_player.Shot)
+        {
+            var level = AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
+            MeterValue = ShotFill(_player.DamagePower, level * 0.5f);
+            meterAt = _player.ThumbHandle.Position;
+            showMeter = true;
+        }
+        else
+        {
+            MeterValue = 0f;
+        }
+        _meterAlpha = Approach(_meterAlpha, showMeter ? 1f : 0f, dt * 12f);
+        _glowAlpha = Approach(_glowAlpha, showMeter ? 0.25f + 0.6f * MeterValue : 0f, dt * 12f);
+        if (_meterAlpha > 0f && showMeter)
+        {
+            var p = ToCanvas(meterAt);
+            Meter.AnchoredPosition = p + new Vector2(0, -150);
+            HandGlow.RectTransform.AnchoredPosition = p;
+            var s = 90f + 130f * MeterValue;
+            HandGlow.RectTransform.SizeDelta = new Vector2(s, s);
+        }
+        var fill = MeterValue;
+        MeterFill.SizeDelta = new Vector2(MathF.Max(30f, MeterTrack * fill), MeterFill.SizeDelta.Y);
+        MeterFillImage.Color = Gradient3(Color.White, ScreenPalette.Gold, new Color(1f, 0.45f, 0.15f), fill) with { A = 1f };
+        SetGroupAlpha(Meter, _meterAlpha);
+        HandGlow.Color = ScreenPalette.Gold with { A = _glowAlpha };
+
+        // ----- the sweet spot's guide: the coin glows while it is within the fingertip's reach -----
+        GuideGrade = FlickGrade.OutOfReach;
+        var coin = gm.SpinCoin;
+        var guiding = inMatch && state == States.PlayerFlick && !TutorialMgr.ActivateTutorial && !gm.Transitioning
+            && coin.GameObject.ActiveSelf && !coin.Crashed && !(gm.CoinMoving && coin.Rb.Velocity.Z > 0f);
+        if (guiding) GuideGrade = GradeNow(coin, dt);
+        var (guideColour, guideTarget) = GuideGrade switch
+        {
+            FlickGrade.Perfect => (ScreenPalette.Gold, 0.95f),
+            FlickGrade.Good => (ScreenPalette.Green, 0.4f),
+            FlickGrade.Bad => (ScreenPalette.Red, 0.3f),
+            _ => (Color.White, 0f),
+        };
+        // Up at once, so the glow is on the frame the coin enters the band; down over a few frames.
+        _guideAlpha = guideTarget >= _guideAlpha ? guideTarget : Approach(_guideAlpha, guideTarget, dt * 8f);
+        if (guiding)
+        {
+            var c = coin.Transform.Position;
+            CoinGuide.RectTransform.AnchoredPosition = ToCanvas(c);
+            var r = PixelRadius(c, 0.05f) * (GuideGrade == FlickGrade.Perfect ? 3.9f : 3.4f);
+            CoinGuide.RectTransform.SizeDelta = new Vector2(r, r);
+            CoinGuide.Color = guideColour with { A = _guideAlpha };
+        }
+        else
+        {
+            CoinGuide.Color = CoinGuide.Color with { A = _guideAlpha };
+        }
+
+        // ----- the bot's wind-up: a red glow at its thumb that pulses faster as it rises -----
+        var winding = inMatch && state == States.DamagePlayer && _enemy.IncreaseTension;
+        _botGlowAlpha = Approach(_botGlowAlpha, winding ? 0.35f + 0.35f * _enemy.WindUp : 0f, dt * 10f);
+        if (winding)
+        {
+            var pulse = 0.5f + 0.5f * MathF.Sin((float)Time.GameTime * (8f + 10f * _enemy.WindUp));
+            var at = ToCanvas(_enemy.ThumbHandle.Position);
+            BotGlow.RectTransform.AnchoredPosition = at;
+            var s = 120f + 50f * pulse;
+            BotGlow.RectTransform.SizeDelta = new Vector2(s, s);
+        }
+        BotGlow.Color = ScreenPalette.Red with { A = _botGlowAlpha };
+
+        // ----- the grade at the hand that flicked: pops, rises and fades -----
+        _gradeAge += dt;
+        const float gradeLife = 0.9f;
+        if (_gradeAge < gradeLife)
+        {
+            GradeLabel.GameObject.SetActive(true);
+            var pop = _gradeAge < 0.12f ? 1.45f - 0.45f * (_gradeAge / 0.12f) : 1f;
+            GradeLabel.Transform.LocalScale = new Vector3(pop, pop, 1f);
+            GradeLabel.RectTransform.AnchoredPosition = ToCanvas(_gradeAt) + new Vector2(0, 130 + 90 * _gradeAge);
+            var fade = _gradeAge > gradeLife - 0.25f ? (gradeLife - _gradeAge) / 0.25f : 1f;
+            GradeLabel.Alpha = MathEx.Clamp01(fade);
+        }
+        else if (GradeLabel.GameObject.ActiveSelf)
+        {
+            GradeLabel.GameObject.SetActive(false);
+        }
+
+        // ----- one prompt: what to do now -----
+        var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
+        if (prompt != null)
+        {
+            if (!ReferenceEquals(Prompt.Value, prompt)) Prompt.Value = prompt;
+            Prompt.Color = prompt == ServeOutOfReach ? ScreenPalette.Red : prompt == ReleaseNow ? ScreenPalette.Gold : Color.White;
+        }
+        if (Prompt.GameObject.ActiveSelf != (prompt != null)) Prompt.GameObject.SetActive(prompt != null);
+    }
+
+    /// <summary>The prompt for this moment of the match, or none while the HUD's own prompt speaks or nothing waits on the player.</summary>
+    internal string? PromptFor(GameMgr gm, States state, bool held)
+    {
+        if (gm.Transitioning || UIMgr.Instance?.GameUI?.TapToDropText?.ActiveSelf == true) return null;
+        switch (state)
+        {
+            case States.PlayerFlick:
+                if (!gm.CoinMoving && GuideGrade == FlickGrade.OutOfReach) return ServeOutOfReach;
+                // A coin on its way out after the player's own flick waits on nothing.
+                if (gm.CoinMoving && gm.SpinCoin.Rb.Velocity.Z > 0f) return null;
+                if (!held) return HoldToCharge;
+                return GuideGrade == FlickGrade.Perfect ? ReleaseNow : ReleaseOnGold;
+            case States.EnemyFlick:
+                return gm.CoinMoving ? MeetTheCoin : null;
+            case States.DamageEnemy:
+                return _player!.Shot ? null : HoldToStrike;
+            case States.DamagePlayer:
+                return _enemy!.IncreaseTension ? Brace : null;
+            default:
+                return null;
+        }
+    }
+
+    /// <summary>
+    /// The grade a release now would get: the coin a frame on (the flick is judged a beat after the
+    /// finger lets go), against the hit spot where it stands, by the hand's own rule.
+    /// </summary>
+    private FlickGrade GradeNow(SpinCoin coin, float dt)
+    {
+        var ahead = coin.Rb.Velocity * MathF.Max(dt, 1f / 60f);
+        ahead.Y = 0f;
+        var c = coin.Transform.Position + ahead;
+        var spot = _player!.HitSpot.Transform.Position;
+        var dx = _player.HitSpot.Bounds.Center.X - (coin.OwnCollider.Bounds.Center.X + ahead.X);
+        return _player.GradeOf(Vector3.Distance(c, spot), dx);
+    }
+
+    // The index finger curls back under the thumb as the charge grows, ready to snap.
+    private void CockIndex(float charge)
+    {
+        if (_player!.LeftArm.CurrentState != "Idle") return;
+        var a = _player.LeftArm;
+        a.GetBone(2).LocalRotation *= MathEx.FromEuler(28f * charge, 0, 0);
+        a.GetBone(3).LocalRotation *= MathEx.FromEuler(40f * charge, 0, 0);
+        a.GetBone(4).LocalRotation *= MathEx.FromEuler(22f * charge, 0, 0);
+    }
+
+    /// <summary>A strike lands the frame a hand's hit count rises: flash the struck fist and hold the picture.</summary>
+    private void Strikes(GameMgr gm)
+    {
+        var dt = Time.UnscaledDeltaTime;
+        if (gm.Player.Hits > _playerHits) { _playerFlash = FlashSeconds; PictureHold.For(StrikeHold); }
+        if (gm.Enemy.Hits > _enemyHits) { _enemyFlash = FlashSeconds; PictureHold.For(StrikeHold); }
+        _playerHits = gm.Player.Hits;
+        _enemyHits = gm.Enemy.Hits;
+        _playerFlash = Flash(PlayerFistLook, _playerBase, _playerFlash, dt);
+        _enemyFlash = Flash(EnemyFistLook, _enemyBase, _enemyFlash, dt);
+    }
+
+    private static float Flash(Material[] looks, Color[] base_, float left, float dt)
+    {
+        if (left <= 0f) return 0f;
+        left = MathF.Max(0f, left - dt);
+        // Full white through the freeze, then back to the hand's own colour.
+        var k = MathEx.Clamp01(left / (FlashSeconds - StrikeHold));
+        k *= k;
+        for (var i = 0; i < looks.Length; i++)
+        {
+            var b = base_[i];
+            looks[i].Color = new Color(b.R + (1f - b.R) * k, b.G + (1f - b.G) * k, b.B + (1f - b.B) * k, b.A);
+        }
+        return left;
+    }
+
+    /// <summary>
+    /// The camera's view as drawn: the fitted field of view (refitted every frame, so a resized window keeps
+    /// its framing), slid after the hand steered toward a side edge, and narrowed for a moment after a
+    /// perfect flick.
+    /// </summary>
+    private void Frame(GameMgr gm, float dt)
+    {
+        var cam = gm.MainCamera;
+        if (Fov == null || cam == null) return;
+        Fov.UpdateFOV();
+        var fitted = cam.FieldOfView;
+        // The hand steered out toward a side: the eye slides after it (and the view opens a touch), so the
+        // whole hand stays on screen wherever the steering's limits let it go.
+        var handX = _player!.HitSpot.Transform.Position.X;
+        var steering = gm.CurrentStage is States.PlayerFlick or States.EnemyFlick;
+        var beyond = steering ? MathF.Sign(handX) * MathF.Max(0f, MathF.Abs(handX) - 0.16f) : 0f;
+        _framing = Approach(_framing, 1f + 0.12f * MathF.Abs(beyond), dt * 0.5f);
+        _pan = MathEx.Lerp(_pan, beyond * 0.9f, MathEx.Clamp01(dt * 4f));
+        cam.ViewOffset = new Vector3(_pan, 0f, 0f);
+        _zoomAge += Time.UnscaledDeltaTime;
+        var z = _zoomAge < ZoomSeconds ? PerfectZoom * MathF.Sin(MathF.PI * MathF.Min(1f, _zoomAge / ZoomSeconds * 1.6f)) * (1f - _zoomAge / ZoomSeconds) : 0f;
+        cam.FieldOfView = fitted * _framing * (1f - z);
+    }
+
+    private static float Approach(float v, float target, float step) =>
+        v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
+
+    private static Color Gradient3(Color a, Color b, Color c, float t) =>
+        t < 0.5f ? Color.Lerp(a, b, t * 2f) : Color.Lerp(b, c, (t - 0.5f) * 2f);
+
+    private static void SetGroupAlpha(RectTransform rt, float alpha)
+    {
+        var group = rt.GameObject.GetComponent<CanvasGroup>();
+        if (group != null) group.Alpha = alpha;
+    }
+
+    /// <summary>A world point on the canvas, from its bottom-left corner in reference pixels, as the main camera draws it.</summary>
+    internal Vector2 ToCanvas(Vector3 world)
+    {
+        var ndc = Project(world);
+        var size = Canvas.Size;
+        return new Vector2((ndc.X * 0.5f + 0.5f) * size.X, (ndc.Y * 0.5f + 0.5f) * size.Y);
+    }
+
+    private float PixelRadius(Vector3 world, float radius)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return 0f;
+        var a = ToCanvas(world);
+        var b = ToCanvas(world + cam.Transform.Right * radius);
+        return Vector2.Distance(a, b);
+    }
+
+    /// <summary>Normalised device coordinates of a world point (x right, y up, each −1 to 1 on screen).</summary>
+    internal static Vector2 Project(Vector3 world)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return Vector2.Zero;
+        var t = cam.Transform;
+        var local = Vector3.Transform(world - cam.ViewPosition, Quaternion.Conjugate(Quaternion.Normalize(t.Rotation)));
+        if (local.Z <= 1e-4f) return new Vector2(0, -2);
+        var f = 1f / MathF.Tan(cam.FieldOfView * (MathF.PI / 180f) * 0.5f);
+        return new Vector2(local.X * f / (Screen.Aspect * local.Z), local.Y * f / local.Z);
+    }
+}

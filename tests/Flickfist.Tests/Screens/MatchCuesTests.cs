@@ -1,0 +1,235 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.Hands;
+using Flickfist.Tests.Match;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Screens;
+
+/// <summary>The cues at the hands: the sweet spot's guide, the charge meter, the prompts, and that none of it touches the match.</summary>
+public class MatchCuesTests
+{
+    private static MatchCues Cues => GameScene.Last.Cues;
+
+    // ----- the sweet spot's guide tells the grade a release would get -----
+
+    [Theory]
+    // Accuracy 0: reach 0.175, struck at dx <= -0.05, perfect at dx <= -0.125 (dx = hit spot x - coin x).
+    [InlineData(-0.100f, 0f, FlickGrade.Good)]
+    [InlineData(-0.048f, 0f, FlickGrade.Bad)]
+    [InlineData(0.030f, 0f, FlickGrade.Bad)]
+    [InlineData(-0.123f, 0f, FlickGrade.Good)]
+    [InlineData(-0.127f, 0f, FlickGrade.Perfect)]
+    [InlineData(-0.160f, 0.050f, FlickGrade.Perfect)]
+    [InlineData(-0.160f, 0.080f, FlickGrade.OutOfReach)]
+    [InlineData(-0.100f, -0.150f, FlickGrade.OutOfReach)]
+    public void A_release_while_the_guide_shows_a_grade_gets_that_grade(float dx, float dz, FlickGrade shown)
+    {
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(dx, dz));
+        Pointer.Down(t.Host, HandsTable.Finger);
+        for (var i = 0; i < 10; i++) Pointer.Move(t.Host, HandsTable.Finger);
+        Assert.Equal(shown, Cues.GuideGrade);
+        var glow = Cues.CoinGuide.Color;
+        if (shown == FlickGrade.OutOfReach) Assert.Equal(0f, glow.A);
+        else Assert.True(glow.A > 0.2f, $"the guide is faint for {shown}");
+        if (shown == FlickGrade.Perfect) Assert.True(glow.A > 0.9f, "the perfect band glows brightest");
+
+        var graded = new List<FlickGrade>();
+        t.Player.Graded += graded.Add;
+        Pointer.Up(t.Host, HandsTable.Finger);
+        Pointer.Hover(t.Host, HandsTable.Finger);
+        Assert.Equal([shown], graded);
+        Assert.Equal(shown == FlickGrade.Perfect ? 1 : 0, t.Player.PerfectFlicks);
+        Assert.Equal(shown == FlickGrade.Bad, t.Gm.SpinCoin.Crashed);
+    }
+
+    [Fact]
+    public void A_coin_on_its_way_in_shows_the_grade_it_will_have_when_the_flick_is_judged()
+    {
+        // The flick is judged a frame after the finger lets go: a coin coming in fast enters the band then.
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.15f, 0.26f));
+        t.Gm.CoinMoving = true;
+        Pointer.Down(t.Host, HandsTable.Finger);
+        var rb = t.Gm.SpinCoin.Rb;
+        rb.Velocity = new Vector3(0, 0, -3f);
+        var shown = FlickGrade.OutOfReach;
+        for (var i = 0; i < 30 && shown != FlickGrade.Perfect; i++)
+        {
+            Pointer.Move(t.Host, HandsTable.Finger);
+            shown = Cues.GuideGrade;
+        }
+        Assert.Equal(FlickGrade.Perfect, shown);
+        var graded = new List<FlickGrade>();
+        t.Player.Graded += graded.Add;
+        Pointer.Up(t.Host, HandsTable.Finger);
+        Pointer.Hover(t.Host, HandsTable.Finger);
+        Assert.Equal([FlickGrade.Perfect], graded);
+    }
+
+    // ----- the charge shows as it grows -----
+
+    [Fact]
+    public void The_meter_fills_with_the_flicks_charge_and_empties_at_the_release()
+    {
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+        Assert.Equal(0f, Cues.MeterValue);
+        var index = t.Player.LeftArm.GetBone(3);
+        Pointer.Down(t.Host, HandsTable.Finger);
+        var last = 0f;
+        for (var i = 0; i < 120; i++)
+        {
+            Pointer.Move(t.Host, HandsTable.Finger);
+            Assert.Equal(MatchCues.FlickFill(t.Player.FlickPower), Cues.MeterValue, 5);
+            Assert.True(Cues.MeterValue > last, $"frame {i}: the meter did not grow");
+            last = Cues.MeterValue;
+        }
+        // Two seconds of holding shows plainly, and the index finger has drawn back with it.
+        Assert.True(last > 0.4f, $"meter at {last} after two seconds");
+        var curled = MathEx.ToEuler(index.LocalRotation).X;
+        Pointer.Up(t.Host, HandsTable.Finger);
+        Pointer.Hover(t.Host, HandsTable.Finger);
+        Assert.Equal(0f, Cues.MeterValue);
+        Assert.True(curled > 20f && curled < 180f, $"the index finger's middle joint at {curled} degrees");
+    }
+
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(6f, 1f)]
+    [InlineData(60f, 1f)]
+    [InlineData(0.5f, 0f)]
+    public void The_flick_meter_is_empty_at_the_charges_start_and_full_where_a_perfect_push_tops_out(float power, float fill) =>
+        Assert.Equal(fill, MatchCues.FlickFill(power), 5);
+
+    [Theory]
+    [InlineData(0, 1f)] // no Strength: the shot is at its most from the first frame held
+    [InlineData(4, 0.05f)]
+    public void The_shot_meter_follows_the_thumbs_power_against_the_Strength_cap(int strength, float firstFrameFill)
+    {
+        var m = MatchScene.Load();
+        MatchScene.SetUpgrade(UpgradeType.Strength, strength);
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 200, "bot's fist down");
+        Pointer.Down(m.Host, new Vector2(270, 300));
+        Assert.Equal(firstFrameFill, Cues.MeterValue, 4);
+        for (var i = 0; i < 30; i++)
+        {
+            Pointer.Move(m.Host, new Vector2(270, 300));
+            Assert.Equal(MatchCues.ShotFill(m.Player.DamagePower, strength * 0.5f), Cues.MeterValue, 5);
+        }
+        Assert.Equal(1f, Cues.MeterValue, 4);
+        Assert.Equal(MatchCues.HoldToStrike, Cues.Prompt.Value);
+    }
+
+    // ----- one prompt says what to do -----
+
+    [Fact]
+    public void The_prompts_follow_the_match_from_the_serve_to_the_strike()
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        var finger = new Vector2(270, 300);
+        m.Frames(2);
+        // At rest the fingertip is within reach of the serve.
+        Assert.Equal(MatchCues.HoldToCharge, Cues.Prompt.Value);
+        Assert.True(Cues.Prompt.GameObject.ActiveInHierarchy);
+
+        // Dragged far off to the left, the serve waits on the hand.
+        Pointer.Down(m.Host, finger);
+        for (var i = 0; i < 90; i++) Pointer.Move(m.Host, finger - new Vector2(i * 4, 0));
+        Assert.Equal(FlickGrade.OutOfReach, Cues.GuideGrade);
+        Assert.Equal(MatchCues.ServeOutOfReach, Cues.Prompt.Value);
+        Pointer.Up(m.Host, finger);
+
+        // The coin on its way to the bot after a flick: nothing to do until it comes back.
+        m.Gm.FlickCoin(new Vector3(0, 0, 1), 5f, 35f);
+        m.Frames(2);
+        Assert.False(Cues.Prompt.GameObject.ActiveSelf);
+
+        // The player won the exchange: told to hold and release for the strike once the coin is on the thumb.
+        m.Enemy.BadFlickChance = 2f;
+        m.Until(() => m.Gm.CurrentStage == States.EnemyDrop, 200, "bot's failed return");
+        m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 200, "bot's fist down");
+        m.Frames(1);
+        Assert.Equal(MatchCues.HoldToStrike, Cues.Prompt.Value);
+        Assert.True(Cues.Prompt.GameObject.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void The_bots_wind_up_raises_its_hand_and_says_to_brace()
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        m.HumanLosesExchange();
+        m.HumanDropsFist();
+        m.Until(() => m.Enemy.IncreaseTension, 30, "the bot's wind-up");
+        m.Frames(30);
+        Assert.Equal(MatchCues.Brace, Cues.Prompt.Value);
+        Assert.Equal(1f, m.Enemy.WindUp);
+        // The hand rides above where its rig would put it, while the thumb's target stays at the coin's height.
+        Assert.True(m.Enemy.ArmBone!.LocalPosition.Y > 0.008f, $"the hand at {m.Enemy.ArmBone.LocalPosition}");
+        Assert.Equal(m.HurtCoin.Transform.Position.Y, m.Enemy.ThumbHandle.Position.Y, 2);
+
+        // Once the shot is off, the hand is back where the rig puts it.
+        m.Until(() => m.HurtCoin.Shot, 200, "the bot's shot");
+        m.Frames(1);
+        Assert.Equal(0f, m.Enemy.WindUp);
+    }
+
+    // ----- the cues change nothing in the match -----
+
+    [Fact]
+    public void A_match_runs_the_same_frames_and_states_with_the_cues_as_without_them()
+    {
+        static (List<string> Trace, float PlayerDamage, float BotDamage) Play(bool cues)
+        {
+            TutorialMgr.ActivateTutorial = false;
+            var host = Fresh.Game(5);
+            var autoplayer = new Flickfist.Game.Autoplayer();
+            host.BeforeFrame = autoplayer.BeforeFrame;
+            GameScene.Last.Cues.Enabled = cues;
+            var gm = GameMgr.Instance!;
+            var trace = new List<string>();
+            var last = (States)(-1);
+            var strikes = 0;
+            for (var frame = 0; frame < 5 * 60 * 60 && MatchStats.Results == 0; frame++)
+            {
+                host.RunFrame();
+                if (gm.CurrentStage != last) trace.Add($"{frame}:{gm.CurrentStage}");
+                last = gm.CurrentStage;
+                if (cues && PictureHold.Active) strikes++;
+            }
+            Assert.Equal(1, MatchStats.Results);
+            if (cues) Assert.True(strikes > 0, "no strike or perfect flick held the picture");
+            return (trace, gm.Player.Damage, gm.Enemy.Damage);
+        }
+
+        var with = Play(cues: true);
+        var without = Play(cues: false);
+        Assert.Equal(without.Trace, with.Trace);
+        Assert.Equal(without.PlayerDamage, with.PlayerDamage);
+        Assert.Equal(without.BotDamage, with.BotDamage);
+    }
+
+    [Fact]
+    public void A_strike_flashes_the_struck_fist_white_and_gives_it_back_its_colour()
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        var looks = Cues.EnemyFistLook;
+        var before = looks.Select(l => l.Color).ToArray();
+        m.HumanShoots(chargeFrames: 10);
+        m.Until(() => m.Enemy.Hits == 1, 200, "the strike");
+        m.Frames(1);
+        Assert.True(PictureHold.Active);
+        Assert.All(looks, l => Assert.True(l.Color.R > 0.8f && l.Color.G > 0.8f && l.Color.B > 0.8f, $"{l.Name} at {l.Color}"));
+        m.Frames(30);
+        Assert.Equal(before, looks.Select(l => l.Color).ToArray());
+    }
+}
