@@ -30,6 +30,7 @@ var benches = new (string Name, Func<List<BenchRow>> Run)[]
     ("frame", () => FrameBench.Run()),
     ("ui", () => UIBench.Run()),
     ("pool", () => PoolBench.Run()),
+    ("audio", () => AudioBench.Run()),
 };
 var unknown = names.Where(n => benches.All(b => b.Name != n)).ToList();
 if (unknown.Count > 0)

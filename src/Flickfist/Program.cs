@@ -154,8 +154,10 @@ public static class Program
             }
             Audio.Backend = wav;
         }
-        // A window renders the sounds on a worker, so its first frame does not wait for them.
-        GameSounds.StartRendering(onWorker: window != null);
+        // A window renders the sounds on a worker once its first frame is up, so that frame neither waits
+        // for them nor shares the processor with them; headless renders them first, so a recording is whole.
+        if (window != null) GameSounds.RegisterSilent();
+        else GameSounds.StartRendering(onWorker: false);
 
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
@@ -167,6 +169,7 @@ public static class Program
                 autoplayer?.BeforeFrame();
                 if (!host.RunFrame()) break;
                 if (opts.ReportStartup && host.Frames == 1) ReportStartup();
+                if (host.Frames == 1) GameSounds.StartRendering(onWorker: true);
                 if (opts.Frames is { } f && host.Frames >= f) break;
                 if (opts.Matches is { } m && MatchStats.PaidOut >= m) break;
             }

@@ -162,27 +162,48 @@ public static class GameSounds
 
     private static readonly object Gate = new();
     private static Task? _rendering;
+    private static bool _registered;
 
     /// <summary>Milliseconds the last full render took (the log reports it; the bench reads it).</summary>
     public static double RenderMilliseconds { get; private set; }
 
     public static SoundClip Clip(string name) => Audio.Find(name) ?? throw new InvalidOperationException($"no sound '{name}'");
 
-    /// <summary>Registers every clip at once and renders them, on a worker if asked; a second call does nothing.</summary>
+    /// <summary>
+    /// Registers every clip, still silent, and leaves the rendering to a later <see cref="StartRendering"/>:
+    /// a window shows its first frame before a worker starts competing with it for the processor.
+    /// </summary>
+    public static void RegisterSilent()
+    {
+        lock (Gate)
+        {
+            if (_registered) return;
+            _registered = true;
+            foreach (var r in Recipes)
+                Audio.Register(new SoundClip(r.Name, r.Bus, r.MaxVoices, r.PitchJitter, r.VolumeJitter));
+        }
+    }
+
+    /// <summary>Registers every clip and renders them, on a worker if asked; a second call does nothing.</summary>
     public static void StartRendering(bool onWorker)
     {
         lock (Gate)
         {
             if (_rendering != null) return;
-            foreach (var r in Recipes)
-                Audio.Register(new SoundClip(r.Name, r.Bus, r.MaxVoices, r.PitchJitter, r.VolumeJitter));
+            RegisterSilent();
             _rendering = onWorker ? Task.Run(RenderAll) : Task.CompletedTask;
             if (!onWorker) RenderAll();
         }
     }
 
-    /// <summary>Makes sure the sounds exist, rendering them here if nobody has started them.</summary>
-    public static void EnsureStarted() => StartRendering(onWorker: false);
+    /// <summary>Makes sure the sounds exist, rendering them here if nobody has registered them.</summary>
+    public static void EnsureStarted()
+    {
+        lock (Gate)
+        {
+            if (!_registered) StartRendering(onWorker: false);
+        }
+    }
 
     /// <summary>Waits for a worker's render to finish (tests and the bench).</summary>
     public static void WaitUntilRendered() => _rendering?.GetAwaiter().GetResult();
