@@ -28,15 +28,26 @@ internal static class CanvasWalker
         return hit;
     }
 
+    private static Selectable? _ringFor;
+    private static Rect _ringRect;
+    private static float _ringAlpha;
+
+    /// <summary>The focus ring's colour; its dark edge keeps it visible on light and dark screens alike.</summary>
+    internal static readonly Color RingColor = new(1f, 0.93f, 0.45f), RingEdge = new(0.05f, 0.05f, 0.1f, 0.8f);
+
     internal static void Collect(List<UIDrawCommand> into)
     {
         into.Clear();
         _into = into;
+        _ringFor = FocusNavigator.ShowFocus ? FocusNavigator.Focused : null;
+        _ringAlpha = 0f;
         try
         {
             var canvases = Canvas.InDrawOrder;
             for (var i = 0; i < canvases.Count; i++)
                 if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true);
+            // Drawn last, over everything: the focused control is always on the top layer.
+            if (_ringAlpha > 0f) EmitRing(_ringRect, _ringAlpha, Canvas.InDrawOrder.Count > 0 ? Canvas.InDrawOrder[0].ScaleFactor : 1f);
         }
         finally
         {
@@ -66,7 +77,15 @@ internal static class CanvasWalker
         if (_into != null)
         {
             for (var i = 0; i < comps.Count; i++)
-                if (comps[i] is Selectable s && s.IsActiveAndEnabled) s.RefreshLook();
+            {
+                if (comps[i] is not Selectable s || !s.IsActiveAndEnabled) continue;
+                s.RefreshLook();
+                if (ReferenceEquals(s, _ringFor))
+                {
+                    _ringRect = rt.ComputeScreenRect();
+                    _ringAlpha = alpha;
+                }
+            }
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -90,6 +109,34 @@ internal static class CanvasWalker
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks);
     }
+
+    private static void EmitRing(Rect r, float alpha, float scale)
+    {
+        var gap = MathF.Max(2f, 8f * scale);
+        var width = MathF.Max(2f, 6f * scale);
+        var outer = new Rect(r.X - gap - width, r.Y - gap - width, r.Width + 2 * (gap + width), r.Height + 2 * (gap + width));
+        var edge = MathF.Max(1f, width * 0.4f);
+        EmitFrame(new Rect(outer.X - edge, outer.Y - edge, outer.Width + 2 * edge, outer.Height + 2 * edge), width + 2 * edge, RingEdge with { A = RingEdge.A * alpha });
+        EmitFrame(outer, width, RingColor with { A = alpha });
+    }
+
+    // Four bars round the box: a frame that leaves the control itself uncovered.
+    private static void EmitFrame(Rect o, float w, Color color)
+    {
+        EmitBar(new Rect(o.X, o.Y, o.Width, w), color);
+        EmitBar(new Rect(o.X, o.Y + o.Height - w, o.Width, w), color);
+        EmitBar(new Rect(o.X, o.Y + w, w, o.Height - 2 * w), color);
+        EmitBar(new Rect(o.X + o.Width - w, o.Y + w, w, o.Height - 2 * w), color);
+    }
+
+    private static void EmitBar(Rect rect, Color color) => _into!.Add(new UIDrawCommand
+    {
+        Kind = UIDrawKind.Shape,
+        Rect = rect,
+        Color = color,
+        Source = _ringFor!,
+        Shape = ImageShape.Rect,
+    });
 
     private static void EmitImage(Image image, RectTransform rt, float alpha)
     {

@@ -109,7 +109,9 @@ public static class EventSystem
         }
         _lastPosition = position;
 
+        var editing = FocusedField != null;
         FocusedField?.ProcessKeys();
+        FocusNavigator.Process(editing);
     }
 
     private static GameObject? FindHandler<T>(GameObject? start) where T : class
@@ -171,6 +173,7 @@ public static class EventSystem
         Raycasts = 0;
         Data.Position = Data.Delta = Data.PressPosition = Vector2.Zero;
         Data.Hit = Data.PressHit = null;
+        FocusNavigator.Reset();
         Canvas.ResetAll();
     }
 }

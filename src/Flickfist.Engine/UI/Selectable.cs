@@ -12,6 +12,18 @@ public abstract class Selectable : Component
     /// <summary>When false the control ignores the pointer and looks disabled.</summary>
     public bool Interactable { get; set; } = true;
 
+    /// <summary>False for a control the keyboard and pad skip (a hidden tap target).</summary>
+    public bool Focusable { get; set; } = true;
+
+    /// <summary>Escape or B presses it while it is the topmost visible one (a close button).</summary>
+    public bool IsCancel { get; set; }
+
+    /// <summary>Where the focus lands first when its screen comes up (the main action).</summary>
+    public bool DefaultFocus { get; set; }
+
+    /// <summary>The keyboard or pad focus is on this control and shown.</summary>
+    public bool HasVisibleFocus => FocusNavigator.ShowFocus && ReferenceEquals(FocusNavigator.Focused, this);
+
     /// <summary>The image that shows the control's state; by default the image on the same object.</summary>
     public Image? TargetGraphic
     {
@@ -54,7 +66,7 @@ public abstract class Selectable : Component
             return;
         }
         target.Greyed = false;
-        target.Tint = IsPressed ? PressedColor : IsHovered ? HighlightedColor : NormalColor;
+        target.Tint = IsPressed ? PressedColor : IsHovered || HasVisibleFocus ? HighlightedColor : NormalColor;
     }
 
     protected override void Awake() => _ = RectTransform;

@@ -254,6 +254,12 @@ public static class ReplayFile
                 return new InputEvent(kind, flag: flag);
             case InputEventKind.ScreenSize:
                 return new InputEvent(kind, new Vector2(r.Read7BitEncodedInt(), r.Read7BitEncodedInt()));
+            case InputEventKind.PadStick:
+                return new InputEvent(kind, new Vector2(r.ReadSingle(), r.ReadSingle()), flag);
+            case InputEventKind.PadButton:
+                var button = r.ReadByte();
+                if (!Enum.IsDefined((PadButton)button)) throw new FormatException();
+                return new InputEvent(kind, flag: flag, button: (PadButton)button);
             default:
                 throw new FormatException();
         }
@@ -267,6 +273,7 @@ public static class ReplayFile
         {
             case InputEventKind.Pointer:
             case InputEventKind.PointerPosition:
+            case InputEventKind.PadStick:
                 w.Write(e.Position.X);
                 w.Write(e.Position.Y);
                 break;
@@ -276,6 +283,9 @@ public static class ReplayFile
                 break;
             case InputEventKind.Char:
                 w.Write((ushort)e.Char);
+                break;
+            case InputEventKind.PadButton:
+                w.Write((byte)e.Button);
                 break;
             case InputEventKind.ScreenSize:
                 w.Write7BitEncodedInt((int)e.Position.X);

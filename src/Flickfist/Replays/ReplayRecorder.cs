@@ -82,6 +82,10 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         return new ReplayRecorder(header, filePath, store);
     }
 
+    private readonly bool[] _padHeld = new bool[16];
+    private Vector2 _lastStick;
+    private bool _lastPadConnected;
+
     public int Frames => _frame;
 
     public bool Feed(in InputEvent e)
@@ -106,6 +110,15 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
             case InputEventKind.Focus:
                 if (_lastFocus == e.Flag) return true;
                 _lastFocus = e.Flag;
+                break;
+            case InputEventKind.PadStick:
+                if (e.Position == _lastStick && e.Flag == _lastPadConnected) return true;
+                _lastStick = e.Position;
+                _lastPadConnected = e.Flag;
+                break;
+            case InputEventKind.PadButton:
+                if (_padHeld[(int)e.Button] == e.Flag) return true;
+                _padHeld[(int)e.Button] = e.Flag;
                 break;
         }
         _pending.Add(e);
