@@ -6,8 +6,9 @@ namespace Flickfist;
 
 /// <summary>
 /// The window's devices read into <see cref="Input"/> once a frame: the keys the game knows, typed
-/// characters, the mouse, and the first gamepad (its left stick moves a pointer of its own, button A
-/// presses it).
+/// characters, the mouse, and the first gamepad: its buttons and left stick as they are (the game steers
+/// and moves the focus with them), and its right stick as a drawn pointer of its own for anything the
+/// focus cannot reach, which button A then presses.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -21,6 +22,17 @@ internal sealed class RaylibInput
         (KeyboardKey.Delete, Key.Delete, true), (KeyboardKey.Home, Key.Home, false), (KeyboardKey.End, Key.End, false),
         (KeyboardKey.F1, Key.F1, false), (KeyboardKey.F11, Key.F11, false),
         (KeyboardKey.S, Key.S, false), (KeyboardKey.P, Key.P, false),
+        (KeyboardKey.A, Key.A, false), (KeyboardKey.D, Key.D, false),
+        (KeyboardKey.LeftShift, Key.LeftShift, false), (KeyboardKey.RightShift, Key.LeftShift, false),
+    ];
+
+    private static readonly (GamepadButton Raylib, PadButton Button)[] PadMap =
+    [
+        (GamepadButton.RightFaceDown, PadButton.A), (GamepadButton.RightFaceRight, PadButton.B),
+        (GamepadButton.RightFaceLeft, PadButton.X), (GamepadButton.RightFaceUp, PadButton.Y),
+        (GamepadButton.MiddleRight, PadButton.Start), (GamepadButton.MiddleLeft, PadButton.Back),
+        (GamepadButton.LeftFaceUp, PadButton.DPadUp), (GamepadButton.LeftFaceDown, PadButton.DPadDown),
+        (GamepadButton.LeftFaceLeft, PadButton.DPadLeft), (GamepadButton.LeftFaceRight, PadButton.DPadRight),
     ];
 
     /// <summary>How far the stick must lean (0 to 1) before the pad pointer moves.</summary>
@@ -65,6 +77,7 @@ internal sealed class RaylibInput
 
         SampleCharacters();
         if (_pointerFromDevices) SamplePointer(dt);
+        else SamplePad(pointerMode: false);
     }
 
     private static void SampleCharacters()
@@ -94,7 +107,7 @@ internal sealed class RaylibInput
         var padDown = false;
         if (Raylib.IsGamepadAvailable(0))
         {
-            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             var len = stick.Length();
             if (len > StickDeadZone)
             {
@@ -105,14 +118,31 @@ internal sealed class RaylibInput
                 _padPointer = Vector2.Clamp(_padPointer, Vector2.Zero, new Vector2(Screen.Width, Screen.Height));
                 UsingPad = true;
             }
-            padDown = Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
-            if (padDown && !UsingPad)
-            {
-                _padPointer = mousePos;
-                UsingPad = true;
-            }
+            // A presses the drawn pointer only while the right stick has it out; otherwise it is the game's.
+            padDown = UsingPad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         }
+        SamplePad(pointerMode: UsingPad);
         if (UsingPad) Input.SetPointer(_padPointer, padDown || mouseDown);
         else Input.SetPointer(mousePos, mouseDown || padDown);
+    }
+
+    // The left stick and the buttons; the left stick also takes the pad out of pointer mode.
+    private void SamplePad(bool pointerMode)
+    {
+        var connected = Raylib.IsGamepadAvailable(0);
+        if (!connected)
+        {
+            Input.SetPad(false, Vector2.Zero);
+            return;
+        }
+        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+        if (stick.Length() > Input.StickDeadZone) UsingPad = false;
+        Input.SetPad(true, stick);
+        for (var i = 0; i < PadMap.Length; i++)
+        {
+            var held = Raylib.IsGamepadButtonDown(0, PadMap[i].Raylib);
+            if (pointerMode && PadMap[i].Button == PadButton.A) held = false;
+            Input.SetPadButton(PadMap[i].Button, held);
+        }
     }
 }

@@ -45,11 +45,14 @@ public class Player : PlayerController
         if (gm == null) return;
         if (gm.Transitioning && !TutorialMgr.ActivateTutorial) return;
         var state = gm.CurrentStage;
-        var held = Input.GetMouseButton(0);
+        if (GamePause.IsPaused) return;
+        var held = PlayControls.Held;
+        var steer = PlayControls.Steer;
 
-        if ((state == States.PlayerFlick || state == States.EnemyFlick) && held)
+        // Keys and the pad steer without a press, as a finger steers only while it is down.
+        if ((state == States.PlayerFlick || state == States.EnemyFlick) && (held || steer != Vector3.Zero))
         {
-            var d = VirtualJoystick.Instance?.InputDirection ?? Vector3.Zero;
+            var d = steer != Vector3.Zero ? steer : VirtualJoystick.Instance?.InputDirection ?? Vector3.Zero;
             var pos = ArmHandle.Position;
             var target = pos + new Vector3(d.X, 0f, d.Y);
             var next = MathEx.Lerp(pos, target, Time.DeltaTime * 0.45f);
@@ -63,7 +66,7 @@ public class Player : PlayerController
         {
             // Once per rendered frame, so the charge follows the frame rate.
             if (held) FlickPower += FlickPowerIncrease;
-            if (Input.GetMouseButtonUp(0))
+            if (PlayControls.Released)
             {
                 StartCoroutine(AttemptFlick());
                 HitSpot.Enabled = true;
@@ -90,7 +93,7 @@ public class Player : PlayerController
                 var most = Level(UpgradeType.Strength) * 0.5f;
                 GameAudio.Charging(coin.Position, most > 0 ? DamagePower / most : 1f);
             }
-            if (Input.GetMouseButtonUp(0) && !Shot)
+            if (PlayControls.Released && !Shot)
             {
                 LeftArm.Enabled = true;
                 ThumbIK.Enabled = false;
@@ -101,7 +104,7 @@ public class Player : PlayerController
             }
         }
 
-        if (state == States.PlayerDrop && Input.GetMouseButtonDown(0)) DropDorvels();
+        if (state == States.PlayerDrop && PlayControls.Pressed) DropDorvels();
     }
 
     /// <summary>

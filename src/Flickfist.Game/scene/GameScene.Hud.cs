@@ -48,6 +48,7 @@ public static partial class GameScene
         prompt.RectTransform.Stretch();
         prompt.EffectDistance = new Vector2(5, -5);
         prompt.GameObject.AddComponent<PopOnEnable>();
+        DevicePrompt.Attach(prompt, prompt.Value, "PRESS SPACE TO DROP YOUR FIST!", "PRESS A TO DROP YOUR FIST!");
         prompt.GameObject.SetActive(false);
         screen.TapToDropText = prompt.GameObject;
 

@@ -125,6 +125,7 @@ public static partial class GameScene
             Bottom(), new Vector2(0, 138), new Vector2(740, 190), ImageShape.RoundedRect, depth: 18);
         start.Label!.Effect = TextEffect.None;
         start.Root.GameObject.AddComponent<Breathe>();
+        start.Button.DefaultFocus = true;
         screen.StartButton = start.Button;
         r.StartButton = start.Button;
 
@@ -245,6 +246,8 @@ public static partial class GameScene
         done.Label!.Effect = TextEffect.None;
         var close = UiButton("CloseButton", card, "X", ScreenPalette.Red, ScreenPalette.RedEdge, Color.White, 60,
             new Vector2(1, 1), new Vector2(-36, -36), new Vector2(110, 110), ImageShape.Circle, depth: 10);
+        close.Button.IsCancel = true;
+        done.Button.DefaultFocus = true;
         r.CloseButton = close.Button;
         r.DoneButton = done.Button;
 

@@ -43,6 +43,8 @@ public static partial class GameScene
         closeImage.Color = ScreenPalette.Gold;
         closeImage.Shape = ImageShape.Pill;
         var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.IsCancel = true;
+        closeButton.DefaultFocus = true;
         var panelObject = panel.GameObject;
         closeButton.OnClick.AddListener(() => panelObject.SetActive(false));
         var closeLabel = UiLabel("Label", close, "GREAT!", 60, ScreenPalette.RankUpInk);

@@ -61,6 +61,9 @@ public static partial class GameScene
         cont.Label!.Effect = TextEffect.None;
         cont.Button.OnClick.AddListener(screen.ResetTemp);
         cont.Root.GameObject.SetActive(false);
+        // Back from the result is the way on to the menu.
+        cont.Button.IsCancel = true;
+        cont.Button.DefaultFocus = true;
         screen.ContinueButton = cont.Button;
         r.ContinueButton = cont.Button;
 

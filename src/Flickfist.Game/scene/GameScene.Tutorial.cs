@@ -63,6 +63,8 @@ public static partial class GameScene
         tm.Panel = panel.GameObject;
         tm.TitleText = title;
         tm.InstructionsText = instructions;
+        DevicePrompt.Attach(instructions, TutorialMgr.FlickInstructions, "HOLD SPACE for POWER\nRELEASE to FLICK", "HOLD A for POWER\nRELEASE to FLICK");
+        DevicePrompt.Attach(instructions, TutorialMgr.ReturnInstructions, "ARROWS to MOVE\nFLICK in GREEN", "STICK to MOVE\nFLICK in GREEN");
         tm.GoodBadTut = BuildGoodBadHint(panel);
         tm.MovementTut = BuildMovementHint(panel);
         tm.PocketTut = BuildPocketHint(r);
@@ -144,6 +146,7 @@ public static partial class GameScene
         var tapButton = tap.GameObject.AddComponent<Button>();
         // Invisible in every state: the hover and press tints multiply a clear colour.
         tapButton.TargetGraphic = null;
+        tapButton.Focusable = false;
 
         var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f, 0.97f), ImageShape.RoundedRect);
         panel.CornerRadius = 40;
@@ -169,6 +172,9 @@ public static partial class GameScene
         ui.BloodText = blood;
         ui.BloodToggle = toggle;
         ui.MediationDebugButton = mediation;
+        // The panel leaves the menu's edges uncovered; the focus still belongs on it while it is up.
+        close.IsCancel = true;
+        close.DefaultFocus = true;
         ui.CloseButton = close;
         r.Debug.Screen = ui;
 
@@ -204,6 +210,8 @@ public static partial class GameScene
         close.RaycastTarget = true;
         Label(close.RectTransform, "MediationCloseText", 44, "CLOSE").RectTransform.Stretch();
         var closeButton = close.GameObject.AddComponent<Button>();
+        closeButton.IsCancel = true;
+        closeButton.DefaultFocus = true;
 
         var overlay = new GameObject("MediationDebuggerOverlay", r.Managers.Root).AddComponent<MediationDebuggerOverlay>();
         overlay.Screen = screen.GameObject;

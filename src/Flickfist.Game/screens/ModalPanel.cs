@@ -22,6 +22,13 @@ public class ModalPanel : Behaviour
     public void Open()
     {
         Screen.Show();
+        // Over a frozen game (the pause menu) no tween would run: it opens and closes at once.
+        if (Time.TimeScale <= 0f)
+        {
+            Screen.Panel.Alpha = 1f;
+            if (Card != null) Card.LocalScale = Vector3.One;
+            return;
+        }
         Screen.Panel.Alpha = 0f;
         Screen.Panel.TweenAlpha(1f, OpenSeconds);
         if (Card == null) return;
@@ -33,6 +40,11 @@ public class ModalPanel : Behaviour
     {
         var panel = Screen.Panel;
         if (!panel.GameObject.ActiveSelf) return;
+        if (Time.TimeScale <= 0f)
+        {
+            Screen.Hide();
+            return;
+        }
         // Not pressable while it fades, so a second press cannot close it twice.
         panel.Interactable = false;
         panel.TweenAlpha(0f, CloseSeconds).OnComplete(() =>

@@ -103,7 +103,12 @@ public class SdkMgr : Behaviour
     }
 
     /// <summary>The game is frozen while something covers it; uncovered, it runs at full speed again.</summary>
-    private void OnHideGame(bool isGameShown) => Time.TimeScale = isGameShown ? 1f : 0f;
+    private void OnHideGame(bool isGameShown)
+    {
+        // A match paused under its menu stays frozen until the player resumes it.
+        if (isGameShown && GamePause.IsPaused) return;
+        Time.TimeScale = isGameShown ? 1f : 0f;
+    }
 
     public override void OnApplicationFocus(bool hasFocus)
     {

@@ -2,8 +2,8 @@ using System.Numerics;
 using Flickfist.Engine;
 using Flickfist.Tests.TestSupport;
 using Xunit;
-using K = Flickfist.Engine.Key;
 using static Flickfist.Tests.Engine.UI.UIFixture;
+using K = Flickfist.Engine.Key;
 
 namespace Flickfist.Tests.Engine.UI;
 
