@@ -69,6 +69,15 @@ public sealed class Autoplayer
             Feed();
             return;
         }
+        if (GamePause.IsPaused)
+        {
+            // A pause (the window lost its focus, or a key): once the window is back, a person resumes.
+            var resume = GameScene.Last.Pause.ResumeButton;
+            if (_down) Release();
+            else if (Application.IsFocused && resume.IsInteractable()) TapAt(resume.RectTransform.ScreenRect.Center);
+            Feed();
+            return;
+        }
         if (gm.MatchEnded)
         {
             // The result screen: wait for its continue button, then press it.
