@@ -210,7 +210,7 @@ public class MatchSoundTests(ITestOutputHelper output)
             AudioLayer.Random.Seed(sound ? 1 : 2);
             var autoplayer = new Flickfist.Game.Autoplayer();
             host.BeforeFrame = autoplayer.BeforeFrame;
-            Assert.True(host.RunUntil(() => MatchStats.Results == 1, MatchFrameLimit));
+            host.Until(() => MatchStats.Results == 1, MatchFrameLimit, "the match to end");
             var gm = GameMgr.Instance!;
             return $"{host.Frames} {gm.Player.Hits} {gm.Enemy.Hits} {gm.Player.Damage} {gm.Enemy.Damage} {((Player)gm.Player).Flicks} {GameRandom.Range(0, 1 << 30)} " +
                    Convert.ToHexString(File.ReadAllBytes(AccountMgr.FullPath)[^64..]);

@@ -60,7 +60,7 @@ public class CameraShakeTests
         Assert.NotEqual(Vector3.Zero, displaced);
 
         shake.ShakeCamera(0.1f, 0.05f);
-        m.Host.RunUntil(() => !shake.Shaking, 60);
+        m.Until(() => !shake.Shaking, 60, "the second shake to end");
         Assert.Equal(displaced, cam.LocalPosition);
     }
 

@@ -25,14 +25,14 @@ public class AutoplayerTests(ITestOutputHelper output)
     public void It_plays_a_match_to_its_end_and_then_the_next_one()
     {
         var host = Autoplayed(3);
-        Assert.True(host.RunUntil(() => MatchStats.Results == 1, MatchFrameLimit), "the first match never ended");
+        host.Until(() => MatchStats.Results == 1, MatchFrameLimit, "the first match to end");
         var first = GameMgr.Instance!;
         var player = (Player)first.Player;
         Assert.True(player.Flicks + player.PerfectFlicks > 0);
         Assert.True(first.Player.Hits + first.Enemy.Hits > 0 || first.CurrentStage == States.GameEnd);
 
         // The scene reloads after the result, and the autoplayer starts the next match from the menu.
-        Assert.True(host.RunUntil(() => MatchStats.Results == 2, MatchFrameLimit + 600), "the second match never ended");
+        host.Until(() => MatchStats.Results == 2, MatchFrameLimit + 600, "the second match to end");
         Assert.NotSame(first, GameMgr.Instance);
     }
 
@@ -76,8 +76,8 @@ public class AutoplayerTests(ITestOutputHelper output)
         var host = Autoplayed(seed);
         try
         {
-            Assert.True(host.RunUntil(() => GameMgr.Instance!.CurrentStage == state && Input.GetMouseButton(0) == holding, MatchFrameLimit),
-                $"the autoplayer never reached {state} with the pointer {(holding ? "held" : "up")}");
+            host.Until(() => GameMgr.Instance!.CurrentStage == state && Input.GetMouseButton(0) == holding, MatchFrameLimit,
+                $"the autoplayer to reach {state} with the pointer {(holding ? "held" : "up")}");
             var match = GameMgr.Instance!;
 
             Screen.Width = width;
@@ -98,8 +98,8 @@ public class AutoplayerTests(ITestOutputHelper output)
             Screen.Width = 540;
             Screen.Height = 960;
             var results = MatchStats.Results;
-            Assert.True(host.RunUntil(() => MatchStats.Results > results, MatchFrameLimit),
-                $"the match never ended after the window came back ({Reliability.Autoplay.Describe(GameMgr.Instance!)})");
+            host.Until(() => MatchStats.Results > results, MatchFrameLimit,
+                "the match to end after the window came back", () => Reliability.Autoplay.Describe(GameMgr.Instance!));
             var player = (Player)match.Player;
             Assert.True(player.Flicks + player.PerfectFlicks > 0);
         }
@@ -116,8 +116,8 @@ public class AutoplayerTests(ITestOutputHelper output)
     public void A_testers_panel_opened_over_the_rally_is_closed_and_the_match_goes_on(bool sdkScreen)
     {
         var host = Autoplayed(2);
-        Assert.True(host.RunUntil(() => GameMgr.Instance!.CurrentStage == States.PlayerFlick && Input.GetMouseButton(0), MatchFrameLimit),
-            "the autoplayer never held the pointer in a rally");
+        host.Until(() => GameMgr.Instance!.CurrentStage == States.PlayerFlick && Input.GetMouseButton(0), MatchFrameLimit,
+            "the autoplayer to hold the pointer in a rally");
         var refs = GameScene.Last;
         var autoplayer = host.BeforeFrame;
         host.BeforeFrame = null;
@@ -129,10 +129,10 @@ public class AutoplayerTests(ITestOutputHelper output)
         Assert.Equal(sdkScreen, refs.Debug.Mediation.Screen.ActiveInHierarchy);
         host.BeforeFrame = autoplayer;
 
-        Assert.True(host.RunUntil(() => !refs.Debug.Screen.DebugPanel.ActiveInHierarchy && !refs.Debug.Mediation.Screen.ActiveInHierarchy, 120),
-            "the autoplayer left a testers' panel over the game");
+        host.Until(() => !refs.Debug.Screen.DebugPanel.ActiveInHierarchy && !refs.Debug.Mediation.Screen.ActiveInHierarchy, 120,
+            "the autoplayer to close the testers' panels over the game");
         var results = MatchStats.Results;
-        Assert.True(host.RunUntil(() => MatchStats.Results > results, MatchFrameLimit),
-            $"the match never ended after the panels were closed ({Reliability.Autoplay.Describe(GameMgr.Instance!)})");
+        host.Until(() => MatchStats.Results > results, MatchFrameLimit,
+            "the match to end after the panels were closed", () => Reliability.Autoplay.Describe(GameMgr.Instance!));
     }
 }

@@ -153,7 +153,7 @@ public class EnemyTests
     {
         var t = WithBot(seed);
         t.Rally(States.EnemyFlick, new Vector3(0.05f, TableLayout.CoinRideY, -0.3f));
-        var frames = t.FramesUntil(() => t.Gm.CoinMoving, 200);
+        var frames = t.Until(() => t.Gm.CoinMoving, 200, "the bot's opening flick");
         Assert.InRange(frames / 60f, 1.25f - 1f / 60f, 2f + 1f / 60f);
         Assert.True(t.Enemy.Attempted);
         Assert.Equal(1f, t.Enemy.FlickPower);
@@ -191,8 +191,7 @@ public class EnemyTests
             var t = WithBot(seed);
             t.Gm.SpinCoin.GameObject.SetActive(true);
             t.Gm.ChangeState(States.EnemyDrop);
-            var frames = t.FramesUntil(() => t.Gm.CurrentStage == States.DamageEnemy, 120);
-            Assert.True(frames >= 0);
+            var frames = t.Until(() => t.Gm.CurrentStage == States.DamageEnemy, 120, "the bot's fist down");
             delays.Add(frames / 60f);
             Assert.True(t.Enemy.DorvelCollider.Enabled);
             Assert.Equal("Drop", t.Enemy.LeftArm.CurrentState);
@@ -212,7 +211,7 @@ public class EnemyTests
         t.Gm.SpinCoin.GameObject.SetActive(true);
         t.Gm.ChangeState(States.PlayerDrop);
         Assert.Equal("PreAttack", t.Enemy.LeftArm.CurrentState);
-        Assert.True(t.FramesUntil(() => !t.Gm.Transitioning, 120) >= 0);
+        t.Until(() => !t.Gm.Transitioning, 120, "the end of the transition");
         var rig = t.Gm.MainCamera.Transform.Parent!;
         var tilt = rig.EulerAngles.X;
         Pointer.Tap(t.Host, HandsTable.Finger);
@@ -221,7 +220,7 @@ public class EnemyTests
         t.Run(30);
         Assert.True(t.Enemy.IncreaseTension);
         Assert.NotEqual(tilt, rig.EulerAngles.X);
-        var frames = t.FramesUntil(() => t.Gm.HurtCoin.Shot, 150) + 31; // the tap's release frame and the 30 above
+        var frames = t.Until(() => t.Gm.HurtCoin.Shot, 150, "the bot's shot") + 31; // the tap's release frame and the 30 above
         Assert.InRange(frames / 60f, 1f - 1f / 60f, 2f + 2f / 60f);
         Assert.True(t.Enemy.LeftArm.Enabled);
         Assert.False(t.Enemy.ThumbIK.Enabled);
@@ -237,11 +236,11 @@ public class EnemyTests
     {
         var t = WithBot();
         t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
-        Assert.True(t.FramesUntil(() => t.Gm.CoinMoving, 200) > 0);
+        Assert.True(t.Until(() => t.Gm.CoinMoving, 200, "the coin moving") > 0);
         Assert.True(t.Enemy.Attempted);
         t.Enemy.ResetHand();
         Assert.False(t.Enemy.Attempted);
         t.Rally(States.EnemyFlick, TableLayout.EnemyCoinStart);
-        Assert.True(t.FramesUntil(() => t.Gm.CoinMoving, 200) > 0);
+        Assert.True(t.Until(() => t.Gm.CoinMoving, 200, "the coin moving") > 0);
     }
 }

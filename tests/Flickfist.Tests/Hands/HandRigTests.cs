@@ -43,7 +43,7 @@ public class HandRigTests
 
         // The real attack round: the loser's drop state, the transition, the fist, the shot.
         t.Gm.ChangeState(botShoots ? States.PlayerDrop : States.EnemyDrop);
-        Assert.True(t.FramesUntil(() => !t.Gm.Transitioning, 120) >= 0);
+        t.Until(() => !t.Gm.Transitioning, 120, "the end of the transition");
         if (botShoots)
         {
             Pointer.Tap(t.Host, HandsTable.Finger);
@@ -51,12 +51,12 @@ public class HandRigTests
         }
         else
         {
-            Assert.True(t.FramesUntil(() => t.Gm.CurrentStage == States.DamageEnemy, 120) >= 0);
+            t.Until(() => t.Gm.CurrentStage == States.DamageEnemy, 120, "the bot's fist down");
             t.Run(30); // the fist lands
             t.HoldAndRelease(5);
             Assert.True(t.Gm.HurtCoin.Shot);
         }
-        Assert.True(t.FramesUntil(() => t.Gm.HurtCoin.hit, 240) >= 0);
+        t.Until(() => t.Gm.HurtCoin.hit, 240, "the shot judged");
         Assert.Equal(1, defender.Hits);
     }
 

@@ -75,14 +75,7 @@ internal sealed class HandsTable
 
     public void Run(int frames) => Host.Run(frames);
 
-    /// <summary>Runs until the condition holds; the frames it took, or -1.</summary>
-    public int FramesUntil(Func<bool> condition, int max)
-    {
-        for (var i = 0; i <= max; i++)
-        {
-            if (condition()) return i;
-            Host.RunFrame();
-        }
-        return -1;
-    }
+    /// <summary>Runs frames until the condition holds; the frames it took. Fails the test if it never does.</summary>
+    public int Until(Func<bool> condition, int maxFrames, string what) =>
+        Host.Until(condition, maxFrames, what, () => $"state {Gm.CurrentStage}");
 }

@@ -60,17 +60,8 @@ internal sealed class MatchScene
     public void Frames(int n) => Host.Run(n);
 
     /// <summary>Runs frames until the condition holds; fails the test if it never does.</summary>
-    public int Until(Func<bool> condition, int maxFrames, string what)
-    {
-        var frames = 0;
-        while (!condition())
-        {
-            Assert.True(frames < maxFrames, $"{what}: not within {maxFrames} frames (state {Gm.CurrentStage})");
-            Host.RunFrame();
-            frames++;
-        }
-        return frames;
-    }
+    public int Until(Func<bool> condition, int maxFrames, string what) =>
+        Host.Until(condition, maxFrames, what, () => $"state {Gm.CurrentStage}");
 
     /// <summary>
     /// An opponent as the matchmaking screen would present it, then the toss, landing with the chosen

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
 using Xunit;
 using static Flickfist.Tests.Screens.ScreensScene;
 
@@ -26,7 +27,7 @@ public class FullMatchTests
         }
 
         int trophies = 0, currency = 0;
-        var ok = s.Host.RunUntil(() =>
+        s.Host.Until(() =>
         {
             if (Gm != first) return Shown(Menu);
             Note(Shown(End) ? "result" : Shown(Hud) ? "hud" : Shown(Toss) ? "toss" : Shown(Finding) ? "matchmaking" : Shown(Menu) ? "menu" : "none");
@@ -36,8 +37,7 @@ public class FullMatchTests
                 currency = int.Parse(End.CurrencyRewardText.Value.TrimStart('+'), CultureInfo.InvariantCulture);
             }
             return false;
-        }, MatchFrameLimit);
-        Assert.True(ok, "the match never came back to the menu; screens seen: " + string.Join(", ", seen));
+        }, MatchFrameLimit, "the match to come back to the menu", () => "screens seen: " + string.Join(", ", seen));
         // The new scene's first frame fills the menu's totals (the autoplayer only looks at it for now).
         s.Frames(1);
 

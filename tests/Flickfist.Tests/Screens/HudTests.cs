@@ -175,7 +175,7 @@ public class HudTests
         Assert.InRange(s.PeakScale(note.Transform, 20), 1.95f, 2f);
         Assert.Equal(1f, note.Transform.LocalScale.X, 3);
         Assert.Equal(1f, note.Alpha, 3);
-        var gone = s.FramesUntil(() => !note.GameObject.ActiveSelf, 120, "the notification to end") + 20;
+        var gone = s.Until(() => !note.GameObject.ActiveSelf, 120, "the notification to end") + 20;
         Assert.InRange(gone, 74, 76);
         Assert.Equal(0f, note.Alpha, 3);
     }
@@ -197,7 +197,7 @@ public class HudTests
             Assert.Equal("ROUND 2", note.Value);
             if (i >= 9) Assert.True(note.Alpha > 0.999f, $"alpha {note.Alpha} {i + 1} frames in");
         }
-        var gone = s.FramesUntil(() => !note.GameObject.ActiveSelf, 30, "the notification to end") + 66;
+        var gone = s.Until(() => !note.GameObject.ActiveSelf, 30, "the notification to end") + 66;
         Assert.InRange(gone, 74, 76);
     }
 

@@ -77,7 +77,7 @@ public class ResultScreenTests
         AccountMgr.AccountData.Vibrate = true;
         s.Until(() => Shown(End), 62, "the result screen");
         Haptics.Played.Clear();
-        var frames = s.FramesUntil(() => End.ContinueButton.GameObject.ActiveSelf, 200, "the continue button");
+        var frames = s.Until(() => End.ContinueButton.GameObject.ActiveSelf, 200, "the continue button");
         // 0.25 s fade, 0.5 s wait, then 1.5 s from the count's start.
         Assert.InRange(frames, 133, 136);
         Assert.InRange(Haptics.Played.Count(k => k == HapticKind.Selection), 29, 31);

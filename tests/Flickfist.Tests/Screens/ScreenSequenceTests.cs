@@ -61,7 +61,7 @@ public class ScreenSequenceTests
         Assert.Equal(("LEVEL 0", "LEVEL 0", "0", account.Name),
             (Finding.PlayerStats.StrengthStat.Value, Finding.PlayerStats.AccuracyStat.Value, Finding.PlayerStats.WinStat.Value, Finding.PlayerStats.NameText.Value));
         Assert.False(Gm.Enemy.GameObject.ActiveSelf);
-        var faded = s.FramesUntil(() => Finding.Panel.Alpha >= 1f, 30, "the fade-in");
+        var faded = s.Until(() => Finding.Panel.Alpha >= 1f, 30, "the fade-in");
         Assert.InRange(faded, 13, 15);
 
         // The search: the bot's block stays as laid out and out of sight until the opponent is found.
@@ -69,7 +69,7 @@ public class ScreenSequenceTests
         Assert.Equal(0f, Finding.FoundPanel.Alpha);
         Assert.False(Finding.StartingText.GameObject.ActiveSelf);
         var enemyNameBefore = Finding.EnemyStats.NameText.Value;
-        var search = s.FramesUntil(() => !Finding.SearchingPanel.ActiveSelf, 120, "the opponent");
+        var search = s.Until(() => !Finding.SearchingPanel.ActiveSelf, 120, "the opponent");
         Assert.InRange(search, 29, 91); // 0.5 to 1.5 s
         Assert.Equal(1f, Finding.FoundPanel.Alpha);
         Assert.True(Gm.Enemy.GameObject.ActiveSelf);
@@ -81,10 +81,10 @@ public class ScreenSequenceTests
         Assert.Equal(States.FindingPlayer, Gm.CurrentStage);
         Assert.Equal(30f, Gm.GameTime);
 
-        var ready = s.FramesUntil(() => Finding.StartingText.GameObject.ActiveSelf, 90, "GET READY!");
+        var ready = s.Until(() => Finding.StartingText.GameObject.ActiveSelf, 90, "GET READY!");
         Assert.InRange(ready, 59, 61);
         Assert.Equal("GET READY!", Finding.StartingText.Value);
-        var toss = s.FramesUntil(() => Gm.CurrentStage == States.CoinFlip, 120, "the toss");
+        var toss = s.Until(() => Gm.CurrentStage == States.CoinFlip, 120, "the toss");
         Assert.InRange(toss, 74, 76); // 1.25 s
         var total = faded + search + ready + toss;
         Assert.InRange(total, 178, 242); // 3.0 to 4.0 s from the press
@@ -102,7 +102,7 @@ public class ScreenSequenceTests
         Assert.Equal(expected, Toss.ResultsText.Value);
 
         // A second later the first round begins: the HUD takes over with both names and "ROUND 1".
-        var hud = s.FramesUntil(() => Shown(Hud), 90, "the HUD");
+        var hud = s.Until(() => Shown(Hud), 90, "the HUD");
         Assert.InRange(hud, 59, 61);
         Assert.False(Shown(Toss));
         Assert.Equal(account.Name, Hud.PlayerName.Value);
@@ -143,7 +143,7 @@ public class ScreenSequenceTests
         // The outcome is written while the screen is still hidden.
         Assert.Equal("YOU WON!", End.ResultsText.Value);
         Assert.False(Shown(End));
-        var shown = s.FramesUntil(() => Shown(End), 90, "the result screen");
+        var shown = s.Until(() => Shown(End), 90, "the result screen");
         Assert.InRange(shown, 59, 61);
         Assert.False(Shown(Hud));
     }
@@ -156,7 +156,7 @@ public class ScreenSequenceTests
         s.Until(() => Shown(Hud), 900, "the first round");
         Gm.ChangeState(States.GameEnd);
         Time.TimeScale = 0.25f;
-        var shown = s.FramesUntil(() => Shown(End), 400, "the result screen");
+        var shown = s.Until(() => Shown(End), 400, "the result screen");
         Time.TimeScale = 1f;
         Assert.InRange(shown, 239, 241);
     }

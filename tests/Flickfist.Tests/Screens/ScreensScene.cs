@@ -44,21 +44,8 @@ internal sealed class ScreensScene : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
-    public void Until(Func<bool> condition, int maxFrames, string what) =>
-        Assert.True(Host.RunUntil(condition, maxFrames), "timed out waiting for " + what);
-
-    /// <summary>Runs frames until the condition holds; returns how many it took.</summary>
-    public int FramesUntil(Func<bool> condition, int maxFrames, string what)
-    {
-        var n = 0;
-        while (!condition())
-        {
-            Assert.True(n < maxFrames, $"timed out after {n} frames waiting for {what}");
-            Host.RunFrame();
-            n++;
-        }
-        return n;
-    }
+    /// <summary>Runs frames until the condition holds; returns how many it took. Fails the test if it never does.</summary>
+    public int Until(Func<bool> condition, int maxFrames, string what) => Host.Until(condition, maxFrames, what);
 
     /// <summary>The largest uniform scale a transform reaches over the next frames.</summary>
     public float PeakScale(Transform t, int frames)

@@ -57,17 +57,8 @@ internal sealed class TutorialScene : IDisposable
     }
 
     /// <summary>Runs frames with the finger resting until the condition holds; fails the test if it never does.</summary>
-    public int Until(Func<bool> condition, int maxFrames, string what)
-    {
-        var frames = 0;
-        while (!condition())
-        {
-            Assert.True(frames < maxFrames, $"{what}: not within {maxFrames} frames (step {Tm.Step}, title '{Title}')");
-            Pointer.Hover(Host, Finger);
-            frames++;
-        }
-        return frames;
-    }
+    public int Until(Func<bool> condition, int maxFrames, string what) =>
+        TestSupport.Frames.Until(condition, maxFrames, what, () => Pointer.Hover(Host, Finger), () => $"step {Tm.Step}, title '{Title}'");
 
     /// <summary>The first flick of step 1, from where the hand rests: a good strike; then the 2 s of praise.</summary>
     public void CompleteStepOne()
