@@ -127,6 +127,7 @@ public static class GameAudio
     {
         _charge = VoiceHandle.None;
         _chargeFrame = -1;
+        _chargePan = 0f;
         _lastCountTickFrame = -10;
     }
 }

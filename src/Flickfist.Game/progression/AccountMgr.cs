@@ -45,6 +45,19 @@ public static class AccountMgr
     /// <summary>The save path that could not be read this run: nothing is ever written over it.</summary>
     private static string? _unreadablePath;
 
+    /// <summary>Back to a fresh process: a blank account, the real clock, no fault hooks, no failed or unreadable save (tests only).</summary>
+    internal static void ResetForTests()
+    {
+        AccountData = new();
+        UtcNow = () => DateTime.UtcNow;
+        BeforeReplace = null;
+        WrapTemporary = null;
+        ReadRetryFor = TimeSpan.FromSeconds(3);
+        _unsavedPath = null;
+        _unreadablePath = null;
+        SaveProblem = null;
+    }
+
     /// <summary>
     /// Why progress is not being saved in this run ("the save file could not be read: …; progress is not
     /// being saved"), for the menu to show; null while saving works.

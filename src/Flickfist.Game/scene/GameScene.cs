@@ -84,6 +84,9 @@ public static partial class GameScene
 
     public static void Register() => SceneManager.Register(Name, Build);
 
+    /// <summary>Back to a fresh process: no scene built yet (tests only).</summary>
+    internal static void ResetForTests() => Last = new();
+
     public static void Build(Scene scene)
     {
         var r = new Refs();

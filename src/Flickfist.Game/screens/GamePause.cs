@@ -24,6 +24,9 @@ public class GamePause : BaseUI
 
     protected override void Awake() => _live = this;
 
+    /// <summary>Back to a fresh process: no pause menu alive (tests only).</summary>
+    internal static void ResetForTests() => _live = null;
+
     protected override void OnDestroy()
     {
         if (_live == this) _live = null;

@@ -56,6 +56,9 @@ public class SettingsUI : BaseUI
 
     private static float _tickedAt = -1f;
 
+    /// <summary>Back to a fresh process: no volume ticked yet (tests only).</summary>
+    internal static void ResetForTests() => _tickedAt = -1f;
+
     private static void SetEffectsVolume(float v)
     {
         UserSettings.Current.EffectsVolume = v;

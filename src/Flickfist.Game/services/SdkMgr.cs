@@ -169,6 +169,7 @@ public class SdkMgr : Behaviour
         _instance = null;
         BloodEnabled = false;
         RemoteStatus = RemoteConfigStatus.server;
+        EventLogged = null;
         OutsideServices.Reset();
     }
 }

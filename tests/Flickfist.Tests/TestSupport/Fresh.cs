@@ -9,12 +9,7 @@ public static class Fresh
     /// <summary>A blank engine with a throw-away data folder; logs stay off stderr.</summary>
     public static HeadlessHost Engine(int seed = 1234)
     {
-        FrameLoop.ResetAll();
-        MatchStats.Reset();
-        SdkMgr.ResetForTests();
-        TutorialMgr.ActivateTutorial = false;
-        // A league rise in an earlier test would put its panel over this test's first screen.
-        RankMgr.ShowRankUp = false;
+        StaticState.Reset();
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();
@@ -26,10 +21,13 @@ public static class Fresh
     /// A blank engine with the scene "Game" loaded and its first frame run (Start has happened). The
     /// account is a returning player's, saved before the scene starts, so the menu comes up; with
     /// <paramref name="newAccount"/> the data folder is left as it is, and an empty one starts the tutorial.
+    /// <paramref name="beforeFirstFrame"/> runs once the statics are reset, before the scene loads (to listen
+    /// for what its first frame does).
     /// </summary>
-    public static HeadlessHost Game(int seed = 1234, string? dataDir = null, bool newAccount = false)
+    public static HeadlessHost Game(int seed = 1234, string? dataDir = null, bool newAccount = false, Action? beforeFirstFrame = null)
     {
         var host = Engine(seed);
+        beforeFirstFrame?.Invoke();
         if (dataDir != null) Application.PersistentDataPath = dataDir;
         if (!newAccount && !File.Exists(AccountMgr.FullPath))
         {

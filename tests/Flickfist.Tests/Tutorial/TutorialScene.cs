@@ -23,8 +23,7 @@ internal sealed class TutorialScene : IDisposable
     {
         var scene = new TutorialScene();
         // Listening before the first frame: the tutorial starts in it.
-        SdkMgr.EventLogged += scene.Record;
-        scene.Host = Fresh.Game(seed, newAccount: true);
+        scene.Host = Fresh.Game(seed, newAccount: true, beforeFirstFrame: () => SdkMgr.EventLogged += scene.Record);
         return scene;
     }
 
