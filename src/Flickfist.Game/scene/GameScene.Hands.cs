@@ -20,12 +20,15 @@ public static partial class GameScene
     // The thumb's base sits this far behind and above the coin on the thumb while aiming.
     private static readonly Vector3 ThumbBaseFromTarget = new(-0.0276f, 0.068f, -0.09f);
 
-    // Warm skin for the player; the bot wears a glove over a darker skin, so the two hands read apart.
+    // Two skins that read apart across the table, each in a sleeve of its side's colour on the HUD: the
+    // player's light skin in a navy-blue sleeve, the bot's deeper one in a dark red sleeve, bare-handed
+    // alike, so neither hand is made of clashing parts.
     private static readonly Color SkinTone = new(0.93f, 0.70f, 0.55f);
-    private static readonly Color GloveColour = new(0.13f, 0.45f, 0.52f);
-    private static readonly Color BotSkinTone = new(0.62f, 0.42f, 0.30f);
-    private static readonly Color SleeveColour = new(0.14f, 0.17f, 0.30f);
-    private static readonly Color BotSleeveColour = new(0.32f, 0.10f, 0.10f);
+    private static readonly Color BotSkinTone = new(0.60f, 0.40f, 0.28f);
+    private static readonly Color SleeveColour = new(0.16f, 0.24f, 0.48f);
+    private static readonly Color BotSleeveColour = new(0.46f, 0.11f, 0.12f);
+    private static readonly Color NailTone = new(0.97f, 0.76f, 0.70f);
+    private static readonly Color BotNailTone = new(0.80f, 0.60f, 0.52f);
 
     /// <summary>
     /// The drag control: a transparent full-screen element on a canvas of its own, beneath every other
@@ -106,35 +109,26 @@ public static partial class GameScene
         var thumbHandle = new GameObject("ThumbHandle", root);
         thumbHandle.Transform.LocalPosition = isHuman ? TableLayout.PlayerThumbRest : TableLayout.EnemyThumbRest;
 
-        // The bot's hand is a glove: satin, a touch fuller, no nails; its bare forearm another skin.
-        var glove = !isHuman;
-        var handMat = glove
-            ? new Material { Name = name + " glove", Color = GloveColour, Smoothness = 0.6f }
-            : new Material { Name = name + " skin", Color = SkinTone, Smoothness = 0.36f };
-        var armMat = glove ? new Material { Name = name + " skin", Color = BotSkinTone, Smoothness = 0.34f } : handMat;
+        var handMat = new Material { Name = name + " skin", Color = isHuman ? SkinTone : BotSkinTone, Smoothness = isHuman ? 0.36f : 0.34f };
+        var armMat = handMat;
         // Bare skin lets the lamp's light bleed past its shadow edge (the window's lit shader reads this).
         armMat.SetFloat("_Subsurface", 1f);
-        var nailMat = new Material { Name = name + " nail", Color = new Color(0.97f, 0.76f, 0.70f), Smoothness = 0.7f };
+        var nailMat = new Material { Name = name + " nail", Color = isHuman ? NailTone : BotNailTone, Smoothness = 0.7f };
         nailMat.SetFloat("_Subsurface", 1f);
         var sleeveMat = new Material { Name = name + " sleeve", Color = isHuman ? SleeveColour : BotSleeveColour, Smoothness = 0.15f };
-        var look = glove ? "glove" : "skin";
-        var girth = glove ? 1.04f : 1f;
+        const string look = "skin";
 
         var arm = new GameObject("Arm", root);
         var forearm = new GameObject("Forearm", arm);
         forearm.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
         AddMesh(forearm, "ForearmMesh", CachedMesh("forearm", () => Tint(
-            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), SkinShade)), armMat, Vector3.Zero);
+            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), ForearmShade)), armMat, Vector3.Zero);
         AddMesh(forearm, "Sleeve", CachedMesh("sleeve", SleeveMesh), sleeveMat, new Vector3(0, 0, -0.09f));
-        if (glove)
-            AddMesh(forearm, "Cuff", CachedMesh("cuff", () => Tint(
-                Limb(new LimbShape(0.042f, 0.034f, 0.045f, FlatTop: 0.74f, FlatBottom: 0.7f, Waist: 0f), 10, 16, 3), GloveShade)),
-                handMat, new Vector3(0, 0, ForearmLength - 0.058f));
 
         var wrist = new GameObject("Wrist", forearm);
         wrist.Transform.LocalPosition = new Vector3(0, 0, ForearmLength);
         wrist.Transform.LocalEulerAngles = new Vector3(-9, 0, 0);
-        AddMesh(wrist, "Palm", CachedMesh("palm " + look, () => PalmMesh(girth, glove)), handMat, Vector3.Zero);
+        AddMesh(wrist, "Palm", CachedMesh("palm " + look, PalmMesh), handMat, Vector3.Zero);
 
         var bones = new Transform[Bone.Count];
         bones[Bone.Forearm] = forearm.Transform;
@@ -151,17 +145,17 @@ public static partial class GameScene
                 var seg = new GameObject(FingerName(f) + (s + 1), parent);
                 seg.Transform.LocalPosition = pos;
                 if (s == 0) seg.Transform.LocalEulerAngles = new Vector3(0, digit.Splay, 0);
-                var r0 = digit.Radius * FingerTaper[s] * girth;
+                var r0 = digit.Radius * FingerTaper[s];
                 var len = lengths[s];
                 var tip = s == 2;
                 // A touch fuller over the joint than the next piece's end inside it, so the two never fight for the same surface.
-                var r1 = digit.Radius * FingerTaper[s + 1] * girth * (tip ? 1f : JointOverlap);
+                var r1 = digit.Radius * FingerTaper[s + 1] * (tip ? 1f : JointOverlap);
                 AddMesh(seg, "Mesh", CachedMesh($"{look} {f} {s}", () => Tint(
                     Limb(new LimbShape(r0, r1, len, Knuckle: tip ? 0f : 0.08f, TipStretch: tip ? 1.2f : 1f), 12, 12, 4),
-                    JointShade(r0, len, glove))), handMat, Vector3.Zero);
+                    JointShade(r0, len))), handMat, Vector3.Zero);
                 if (tip)
                 {
-                    if (!glove) AddNail(seg, r1, len, nailMat);
+                    AddNail(seg, r1, len, nailMat);
                     var tipPoint = new GameObject("Tip", seg);
                     tipPoint.Transform.LocalPosition = new Vector3(0, 0, len + r1 * 0.6f);
                     if (f == 0) indexTip = tipPoint.Transform;
@@ -175,19 +169,19 @@ public static partial class GameScene
         var thumb1 = new GameObject("Thumb1", wrist);
         thumb1.Transform.LocalPosition = ThumbRoot;
         thumb1.Transform.LocalEulerAngles = new Vector3(10, 30, ThumbRoll);
-        var t0 = ThumbRadius * 1.12f * girth;
-        var t1 = ThumbRadius * 1.02f * girth;
-        var t2 = ThumbRadius * 0.86f * girth;
+        var t0 = ThumbRadius * 1.12f;
+        var t1 = ThumbRadius * 1.02f;
+        var t2 = ThumbRadius * 0.86f;
         AddMesh(thumb1, "Mesh", CachedMesh("thumb1 " + look, () => Tint(
             Limb(new LimbShape(t0, t1 * JointOverlap, Thumb1Length, FlatTop: 0.88f, FlatBottom: 0.92f, Knuckle: 0.12f), 12, 12, 4),
-            JointShade(t0, Thumb1Length, glove))), handMat, Vector3.Zero);
+            JointShade(t0, Thumb1Length))), handMat, Vector3.Zero);
         var thumb2 = new GameObject("Thumb2", thumb1);
         thumb2.Transform.LocalPosition = new Vector3(0, 0, Thumb1Length);
         thumb2.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
         AddMesh(thumb2, "Mesh", CachedMesh("thumb2 " + look, () => Tint(
             Limb(new LimbShape(t1, t2, Thumb2Length, FlatTop: 0.8f, FlatBottom: 0.9f, TipStretch: 1.2f), 12, 12, 4),
-            JointShade(t1, Thumb2Length, glove))), handMat, Vector3.Zero);
-        if (!glove) AddNail(thumb2, t2, Thumb2Length, nailMat);
+            JointShade(t1, Thumb2Length))), handMat, Vector3.Zero);
+        AddNail(thumb2, t2, Thumb2Length, nailMat);
         bones[Bone.Thumb1] = thumb1.Transform;
         bones[Bone.Thumb2] = thumb2.Transform;
 
@@ -284,11 +278,11 @@ public static partial class GameScene
     }
 
     /// <summary>The palm and the thumb's base, one mesh.</summary>
-    private static Mesh PalmMesh(float girth, bool glove)
+    private static Mesh PalmMesh()
     {
-        var thenar = ThumbBase(ThenarFrom, ThumbRoot, 0.014f * girth, ThumbRadius * 1.12f * girth * JointOverlap);
-        var palm = MeshBuilder.Merge("palm", (PalmBody(girth), Matrix4x4.Identity), thenar);
-        return Tint(palm, glove ? GloveShade : SkinShade);
+        var thenar = ThumbBase(ThenarFrom, ThumbRoot, 0.014f, ThumbRadius * 1.12f * JointOverlap);
+        var palm = MeshBuilder.Merge("palm", (PalmBody(1f), Matrix4x4.Identity), thenar);
+        return Tint(palm, PalmShade);
     }
 
     private static Mesh SleeveMesh()
@@ -311,31 +305,53 @@ public static partial class GameScene
     private static Color SkinShade(Vector3 p, Vector3 n)
     {
         var under = MathEx.Clamp01(-n.Y);
-        return new Color(1f, 0.97f - 0.02f * under, 0.95f - 0.03f * under);
+        return new Color(1f, 0.96f - 0.02f * under, 0.94f - 0.03f * under);
+    }
+
+    // The forearm darkens into the sleeve's shadow and down its sides, so it reads as a round limb.
+    private static Color ForearmShade(Vector3 p, Vector3 n)
+    {
+        var c = SkinShade(p, n);
+        var sleeve = 1f - Smooth(0.0f, 0.14f, p.Z);
+        var dark = 1f - 0.22f * sleeve - 0.12f * n.X * n.X;
+        return new Color(c.R * dark, c.G * dark, c.B * dark);
+    }
+
+    /// <summary>
+    /// The back of the hand: darker down its two edges, ruddy along the knuckle row, and shadowed in the
+    /// dips between the knuckles where the fingers part, so the hand has a top, sides and a front.
+    /// </summary>
+    private static Color PalmShade(Vector3 p, Vector3 n)
+    {
+        var c = SkinShade(p, n);
+        var edges = n.X * n.X;
+        var row = MathF.Exp(-((p.Z - 0.1f) / 0.018f) * ((p.Z - 0.1f) / 0.018f)) * MathEx.Clamp01(n.Y);
+        var dips = 0f;
+        for (var f = 0; f + 1 < Fingers.Length; f++)
+        {
+            var mid = (Fingers[f].X + Fingers[f + 1].X) * 0.5f;
+            var dx = (p.X - mid) / 0.006f;
+            dips += MathF.Exp(-dx * dx);
+        }
+        dips *= Smooth(0.085f, 0.112f, p.Z) * MathEx.Clamp01(n.Y + 0.3f);
+        var dark = 1f - 0.16f * edges - 0.18f * dips;
+        return new Color(c.R * dark, c.G * (dark - 0.07f * row), c.B * (dark - 0.08f * row));
     }
 
     /// <summary>
     /// A finger piece's shading: a crease darkening round the joint it turns on and down its sides (where
-    /// it nears its neighbours), and on bare skin a ruddy knuckle over the joint at its far end.
+    /// it nears its neighbours), and a ruddy knuckle over the joint at its far end.
     /// </summary>
-    private static Func<Vector3, Vector3, Color> JointShade(float radius, float length, bool glove) => (p, n) =>
+    private static Func<Vector3, Vector3, Color> JointShade(float radius, float length) => (p, n) =>
     {
-        var c = glove ? GloveShade(p, n) : SkinShade(p, n);
+        var c = SkinShade(p, n);
         var crease = MathF.Exp(-(p.Z / (0.7f * radius)) * (p.Z / (0.7f * radius)));
-        var sides = n.X * n.X * (1f - 0.5f * MathEx.Clamp01(p.Z / length));
-        var dark = 1f - 0.10f * crease - 0.10f * sides;
-        if (glove) return new Color(c.R * dark, c.G * dark, c.B * dark);
+        var sides = n.X * n.X * (1f - 0.4f * MathEx.Clamp01(p.Z / length));
+        var dark = 1f - 0.16f * crease - 0.16f * sides;
         var k = (p.Z - length) / (0.8f * radius);
         var knuckle = MathF.Exp(-k * k) * MathEx.Clamp01(n.Y);
-        return new Color(c.R * dark, c.G * (dark - 0.05f * crease - 0.06f * knuckle), c.B * (dark - 0.06f * crease - 0.07f * knuckle));
+        return new Color(c.R * dark, c.G * (dark - 0.06f * crease - 0.07f * knuckle), c.B * (dark - 0.07f * crease - 0.08f * knuckle));
     };
-
-    private static Color GloveShade(Vector3 p, Vector3 n)
-    {
-        var under = MathEx.Clamp01(-n.Y);
-        var v = 1f - 0.18f * under;
-        return new Color(v, v, v);
-    }
 
     private static string FingerName(int f) => f switch { 0 => "Index", 1 => "Middle", 2 => "Ring", _ => "Pinky" };
 

@@ -233,6 +233,10 @@ void main()
     float bleed = smoothstep(-0.5, 0.3, dot(n, l)) * (1.0 - ndl);
     diffuse += albedo * keyColor * area * vec3(1.0, 0.38, 0.22) * (_Subsurface * 0.45 * bleed);
     diffuse += albedo * ambientSky * vec3(1.0, 0.6, 0.5) * (_Subsurface * 0.35 * fv2);
+    // Skin turns darker and ruddier toward its silhouette, so a hand reads round at any size instead of
+    // as a flat cut-out against the table.
+    float edge = 1.0 - smoothstep(0.05, 0.55, ndv);
+    diffuse *= mix(vec3(1.0), vec3(0.62, 0.50, 0.46), _Subsurface * edge);
     vec3 specular = key * ndl * fres * exp2(power * 1.4427 * (ndh - 1.0)) * norm * gloss;
     vec3 color = diffuse * (1.0 - metallic) + specular;
 #endif
