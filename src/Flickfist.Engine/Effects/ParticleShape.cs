@@ -13,4 +13,6 @@ public enum ParticleShape
     Square,
     /// <summary>A streak, brightest in the middle (sparks, drawn stretched along their flight).</summary>
     Spark,
+    /// <summary>A round drop of liquid: a solid disc with a crisp edge, darker at its rim and lit at one side.</summary>
+    Drop,
 }

@@ -243,7 +243,7 @@ public static partial class GameScene
             StartSize = new(0.022f, 0.036f), StartColors = BloodShades,
             ColorOverLife = [Color.White, Color.White, Color.White.WithAlpha(0.85f)],
             Gravity = 1f, Drag = 0.4f, Shape = EmissionShape.Cone, ConeAngle = 40f, ShapeRadius = 0.015f,
-            Texture = ParticleShape.Glow, Additive = false,
+            Texture = ParticleShape.Drop, Additive = false,
             CollidesWithPlaneY = true, PlaneY = TableTop + DropRadius, KillOnCollision = true, PlaneObject = table,
         };
         // A red puff where the coin struck, gone in a moment; the drops are what flies out of it.
@@ -270,9 +270,23 @@ public static partial class GameScene
     // A few sizes of round splat, handed to the pool's copies in turn, so a spray leaves drops large and small.
     private static readonly Mesh[] SplatShapes =
     [
-        MeshBuilder.Cylinder(0.007f, 0.001f, 14), MeshBuilder.Cylinder(0.011f, 0.001f, 16),
-        MeshBuilder.Cylinder(0.009f, 0.001f, 14), MeshBuilder.Cylinder(0.014f, 0.001f, 18),
+        Splat(0.007f, 0.4f), Splat(0.011f, 2.1f), Splat(0.009f, 3.7f), Splat(0.014f, 5.2f),
     ];
+
+    /// <summary>A splat: a round pool with a few smaller droplets thrown out round it, turned by <paramref name="turn"/> radians.</summary>
+    private static Mesh Splat(float radius, float turn)
+    {
+        Span<(float Angle, float Distance, float Size)> drops = [(0f, 1.45f, 0.34f), (2.3f, 1.3f, 0.24f), (4.1f, 1.7f, 0.18f)];
+        var parts = new (Mesh, Matrix4x4)[drops.Length + 1];
+        parts[0] = (MeshBuilder.Cylinder(radius, 0.001f, 20), Matrix4x4.Identity);
+        for (var i = 0; i < drops.Length; i++)
+        {
+            var (sin, cos) = MathF.SinCos(drops[i].Angle + turn);
+            var at = new Vector3(cos, 0f, sin) * (radius * drops[i].Distance);
+            parts[i + 1] = (MeshBuilder.Cylinder(radius * drops[i].Size, 0.001f, 10), Matrix4x4.CreateTranslation(at));
+        }
+        return MeshBuilder.Merge("blood splat", parts);
+    }
 
     /// <summary>The template of the "Blood" pool: a flat round splat; laid unrotated, it lies on the table.</summary>
     private static Prefab BloodSplats()

@@ -11,7 +11,7 @@ namespace Flickfist.Rendering;
 internal sealed unsafe class ParticleRenderer : IDisposable
 {
     private const int Cell = 64;
-    private const int Cells = 5; // in the order of ParticleShape
+    private const int Cells = 6; // in the order of ParticleShape
     private const int RlQuads = 0x0007;
 
     private readonly RlTexture2D _atlas;
@@ -77,6 +77,16 @@ internal sealed unsafe class ParticleRenderer : IDisposable
             {
                 var a = MathF.Exp(-v * v * 40f) * MathF.Max(0, 1 - u * u);
                 return (1f, a);
+            }
+            case ParticleShape.Drop:
+            {
+                // Round at any size: a solid disc whose edge is smoothed over a few texels only, its rim
+                // darker, with a small bright gleam up and to one side.
+                var a = 1f - SmoothStep(0.78f, 0.9f, r);
+                var gx = u + 0.32f;
+                var gy = v + 0.32f;
+                var gleam = MathF.Exp(-(gx * gx + gy * gy) * 40f);
+                return (MathF.Min(1f, 0.72f + 0.28f * (1f - r * r) + 0.9f * gleam), a);
             }
             default:
             {
