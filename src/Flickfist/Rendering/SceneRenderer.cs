@@ -32,7 +32,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _post;
     private readonly ShaderProgram _postScaled;
-    private readonly ShaderProgram _smooth;
     private readonly ParticleRenderer _particles = new();
     private readonly ShaderProgram[] _all;
     private bool _shadowsThisFrame;
@@ -51,8 +50,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int _shadowSize;
     private bool _shadowOk = true;
     private RenderTexture2D _scene;
-    // The scene with its edges smoothed at its own size, when it is drawn smaller than the window.
-    private RenderTexture2D _smoothed;
+    // The scene through the picture pass at its own size, when it is drawn smaller than the window.
+    private RenderTexture2D _graded;
     private int _sceneW, _sceneH;
 
     // What the last frame's camera saw, for the picture pass.
@@ -71,8 +70,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
         _post = new ShaderProgram(null, "#version 330\n#define FXAA\n" + ShaderSources.PostFragment);
         _postScaled = new ShaderProgram(null, "#version 330\n" + ShaderSources.PostFragment);
-        _smooth = new ShaderProgram(null, "#version 330\n#define FXAA\n#define SMOOTH_ONLY\n" + ShaderSources.PostFragment);
-        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled, _smooth];
+        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled];
         foreach (var p in _all)
             if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
     }
@@ -121,8 +119,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         if (w == _sceneW && h == _sceneH && _scene.Id != 0) return;
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
-        if (_smoothed.Id != 0) Raylib.UnloadRenderTexture(_smoothed);
-        _smoothed = default;
+        if (_graded.Id != 0) Raylib.UnloadRenderTexture(_graded);
+        _graded = default;
         _scene = Raylib.LoadRenderTexture(w, h);
         Raylib.SetTextureFilter(_scene.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(_scene.Texture, TextureWrap.Clamp);
@@ -242,33 +240,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    /// <summary>Draws the scene target onto the current frame buffer through the picture pass.</summary>
+    /// <summary>
+    /// Draws the scene target onto the current frame buffer through the picture pass (colour filter, room
+    /// falloff, vignette, and the edge smoothing where it is affordable). A picture drawn smaller than the
+    /// window goes through the pass at its own size and is then scaled up in one plain copy: the pass costs
+    /// a software renderer in proportion to its pixels (about 3 ms over the 2 million of a 1080 × 1920
+    /// window), and what it does is smooth across the screen, so doing it before the scaling changes nothing
+    /// a player can see.
+    /// </summary>
     public void DrawPicture(int screenW, int screenH)
     {
         var scaled = _sceneW < screenW * 0.99f;
-        var source = _scene;
-        if (scaled && SmoothSmallPictures && _smooth.Valid && _sceneW * _sceneH <= MaxSmoothedPixels)
+        var src = new Rectangle(0, 0, _sceneW, -_sceneH);
+        if (!scaled)
         {
-            // Scaled up as it stands, a small picture's jagged edges grow with it; smoothing them at the
-            // picture's own size costs a fraction of doing it at the window's. A picture scaled down only
-            // because a big window's frame is already over budget goes without (on a software renderer
-            // the pass costs in proportion to its pixels: about 3 ms at 1080 × 1920).
-            if (_smoothed.Id == 0)
-            {
-                _smoothed = Raylib.LoadRenderTexture(_sceneW, _sceneH);
-                Raylib.SetTextureFilter(_smoothed.Texture, TextureFilter.Bilinear);
-                Raylib.SetTextureWrap(_smoothed.Texture, TextureWrap.Clamp);
-            }
-            Raylib.BeginTextureMode(_smoothed);
-            Raylib.BeginShaderMode(_smooth.Shader);
-            _smooth.SetVec2(_smooth.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
-            Raylib.DrawTexturePro(_scene.Texture, new Rectangle(0, 0, _sceneW, -_sceneH), new Rectangle(0, 0, _sceneW, _sceneH),
-                Vector2.Zero, 0f, RlColor.White);
+            ApplyPicturePass(_post, screenW, screenH);
+            Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
             Raylib.EndShaderMode();
-            Raylib.EndTextureMode();
-            source = _smoothed;
+            return;
         }
-        var p = scaled ? _postScaled : _post;
+        if (_graded.Id == 0)
+        {
+            _graded = Raylib.LoadRenderTexture(_sceneW, _sceneH);
+            Raylib.SetTextureFilter(_graded.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(_graded.Texture, TextureWrap.Clamp);
+        }
+        // Smoothing a picture's jagged edges at its own size costs a fraction of doing it at the window's;
+        // a picture drawn small only because a big window's frame is already over budget goes without.
+        var smooth = SmoothSmallPictures && _sceneW * _sceneH <= MaxSmoothedPixels;
+        Raylib.BeginTextureMode(_graded);
+        ApplyPicturePass(smooth ? _post : _postScaled, screenW, screenH);
+        Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _sceneW, _sceneH), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndShaderMode();
+        Raylib.EndTextureMode();
+        Raylib.DrawTexturePro(_graded.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+    }
+
+    private void ApplyPicturePass(ShaderProgram p, int screenW, int screenH)
+    {
         Raylib.BeginShaderMode(p.Shader);
         p.SetVec2(p.Loc("texel"), new Vector2(1f / _sceneW, 1f / _sceneH));
         p.SetVec3(p.Loc("colorFilter"), _filter);
@@ -277,10 +286,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetVec3(p.Loc("vignetteColor"), _vignetteColor);
         p.SetFloat(p.Loc("roomFalloff"), 0.42f);
         p.SetFloat(p.Loc("aspect"), (float)screenW / Math.Max(1, screenH));
-        var src = new Rectangle(0, 0, _sceneW, -_sceneH);
-        var dst = new Rectangle(0, 0, screenW, screenH);
-        Raylib.DrawTexturePro(source.Texture, src, dst, Vector2.Zero, 0f, RlColor.White);
-        Raylib.EndShaderMode();
     }
 
     private void ReadVolume()
@@ -469,8 +474,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         foreach (var p in _all) p.Dispose();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _scene = default;
-        if (_smoothed.Id != 0) Raylib.UnloadRenderTexture(_smoothed);
-        _smoothed = default;
+        if (_graded.Id != 0) Raylib.UnloadRenderTexture(_graded);
+        _graded = default;
         if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
         _shadow = default;
     }

@@ -41,10 +41,6 @@ void main()
 #else
     vec3 c = texture(texture0, uv).rgb;
 #endif
-#ifdef SMOOTH_ONLY
-    finalColor = vec4(c, 1.0);
-    return;
-#endif
     c *= colorFilter;
     vec2 d = uv - 0.5;
     // Room falloff: an even oval, so the table in the middle stays the brightest thing.
