@@ -37,6 +37,9 @@ public sealed class RaylibHost : IHost, IDisposable
             why = "no display (DISPLAY is not set)";
             return null;
         }
+        // The scene's textures are painted on other cores while the window opens and its shaders compile;
+        // the first frame's upload waits for whatever is not done by then.
+        Flickfist.Game.SceneTextures.PaintInBackground();
         try
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -12,13 +12,26 @@ public static class SceneTextures
     private static Texture2D? _wood, _coin, _rug;
 
     /// <summary>Table wood: 1 m across (u) by 2 m along the grain (v), planks 0.2 m wide, tiling both ways.</summary>
-    public static Texture2D Wood => _wood ??= MakeWood(512, 1024);
+    public static Texture2D Wood => _wood ??= new Texture2D(512, 1024, PaintWood) { Repeat = true, FilterMode = FilterMode.Trilinear, MipMaps = true };
 
     /// <summary>The coin's two faces side by side: heads (a star) on the left half, tails (three bars) on the right.</summary>
-    public static Texture2D CoinFaces => _coin ??= MakeCoinFaces(256);
+    public static Texture2D CoinFaces => _coin ??= new Texture2D(512, 256, PaintCoinFaces) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
 
     /// <summary>The rug under the table: a deep field with a patterned border, 1 texture across the whole rug.</summary>
-    public static Texture2D Rug => _rug ??= MakeRug(256, 384);
+    public static Texture2D Rug => _rug ??= new Texture2D(256, 384, PaintRug) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
+
+    /// <summary>
+    /// Paints the three textures on another thread while the window opens; they are drawn only when they
+    /// are first uploaded, and a headless run, which never uploads them, never paints them.
+    /// </summary>
+    public static Task PaintInBackground()
+    {
+        Texture2D[] all = [Wood, CoinFaces, Rug];
+        return Task.Run(() =>
+        {
+            foreach (var t in all) t.Paint();
+        });
+    }
 
     // ----- noise -----
 
@@ -77,9 +90,9 @@ public static class SceneTextures
 
     // ----- wood -----
 
-    private static Texture2D MakeWood(int w, int h)
+    private static void PaintWood(Texture2D tex)
     {
-        var tex = new Texture2D(w, h) { Repeat = true, FilterMode = FilterMode.Trilinear, MipMaps = true };
+        int w = tex.Width, h = tex.Height;
         const int planks = 5;
         var light = new Color(0.80f, 0.57f, 0.33f);
         var dark = new Color(0.57f, 0.35f, 0.18f);
@@ -121,14 +134,13 @@ public static class SceneTextures
             }
         });
         tex.MarkChanged();
-        return tex;
     }
 
     // ----- coin faces -----
 
-    private static Texture2D MakeCoinFaces(int size)
+    private static void PaintCoinFaces(Texture2D tex)
     {
-        var tex = new Texture2D(size * 2, size) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
+        var size = tex.Height;
         var height = new float[size * size];
         for (var face = 0; face < 2; face++)
         {
@@ -157,7 +169,6 @@ public static class SceneTextures
                 }
         }
         tex.MarkChanged();
-        return tex;
     }
 
     private static float StarHeight(float u, float v)
@@ -193,9 +204,9 @@ public static class SceneTextures
 
     // ----- rug -----
 
-    private static Texture2D MakeRug(int w, int h)
+    private static void PaintRug(Texture2D tex)
     {
-        var tex = new Texture2D(w, h) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
+        int w = tex.Width, h = tex.Height;
         var field = new Color(0.16f, 0.19f, 0.30f);
         var border = new Color(0.36f, 0.13f, 0.12f);
         var trim = new Color(0.55f, 0.45f, 0.30f);
@@ -222,6 +233,5 @@ public static class SceneTextures
                 tex.SetPixel(x, y, (c * weave).WithAlpha(1f));
             }
         tex.MarkChanged();
-        return tex;
     }
 }
