@@ -37,12 +37,15 @@ public sealed class RaylibHost : IHost, IDisposable
             why = "no display (DISPLAY is not set)";
             return null;
         }
-        // The scene's textures are painted on other cores while the window opens and its shaders compile;
-        // the first frame's upload waits for whatever is not done by then.
-        Flickfist.Game.SceneTextures.PaintInBackground();
+        // The scene's textures are painted, with their mip maps, on other cores while the window opens and
+        // its shaders compile; the first frame's upload waits for whatever is not done by then.
+        GpuCache.PrepareInBackground(Flickfist.Game.SceneTextures.All);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Task<FontSet.Prepared>? fonts = null;
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            // The fonts are found and rasterised meanwhile too; only their upload waits for the window.
+            fonts = FontSet.PrepareAsync();
             // No multisampling: the 3D picture is smoothed in the picture pass and the UI's shapes by their
             // own shader, which a software rasteriser pays far less for. No vsync either: frames are paced
             // here, and the time a frame takes must be its work, not a wait for the screen.
@@ -71,7 +74,7 @@ public sealed class RaylibHost : IHost, IDisposable
         host.FitToMonitor(placement.Width, placement.Height, opts.WindowSizeGiven, placement.X, placement.Y);
         if (placement.Fullscreen) host.ToggleFullscreen();
         host._renderer = new SceneRenderer();
-        host._ui = new UiRenderer(host._renderer.Cache);
+        host._ui = new UiRenderer(host._renderer.Cache, fonts);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         // The autoplayer feeds the pointer before each frame; the mouse must not overwrite it.

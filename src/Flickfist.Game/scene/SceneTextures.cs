@@ -21,17 +21,10 @@ public static class SceneTextures
     public static Texture2D Rug => _rug ??= new Texture2D(256, 384, PaintRug) { Repeat = false, FilterMode = FilterMode.Trilinear, MipMaps = true };
 
     /// <summary>
-    /// Paints the three textures on another thread while the window opens; they are drawn only when they
-    /// are first uploaded, and a headless run, which never uploads them, never paints them.
+    /// The three, for a window that paints them on another thread while it opens; a headless run, which
+    /// never uploads them, never paints them.
     /// </summary>
-    public static Task PaintInBackground()
-    {
-        Texture2D[] all = [Wood, CoinFaces, Rug];
-        return Task.Run(() =>
-        {
-            foreach (var t in all) t.Paint();
-        });
-    }
+    public static Texture2D[] All => [Wood, CoinFaces, Rug];
 
     // ----- noise -----
 

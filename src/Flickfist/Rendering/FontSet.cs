@@ -21,6 +21,8 @@ internal sealed unsafe class FontSet : IDisposable
         public readonly short[] Low = new short[0x2200];
         public readonly Dictionary<int, int> High = new();
         public int Fallback;
+        // The atlas, mip maps made, until the face is first drawn: measuring needs only the glyphs.
+        public RlImage Pending;
     }
 
     private readonly Face[] _bold;
@@ -28,15 +30,82 @@ internal sealed unsafe class FontSet : IDisposable
 
     public string Description { get; }
 
-    public FontSet()
+    /// <summary>Atlases rasterised off the main thread, waiting for their upload.</summary>
+    internal sealed class Prepared
     {
-        var boldPath = Find("DejaVu Sans:bold");
-        var regularPath = Find("DejaVu Sans") ?? boldPath;
-        var codepoints = Codepoints();
-        _bold = Load(boldPath, codepoints);
-        _regular = regularPath == boldPath ? _bold : Load(regularPath, codepoints);
-        Description = boldPath != null && _bold[0].Owned ? Path.GetFileName(boldPath) : "raylib's built-in font";
+        public string? BoldPath, RegularPath;
+        public Raster[] Bold = [], Regular = [];
     }
+
+    internal struct Raster
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public RlImage Atlas;
+        public int Count;
+    }
+
+    /// <param name="prepared">The atlases from <see cref="PrepareAsync"/>, started before the window opened; made here when null.</param>
+    public FontSet(Task<Prepared>? prepared = null)
+    {
+        var p = (prepared ?? PrepareAsync()).GetAwaiter().GetResult();
+        _bold = Load(p.Bold);
+        _regular = p.RegularPath == p.BoldPath ? _bold : Load(p.Regular);
+        Description = p.BoldPath != null && _bold[0].Owned ? Path.GetFileName(p.BoldPath) : "raylib's built-in font";
+    }
+
+    /// <summary>
+    /// Finds the fonts and rasterises every atlas on other cores, which needs no window: started before
+    /// the window opens, the work (a fifth of a second on one core) is done while raylib starts and the
+    /// shaders compile, and only the uploads are left for the main thread.
+    /// </summary>
+    public static Task<Prepared> PrepareAsync() => Task.Run(() =>
+    {
+        var bold = Task.Run(() => Find("DejaVu Sans:bold"));
+        var regularPath = Find("DejaVu Sans");
+        var boldPath = bold.GetAwaiter().GetResult();
+        regularPath ??= boldPath;
+        var codepoints = Codepoints();
+        var p = new Prepared { BoldPath = boldPath, RegularPath = regularPath };
+        var regular = regularPath == boldPath ? null : Task.Run(() => Rasterise(regularPath, codepoints));
+        p.Bold = Rasterise(boldPath, codepoints);
+        p.Regular = regular?.GetAwaiter().GetResult() ?? p.Bold;
+        return p;
+    });
+
+    // What raylib's LoadFontEx does before its upload: the glyphs at one size, packed into an atlas image.
+    private static Raster[] Rasterise(string? path, int[] codepoints)
+    {
+        var rasters = new Raster[Sizes.Length];
+        if (path == null) return rasters;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return rasters;
+        }
+        Parallel.For(0, Sizes.Length, i =>
+        {
+            fixed (byte* d = data)
+            fixed (int* c = codepoints)
+            {
+                var glyphs = Raylib.LoadFontData(d, data.Length, Sizes[i], c, codepoints.Length, FontType.Default);
+                if (glyphs == null) return;
+                Rectangle* recs;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
+                // Made here rather than by the driver at the upload, which on a software renderer is main-thread time.
+                Raylib.ImageMipmaps(&atlas);
+                rasters[i] = new Raster { Glyphs = glyphs, Recs = recs, Atlas = atlas, Count = codepoints.Length };
+            }
+        });
+        return rasters;
+    }
+
+    /// <summary>The padding raylib gives a TrueType font's glyphs in its atlas.</summary>
+    private const int GlyphPadding = 4;
 
     private static int[] Codepoints()
     {
@@ -69,36 +138,60 @@ internal sealed unsafe class FontSet : IDisposable
         }
     }
 
-    private static Face[] Load(string? path, int[] codepoints)
+    private static Face[] Load(Raster[] rasters)
     {
         var faces = new Face[Sizes.Length];
         for (var i = 0; i < Sizes.Length; i++)
         {
             var face = new Face();
-            if (path != null)
+            var r = i < rasters.Length ? rasters[i] : default;
+            if (r.Glyphs != null)
             {
-                face.Font = Raylib.LoadFontEx(path, Sizes[i], codepoints, codepoints.Length);
-                face.Owned = face.Font.GlyphCount > 0 && face.Font.Texture.Id != 0;
+                face.Font = new Font
+                {
+                    BaseSize = Sizes[i], GlyphCount = r.Count, GlyphPadding = GlyphPadding, Glyphs = r.Glyphs, Recs = r.Recs,
+                };
+                face.Pending = r.Atlas;
+                face.Owned = true;
             }
             if (!face.Owned) face.Font = Raylib.GetFontDefault();
-            else
-            {
-                var tex = face.Font.Texture;
-                Raylib.GenTextureMipmaps(ref tex);
-                face.Font.Texture = tex;
-                Raylib.SetTextureFilter(face.Font.Texture, TextureFilter.Trilinear);
-            }
-            Array.Fill(face.Low, (short)-1);
-            for (var g = 0; g < face.Font.GlyphCount; g++)
-            {
-                var cp = face.Font.Glyphs[g].Value;
-                if (cp >= 0 && cp < face.Low.Length) face.Low[cp] = (short)g;
-                else face.High[cp] = g;
-                if (cp == '?') face.Fallback = g;
-            }
+            Index(face);
             faces[i] = face;
         }
         return faces;
+    }
+
+    private static void Index(Face face)
+    {
+        Array.Fill(face.Low, (short)-1);
+        face.High.Clear();
+        face.Fallback = 0;
+        for (var g = 0; g < face.Font.GlyphCount; g++)
+        {
+            var cp = face.Font.Glyphs[g].Value;
+            if (cp >= 0 && cp < face.Low.Length) face.Low[cp] = (short)g;
+            else face.High[cp] = g;
+            if (cp == '?') face.Fallback = g;
+        }
+    }
+
+    // A face's atlas goes to the GPU when it is first drawn: a start-up uploads only the sizes its first frame shows.
+    private static void Upload(Face f)
+    {
+        var texture = Raylib.LoadTextureFromImage(f.Pending);
+        Raylib.UnloadImage(f.Pending);
+        f.Pending = default;
+        if (texture.Id == 0)
+        {
+            Flickfist.Engine.Log.Warning($"Window: the {f.Font.BaseSize} px font atlas could not be uploaded; drawing that size in raylib's built-in font");
+            Raylib.UnloadFont(f.Font);
+            f.Font = Raylib.GetFontDefault();
+            f.Owned = false;
+            Index(f);
+            return;
+        }
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        f.Font.Texture = texture;
     }
 
     private Face Pick(float size, bool bold)
@@ -141,6 +234,7 @@ internal sealed unsafe class FontSet : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size <= 0 || color.A == 0) return;
         var f = Pick(size, bold);
+        if (f.Pending.Data != null) Upload(f);
         var font = f.Font;
         var scale = size / font.BaseSize;
         var pad = font.GlyphPadding;
@@ -176,10 +270,16 @@ internal sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
-        foreach (var f in _bold)
-            if (f.Owned) Raylib.UnloadFont(f.Font);
+        foreach (var f in _bold) Unload(f);
         if (!ReferenceEquals(_regular, _bold))
-            foreach (var f in _regular)
-                if (f.Owned) Raylib.UnloadFont(f.Font);
+            foreach (var f in _regular) Unload(f);
+    }
+
+    private static void Unload(Face f)
+    {
+        if (f.Pending.Data != null) Raylib.UnloadImage(f.Pending);
+        f.Pending = default;
+        if (f.Owned) Raylib.UnloadFont(f.Font);
+        f.Owned = false;
     }
 }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Flickfist.Engine;
 using Raylib_cs;
 
@@ -112,12 +113,70 @@ internal sealed unsafe class GpuCache : IDisposable
         return mesh;
     }
 
+    // Mip chains made off the main thread, by texture id, with the version they were made from.
+    private static readonly ConcurrentDictionary<int, (int Version, byte[] Data, int Levels)> Chains = new();
+
+    /// <summary>
+    /// Paints the textures and makes their mip chains on another core, so their first upload only copies
+    /// them: a software renderer makes mip maps on the main thread, at a first frame's cost of 60 to 80 ms
+    /// for each of the scene's large textures. Needs no window; start it before opening one.
+    /// </summary>
+    public static Task PrepareInBackground(Texture2D[] textures) => Task.Run(() =>
+    {
+        foreach (var t in textures)
+        {
+            t.Paint();
+            if (t.FilterMode == FilterMode.Trilinear || t.MipMaps)
+                Chains[t.Id] = (t.Version, MipChain(t.Pixels, t.Width, t.Height, out var levels), levels);
+        }
+    });
+
+    /// <summary>
+    /// The texture's level 0 followed by every smaller level down to 1 × 1, each texel the mean of the
+    /// (up to) four below it: the layout raylib uploads an image's mip maps from.
+    /// </summary>
+    internal static byte[] MipChain(byte[] level0, int w, int h, out int levels)
+    {
+        var total = 0;
+        levels = 0;
+        for (int cw = w, ch = h; ; cw = Math.Max(1, cw / 2), ch = Math.Max(1, ch / 2))
+        {
+            total += cw * ch * 4;
+            levels++;
+            if (cw == 1 && ch == 1) break;
+        }
+        var data = new byte[total];
+        Buffer.BlockCopy(level0, 0, data, 0, w * h * 4);
+        int src = 0, dst = w * h * 4, pw = w, ph = h;
+        for (var l = 1; l < levels; l++)
+        {
+            int nw = Math.Max(1, pw / 2), nh = Math.Max(1, ph / 2);
+            for (var y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, ph - 1), y1 = Math.Min(2 * y + 1, ph - 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, pw - 1), x1 = Math.Min(2 * x + 1, pw - 1);
+                    int a = src + (y0 * pw + x0) * 4, b = src + (y0 * pw + x1) * 4, c = src + (y1 * pw + x0) * 4, d = src + (y1 * pw + x1) * 4;
+                    var o = dst + (y * nw + x) * 4;
+                    for (var k = 0; k < 4; k++) data[o + k] = (byte)((data[a + k] + data[b + k] + data[c + k] + data[d + k] + 2) >> 2);
+                }
+            }
+            src = dst;
+            dst += nw * nh * 4;
+            pw = nw;
+            ph = nh;
+        }
+        return data;
+    }
+
     private static RlTexture2D Upload(Texture2D t)
     {
         RlTexture2D tex;
-        fixed (byte* p = t.Pixels)
+        var chained = Chains.TryRemove(t.Id, out var chain) && chain.Version == t.Version;
+        fixed (byte* p = chained ? chain.Data : t.Pixels)
         {
-            var img = new RlImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new RlImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = chained ? chain.Levels : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
         switch (t.FilterMode)
@@ -126,13 +185,13 @@ internal sealed unsafe class GpuCache : IDisposable
                 Raylib.SetTextureFilter(tex, TextureFilter.Point);
                 break;
             case FilterMode.Trilinear:
-                Raylib.GenTextureMipmaps(ref tex);
+                if (!chained) Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
                 // Surfaces seen at a grazing angle (the table); anisotropic filtering keeps their grain from smearing.
                 Raylib.SetTextureFilter(tex, TextureFilter.Anisotropic4X);
                 break;
             default:
-                if (t.MipMaps) Raylib.GenTextureMipmaps(ref tex);
+                if (t.MipMaps && !chained) Raylib.GenTextureMipmaps(ref tex);
                 Raylib.SetTextureFilter(tex, t.MipMaps ? TextureFilter.Trilinear : TextureFilter.Bilinear);
                 break;
         }

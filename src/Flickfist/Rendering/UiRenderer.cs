@@ -14,7 +14,7 @@ internal sealed class UiRenderer : IDisposable
 {
     private readonly List<UIDrawCommand> _commands = new(256);
     private readonly GpuCache _cache;
-    private readonly FontSet _fonts = new();
+    private readonly FontSet _fonts;
     private readonly ShaderProgram _shape;
     private readonly TextMeasure _measure;
     private readonly int _locSize, _locRadius, _locEllipse;
@@ -27,9 +27,11 @@ internal sealed class UiRenderer : IDisposable
         new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
     ];
 
-    public UiRenderer(GpuCache cache)
+    /// <param name="fonts">The font atlases being rasterised since before the window opened, or null to make them here.</param>
+    public UiRenderer(GpuCache cache, Task<FontSet.Prepared>? fonts = null)
     {
         _cache = cache;
+        _fonts = new FontSet(fonts);
         _shape = new ShaderProgram(null, ShaderSources.ShapeFragment);
         _locSize = _shape.Loc("size");
         _locRadius = _shape.Loc("radius");
