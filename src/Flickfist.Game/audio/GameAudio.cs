@@ -50,7 +50,7 @@ public static class GameAudio
         Play(GameSounds.ClinkTable, Math.Clamp(speed / 2.5f, 0.15f, 1f), 1f, at);
     }
 
-    public static void CoinCrash(Vector3 at) => Play(GameSounds.Crash, 1f, 1f, at);
+    public static void CoinCrash(Vector3 at) => Play(GameSounds.Crash, 0.9f, 1f, at);
 
     public static void FistThud(Vector3 at) => Play(GameSounds.FistThud, 1f, 1f, at);
 
@@ -89,7 +89,7 @@ public static class GameAudio
     public static void Strike(Vector3 at, float damage)
     {
         var weight = Math.Clamp(damage / 30f, 0f, 1f);
-        Play(GameSounds.Strike, 0.75f + 0.25f * weight, 1.1f - 0.25f * weight, at);
+        Play(GameSounds.Strike, 0.9f + 0.1f * weight, 1.1f - 0.25f * weight, at);
         Audio.Duck(0.7f, 0.6f);
     }
 

@@ -73,7 +73,7 @@ public static class GameSounds
             new(Noise, 1, 1, 0, 0.05f, 0.6f, 0.0005f, 0, 0.008f, LowPass, 2500),
         ]) { MaxVoices = 4, PitchJitter = 0.08f },
         // The crash: a clatter of noise falling in brightness, a rattle of clinks and a knock underneath.
-        new(Crash, 0.65f, 0.72f,
+        new(Crash, 0.65f, 0.55f,
         [
             new(Noise, 1, 1, 0, 0.6f, 1f, 0.002f, 0.02f, 0.12f, LowPass, 5000, 500),
             new(Sine, 2100, 1900, 0.0f, 0.2f, 0.5f, 0.0005f, 0, 0.04f),
@@ -82,7 +82,7 @@ public static class GameSounds
             new(Sine, 150, 60, 0, 0.3f, 0.9f, 0.002f, 0, 0.07f),
         ]) { MaxVoices = 2 },
         // A fist put down on felt: a low thud, no ring.
-        new(FistThud, 0.32f, 0.7f,
+        new(FistThud, 0.32f, 0.5f,
         [
             new(Sine, 120, 50, 0, 0.32f, 1f, 0.002f, 0.01f, 0.07f),
             new(Noise, 1, 1, 0, 0.1f, 0.7f, 0.001f, 0, 0.02f, LowPass, 500, 200),
