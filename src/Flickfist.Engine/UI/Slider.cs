@@ -6,7 +6,7 @@ namespace Flickfist.Engine;
 /// left and the handle rides on its end. <see cref="OnReleased"/> says a change is finished (the press
 /// let go, or a step), so a setting is saved once rather than on every frame of a drag.
 /// </summary>
-public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPointerUpHandler
+public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler, IPointerUpHandler, IFocusAdjustable
 {
     private float _value = 1f;
     private RectTransform? _fill, _handle;

@@ -106,6 +106,37 @@ public class SoundSettingsTests
         Assert.Equal(0.1f, Refs.Settings.MusicSlider.Value, 3);
     }
 
+    private static void Press(ScreensScene s, Key key)
+    {
+        Input.QueueKey(key);
+        Input.SetKeyHeld(key, true);
+        s.Frames(1);
+        Input.SetKeyHeld(key, false);
+        s.Frames(1);
+    }
+
+    [Fact]
+    public void With_the_keyboard_the_focus_reaches_each_slider_and_left_and_right_step_it()
+    {
+        using var s = new ScreensScene();
+        OpenSettings(s);
+        Press(s, Key.Tab);
+        // The focus opens on the card's DONE; the sliders are above it.
+        Assert.Same(Refs.Settings.DoneButton, FocusNavigator.Focused);
+        for (var i = 0; i < 8 && FocusNavigator.Focused != Refs.Settings.EffectsSlider; i++) Press(s, Key.Up);
+        Assert.Same(Refs.Settings.EffectsSlider, FocusNavigator.Focused);
+        Press(s, Key.Left);
+        Press(s, Key.Left);
+        Assert.Equal(0.8f, AudioLayer.EffectsVolume, 3);
+        Assert.Equal(0.8f, UserSettings.Load().EffectsVolume, 3);
+        // Left and Right step the slider in place; Down still moves on, to the music's.
+        Assert.Same(Refs.Settings.EffectsSlider, FocusNavigator.Focused);
+        Press(s, Key.Down);
+        Assert.Same(Refs.Settings.MusicSlider, FocusNavigator.Focused);
+        Press(s, Key.Right);
+        Assert.Equal(Math.Min(1f, MathF.Round(UserSettings.Current.MusicVolume * 10f) / 10f), AudioLayer.MusicVolume, 3);
+    }
+
     [Theory]
     [InlineData(0.5f, -1, 0.4f)]
     [InlineData(0.43f, 1, 0.5f)]
