@@ -118,8 +118,9 @@ public static class Audio
     public static void EndFrame(float realSeconds)
     {
         var scale = Time.TimeScale;
-        // A fourth lower at a quarter speed: heavy, but still the same sound.
-        Mixer.EffectsPitchScale = scale >= 1f ? 1f : MathF.Max(0.5f, 0.5f + 0.5f * MathF.Sqrt(MathF.Max(0f, scale)));
+        // A fourth lower at a quarter speed: heavy, but still the same sound. A stopped clock is a pause,
+        // not a slow motion: its menu's buttons sound as they always do.
+        Mixer.EffectsPitchScale = scale >= 1f || scale <= 0f ? 1f : MathF.Max(0.5f, 0.5f + 0.5f * MathF.Sqrt(scale));
         if (_enabled && _music != null && !Mixer.IsPlaying(_musicVoice)) StartMusic();
         Backend?.Advance(Mixer, realSeconds);
     }

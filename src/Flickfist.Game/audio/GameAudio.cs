@@ -75,11 +75,13 @@ public static class GameAudio
     /// <summary>Stops the charge once a frame has gone by without it growing.</summary>
     internal static void EndFrameCharge()
     {
-        if (_chargeFrame < Time.FrameCount - 1 || _chargeFrame < 0)
-        {
-            Audio.Stop(_charge);
-            _charge = VoiceHandle.None;
-        }
+        if (_chargeFrame < Time.FrameCount - 1 || _chargeFrame < 0) StopCharge();
+    }
+
+    internal static void StopCharge()
+    {
+        Audio.Stop(_charge);
+        _charge = VoiceHandle.None;
     }
 
     /// <summary>

@@ -45,6 +45,14 @@ public class SoundDriver : Behaviour
         var tune = Audio.Find(GameSounds.MenuTune);
         if (tune != null) Audio.PlayMusic(tune, state == States.Menu ? MenuMusicVolume : MatchMusicVolume);
 
+        if (GamePause.IsPaused)
+        {
+            // A frozen match is quiet: no coin turning, no thumb straining under the pause menu.
+            Audio.Stop(_whirr);
+            _whirr = VoiceHandle.None;
+            GameAudio.StopCharge();
+            return;
+        }
         UpdateWhirr(gm, state);
         UpdateCountdown(gm, state);
     }
@@ -84,7 +92,11 @@ public class SoundDriver : Behaviour
         _lastWholeSecond = whole;
     }
 
-    public override void LateUpdate() => GameAudio.EndFrameCharge();
+    public override void LateUpdate()
+    {
+        if (GamePause.IsPaused) GameAudio.StopCharge();
+        else GameAudio.EndFrameCharge();
+    }
 
     protected override void OnDestroy()
     {

@@ -149,6 +149,39 @@ public class MatchSoundTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void The_whirr_follows_the_coin_slows_in_slow_motion_and_stops_under_the_pause_menu()
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        var rec = new RecordingAudioBackend();
+        AudioLayer.Backend = rec;
+        m.Gm.FlickCoin(new System.Numerics.Vector3(0, 0, 1), 3f, 30f);
+        m.Frames(3);
+        var whirr = AudioLayer.Find(GameSounds.Whirr)!;
+        Assert.Equal(1, AudioLayer.Mixer.ActiveVoices(whirr));
+        Assert.Single(rec.Events, e => e.Name == GameSounds.Whirr && e.Loop);
+
+        Time.TimeScale = 0.25f;
+        m.Frames(1);
+        Assert.InRange(AudioLayer.Mixer.EffectsPitchScale, 0.7f, 0.8f);
+        Time.TimeScale = 1f;
+
+        Input.QueueKey(Key.Escape);
+        Input.SetKeyHeld(Key.Escape, true);
+        m.Frames(1);
+        Input.SetKeyHeld(Key.Escape, false);
+        m.Frames(1);
+        Assert.True(GamePause.IsPaused);
+        Assert.Equal(0, AudioLayer.Mixer.ActiveVoices(whirr));
+        // A stopped clock is not a slow motion: the pause menu's buttons keep their pitch.
+        Assert.Equal(1f, AudioLayer.Mixer.EffectsPitchScale);
+
+        GameScene.Last.Pause.Screen.Resume();
+        m.Frames(2);
+        Assert.Equal(1, AudioLayer.Mixer.ActiveVoices(whirr));
+    }
+
+    [Fact]
     public void A_heavier_strike_sounds_louder_and_lower()
     {
         var light = StrikeOnBot(strength: 0);
