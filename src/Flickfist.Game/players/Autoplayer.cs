@@ -15,15 +15,15 @@ namespace Flickfist.Game;
 public sealed class Autoplayer
 {
     /// <summary>Where the fingertip should sit beside the coin: inside the perfect window with room to spare.</summary>
-    private const float AimOffsetX = -0.145f;
+    internal const float AimOffsetX = -0.145f;
 
     /// <summary>The line across the table on which returns are met (hit spot z).</summary>
-    private const float MeetZ = -0.82f;
+    internal const float MeetZ = -0.82f;
 
     /// <summary>Frames of charge for a flick of a coin lying still (about 1.4 to 2 per second of travel).</summary>
     private const int OpeningChargeFrames = 45;
 
-    private const float SteerSpeed = 0.45f;
+    internal const float SteerSpeed = 0.45f;
 
     private Vector2 _pointer;
     private bool _down;
@@ -203,7 +203,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>The coin's x when it reaches the line z, with its curve (the spin bends it sideways).</summary>
-    private static float PredictX(SpinCoin coin, Vector3 pos, Vector3 vel, float z)
+    internal static float PredictX(SpinCoin coin, Vector3 pos, Vector3 vel, float z)
     {
         if (vel.Z > -0.05f) return pos.X;
         var t = MathF.Max(0f, (z - pos.Z) / vel.Z);
@@ -213,7 +213,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>How a release would be graded with the coin at p: 2 perfect, 1 good, 0 out of reach, -1 bad.</summary>
-    private static float Grade(Player player, SpinCoin coin, Vector3 p)
+    internal static float Grade(Player player, SpinCoin coin, Vector3 p)
     {
         var hit = player.HitSpot.Transform.Position;
         if (Vector3.Distance(p, hit) > player.DistFromCoin - 0.004f) return 0;
@@ -286,7 +286,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>The upgrade card with the lowest price on it that the currency on the menu covers, as a player reads them.</summary>
-    private static UpgradeButton? CheapestAffordableUpgrade()
+    internal static UpgradeButton? CheapestAffordableUpgrade()
     {
         var buttons = UpgradeMgr.Instance?.Buttons;
         if (buttons == null) return null;
@@ -310,7 +310,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>The close button of a testers' panel that is up, the one on top first; null when none is.</summary>
-    private static Button? CoveringPanelClose()
+    internal static Button? CoveringPanelClose()
     {
         var scene = GameScene.Last;
         var debugger = scene.Debug.Mediation;
@@ -321,7 +321,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>The press being held went to the drag control, the only thing that steers the hand.</summary>
-    private static bool PressOnJoystick()
+    internal static bool PressOnJoystick()
     {
         var js = VirtualJoystick.Instance;
         if (js == null || !EventSystem.IsPressHeld) return false;

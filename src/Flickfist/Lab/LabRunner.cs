@@ -1,0 +1,216 @@
+using System.Globalization;
+using System.Text;
+using Flickfist.Engine;
+using Flickfist.Game;
+
+namespace Flickfist.Lab;
+
+/// <summary>One piece of the lab's work: a single match on a made-up account, or a career from a new one.</summary>
+public readonly record struct LabJob(bool Career, int Seed, string Skill, int League, int Strength, int Accuracy, int Earnings, int CareerId, int CareerMatches)
+{
+    public string Encode() => string.Create(CultureInfo.InvariantCulture,
+        $"{(Career ? "career" : "match")} {Seed} {Skill} {League} {Strength} {Accuracy} {Earnings} {CareerId} {CareerMatches}");
+
+    public static LabJob Decode(string line)
+    {
+        var p = line.Split(' ');
+        int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
+        return new LabJob(p[0] == "career", I(1), p[2], I(3), I(4), I(5), I(6), I(7), I(8));
+    }
+}
+
+/// <summary>
+/// Plays the lab's jobs in this process, each from a blank engine, a fresh account and its own seed, so a
+/// job's rows are the same whichever process plays it and whatever it played before.
+/// </summary>
+public static class LabRunner
+{
+    public const string Header =
+        "mode,seed,skill,league,career,match,strength,accuracy,earnings,bot_strength,bot_accuracy,bot_wins," +
+        "result,hits_by_player,hits_by_bot,game_seconds,rallies,exchanges_lost,returns,perfect_flicks,currency_earned,trophies_earned," +
+        "league_after,trophies_after,currency_after,total_game_seconds";
+
+    /// <summary>Game seconds a match may run, screens included, before the lab calls it stuck.</summary>
+    private const double StuckAfterSeconds = 400;
+
+    public static readonly string[] Skills = ["beginner", "average", "expert", "perfect"];
+
+    public static int LeagueCount => GameScene.LeagueTable().Length;
+
+    public static int TrophiesNeeded(int league) => GameScene.LeagueTable()[league].Needed;
+
+    /// <summary>Plays one job and hands each match's row to <paramref name="row"/>.</summary>
+    /// <param name="makePlayer">Makes the player from the job's seed; the job's skill by default.</param>
+    public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null)
+    {
+        Reset(job.Seed);
+        AccountMgr.Load();
+        if (!job.Career)
+        {
+            // A player in the middle of the league, with the upgrades one has there and nothing to spend:
+            // the rules draw the opponent from those.
+            var a = AccountMgr.AccountData;
+            a.Rank = job.League;
+            a.Trophy = Math.Max(1, TrophiesNeeded(job.League) / 2);
+            a.Games = 10 + job.League * 20;
+            a.Currency = 0;
+            a.Upgrades[UpgradeType.Strength] = job.Strength;
+            a.Upgrades[UpgradeType.Accuracy] = job.Accuracy;
+            a.Upgrades[UpgradeType.Earnings] = job.Earnings;
+            a.Leaderboard.Clear();
+            AccountMgr.Save();
+        }
+        // The tutorial is behind every account the lab plays: careers begin at the first menu.
+        TutorialMgr.ActivateTutorial = false;
+        GameRandom.InitState(job.Seed);
+
+        var host = new HeadlessHost();
+        var model = makePlayer?.Invoke(job.Seed) ?? MakePlayer(job.Skill, job.Seed);
+        GameScene.Register();
+        SceneManager.LoadScene(GameScene.Name);
+        var matches = job.Career ? job.CareerMatches : 1;
+        var watch = new MatchWatch();
+        GameMgr? previous = null;
+        for (var m = 1; m <= matches; m++)
+        {
+            var leagueBefore = AccountMgr.AccountData.Rank;
+            var startFrame = host.Frames;
+            var stuck = false;
+            // Screens and the match until it is decided.
+            while (true)
+            {
+                // The last match's scene lingers until continue reloads it; only a new one counts.
+                var gm = SceneManager.LoadPending ? null : GameMgr.Instance;
+                if (gm != null && gm.MatchEnded && !ReferenceEquals(gm, previous)) break;
+                if ((host.Frames - startFrame) * HeadlessHost.FrameSeconds > StuckAfterSeconds)
+                {
+                    stuck = true;
+                    break;
+                }
+                model();
+                host.RunFrame();
+                watch.Observe();
+            }
+            var g = GameMgr.Instance!;
+            previous = g;
+            var player = (Player)g.Player;
+            var bot = (Enemy)g.Enemy;
+            var won = MatchStats.Wins > watch.WinsBefore;
+            var currency = stuck ? 0 : g.GetEarnings(won);
+            var trophies = stuck ? 0 : g.GetTrophy(won);
+            var line = new StringBuilder(160);
+            var inv = CultureInfo.InvariantCulture;
+            var acc = AccountMgr.AccountData;
+            if (job.Career && !stuck)
+            {
+                // The result screen pays out, the leaderboard may raise the league, continue reloads.
+                var paid = MatchStats.PaidOut;
+                var limit = host.Frames + 60 * 60;
+                while (MatchStats.PaidOut == paid && host.Frames < limit)
+                {
+                    model();
+                    host.RunFrame();
+                }
+                stuck = MatchStats.PaidOut == paid;
+                acc = AccountMgr.AccountData;
+            }
+            line.Append(inv, $"{(job.Career ? "career" : "match")},{job.Seed},{job.Skill},{(job.Career ? leagueBefore : job.League)},{job.CareerId},{m},");
+            line.Append(inv, $"{Level(acc, UpgradeType.Strength, job.Strength, job.Career)},{Level(acc, UpgradeType.Accuracy, job.Accuracy, job.Career)},{Level(acc, UpgradeType.Earnings, job.Earnings, job.Career)},");
+            line.Append(inv, $"{bot.Strength},{bot.Accuracy},{bot.Wins},");
+            line.Append(stuck ? "stuck" : won ? "win" : "loss");
+            line.Append(inv, $",{bot.Hits},{player.Hits},{watch.MatchSeconds:0.00},{watch.Rallies},{watch.Lost},{player.Flicks + player.PerfectFlicks},{player.PerfectFlicks},{currency},{trophies},");
+            line.Append(inv, $"{acc.Rank},{acc.Trophy},{acc.Currency},{Time.GameTime:0.0}");
+            row(line.ToString());
+            if (stuck || !job.Career) break;
+            watch.NextMatch();
+        }
+        Input.Tap = null;
+    }
+
+    private static int Level(AccountData a, UpgradeType t, int fallback, bool career) =>
+        career ? (a.Upgrades.TryGetValue(t, out var v) ? v : 0) : fallback;
+
+    internal static Action MakePlayer(string skill, int seed)
+    {
+        if (skill == "perfect") return new Autoplayer().BeforeFrame;
+        return MakePlayer(HumanSkill.ByName(skill) ?? throw new ArgumentException("unknown skill " + skill), seed);
+    }
+
+    // The model's own noise, apart from the game's seed.
+    internal static Action MakePlayer(HumanSkill skill, int seed) => new HumanPlayer(skill, seed ^ 0x5bd1e995).BeforeFrame;
+
+    private static string? _folder;
+
+    private static void Reset(int seed)
+    {
+        FrameLoop.ResetAll();
+        MatchStats.Reset();
+        SdkMgr.ResetForTests();
+        TutorialMgr.ActivateTutorial = false;
+        RankMgr.ShowRankUp = false;
+        _folder ??= Path.Combine(Path.GetTempPath(), "flickfist-lab-" + Environment.ProcessId);
+        Directory.CreateDirectory(_folder);
+        foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+        Application.PersistentDataPath = _folder;
+        GameRandom.InitState(seed);
+    }
+
+    /// <summary>Removes this process's scratch folder.</summary>
+    public static void CleanUp()
+    {
+        if (_folder == null) return;
+        try
+        {
+            Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left in the temp folder; harmless.
+        }
+    }
+
+    /// <summary>What the lab counts by watching the match from outside, frame by frame.</summary>
+    private sealed class MatchWatch
+    {
+        private States _last = States.Menu;
+        private double _startedAt = -1;
+        private GameMgr? _gm;
+
+        public int Rallies;
+        public int Lost;
+        public double MatchSeconds;
+        public int WinsBefore;
+
+        public void NextMatch()
+        {
+            _last = States.Menu;
+            _startedAt = -1;
+            Rallies = 0;
+            Lost = 0;
+            MatchSeconds = 0;
+            WinsBefore = MatchStats.Wins;
+            _gm = null;
+        }
+
+        public void Observe()
+        {
+            var gm = GameMgr.Instance;
+            if (gm == null) return;
+            if (!ReferenceEquals(gm, _gm))
+            {
+                _gm = gm;
+                _last = gm.CurrentStage;
+            }
+            var s = gm.CurrentStage;
+            if (s != _last)
+            {
+                if (s == States.CoinFlip && _startedAt < 0) _startedAt = Time.GameTime;
+                // An exchange ends when a side has to put its fist down.
+                if (s is States.PlayerDrop or States.EnemyDrop) Rallies++;
+                if (s == States.PlayerDrop) Lost++;
+                _last = s;
+            }
+            if (_startedAt >= 0 && !gm.MatchEnded) MatchSeconds = Time.GameTime - _startedAt;
+        }
+    }
+}
