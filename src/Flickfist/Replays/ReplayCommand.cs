@@ -38,6 +38,11 @@ internal static class ReplayCommand
             Application.PersistentDataPath = folder;
             return Play(opts, replay);
         }
+        catch (Exception e)
+        {
+            Log.Error("Unhandled error in the replay: " + e);
+            return 1;
+        }
         finally
         {
             Log.CloseFile();
