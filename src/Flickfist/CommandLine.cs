@@ -22,6 +22,15 @@ public sealed class CommandLine
     public string? Record;
     public string? Replay;
     public string? AudioOut;
+    public int? Simulate;
+    public string? Out;
+    public string[]? Skills;
+    public int[]? Leagues;
+    public int[]? Upgrades;
+    public int? Careers;
+    public int? CareerMatches;
+    public int? Workers;
+    public bool LabWorker;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -43,6 +52,12 @@ public sealed class CommandLine
                               --headless check that it reaches the recorded state match by match
           --audio-out FILE    mix the run's sound offline into a 16-bit stereo 48 kHz WAV file
                               (headless only)
+          --simulate N        the balance lab: play N headless matches over every core and write
+                              matches.csv, summary.md and charts to --out DIR; narrowed by
+                              --skills beginner,average,expert,perfect, --leagues 0,1,... (league
+                              index, 0 the first), --upgrades S,A,E (levels), --careers C and
+                              --career-matches M (careers per skill from a new account, 8 of 120),
+                              --workers K (processes; default one per core), --seed N
           --version           print the version and exit
           --help              print this help and exit
 
@@ -58,7 +73,8 @@ public sealed class CommandLine
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out",
+         "--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -152,12 +168,60 @@ public sealed class CommandLine
                     if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
                     o.AudioOut = v;
                     break;
+                case "--simulate":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var sim)) return $"--simulate needs a number of matches, got '{v}'";
+                    o.Simulate = sim;
+                    break;
+                case "--out":
+                    if (string.IsNullOrWhiteSpace(v)) return "--out needs a folder";
+                    o.Out = v;
+                    break;
+                case "--skills":
+                    o.Skills = v!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    foreach (var k in o.Skills)
+                        if (Array.IndexOf(Lab.LabRunner.Skills, k) < 0)
+                            return $"--skills takes beginner, average, expert and perfect, got '{k}'";
+                    if (o.Skills.Length == 0) return "--skills needs at least one skill";
+                    break;
+                case "--leagues":
+                {
+                    var list = IntList(v!);
+                    if (list == null || list.Length == 0 || list.Any(l => l < 0 || l >= Lab.LabRunner.LeagueCount))
+                        return $"--leagues takes league indexes from 0 to {Lab.LabRunner.LeagueCount - 1}, got '{v}'";
+                    o.Leagues = list;
+                    break;
+                }
+                case "--upgrades":
+                {
+                    var list = IntList(v!);
+                    if (list is not { Length: 3 } || list.Any(l => l < 0 || l > 1000))
+                        return $"--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '{v}'";
+                    o.Upgrades = list;
+                    break;
+                }
+                case "--careers":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cs)) return $"--careers needs a number, got '{v}'";
+                    o.Careers = cs;
+                    break;
+                case "--career-matches":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cm) || cm <= 0) return $"--career-matches needs a positive integer, got '{v}'";
+                    o.CareerMatches = cm;
+                    break;
+                case "--workers":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var wk) || wk <= 0 || wk > 256) return $"--workers needs a number from 1 to 256, got '{v}'";
+                    o.Workers = wk;
+                    break;
+                case "--lab-worker": o.LabWorker = true; break;
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     return $"unknown argument '{args[i]}'";
             }
         }
+        var labOnly = o.Out != null || o.Skills != null || o.Leagues != null || o.Upgrades != null || o.Careers != null || o.CareerMatches != null || o.Workers != null;
+        if (o.Simulate == null && labOnly) return "--out, --skills, --leagues, --upgrades, --careers, --career-matches and --workers go with --simulate";
+        if (o.Simulate != null && o.Out == null) return "--simulate needs --out DIR for its results";
+        if (o.Simulate != null && (o.Replay != null || o.Record != null || o.Autoplay)) return "--simulate plays its own matches; it cannot be combined with --replay, --record or --autoplay";
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
         if (o.Headless)
@@ -170,6 +234,15 @@ public sealed class CommandLine
         return null;
     }
 
+    private static int[]? IntList(string v)
+    {
+        var parts = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var r = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out r[i])) return null;
+        return r;
+    }
+
     private static bool IsFlag(string option) =>
-        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
+        option is "--lab-worker" or "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
 }

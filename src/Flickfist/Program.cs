@@ -30,6 +30,11 @@ public static class Program
             return 0;
         }
 
+        // Neither touches the data folder: a replay plays in a scratch folder, the lab in one a process.
+        if (opts.LabWorker) return Lab.LabCommand.Worker();
+        if (opts.Simulate is { } simulate) return Lab.LabCommand.Run(LabOptionsFrom(opts, simulate));
+        if (opts.Replay != null) return Replays.ReplayCommand.Run(opts);
+
         var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
         string? problem;
@@ -80,6 +85,16 @@ public static class Program
         }
     }
 
+    private static Lab.LabOptions LabOptionsFrom(CommandLine o, int matches)
+    {
+        var lab = new Lab.LabOptions { Matches = matches, Out = o.Out!, Leagues = o.Leagues, Upgrades = o.Upgrades, Workers = o.Workers };
+        if (o.Skills != null) lab.Skills = o.Skills;
+        if (o.Careers is { } c) lab.Careers = c;
+        if (o.CareerMatches is { } m) lab.CareerMatches = m;
+        if (o.Seed is { } s) lab.Seed = s;
+        return lab;
+    }
+
     /// <summary>Exit status 3: the folder belongs to another running game; said on stderr and, with a window, in one.</summary>
     private static int AlreadyRunning(CommandLine opts, string dataDir)
     {
@@ -94,7 +109,6 @@ public static class Program
 
     private static int Run(CommandLine opts, string? lockProblem)
     {
-        if (opts.Replay != null) return Replays.ReplayCommand.Run(opts);
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
         if (lockProblem != null)

@@ -1,0 +1,264 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Flickfist.Engine;
+
+namespace Flickfist.Lab;
+
+/// <summary>What <c>--simulate</c> is asked to play.</summary>
+public sealed class LabOptions
+{
+    public int Matches;
+    public string Out = "";
+    public string[] Skills = LabRunner.Skills;
+    public int[]? Leagues;
+    public int[]? Upgrades;
+    public int Careers = 8;
+    public int CareerMatches = 120;
+    public int? Workers;
+    public int Seed = 1;
+}
+
+/// <summary>
+/// <c>--simulate N --out DIR</c>: the balance lab. The engine keeps its world in statics, so matches run
+/// one process per core, each process playing whole jobs handed to it over its standard input and
+/// answering with rows on its standard output; the parent gathers, orders and writes them.
+/// </summary>
+public static class LabCommand
+{
+    public static int Run(LabOptions o)
+    {
+        var wall = Stopwatch.StartNew();
+        try
+        {
+            Directory.CreateDirectory(o.Out);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot use the output folder '{o.Out}': {e.Message}");
+            return 2;
+        }
+        var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();
+        var workers = Math.Max(1, o.Workers ?? Environment.ProcessorCount);
+
+        // First the careers (they tell which upgrades a player has on reaching each league), then the
+        // single matches in every league for every skill.
+        var careerJobs = new List<LabJob>();
+        for (var si = 0; si < o.Skills.Length; si++)
+            for (var c = 0; c < o.Careers; c++)
+                careerJobs.Add(new LabJob(true, o.Seed + 1_000_000 + si * 10_000 + c, o.Skills[si], 0, 0, 0, 0, c + 1, o.CareerMatches));
+        var total = careerJobs.Count * o.CareerMatches + o.Matches;
+        var progress = new Progress(total);
+        using var pool = new WorkerPool(workers, progress);
+        var careerRows = careerJobs.Count > 0 ? pool.RunAll(careerJobs) : [];
+
+        var levels = UpgradesByLeague(careerRows, o.Upgrades);
+        var matchJobs = new List<LabJob>();
+        var cells = o.Skills.Length * leagues.Length;
+        for (var i = 0; i < o.Matches; i++)
+        {
+            var cell = i % cells;
+            var skill = o.Skills[cell / leagues.Length];
+            var league = leagues[cell % leagues.Length];
+            var l = levels[league];
+            matchJobs.Add(new LabJob(false, o.Seed + i, skill, league, l[0], l[1], l[2], 0, 0));
+        }
+        var matchRows = matchJobs.Count > 0 ? pool.RunAll(matchJobs) : [];
+        progress.Done();
+
+        var rows = careerRows.Concat(matchRows).ToList();
+        File.WriteAllLines(Path.Combine(o.Out, "matches.csv"), [LabRunner.Header, .. rows]);
+        var parsed = rows.Select(LabRow.Parse).ToList();
+        var seconds = wall.Elapsed.TotalSeconds;
+        LabReport.Write(o, leagues, levels, parsed, seconds, workers);
+
+        var inv = CultureInfo.InvariantCulture;
+        var played = parsed.Count;
+        Console.Out.WriteLine(string.Create(inv,
+            $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
+        return 0;
+    }
+
+    /// <summary>
+    /// The upgrade levels a player has in each league: the median over the careers' first match there;
+    /// a league no career reached takes the last one reached. <paramref name="given"/> sets them all.
+    /// </summary>
+    internal static int[][] UpgradesByLeague(List<string> careerRows, int[]? given)
+    {
+        var n = LabRunner.LeagueCount;
+        var result = new int[n][];
+        if (given != null)
+        {
+            for (var i = 0; i < n; i++) result[i] = given;
+            return result;
+        }
+        var firsts = careerRows.Select(LabRow.Parse)
+            .GroupBy(r => (r.Skill, r.Career, r.League))
+            .Select(g => g.OrderBy(r => r.Match).First())
+            .ToList();
+        int[] last = [0, 0, 0];
+        for (var i = 0; i < n; i++)
+        {
+            var here = firsts.Where(r => r.League == i).ToList();
+            if (here.Count > 0)
+                last = [Median(here.Select(r => r.Strength)), Median(here.Select(r => r.Accuracy)), Median(here.Select(r => r.Earnings))];
+            result[i] = last;
+        }
+        return result;
+    }
+
+    private static int Median(IEnumerable<int> values)
+    {
+        var v = values.Order().ToArray();
+        return v.Length == 0 ? 0 : v[v.Length / 2];
+    }
+
+    /// <summary>A hidden mode: play the jobs that arrive on stdin, one line each, and answer on stdout.</summary>
+    public static int Worker()
+    {
+        Log.EchoToStderr = false;
+        var output = Console.Out;
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            if (line.Length == 0) continue;
+            var job = LabJob.Decode(line);
+            try
+            {
+                LabRunner.Play(job, row => output.WriteLine("row " + row));
+            }
+            catch (Exception e)
+            {
+                output.WriteLine("error " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
+            }
+            output.WriteLine("done");
+            output.Flush();
+        }
+        LabRunner.CleanUp();
+        return 0;
+    }
+
+    /// <summary>The worker processes, each fed its next job when it answers the last.</summary>
+    private sealed class WorkerPool : IDisposable
+    {
+        private readonly List<Process> _procs = new();
+        private readonly Progress _progress;
+
+        public WorkerPool(int count, Progress progress)
+        {
+            _progress = progress;
+            for (var i = 0; i < count; i++) _procs.Add(StartWorker());
+        }
+
+        private static Process StartWorker()
+        {
+            var exe = Environment.ProcessPath!;
+            var psi = new ProcessStartInfo(exe)
+            {
+                RedirectStandardInput = true,
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            var dll = Assembly.GetEntryAssembly()!.Location;
+            if (Path.GetFileNameWithoutExtension(exe) is "dotnet") psi.ArgumentList.Add(dll);
+            psi.ArgumentList.Add("--lab-worker");
+            psi.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
+            var p = Process.Start(psi) ?? throw new InvalidOperationException("a lab worker did not start");
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            return p;
+        }
+
+        /// <summary>Plays every job; the rows come back in the jobs' order, whoever played them.</summary>
+        public List<string> RunAll(List<LabJob> jobs)
+        {
+            var results = new List<string>[jobs.Count];
+            var next = 0;
+            var gate = new object();
+            var threads = _procs.Select(p => new Thread(() =>
+            {
+                while (true)
+                {
+                    int mine;
+                    lock (gate)
+                    {
+                        if (next >= jobs.Count) return;
+                        mine = next++;
+                    }
+                    var rows = new List<string>();
+                    p.StandardInput.WriteLine(jobs[mine].Encode());
+                    p.StandardInput.Flush();
+                    string? line;
+                    while ((line = p.StandardOutput.ReadLine()) != null && line != "done")
+                    {
+                        if (line.StartsWith("row ", StringComparison.Ordinal))
+                        {
+                            rows.Add(line[4..]);
+                            _progress.Step();
+                        }
+                        else if (line.StartsWith("error ", StringComparison.Ordinal))
+                        {
+                            Log.Warning($"Lab: job '{jobs[mine].Encode()}' failed: {line[6..]}");
+                        }
+                    }
+                    if (line == null) throw new InvalidOperationException("a lab worker ended early");
+                    results[mine] = rows;
+                }
+            })
+            { IsBackground = true }).ToList();
+            foreach (var t in threads) t.Start();
+            foreach (var t in threads) t.Join();
+            return results.SelectMany(r => r ?? []).ToList();
+        }
+
+        public void Dispose()
+        {
+            foreach (var p in _procs)
+            {
+                try
+                {
+                    p.StandardInput.Close();
+                    if (!p.WaitForExit(5000)) p.Kill();
+                }
+                catch (InvalidOperationException)
+                {
+                    // Already gone.
+                }
+                p.Dispose();
+            }
+        }
+    }
+
+    /// <summary>A bar on stderr: matches played of the total, and the rate.</summary>
+    private sealed class Progress(int total)
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private int _done;
+        private long _lastDraw;
+
+        public void Step()
+        {
+            var d = Interlocked.Increment(ref _done);
+            var now = _clock.ElapsedMilliseconds;
+            if (now - Interlocked.Read(ref _lastDraw) < 250 && d < total) return;
+            Interlocked.Exchange(ref _lastDraw, now);
+            Draw(d);
+        }
+
+        private void Draw(int d)
+        {
+            const int width = 30;
+            var frac = total == 0 ? 1 : Math.Min(1, (double)d / total);
+            var bar = new string('#', (int)(frac * width)).PadRight(width, '.');
+            var rate = d / Math.Max(_clock.Elapsed.TotalMinutes, 1e-9);
+            lock (this) Console.Error.Write(string.Create(CultureInfo.InvariantCulture, $"\r[{bar}] {d}/{total} matches, {rate:0} a minute  "));
+        }
+
+        public void Done()
+        {
+            Draw(_done);
+            Console.Error.WriteLine();
+        }
+    }
+}

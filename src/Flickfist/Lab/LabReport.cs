@@ -1,0 +1,264 @@
+using System.Globalization;
+using System.Text;
+using Flickfist.Game;
+
+namespace Flickfist.Lab;
+
+/// <summary>summary.md and the charts, from the rows the lab played.</summary>
+public static class LabReport
+{
+    public const string WinRateChart = "winrate-by-league.png";
+    public const string ClimbChart = "climb.png";
+
+    private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    public static void Write(LabOptions o, int[] leagues, int[][] levels, List<LabRow> rows, double wallSeconds, int workers)
+    {
+        var table = GameScene.LeagueTable();
+        var grid = rows.Where(r => !r.Career).ToList();
+        var careers = rows.Where(r => r.Career).ToList();
+        var skills = o.Skills;
+        var sb = new StringBuilder();
+        void L(string s = "") => sb.Append(s).Append('\n');
+
+        L("# Balance lab: summary");
+        L();
+        L(F($"{rows.Count} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {rows.Count / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
+        var stuck = rows.Count(r => r.Result == "stuck");
+        if (stuck > 0) L(F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
+        L();
+
+        if (grid.Count > 0)
+        {
+            L("## Win rate by skill and league");
+            L();
+            L("Single matches on a fresh account in the middle of the league (half its trophies), with the upgrades below; the rules draw the bot from them. Win rate with its 95 % confidence interval (Wilson), and the number of matches.");
+            L();
+            L("| skill | " + string.Join(" | ", leagues.Select(l => $"{l} {table[l].Name}")) + " |");
+            L("|---|" + string.Concat(leagues.Select(_ => "---|")));
+            foreach (var s in skills)
+            {
+                var cells = leagues.Select(l =>
+                {
+                    var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
+                    if (here.Count == 0) return "";
+                    var (lo, hi) = Wilson(here.Count(r => r.Won), here.Count);
+                    return F($"{100.0 * here.Count(r => r.Won) / here.Count:0}% ({100 * lo:0}–{100 * hi:0}) n={here.Count}");
+                });
+                L($"| {s} | " + string.Join(" | ", cells) + " |");
+            }
+            L();
+            L("Upgrade levels played in each league (Strength, Accuracy, Earnings), and the bot stats drawn from them (mean Strength, mean Accuracy):");
+            L();
+            L("| league | upgrades | bot strength | bot accuracy |");
+            L("|---|---|---|---|");
+            foreach (var l in leagues)
+            {
+                var here = grid.Where(r => r.League == l).ToList();
+                if (here.Count == 0) continue;
+                L(F($"| {l} {table[l].Name} | {levels[l][0]}, {levels[l][1]}, {levels[l][2]} | {here.Average(r => r.BotStrength):0.0} | {here.Average(r => r.BotAccuracy):0.0} |"));
+            }
+            L();
+            L("## Match length by league");
+            L();
+            L("Game seconds from the toss to the result (the 30-second clock runs only while the coin is in play), and exchanges per match, over all skills; then by skill.");
+            L();
+            L("| league | seconds, mean | seconds, 10th–90th percentile | exchanges, mean | " + string.Join(" | ", skills.Select(s => s + " s")) + " |");
+            L("|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
+            foreach (var l in leagues)
+            {
+                var here = grid.Where(r => r.League == l && r.Decided).ToList();
+                if (here.Count == 0) continue;
+                var secs = here.Select(r => r.GameSeconds).Order().ToArray();
+                var bySkill = skills.Select(s =>
+                {
+                    var h = here.Where(r => r.Skill == s).ToList();
+                    return h.Count == 0 ? "" : F($"{h.Average(r => r.GameSeconds):0.0}");
+                });
+                L(F($"| {l} {table[l].Name} | {secs.Average():0.0} | {Percentile(secs, 0.1):0}–{Percentile(secs, 0.9):0} | {here.Average(r => r.Rallies):0.0} | ") + string.Join(" | ", bySkill) + " |");
+            }
+            L();
+            L("## Currency earned against the upgrades' prices");
+            L();
+            L("Mean currency a match at the league's upgrade levels, the price of each upgrade's next level there, and how many matches pay for it. The Earnings upgrade pays back in the matches shown: each level adds 1 % of the match's base pay.");
+            L();
+            L("| skill | league | currency a match | Strength next | Accuracy next | Earnings next | matches to pay for Earnings' next level by its own gain |");
+            L("|---|---|---|---|---|---|---|");
+            foreach (var s in skills)
+                foreach (var l in leagues)
+                {
+                    var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
+                    if (here.Count == 0) continue;
+                    var pay = here.Average(r => r.CurrencyEarned);
+                    var e = levels[l][2];
+                    var gainPerLevel = pay / (1 + e / 100.0) * 0.01;
+                    int[] price = [Price(0, levels[l][0]), Price(1, levels[l][1]), Price(2, e)];
+                    L(F($"| {s} | {l} | {pay:0} | {price[0]} ({price[0] / pay:0.0} matches) | {price[1]} ({price[1] / pay:0.0}) | {price[2]} ({price[2] / pay:0.0}) | {price[2] / gainPerLevel:0} |"));
+                }
+            L();
+        }
+
+        if (careers.Count > 0)
+        {
+            L("## The climb: careers from a new account");
+            L();
+            L(F($"Each career starts at the first menu after the tutorial and plays up to {o.CareerMatches} matches through the screens, buying the cheapest upgrade it can pay for before every match. For each league: the share of careers that reached it, and the median matches and game minutes (screens included) they took."));
+            L();
+            L("| skill | first match won | first 5 won | " + string.Join(" | ", Enumerable.Range(1, table.Length - 1).Select(l => $"{l} {table[l].Name}")) + " |");
+            L("|---|---|---|" + string.Concat(Enumerable.Range(1, table.Length - 1).Select(_ => "---|")));
+            foreach (var s in skills)
+            {
+                var mine = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).ToList()).ToList();
+                if (mine.Count == 0) continue;
+                var first = mine.Count(c => c[0].Won);
+                var firstFive = mine.Sum(c => c.Take(5).Count(r => r.Won));
+                var firstFiveN = mine.Sum(c => Math.Min(5, c.Count));
+                var cells = Enumerable.Range(1, table.Length - 1).Select(l =>
+                {
+                    var reached = mine.Select(c => c.FirstOrDefault(r => r.LeagueAfter >= l)).Where(r => r != null).ToList();
+                    if (reached.Count == 0) return F($"0/{mine.Count}");
+                    var m = reached.Select(r => (double)r!.Match).Order().ToArray();
+                    var min = reached.Select(r => r!.TotalGameSeconds / 60).Order().ToArray();
+                    return F($"{reached.Count}/{mine.Count}: {Percentile(m, 0.5):0} matches, {Percentile(min, 0.5):0} min");
+                });
+                L(F($"| {s} | {first}/{mine.Count} | {firstFive}/{firstFiveN} | ") + string.Join(" | ", cells) + " |");
+            }
+            L();
+            L("Where each skill ends its careers (league index after the last match), and its win rate over the whole career:");
+            L();
+            L("| skill | last league, median | lowest–highest | career win rate | upgrades at the end, median (S, A, E) |");
+            L("|---|---|---|---|---|");
+            foreach (var s in skills)
+            {
+                var ends = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).Last()).ToList();
+                if (ends.Count == 0) continue;
+                var lv = ends.Select(r => (double)r.LeagueAfter).Order().ToArray();
+                var all = careers.Where(r => r.Skill == s && r.Decided).ToList();
+                var (lo, hi) = Wilson(all.Count(r => r.Won), all.Count);
+                L(F($"| {s} | {Percentile(lv, 0.5):0} | {lv.First():0}–{lv.Last():0} | {100.0 * all.Count(r => r.Won) / Math.Max(1, all.Count):0}% ({100 * lo:0}–{100 * hi:0}) | {Percentile(ends.Select(r => (double)r.Strength).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Accuracy).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Earnings).Order().ToArray(), 0.5):0} |"));
+            }
+            L();
+        }
+        L($"Charts: [{WinRateChart}]({WinRateChart}), [{ClimbChart}]({ClimbChart}).");
+        File.WriteAllText(Path.Combine(o.Out, "summary.md"), sb.ToString());
+
+        WinRatePlot(Path.Combine(o.Out, WinRateChart), skills, leagues, grid);
+        ClimbPlot(Path.Combine(o.Out, ClimbChart), skills, careers, o.CareerMatches);
+    }
+
+    /// <summary>One colour a skill, the same in every chart.</summary>
+    private static ScottPlot.Color SkillColor(string skill) => ScottPlot.Color.FromHex(skill switch
+    {
+        "beginner" => "#1f77b4",
+        "average" => "#ff7f0e",
+        "expert" => "#2ca02c",
+        _ => "#d62728",
+    });
+
+    private static void LeagueTicks(ScottPlot.Plot plt, IEnumerable<int> leagues)
+    {
+        var table = GameScene.LeagueTable();
+        var ls = leagues.ToArray();
+        // The first word names a league well enough and keeps eight labels apart.
+        plt.Axes.Bottom.SetTicks(ls.Select(l => (double)l).ToArray(), ls.Select(l => $"{l} {table[l].Name.Split(' ')[0]}").ToArray());
+    }
+
+    private static void WinRatePlot(string path, string[] skills, int[] leagues, List<LabRow> grid)
+    {
+        var plt = new ScottPlot.Plot();
+        foreach (var s in skills)
+        {
+            var xs = new List<double>();
+            var ys = new List<double>();
+            var lo = new List<double>();
+            var hi = new List<double>();
+            foreach (var l in leagues)
+            {
+                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
+                if (here.Count == 0) continue;
+                var w = here.Count(r => r.Won);
+                var (a, b) = Wilson(w, here.Count);
+                xs.Add(l);
+                ys.Add(100.0 * w / here.Count);
+                lo.Add(100 * a);
+                hi.Add(100 * b);
+            }
+            if (xs.Count == 0) continue;
+            var band = plt.Add.FillY(xs.ToArray(), lo.ToArray(), hi.ToArray());
+            band.FillStyle.Color = SkillColor(s).WithAlpha(0.15);
+            band.LineStyle.Width = 0;
+            var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+            line.Color = SkillColor(s);
+            line.LegendText = s;
+            line.LineWidth = 2;
+            line.MarkerSize = 6;
+        }
+        plt.Title("Win rate by league (95% confidence band)");
+        plt.XLabel("league");
+        plt.YLabel("matches won, %");
+        LeagueTicks(plt, leagues);
+        plt.Axes.SetLimitsY(0, 100);
+        plt.ShowLegend();
+        plt.SavePng(path, 900, 560);
+    }
+
+    private static void ClimbPlot(string path, string[] skills, List<LabRow> careers, int maxMatches)
+    {
+        var plt = new ScottPlot.Plot();
+        foreach (var s in skills)
+        {
+            var mine = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).ToList()).ToList();
+            if (mine.Count == 0) continue;
+            var xs = new List<double>();
+            var ys = new List<double>();
+            for (var m = 1; m <= maxMatches; m++)
+            {
+                // A career that stopped early stays where it stopped.
+                var at = mine.Select(c => (double)(c.Count >= m ? c[m - 1].LeagueAfter : c[^1].LeagueAfter)).ToList();
+                xs.Add(m);
+                ys.Add(at.Average());
+            }
+            var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+            line.Color = SkillColor(s);
+            line.LegendText = s;
+            line.LineWidth = 2;
+            line.MarkerSize = 0;
+        }
+        plt.Title("The climb: mean league of the careers over matches played");
+        plt.XLabel("matches played");
+        plt.YLabel("league reached");
+        var table = GameScene.LeagueTable();
+        plt.Axes.Left.SetTicks(Enumerable.Range(0, table.Length).Select(i => (double)i).ToArray(), table.Select((t, i) => $"{i} {t.Name}").ToArray());
+        plt.Axes.SetLimitsY(-0.2, LabRunner.LeagueCount - 0.8);
+        plt.ShowLegend();
+        plt.SavePng(path, 900, 560);
+    }
+
+    /// <summary>The upgrade's price at a level, as the shop computes it (32-bit floats, halves to even).</summary>
+    internal static int Price(int kind, int level)
+    {
+        float[] bases = [100f, 100f, 50f];
+        float[] growth = [1.15f, 1.1f, 1.05f];
+        return (int)MathF.Round(bases[kind] * MathF.Pow(growth[kind], level), MidpointRounding.ToEven);
+    }
+
+    /// <summary>The Wilson score interval for a proportion, 95 %.</summary>
+    internal static (double Lo, double Hi) Wilson(int wins, int n)
+    {
+        if (n == 0) return (0, 1);
+        const double z = 1.959964;
+        var p = (double)wins / n;
+        var denom = 1 + z * z / n;
+        var centre = (p + z * z / (2 * n)) / denom;
+        var half = z * Math.Sqrt(p * (1 - p) / n + z * z / (4.0 * n * n)) / denom;
+        return (Math.Max(0, centre - half), Math.Min(1, centre + half));
+    }
+
+    private static double Percentile(double[] sorted, double q)
+    {
+        if (sorted.Length == 0) return double.NaN;
+        return sorted[Math.Clamp((int)Math.Floor(q * (sorted.Length - 1) + 0.5), 0, sorted.Length - 1)];
+    }
+
+    private static string F(FormattableString s) => s.ToString(Inv);
+}
