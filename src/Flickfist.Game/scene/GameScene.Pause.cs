@@ -29,8 +29,17 @@ public static partial class GameScene
         public Button CancelButton = null!;
     }
 
-    private static void BuildPause(RectTransform root, Refs refs)
+    /// <summary>Above the tutorial's overlays, which a pause must cover too; below the testers' panels.</summary>
+    internal const int PauseCanvasOrder = 30;
+
+    /// <summary>The screens' canvas while the settings are open over the pause menu.</summary>
+    internal const int ScreensOverPauseOrder = 40;
+
+    private static void BuildPause(Refs refs)
     {
+        var canvas = Canvas.Create("PauseCanvas");
+        canvas.SortOrder = PauseCanvasOrder;
+        var root = canvas.RectTransform;
         var r = refs.Pause;
         var (screen, panel, column) = ScreenHolder<GamePause>("PauseUI", root);
         r.Screen = screen;
@@ -55,6 +64,7 @@ public static partial class GameScene
         r.ResumeButton.IsCancel = true;
         r.ResumeButton.DefaultFocus = true;
         screen.Settings = refs.Settings;
+        screen.ScreensCanvas = refs.Screens.Canvas;
         r.ResumeButton.OnClick.AddListener(screen.Resume);
         r.SettingsButton.OnClick.AddListener(screen.OpenSettings);
         r.MenuButton.OnClick.AddListener(screen.QuitToMenu);

@@ -40,7 +40,7 @@ public static partial class GameScene
         var toss = BuildCoinToss(root, r.CoinToss);
         var hud = BuildHud(root, r.Hud);
         var end = BuildEnd(root, r.Result);
-        BuildPause(root, r);
+        BuildPause(r);
 
         var ui = canvas.GameObject.AddComponent<UIMgr>();
         ui.MenuUI = menu;

@@ -16,6 +16,7 @@ public class GamePause : BaseUI
     // ----- scene data -----
     internal GameScene.SettingsRefs Settings = null!;
     internal QuitQuestion Question = null!;
+    internal Canvas ScreensCanvas = null!;
 
     private bool _paused;
 
@@ -44,6 +45,8 @@ public class GamePause : BaseUI
         FocusNavigator.Enabled = !inMatch || _paused;
         var start = Input.GetPadButtonDown(PadButton.Start);
 
+        // The settings opened over the pause menu lift the screens' canvas above it until they close.
+        if (ScreensCanvas.SortOrder != 0 && !Settings.Screen.Panel.GameObject.ActiveSelf) ScreensCanvas.SortOrder = 0;
         if (_paused)
         {
             // Anything that sets the clock going again (the SDK manager on a regained focus) is overruled.
@@ -84,6 +87,7 @@ public class GamePause : BaseUI
     public void OpenSettings()
     {
         Settings.Screen.Transform.SetSiblingIndex(int.MaxValue);
+        ScreensCanvas.SortOrder = GameScene.ScreensOverPauseOrder;
         Settings.Modal.Open();
     }
 
