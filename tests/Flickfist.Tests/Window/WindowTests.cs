@@ -112,4 +112,69 @@ public class WindowTests(ITestOutputHelper output)
         Assert.Contains("cannot open the game window", err.Result);
         Assert.Contains("DISPLAY", err.Result);
     }
+
+    /// <summary>
+    /// A run recorded here from the keyboard (play, then Escape once the coin is in play), replayed in the
+    /// window, which shows its last frame: the pause menu over the frozen match.
+    /// </summary>
+    private static string RecordPausedMatch()
+    {
+        var host = Fresh.Engine(5);
+        Flickfist.Game.AccountMgr.Load();
+        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
+        Flickfist.Engine.GameRandom.InitState(5);
+        var file = Path.Combine(Fresh.TempDir(), "paused" + Flickfist.Replays.ReplayFile.Extension);
+        var recorder = Flickfist.Replays.ReplayRecorder.Start(5, file, store: null);
+        Flickfist.Engine.Input.Tap = recorder;
+        try
+        {
+            Flickfist.Game.GameScene.Register();
+            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
+            host.Run(30);
+            foreach (var key in new[] { Flickfist.Engine.Key.Tab, Flickfist.Engine.Key.Enter })
+            {
+                Flickfist.Engine.Input.QueueKey(key);
+                host.Run(10);
+            }
+            Assert.True(host.RunUntil(() => Flickfist.Game.GameMgr.Instance is { CurrentStage: Flickfist.Game.States.PlayerFlick or Flickfist.Game.States.EnemyFlick }, 60 * 30), "no match began");
+            host.Run(60);
+            Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Escape);
+            host.Run(30);
+            Assert.True(Flickfist.Game.GamePause.IsPaused);
+        }
+        finally
+        {
+            recorder.Finish();
+            Flickfist.Engine.Input.Tap = null;
+        }
+        return file;
+    }
+
+    [SkippableFact]
+    public void The_pause_menu_is_drawn_over_the_frozen_match_at_540_by_960()
+    {
+        var why = NoDisplay();
+        Skip.If(why != null, why);
+        var replay = RecordPausedMatch();
+        var shot = Path.Combine(Fresh.TempDir(), "paused.png");
+        var (code, stdout, stderr) = RunGame("--replay", replay, "--screenshot", shot);
+        Assert.Equal(0, code);
+        Assert.Contains("\"replay\":\"verified\"", stdout);
+        Assert.Contains("Paused", stderr);
+        var png = Png.Read(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+
+        // The card: a dark navy block across the middle, its title in white near its top.
+        var card = png.Mean(0.15f, 0.45f, 0.2f, 0.5f);
+        Assert.True(Luma(card) < 0.2f && card.B >= card.R, $"no dark card in the middle: {card}");
+        // RESUME, the focused first button, is gold: strongly red and green over blue.
+        var resume = png.Mean(0.25f, 0.35f, 0.3f, 0.36f);
+        Assert.True(resume.R > 0.7f && resume.G > 0.6f && resume.B < 0.45f, $"no gold resume button: {resume}");
+        // QUIT GAME at the bottom of the card is red.
+        var quit = png.Mean(0.25f, 0.645f, 0.3f, 0.66f);
+        Assert.True(quit.R > 0.7f && quit.G < 0.45f, $"no red quit button: {quit}");
+        // The match behind is dimmed: the table's wood at the screen's foot is darker than it is in play.
+        var foot = png.Mean(0.05f, 0.9f, 0.95f, 0.98f);
+        Assert.True(Luma(foot) < 0.35f, $"the match behind is not dimmed: {foot}");
+    }
 }
