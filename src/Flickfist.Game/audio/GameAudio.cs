@@ -17,6 +17,7 @@ public static class GameAudio
     private static long _chargeFrame = -1;
     private static float _chargePan;
     private static long _lastCountTickFrame = -10;
+    private static float _lastCountProgress;
 
     internal static float Pan(Vector3 position) => Math.Clamp(position.X / HalfTable, -1f, 1f) * 0.8f;
 
@@ -105,11 +106,17 @@ public static class GameAudio
 
     public static void UpgradeBought() => Play(GameSounds.UpgradeChime, 1f);
 
-    /// <summary>A tick of the reward's count-up, every third frame at most; rising as progress goes 0 to 1.</summary>
+    /// <summary>
+    /// A tick of the reward's count-up, every third frame at most, rising as progress goes 0 to 1; the
+    /// last value always ticks, once (a count can sit on its last value for a few frames).
+    /// </summary>
     public static void CountTick(float progress)
     {
-        if (Time.FrameCount - _lastCountTickFrame < 3 && progress < 1f) return;
+        var last = progress >= 1f;
+        if (last && _lastCountProgress >= 1f) return;
+        if (Time.FrameCount - _lastCountTickFrame < 3 && !last) return;
         _lastCountTickFrame = Time.FrameCount;
+        _lastCountProgress = progress;
         Play(GameSounds.CountTick, 0.8f, 1f + 0.6f * Math.Clamp(progress, 0f, 1f));
     }
 
@@ -127,9 +134,10 @@ public static class GameAudio
 
     internal static void Reset()
     {
-        _charge = VoiceHandle.None;
+        StopCharge();
         _chargeFrame = -1;
         _chargePan = 0f;
         _lastCountTickFrame = -10;
+        _lastCountProgress = 0f;
     }
 }

@@ -21,6 +21,8 @@ public class SoundDriver : Behaviour
     protected override void Awake()
     {
         GameSounds.EnsureStarted();
+        // Each scene load is a fresh match: no charge or count-up carried over from the last one.
+        GameAudio.Reset();
         Button.Clicked = ButtonClicked;
         Follow();
     }
