@@ -18,11 +18,21 @@ public static class StartupBench
         Directory.CreateDirectory(folder);
         try
         {
-            rows.Add(Measure("headless", ["--headless"], null, launches, folder));
-            if (display?.Name is { } name)
-                rows.Add(Measure("window 540x960", ["--window", "540x960"], new Dictionary<string, string> { ["DISPLAY"] = name }, launches, folder));
-            else
-                rows.Add(new BenchRow("start-up to the first frame, window", "ms", double.NaN, double.NaN, BudgetMs, "not measured: " + (display?.Why ?? "no display")));
+            // The plain build is what 'dotnet run' starts; the published one (ReadyToRun) is the fast-starting build.
+            var published = GameProcess.Published(out var why);
+            foreach (var (build, exe) in new[] { ("", (string?)null), (", published", published) })
+            {
+                if (build.Length > 0 && exe == null)
+                {
+                    rows.Add(new BenchRow("start-up to the first frame, published build", "ms", double.NaN, double.NaN, BudgetMs, "not measured: " + why));
+                    continue;
+                }
+                rows.Add(Measure("headless" + build, ["--headless"], null, launches, folder, exe));
+                if (display?.Name is { } name)
+                    rows.Add(Measure("window 540x960" + build, ["--window", "540x960"], new Dictionary<string, string> { ["DISPLAY"] = name }, launches, folder, exe));
+                else
+                    rows.Add(new BenchRow("start-up to the first frame, window" + build, "ms", double.NaN, double.NaN, BudgetMs, "not measured: " + (display?.Why ?? "no display")));
+            }
         }
         finally
         {
@@ -37,16 +47,16 @@ public static class StartupBench
         return rows;
     }
 
-    private static BenchRow Measure(string label, string[] mode, Dictionary<string, string>? env, int launches, string folder)
+    private static BenchRow Measure(string label, string[] mode, Dictionary<string, string>? env, int launches, string folder, string? executable = null)
     {
         var toFirst = new List<double>();
         var toExit = new List<double>();
         string[] args = [.. mode, "--frames", "1", "--report-startup", "--data-dir", folder, "--seed", "1"];
         // One launch first: the account exists afterwards (a returning player) and the files are in the disk cache.
-        GameProcess.Run(args, env);
+        GameProcess.Run(args, env, executable: executable);
         for (var i = 0; i < launches; i++)
         {
-            var r = GameProcess.Run(args, env);
+            var r = GameProcess.Run(args, env, executable: executable);
             if (r.ExitCode != 0) throw new InvalidOperationException($"the game exited with {r.ExitCode}: {r.Stderr}");
             var line = r.Stdout.FirstOrDefault(l => l.Contains("firstFrameUtcTicks"))
                        ?? throw new InvalidOperationException("the game reported no first frame: " + string.Join('\n', r.Stdout));
@@ -58,6 +68,6 @@ public static class StartupBench
         var first = Stats.Of(toFirst);
         var exit = Stats.Of(toExit);
         return new BenchRow($"start-up to the first frame, {label}", "ms", first.Median, first.P99, BudgetMs,
-            $"{launches} launches of the Release executable, a returning player; to the exit: median {exit.Median:0} ms");
+            $"{launches} launches of the Release {(executable == null ? "build" : "publish")}, a returning player; to the exit: median {exit.Median:0} ms");
     }
 }
