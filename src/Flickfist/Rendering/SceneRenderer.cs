@@ -26,14 +26,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private readonly GpuCache _cache = new();
     // Lit kinds in the order of ShaderKind (Lit, Metal, ProceduralSurface), each with and without shadows.
-    private readonly ShaderProgram[] _shadowed = new ShaderProgram[3];
-    private readonly ShaderProgram[] _plain = new ShaderProgram[3];
-    private readonly ShaderProgram _unlit;
+    // A program is compiled when something is first drawn with it, so a start-up compiles only what its
+    // first frame draws (on a software renderer each costs about 10 ms): the lit kinds with and without
+    // shadows, in the order of ShaderKind (Lit, Metal, ProceduralSurface), the unlit one, the small
+    // picture's pass.
+    private static readonly string[] LitKinds = ["LIT", "METAL", "SURFACE"];
+    private readonly ShaderProgram?[] _shadowed = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _plain = new ShaderProgram?[3];
+    private ShaderProgram? _unlit;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _post;
-    private readonly ShaderProgram _postScaled;
+    private ShaderProgram? _postScaled;
+    private readonly List<ShaderProgram> _compiled = new(12);
     private readonly ParticleRenderer _particles = new();
-    private readonly ShaderProgram[] _all;
     private bool _shadowsThisFrame;
 
     private readonly MeshBatcher _batches = new();
@@ -60,19 +65,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
-        string[] kinds = ["LIT", "METAL", "SURFACE"];
-        for (var i = 0; i < kinds.Length; i++)
-        {
-            _shadowed[i] = new ShaderProgram(ShaderSources.LitVertex, $"#version 330\n#define {kinds[i]}\n#define SHADOWS\n" + ShaderSources.LitFragment);
-            _plain[i] = new ShaderProgram(ShaderSources.LitVertex, $"#version 330\n#define {kinds[i]}\n" + ShaderSources.LitFragment);
-        }
-        _unlit = new ShaderProgram(ShaderSources.LitVertex, ShaderSources.UnlitFragment);
-        _depth = new ShaderProgram(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-        _post = new ShaderProgram(null, "#version 330\n#define FXAA\n" + ShaderSources.PostFragment);
-        _postScaled = new ShaderProgram(null, "#version 330\n" + ShaderSources.PostFragment);
-        _all = [.. _shadowed, .. _plain, _unlit, _depth, _post, _postScaled];
-        foreach (var p in _all)
-            if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
+        _depth = Compile(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
+        _post = Compile(null, "#version 330\n#define FXAA\n" + ShaderSources.PostFragment);
+    }
+
+    private ShaderProgram Compile(string? vertex, string fragment)
+    {
+        var p = new ShaderProgram(vertex, fragment);
+        if (!p.Valid) Log.Warning("Window: a shader failed to compile; some surfaces fall back to raylib's default look");
+        _compiled.Add(p);
+        return p;
+    }
+
+    private ShaderProgram PostScaled => _postScaled ??= Compile(null, "#version 330\n" + ShaderSources.PostFragment);
+
+    private ShaderProgram Lit(int kind, bool shadows)
+    {
+        var set = shadows ? _shadowed : _plain;
+        if (set[kind] is { } p) return p;
+        p = set[kind] = Compile(ShaderSources.LitVertex,
+            $"#version 330\n#define {LitKinds[kind]}\n" + (shadows ? "#define SHADOWS\n" : "") + ShaderSources.LitFragment);
+        ApplyFrameUniforms(p);
+        return p;
     }
 
     private void EnsureShadowTarget(int pictureHeight)
@@ -269,7 +283,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // a picture drawn small only because a big window's frame is already over budget goes without.
         var smooth = SmoothSmallPictures && _sceneW * _sceneH <= MaxSmoothedPixels;
         Raylib.BeginTextureMode(_graded);
-        ApplyPicturePass(smooth ? _post : _postScaled, screenW, screenH);
+        ApplyPicturePass(smooth ? _post : PostScaled, screenW, screenH);
         Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _sceneW, _sceneH), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
@@ -326,31 +340,43 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var area = key != null && key.AreaRadius > 0 ? new Vector4(key.AreaCenter, key.AreaRadius) : Vector4.Zero;
         var viewPos = cam.ViewPosition;
         _shadowsThisFrame = shadowsOn;
-        for (var i = 0; i < 6; i++)
+        _frame = new FrameUniforms(keyDir, keyColor, fillDir, fillColor, amb, ambGround, viewPos, area, lightVP, new Vector2(1f / Math.Max(1, _shadowSize)));
+        for (var i = 0; i < 3; i++)
         {
-            var p = i < 3 ? _shadowed[i] : _plain[i - 3];
-            p.SetVec3(p.KeyDir, keyDir);
-            p.SetVec3(p.KeyColor, keyColor);
-            p.SetVec3(p.FillDir, fillDir);
-            p.SetVec3(p.FillColor, fillColor);
-            p.SetVec3(p.AmbientSky, amb);
-            p.SetVec3(p.AmbientGround, ambGround);
-            p.SetVec3(p.ViewPos, viewPos);
-            p.SetVec4(p.LightArea, area);
-            p.SetMatrix(p.LightVP, lightVP);
-            p.SetVec2(p.ShadowTexel, new Vector2(1f / Math.Max(1, _shadowSize)));
+            if (_shadowed[i] is { } s) ApplyFrameUniforms(s);
+            if (_plain[i] is { } p) ApplyFrameUniforms(p);
         }
+    }
+
+    private readonly record struct FrameUniforms(Vector3 KeyDir, Vector3 KeyColor, Vector3 FillDir, Vector3 FillColor, Vector3 AmbientSky,
+        Vector3 AmbientGround, Vector3 ViewPos, Vector4 LightArea, Matrix4x4 LightVP, Vector2 ShadowTexel);
+
+    private FrameUniforms _frame;
+
+    private void ApplyFrameUniforms(ShaderProgram p)
+    {
+        var f = _frame;
+        p.SetVec3(p.KeyDir, f.KeyDir);
+        p.SetVec3(p.KeyColor, f.KeyColor);
+        p.SetVec3(p.FillDir, f.FillDir);
+        p.SetVec3(p.FillColor, f.FillColor);
+        p.SetVec3(p.AmbientSky, f.AmbientSky);
+        p.SetVec3(p.AmbientGround, f.AmbientGround);
+        p.SetVec3(p.ViewPos, f.ViewPos);
+        p.SetVec4(p.LightArea, f.LightArea);
+        p.SetMatrix(p.LightVP, f.LightVP);
+        p.SetVec2(p.ShadowTexel, f.ShadowTexel);
     }
 
     private ShaderProgram ProgramFor(ShaderKind kind, bool receiveShadows)
     {
-        var set = receiveShadows && _shadowsThisFrame ? _shadowed : _plain;
+        var shadows = receiveShadows && _shadowsThisFrame;
         return kind switch
         {
-            ShaderKind.Metal => set[1],
-            ShaderKind.Unlit => _unlit,
-            ShaderKind.ProceduralSurface => set[2],
-            _ => set[0],
+            ShaderKind.Metal => Lit(1, shadows),
+            ShaderKind.Unlit => _unlit ??= Compile(ShaderSources.LitVertex, ShaderSources.UnlitFragment),
+            ShaderKind.ProceduralSurface => Lit(2, shadows),
+            _ => Lit(0, shadows),
         };
     }
 
@@ -471,7 +497,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Dispose();
         _casters.Dispose();
         _particles.Dispose();
-        foreach (var p in _all) p.Dispose();
+        foreach (var p in _compiled) p.Dispose();
+        _compiled.Clear();
         if (_scene.Id != 0) Raylib.UnloadRenderTexture(_scene);
         _scene = default;
         if (_graded.Id != 0) Raylib.UnloadRenderTexture(_graded);
