@@ -3,19 +3,10 @@ using Flickfist.Game;
 
 namespace Flickfist.Tests.TestSupport;
 
-/// <summary>Starts a test from a blank engine and, when asked, a freshly loaded scene "Game".</summary>
-public static class Fresh
+/// <summary>The game's part of <see cref="Fresh"/>: its statics reset with the engine's, and the scene "Game".</summary>
+public static partial class Fresh
 {
-    /// <summary>A blank engine with a throw-away data folder; logs stay off stderr.</summary>
-    public static HeadlessHost Engine(int seed = 1234)
-    {
-        StaticState.Reset();
-        Log.EchoToStderr = false;
-        GameRandom.InitState(seed);
-        Application.PersistentDataPath = TempDir();
-        UserSettings.Current = new UserSettings();
-        return new HeadlessHost();
-    }
+    static partial void ResetGame() => StaticState.ResetGame();
 
     /// <summary>
     /// A blank engine with the scene "Game" loaded and its first frame run (Start has happened). The
@@ -39,29 +30,5 @@ public static class Fresh
         SceneManager.LoadScene(GameScene.Name);
         host.RunFrame();
         return host;
-    }
-
-    public static string TempDir()
-    {
-        var d = Path.Combine(Path.GetTempPath(), "flickfist-tests", Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(d);
-        return d;
-    }
-
-    /// <summary>Collects log lines while alive.</summary>
-    public sealed class LogCapture : IDisposable
-    {
-        public readonly List<(LogLevel Level, string Text)> Lines = new();
-
-        public LogCapture() => Log.Message += OnMessage;
-
-        private void OnMessage(LogLevel level, string text)
-        {
-            lock (Lines) Lines.Add((level, text));
-        }
-
-        public int Count(string text) => Lines.Count(l => l.Text == text);
-
-        public void Dispose() => Log.Message -= OnMessage;
     }
 }

@@ -15,6 +15,12 @@ public static class StaticState
     public static void Reset()
     {
         FrameLoop.ResetAll();
+        ResetGame();
+    }
+
+    /// <summary>The game's part of <see cref="Reset"/>, for <see cref="Fresh"/> to run after the engine's.</summary>
+    public static void ResetGame()
+    {
         AccountMgr.ResetForTests();
         TutorialMgr.ActivateTutorial = false;
         // A league rise in an earlier test would put its panel over this test's first screen.
