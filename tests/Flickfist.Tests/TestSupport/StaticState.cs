@@ -48,6 +48,7 @@ public static class StaticState
         "MatchStats.<Results>k__BackingField", "MatchStats.<Wins>k__BackingField",
         "MatchStats.<Losses>k__BackingField", "MatchStats.<PaidOut>k__BackingField",
         "GameAudio._charge", "GameAudio._chargeFrame", "GameAudio._chargePan", "GameAudio._lastCountTickFrame",
+        "GameAudio._lastCountProgress",
         "GameScene.<Last>k__BackingField", "GamePause._live", "SettingsUI._tickedAt",
         "Singleton`1._instance", "Singleton`1.applicationIsQuitting",
     ];
