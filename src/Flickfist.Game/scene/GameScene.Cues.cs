@@ -103,6 +103,7 @@ public static partial class GameScene
         text.Effect = TextEffect.Outline;
         text.EffectColor = ScreenPalette.Outline;
         text.EffectDistance = new Vector2(MathF.Max(2f, size / 18f), -MathF.Max(2f, size / 18f));
+        text.GameObject.AddComponent<FitText>();
     }
 
     /// <summary>A white disc fading to nothing at its edge, or a soft ring round an empty middle.</summary>

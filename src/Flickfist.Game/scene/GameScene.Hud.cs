@@ -76,6 +76,8 @@ public static partial class GameScene
         var damage = UiText(side + "DamageText", corner, "0.0%", 84, Color.White, align);
         damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -130), new(250, 96));
         damage.EffectDistance = new Vector2(5, -5);
+        // Fitted once a hit, to the total the count runs up to, not again on every number it passes.
+        damage.GetComponent<FitText>()!.Enabled = false;
 
         // White rings behind, the markers that fill red on top: the counter's children are the markers alone.
         var slots = RectTransform.Create(side + "HitSlots", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));

@@ -338,6 +338,7 @@ public static partial class GameScene
         text.Effect = TextEffect.Outline;
         text.EffectColor = TextShadow;
         text.EffectDistance = new Vector2(4, -4);
+        text.GameObject.AddComponent<FitText>();
         return text;
     }
 }

@@ -19,7 +19,8 @@ public class CoinTossUI : BaseUI
     public void ShowResults(bool playerFirst)
     {
         ResultsText.GameObject.SetActive(true);
-        ScreenMotion.Pop(ResultsText.Transform);
+        // The text first: the pop is sized to what it says.
         ResultsText.Value = playerFirst ? "you go first!" : GameMgr.Instance!.Enemy.Name + "\ngoes first";
+        ScreenMotion.Pop(ResultsText.Transform);
     }
 }

@@ -93,8 +93,12 @@ public class GameUI : BaseUI
         for (var tenths = (int)MathF.Max(0f, from * 10f); tenths <= to * 10f + 1f && tenths < DamageStrings.Length; tenths++)
             FormatDamage(tenths / 10f);
 
+        // The count's widest label fits the corner, and its pop stays clear of the clock beside it.
+        text.Value = FormatDamage(to);
+        FitText.Now(t: text.Transform);
+        text.Value = FormatDamage(from);
         var t = text.Transform;
-        t.TweenScale(1.5f, 0.15f);
+        t.TweenScale(DamagePeak(text, to), 0.15f);
         var shown = from;
         Tween.To(() => shown, v => shown = v, to, 0.5f)
             .OnUpdate(() =>
@@ -116,6 +120,20 @@ public class GameUI : BaseUI
         }
     }
 
+    /// <summary>How far a damage count may pop: half again its size, or less if that would run past its corner.</summary>
+    internal static float DamagePeak(Text text, float damage)
+    {
+        var corner = text.RectTransform.ParentRect;
+        if (corner == null) return 1.5f;
+        var shown = text.Value;
+        text.Value = FormatDamage(damage);
+        var width = PopFit.TextWidth(text);
+        text.Value = shown;
+        // The count sits in from the corner's outer edge by its own offset; it may grow to the inner edge, less a margin.
+        var room = corner.Size.X - MathF.Abs(text.RectTransform.AnchoredPosition.X) - 24f;
+        return Math.Clamp(room / MathF.Max(1f, width), 1f, 1.5f);
+    }
+
     /// <summary>Big and centred for a moment, coloured by what it means for the player; nothing while the tutorial runs.</summary>
     public void ShowNotification(string message, Meaning meaning = Meaning.Neutral)
     {
@@ -135,7 +153,8 @@ public class GameUI : BaseUI
         var text = NotificationText;
         text.GameObject.SetActive(true);
         text.TweenAlpha(1f, 0.1f);
-        text.Transform.TweenScale(2f, 0.15f);
+        FitText.Now(text.Transform);
+        text.Transform.TweenScale(PopFit.Peak(text.Transform, 2f), 0.15f);
         yield return PopTime;
         text.Transform.TweenScale(1f, 0.1f);
         yield return HoldTime;

@@ -51,6 +51,7 @@ public class MatchCues : Behaviour
     private float _playerFlash, _enemyFlash;
     private float _zoomAge = ZoomSeconds;
     private float _gradeAge = 10f;
+    private float _gradePeak = 1.45f;
     private Vector3 _gradeAt;
     private float _framing = 1f;
     private float _pan;
@@ -126,6 +127,8 @@ public class MatchCues : Behaviour
     {
         GradeLabel.Value = text;
         GradeLabel.Color = colour;
+        FitText.Now(GradeLabel.Transform);
+        _gradePeak = PopFit.Peak(GradeLabel.Transform, 1.45f);
         _gradeAt = at;
         _gradeAge = 0f;
     }
@@ -227,7 +230,7 @@ public class MatchCues : Behaviour
         if (_gradeAge < gradeLife)
         {
             GradeLabel.GameObject.SetActive(true);
-            var pop = _gradeAge < 0.12f ? 1.45f - 0.45f * (_gradeAge / 0.12f) : 1f;
+            var pop = _gradeAge < 0.12f ? _gradePeak - (_gradePeak - 1f) * (_gradeAge / 0.12f) : 1f;
             GradeLabel.Transform.LocalScale = new Vector3(pop, pop, 1f);
             GradeLabel.RectTransform.AnchoredPosition = ToCanvas(_gradeAt) + new Vector2(0, 130 + 90 * _gradeAge);
             var fade = _gradeAge > gradeLife - 0.25f ? (gradeLife - _gradeAge) / 0.25f : 1f;
@@ -242,7 +245,11 @@ public class MatchCues : Behaviour
         var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
         if (prompt != null)
         {
-            if (!ReferenceEquals(Prompt.Value, prompt)) Prompt.Value = prompt;
+            if (!ReferenceEquals(Prompt.Value, prompt))
+            {
+                Prompt.Value = prompt;
+                FitText.Now(Prompt.Transform);
+            }
             Prompt.Color = prompt == ServeOutOfReach ? ScreenPalette.Red : prompt == ReleaseNow ? ScreenPalette.Gold : Color.White;
         }
         if (Prompt.GameObject.ActiveSelf != (prompt != null)) Prompt.GameObject.SetActive(prompt != null);

@@ -10,8 +10,7 @@ public class PopOnEnable : Behaviour
 
     protected override void OnEnable()
     {
-        if (Peak == 2f) ScreenMotion.Pop(Transform);
-        else Transform.TweenScale(Peak, 0.15f).OnComplete(() => Transform.TweenScale(1f, 0.1f));
+        ScreenMotion.Pop(Transform, Peak);
     }
 
     protected override void OnDisable()

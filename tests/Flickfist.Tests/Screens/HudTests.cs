@@ -106,8 +106,9 @@ public class HudTests
         Assert.True(shown[27] < 12.5f, "reached the total before half a second");
         Assert.Equal(12.5f, shown[30]);
         Assert.Equal(Hud.DamageGradient.Evaluate(0.125f), text.Color);
-        // It grows to one and a half while it counts and is back to normal 0.15 s after the count.
-        Assert.Equal(1.5f, peak, 3);
+        // It grows while it counts, by half or as far as stays inside its corner, and is back to normal 0.15 s after the count.
+        Assert.Equal(GameUI.DamagePeak(text, 12.5f), peak, 3);
+        Assert.True(peak > 1.05f, $"the count barely popped: {peak}");
         Assert.Equal(1f, text.Transform.LocalScale.X, 3);
         // One selection tick per frame of the count.
         Assert.InRange(Haptics.Played.Count(k => k == HapticKind.Selection), 29, 31);

@@ -61,7 +61,8 @@ public class ResultScreenTests
             peak = MathF.Max(peak, End.ResultsText.Transform.LocalScale.X);
             counts.Add(Amount(End.CurrencyRewardText));
         }
-        if (won) Assert.InRange(peak, 1.95f, 2f);
+        // A panel may pop to double size, a text only as far as keeps it inside its box.
+        if (won) Assert.InRange(peak, MathF.Min(1.95f, PopFit.Peak(End.ResultsText.Transform, 2f) - 0.05f), PopFit.Peak(End.ResultsText.Transform, 2f));
         else Assert.Equal(1f, peak);
         Assert.Equal(0, counts[25]);
         for (var i = 1; i < counts.Count; i++) Assert.True(counts[i] >= counts[i - 1]);

@@ -93,7 +93,10 @@ public class ScreenSequenceTests
         Assert.False(Shown(Finding));
         Assert.True(Shown(Toss));
         Assert.False(Toss.ResultsText.GameObject.ActiveSelf);
-        Assert.Equal(2f, s.PeakScale(Toss.Title.Transform, 20), 3);
+        // Up to double size, as far as keeps the title inside its box.
+        var titlePeak = PopFit.Peak(Toss.Title.Transform, 2f);
+        Assert.True(titlePeak > 1.2f, $"the title barely pops: {titlePeak}");
+        Assert.Equal(titlePeak, s.PeakScale(Toss.Title.Transform, 20), 3);
         Assert.Equal(1f, Toss.Title.Transform.LocalScale.X, 3);
 
         s.Until(() => Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss coin to land");
@@ -126,7 +129,9 @@ public class ScreenSequenceTests
         Assert.True(Toss.ResultsText.GameObject.ActiveSelf);
         Assert.Equal(bot + "\ngoes first", Toss.ResultsText.Value);
         Assert.Equal(2, Toss.ResultsText.LineCount);
-        Assert.Equal(2f, s.PeakScale(Toss.ResultsText.Transform, 20), 3);
+        var resultPeak = PopFit.Peak(Toss.ResultsText.Transform, 2f);
+        Assert.True(resultPeak > 1.2f, $"the result barely pops: {resultPeak}");
+        Assert.Equal(resultPeak, s.PeakScale(Toss.ResultsText.Transform, 20), 3);
         Toss.ShowResults(true);
         Assert.Equal("you go first!", Toss.ResultsText.Value);
     }

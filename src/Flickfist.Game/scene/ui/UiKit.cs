@@ -52,6 +52,8 @@ internal static class UiKit
         text.Effect = TextEffect.Outline;
         text.EffectColor = ScreenPalette.Outline;
         text.EffectDistance = new Vector2(MathF.Max(2f, size / 20f), -MathF.Max(2f, size / 20f));
+        // Every label fits its box: a longer text than the box was made for is drawn smaller, never spilling.
+        rt.GameObject.AddComponent<FitText>();
         return text;
     }
 

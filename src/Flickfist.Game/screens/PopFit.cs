@@ -1,0 +1,108 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// Keeps a text inside its box and a pop inside the screen: how wide a text lays out, the font size at
+/// which it fits its box, and the largest scale a text or a panel may pop to without spilling out.
+/// </summary>
+internal static class PopFit
+{
+    /// <summary>The widest line of the text as its layout measures it, with its outline, reference pixels.</summary>
+    public static float TextWidth(Text text) => TextWidth(text.Value, text.FontSize, text.Bold, text);
+
+    private static float TextWidth(string value, float size, bool bold, Text style)
+    {
+        var widest = 0f;
+        var start = 0;
+        while (start <= value.Length)
+        {
+            var end = value.IndexOf('\n', start);
+            if (end < 0) end = value.Length;
+            widest = MathF.Max(widest, Text.MeasureWidth(value[start..end], size, bold));
+            start = end + 1;
+        }
+        return widest + Outline(style);
+    }
+
+    private static float Outline(Text style) => style.Effect == TextEffect.None ? 0f : 2f * MathF.Abs(style.EffectDistance.X);
+
+    /// <summary>Sets the font to its design size, or smaller (down to half) until the widest line fits the text's box.</summary>
+    public static void ShrinkToFit(Text text, float designSize)
+    {
+        var box = text.RectTransform.Size.X;
+        var size = designSize;
+        if (box > 0f)
+        {
+            var width = TextWidth(text.Value, designSize, text.Bold, text);
+            // The outline keeps its width whatever the size; the letters shrink into what is left.
+            var outline = Outline(text);
+            if (width > box) size = MathF.Max(designSize * 0.5f, designSize * (box - outline - 1f) / MathF.Max(1f, width - outline));
+        }
+        text.FontSize = size;
+    }
+
+    /// <summary>
+    /// The largest scale up to <paramref name="wanted"/> (and never below 1) at which the element fits: a text
+    /// with its widest line inside its own box, a panel inside its canvas.
+    /// </summary>
+    public static float Peak(Transform t, float wanted)
+    {
+        var rt = t.GameObject.GetComponent<RectTransform>();
+        if (rt == null) return wanted;
+        var text = t.GameObject.GetComponent<Text>();
+        float room, need;
+        if (text != null)
+        {
+            room = rt.Size.X;
+            need = TextWidth(text);
+        }
+        else
+        {
+            var canvas = CanvasOf(t);
+            if (canvas == null) return wanted;
+            room = canvas.Size.X * 0.98f;
+            need = rt.Size.X;
+            var tall = canvas.Size.Y * 0.98f / MathF.Max(1f, rt.Size.Y);
+            wanted = MathF.Min(wanted, tall);
+        }
+        if (need <= 0f) return wanted;
+        return MathF.Max(1f, MathF.Min(wanted, room / need));
+    }
+
+    private static Canvas? CanvasOf(Transform t)
+    {
+        Canvas? found = null;
+        for (var p = t; p != null; p = p.Parent)
+            if (p.GameObject.GetComponent<Canvas>() is { } c) found = c;
+        return found;
+    }
+}
+
+/// <summary>Fits its text into its box whenever the text changes, shrinking the font from its design size as needed.</summary>
+public class FitText : Behaviour
+{
+    /// <summary>The size the text is drawn at when it fits (scene data; the text's own size when left at 0).</summary>
+    internal float DesignSize;
+
+    private Text? _text;
+    private string? _fitted;
+
+    public override void LateUpdate() => Fit();
+
+    /// <summary>Fits now if the text changed since the last fit (a screen showing a new text calls it before popping).</summary>
+    internal void Fit(bool force = false)
+    {
+        if (force) _fitted = null;
+        // Asked before its object was first switched on, the fitter finds its text itself.
+        _text ??= GameObject.GetComponent<Text>();
+        // A wrapping text breaks its own lines to the box.
+        if (_text == null || _text.Wrap || ReferenceEquals(_fitted, _text.Value)) return;
+        if (DesignSize <= 0f) DesignSize = _text.FontSize;
+        _fitted = _text.Value;
+        PopFit.ShrinkToFit(_text, DesignSize);
+    }
+
+    /// <summary>Fits the text of this object now, if it carries a fitter.</summary>
+    internal static void Now(Transform t) => t.GameObject.GetComponent<FitText>()?.Fit(force: true);
+}
