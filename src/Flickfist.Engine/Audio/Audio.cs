@@ -108,6 +108,9 @@ public static class Audio
 
     public static SoundClip? Music => _music;
 
+    /// <summary>The level the music was last asked to play at (0 before any).</summary>
+    public static float MusicLevel => _musicVolume;
+
     /// <summary>Lowers the music by depth (0..1) under a big moment, for about this many seconds.</summary>
     public static void Duck(float depth, float seconds) => Mixer.Duck(depth, seconds);
 
@@ -131,6 +134,7 @@ public static class Audio
         Mixer.Reset();
         _enabled = true;
         _music = null;
+        _musicVolume = 0f;
         _musicVoice = VoiceHandle.None;
         Random.Seed(0x50D);
         Backend = null;

@@ -44,8 +44,12 @@ public class SoundDriver : Behaviour
         if (gm == null) return;
         var state = gm.CurrentStage;
 
+        // The tune fades in at start and eases down under a match (and back) over about a second.
         var tune = Audio.Find(GameSounds.MenuTune);
-        if (tune != null) Audio.PlayMusic(tune, state == States.Menu ? MenuMusicVolume : MatchMusicVolume);
+        var target = state == States.Menu ? MenuMusicVolume : MatchMusicVolume;
+        var step = Time.UnscaledDeltaTime * 0.5f;
+        var level = Math.Clamp(target, Audio.MusicLevel - step, Audio.MusicLevel + step);
+        if (tune != null) Audio.PlayMusic(tune, level);
 
         if (GamePause.IsPaused)
         {
