@@ -12,7 +12,7 @@ namespace Flickfist.Rendering;
 /// local frame is mapped straight onto OpenGL's clip space, which is left-handed as well, so no axis is
 /// flipped in the matrices; the one mirror a right-handed pipeline would need shows up only as the face
 /// culling: the meshes' outward faces reach the screen clockwise, so the front (counter-clockwise) faces are
-/// the ones culled.
+/// the ones culled. docs/architecture.md ("The frame of reference") says the same.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
