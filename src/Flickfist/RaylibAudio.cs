@@ -10,8 +10,10 @@ namespace Flickfist;
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    // Two buffers of 1024 frames: about 43 ms of sound in flight, short enough that a strike lands with its hit.
-    private const int BufferFrames = 1024;
+    // Two buffers of two frames' sound each (1600 samples, 33 ms): a frame as slow as the software
+    // renderer's worst (30 ms and more) still finds one to refill before the device runs dry, and a
+    // strike is heard within about 67 ms of its hit.
+    private const int BufferFrames = 1600;
 
     private readonly AudioStream _stream;
     private readonly short[] _buffer = new short[BufferFrames * 2];
@@ -106,13 +108,18 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         {
             mixer.Mix(_buffer);
             fixed (short* p = _buffer) Raylib.UpdateAudioStream(_stream, p, BufferFrames);
+            _framesSent += BufferFrames;
         }
     }
+
+    private long _framesSent;
 
     public void Dispose()
     {
         if (!_open) return;
         _open = false;
+        // How much the device took, against the run's length: a shortfall is the sound breaking up.
+        Log.Info(FormattableString.Invariant($"Sound: {_framesSent / (double)AudioMixer.SampleRate:0.0} s sent to the audio device"));
         Raylib.StopAudioStream(_stream);
         Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
