@@ -26,6 +26,7 @@ public class RankMgr : Singleton<RankMgr>
 
     public GameObject NewPanel = null!;
     public Text NewLeague = null!;
+    internal LeagueBadge? NewBadge;
 
     // Reused by every view rebuild.
     private readonly List<Place> _sorted = new();
@@ -131,7 +132,8 @@ public class RankMgr : Singleton<RankMgr>
     private void ShowRankUpPanel()
     {
         NewPanel.SetActive(true);
-        NewLeague.Value = Current.Name;
+        NewLeague.Value = Current.Name.ToUpperInvariant();
+        NewBadge?.Paint(Current, AccountMgr.AccountData.Rank);
         GameAudio.LeagueRise();
         var confetti = GameMgr.Instance!.Confetti;
         confetti.GameObject.SetActive(true);

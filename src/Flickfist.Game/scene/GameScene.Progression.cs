@@ -48,6 +48,7 @@ public static partial class GameScene
         ranks.PlayerUI = r.Menu.PlayerRow;
         ranks.NewPanel = r.RankUp.Panel;
         ranks.NewLeague = r.RankUp.League;
+        ranks.NewBadge = r.RankUp.Badge;
         r.Managers.Ranks = ranks;
 
         var loader = new GameObject("LevelLoader", managers).AddComponent<LevelLoader>();

@@ -1,0 +1,30 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// A league's badge, drawn by the game: a medallion in the league's colour with a darker rim, the
+/// league's initial struck in its middle, and one pip round its lower edge for each step up the ladder,
+/// so every league has a badge of its own.
+/// </summary>
+public class LeagueBadge : Behaviour
+{
+    // ----- scene data -----
+    internal Image Rim = null!;
+    internal Image Face = null!;
+    internal Image Shine = null!;
+    internal Text Initial = null!;
+    internal Image[] Pips = [];
+
+    /// <summary>Paints the badge of the league at this place on the ladder (0 is the first league).</summary>
+    public void Paint(Ranks league, int tier)
+    {
+        var c = league.Color;
+        Rim.Color = new Color(c.R * 0.55f, c.G * 0.55f, c.B * 0.55f);
+        Face.Color = c;
+        Shine.Color = Color.Lerp(c, Color.White, 0.55f) with { A = 0.8f };
+        Initial.Value = league.Name.Length > 0 ? league.Name[..1].ToUpperInvariant() : "";
+        Initial.Color = new Color(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f);
+        for (var i = 0; i < Pips.Length; i++) Pips[i].GameObject.SetActive(i <= tier);
+    }
+}
