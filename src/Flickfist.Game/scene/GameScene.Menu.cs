@@ -260,7 +260,7 @@ public static partial class GameScene
         panel.SetActive(false);
     }
 
-    /// <summary>A row with its name on the left and an on/off pill on the right: solid while on, see-through while off.</summary>
+    /// <summary>A row with its name on the left and an on/off pill on the right: green while on, slate while off.</summary>
     private static (Button Toggle, Text State) SettingsSwitch(RectTransform card, string name, string label, float y)
     {
         var rowBack = SettingsRow(card, name, label, y);
@@ -269,7 +269,7 @@ public static partial class GameScene
         frame.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(236, 112));
         var toggleRt = RectTransform.Create(name + "Toggle", frame.RectTransform).Place(Middle(), Vector2.Zero, new Vector2(216, 92));
         var toggleImage = toggleRt.GameObject.AddComponent<Image>();
-        toggleImage.Color = Color.Black;
+        toggleImage.Color = ScreenPalette.SwitchOn;
         toggleImage.Shape = ImageShape.Pill;
         var toggle = toggleRt.GameObject.AddComponent<Button>();
         var state = UiText("State", toggleRt, "ON", 52, Color.White);

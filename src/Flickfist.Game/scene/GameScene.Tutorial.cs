@@ -148,7 +148,7 @@ public static partial class GameScene
         tapButton.TargetGraphic = null;
         tapButton.Focusable = false;
 
-        var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f, 0.97f), ImageShape.RoundedRect);
+        var panel = Picture(root, "DebugPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 860), new Color(0.05f, 0.07f, 0.18f), ImageShape.RoundedRect);
         panel.CornerRadius = 40;
         panel.RaycastTarget = true;
         var p = panel.RectTransform;

@@ -2,12 +2,15 @@ using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
-/// <summary>The screens' colours: deep navy panels, gold for money and the main action, red for hits, green for good news.</summary>
+/// <summary>
+/// The screens' colours: deep navy panels, gold for money and the main action, red for hits, green for good
+/// news. Every panel that carries text is solid; only the full-screen backdrops let the scene show through.
+/// </summary>
 internal static class ScreenPalette
 {
-    public static readonly Color Navy = new(0.07f, 0.10f, 0.22f, 0.86f);
-    public static readonly Color NavyDeep = new(0.04f, 0.06f, 0.14f, 0.94f);
-    public static readonly Color NavyLight = new(0.16f, 0.22f, 0.42f, 0.9f);
+    public static readonly Color Navy = new(0.07f, 0.10f, 0.22f);
+    public static readonly Color NavyDeep = new(0.04f, 0.06f, 0.14f);
+    public static readonly Color NavyLight = new(0.16f, 0.22f, 0.42f);
     public static readonly Color Dim = new(0.02f, 0.03f, 0.08f, 0.7f);
 
     public static readonly Color Gold = new(1.00f, 0.80f, 0.22f);
@@ -27,12 +30,16 @@ internal static class ScreenPalette
 
     public static readonly Color MarkerEmpty = new(0.10f, 0.12f, 0.22f, 0.85f);
 
-    /// <summary>The leaderboard's back: a panel's navy, a little more see-through.</summary>
-    public static readonly Color Board = new(0.07f, 0.10f, 0.22f, 0.82f);
+    /// <summary>The leaderboard's back: a panel's navy.</summary>
+    public static readonly Color Board = new(0.07f, 0.10f, 0.22f);
 
-    /// <summary>A simulated player's row on the leaderboard; the player's own row is gold.</summary>
-    public static readonly Color Row = new(1, 1, 1, 0.10f);
-    public static readonly Color PlayerRow = Gold with { A = 0.40f };
+    /// <summary>A simulated player's row on the leaderboard, a shade lighter than the board; the player's own row is gold.</summary>
+    public static readonly Color Row = new(0.16f, 0.19f, 0.30f);
+    public static readonly Color PlayerRow = new(0.44f, 0.38f, 0.22f);
+
+    /// <summary>A switch that is on: green, the colour of yes; off, a muted slate that still reads as a control.</summary>
+    public static readonly Color SwitchOn = new(0.22f, 0.70f, 0.34f);
+    public static readonly Color SwitchOff = new(0.30f, 0.34f, 0.46f);
 
     /// <summary>The outline under the league's and the leaderboard's lettering.</summary>
     public static readonly Color LabelOutline = new(0.03f, 0.04f, 0.10f, 0.85f);
@@ -41,7 +48,7 @@ internal static class ScreenPalette
     public static readonly Color Strength = new(0.85f, 0.30f, 0.28f);
     public static readonly Color Accuracy = new(0.25f, 0.55f, 0.95f);
     public static readonly Color Earnings = new(0.30f, 0.75f, 0.40f);
-    public static readonly Color PriceBack = new(0.03f, 0.05f, 0.12f, 0.55f);
+    public static readonly Color PriceBack = new(0.10f, 0.10f, 0.16f);
     public static readonly Color CardShadow = new(0, 0, 0, 0.45f);
 
     /// <summary>Behind the rank-up panel: the screens darkened, and pressing them blocked.</summary>

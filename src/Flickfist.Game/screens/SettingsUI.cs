@@ -89,7 +89,7 @@ public class SettingsUI : BaseUI
     private static void ShowSwitch(Button toggle, Text? state, bool on)
     {
         var image = toggle.GetComponent<Image>();
-        if (image != null) image.Color = new Color(0, 0, 0, on ? 1f : 0.5f);
+        if (image != null) image.Color = on ? ScreenPalette.SwitchOn : ScreenPalette.SwitchOff;
         if (state != null) state.Value = on ? "ON" : "OFF";
     }
 }

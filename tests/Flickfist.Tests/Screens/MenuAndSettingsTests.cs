@@ -70,17 +70,18 @@ public class MenuAndSettingsTests
         s.Frames(12);
         var toggle = settings.VibrateToggle;
         var image = toggle.GetComponent<Image>()!;
-        var alphas = new List<float> { image.Color.A };
+        var looks = new List<Color> { image.Color };
         Pointer.Tap(s.Host, toggle.RectTransform);
-        alphas.Add(image.Color.A);
+        looks.Add(image.Color);
         Assert.False(AccountMgr.AccountData.Vibrate);
         Assert.False(Saved().Vibrate);
         Assert.Equal("OFF", settings.VibrateStateText!.Value);
         Pointer.Tap(s.Host, toggle.RectTransform);
-        alphas.Add(image.Color.A);
+        looks.Add(image.Color);
 
-        Assert.Equal(new[] { 1f, 0.5f, 1f }, alphas);
-        Assert.Equal((0f, 0f, 0f), (image.Color.R, image.Color.G, image.Color.B));
+        // On in green, off in slate, both solid: an on switch must not read as a disabled one.
+        Assert.Equal(new[] { ScreenPalette.SwitchOn, ScreenPalette.SwitchOff, ScreenPalette.SwitchOn }, looks);
+        Assert.All(looks, c => Assert.Equal(1f, c.A));
         Assert.True(AccountMgr.AccountData.Vibrate);
         Assert.True(Saved().Vibrate);
         Assert.Equal(2, s.Saves);
