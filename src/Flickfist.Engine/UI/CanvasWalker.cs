@@ -192,7 +192,7 @@ internal static class CanvasWalker
                     Color = color,
                     Source = text,
                     Text = line,
-                    FontSize = text.FontSize * scale.Y,
+                    FontSize = text.LaidSizeAsIs * scale.Y,
                     Bold = text.Bold,
                     Alignment = text.Alignment,
                     Effect = text.Effect,

@@ -127,7 +127,12 @@ public sealed class InputField : Selectable, IPointerDownHandler
 
     private void ShowText()
     {
-        if (TextComponent != null) TextComponent.Value = _text;
+        if (TextComponent != null)
+        {
+            TextComponent.Value = _text;
+            // While typing, the end of a long text is what matters; once done, its start.
+            TextComponent.EllipsisAtStart = IsFocused;
+        }
         if (Placeholder != null) Placeholder.Enabled = _text.Length == 0 && !IsFocused;
     }
 

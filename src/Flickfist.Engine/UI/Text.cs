@@ -20,8 +20,8 @@ public sealed class Text : Graphic
     private readonly List<string> _lines = new(1);
     private readonly List<float> _widths = new(1);
     private string? _laidValue;
-    private float _laidSize = -1, _laidWidth = -1, _laidSpacing;
-    private bool _laidBold, _laidWrap;
+    private float _laidSize = -1, _laidWidth = -1, _laidSpacing, _laidMin, _fitSize = 36f;
+    private bool _laidBold, _laidWrap, _laidFromStart;
     private TextMeasure? _laidMeasure;
 
     /// <summary>The host's measuring function; null falls back to <see cref="Estimate"/>.</summary>
@@ -83,6 +83,39 @@ public sealed class Text : Graphic
     /// <summary>Wrap words at the rectangle's width. Off by default: a label overflows rather than break unasked.</summary>
     public bool Wrap { get; set; }
 
+    /// <summary>
+    /// Above 0, a one-line text wider than its box is drawn smaller, down to this size, and what still does
+    /// not fit is cut with an ellipsis: a name of any length stays inside its box.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    /// <summary>Cut a text that does not fit at its start instead of its end (the end of a name being typed).</summary>
+    public bool EllipsisAtStart { get; set; }
+
+    /// <summary>The size the text is drawn at after fitting (the font size unless it had to shrink).</summary>
+    public float LaidFontSize
+    {
+        get
+        {
+            Layout(RectTransform.Size.X);
+            return _fitSize;
+        }
+    }
+
+    /// <summary>Width of the widest laid-out line at the laid size, reference pixels.</summary>
+    public float LaidWidth
+    {
+        get
+        {
+            Layout(RectTransform.Size.X);
+            var w = 0f;
+            for (var i = 0; i < _widths.Count; i++) w = MathF.Max(w, _widths[i]);
+            return w;
+        }
+    }
+
+    public const string Ellipsis = "\u2026";
+
     /// <summary>Distance between baselines as a multiple of the font size.</summary>
     public float LineSpacing { get; set; } = 1.15f;
 
@@ -130,16 +163,21 @@ public sealed class Text : Graphic
         }
     }
 
-    private float BlockHeight() => _fontSize + (_lines.Count - 1) * _fontSize * LineSpacing;
+    private float BlockHeight() => _fitSize + (_lines.Count - 1) * _fitSize * LineSpacing;
 
     // ----- layout -----
 
     internal void Layout(float width)
     {
         var measure = Measure;
+        var fits = MinFontSize > 0f && !Wrap;
         if (ReferenceEquals(_laidValue, _value) && _laidSize == _fontSize && _laidBold == Bold && _laidWrap == Wrap &&
-            _laidSpacing == LineSpacing && ReferenceEquals(_laidMeasure, measure) && (!Wrap || _laidWidth == width))
+            _laidSpacing == LineSpacing && ReferenceEquals(_laidMeasure, measure) && _laidMin == MinFontSize &&
+            _laidFromStart == EllipsisAtStart && (!(Wrap || fits) || _laidWidth == width))
             return;
+        _laidMin = MinFontSize;
+        _laidFromStart = EllipsisAtStart;
+        _fitSize = _fontSize;
         _laidValue = _value;
         _laidSize = _fontSize;
         _laidBold = Bold;
@@ -150,6 +188,11 @@ public sealed class Text : Graphic
         _lines.Clear();
         _widths.Clear();
 
+        if (fits && _value.IndexOf('\n') < 0)
+        {
+            FitLine(width);
+            return;
+        }
         if (_value.IndexOf('\n') < 0)
         {
             var w = MeasureWidth(_value, _fontSize, Bold);
@@ -172,6 +215,58 @@ public sealed class Text : Graphic
                 _widths.Add(MeasureWidth(para, _fontSize, Bold));
             }
         }
+    }
+
+    // Widths scale with the size, so one measure finds the size that fits; the measure of the result
+    // settles what rounding and hinting leave over.
+    private void FitLine(float width)
+    {
+        var w = MeasureWidth(_value, _fontSize, Bold);
+        if (w <= width || width <= 0f)
+        {
+            _lines.Add(_value);
+            _widths.Add(w);
+            return;
+        }
+        var min = MathF.Min(MinFontSize, _fontSize);
+        var size = MathF.Max(min, _fontSize * width / w * 0.995f);
+        w = MeasureWidth(_value, size, Bold);
+        while (w > width && size > min)
+        {
+            size = MathF.Max(min, size * 0.95f);
+            w = MeasureWidth(_value, size, Bold);
+        }
+        _fitSize = size;
+        if (w <= width)
+        {
+            _lines.Add(_value);
+            _widths.Add(w);
+            return;
+        }
+        // At the floor and still too wide: the most characters that fit beside an ellipsis, found by
+        // halving, never splitting a character outside the basic plane.
+        int lo = 0, hi = _value.Length;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (MeasureWidth(Cut(mid), size, Bold) <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        var line = Cut(lo);
+        _lines.Add(line);
+        _widths.Add(MeasureWidth(line, size, Bold));
+    }
+
+    private string Cut(int keep)
+    {
+        if (EllipsisAtStart)
+        {
+            var from = _value.Length - keep;
+            if (from > 0 && from < _value.Length && char.IsLowSurrogate(_value[from])) from++;
+            return Ellipsis + _value[from..].TrimStart();
+        }
+        if (keep > 0 && keep < _value.Length && char.IsLowSurrogate(_value[keep])) keep--;
+        return _value[..keep].TrimEnd() + Ellipsis;
     }
 
     // Greedy: as many words as fit; a word wider than the line stands alone and overflows.
@@ -230,7 +325,7 @@ public sealed class Text : Graphic
             1 => local.Y + local.Height * 0.5f + block * 0.5f,
             _ => local.Y + block,
         };
-        var lineTop = top - index * _fontSize * LineSpacing;
+        var lineTop = top - index * _fitSize * LineSpacing;
         var w = _widths[index];
         var x = horizontal switch
         {
@@ -238,9 +333,12 @@ public sealed class Text : Graphic
             1 => local.X + local.Width * 0.5f - w * 0.5f,
             _ => local.XMax - w,
         };
-        return new Rect(x, lineTop - _fontSize, w, _fontSize);
+        return new Rect(x, lineTop - _fitSize, w, _fitSize);
     }
 
     internal int LaidLineCount => _lines.Count;
+
+    /// <summary>The fitted size of the last layout, without laying out again.</summary>
+    internal float LaidSizeAsIs => _fitSize;
     internal string LaidLine(int index) => _lines[index];
 }

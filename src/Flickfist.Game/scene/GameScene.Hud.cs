@@ -72,6 +72,7 @@ public static partial class GameScene
         stripe.RectTransform.Set(new(x, 0), new(x, 1), new(x, 0.5f), new(sign * 14, 0), new(12, -60));
 
         var name = UiText(side + "Name", corner, "", 44, Color.White, align);
+        name.MinFontSize = 28;
         name.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(sign * 8, -24), new(-70, 56));
         var damage = UiText(side + "DamageText", corner, "0.0%", 84, Color.White, align);
         damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -130), new(250, 96));

@@ -94,6 +94,7 @@ public static partial class GameScene
         tagText.Effect = TextEffect.None;
         tagText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -20), new(-250, 44));
         stat.NameText = UiText("Name", block, "???", 70, Color.White, TextAnchor.MiddleLeft);
+        stat.NameText.MinFontSize = 40;
         stat.NameText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -62), new(-250, 84));
 
         stat.StrengthStat = StatRow(block, "STRENGTH", -215);
