@@ -19,6 +19,7 @@ internal static class MessageWindow
             return false;
         try
         {
+            RaylibLog.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             Raylib.InitWindow(Math.Min(opts.WindowWidth, 720), Math.Min(opts.WindowHeight, 360), "Flickfist");
         }

@@ -40,10 +40,11 @@ public sealed class RaylibHost : IHost, IDisposable
         // The scene's textures are painted, with their mip maps, on other cores while the window opens and
         // its shaders compile; the first frame's upload waits for whatever is not done by then.
         GpuCache.PrepareInBackground(Flickfist.Game.SceneTextures.All);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Task<FontSet.Prepared>? fonts = null;
         try
         {
+            RaylibLog.Install();
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             // The fonts are found and rasterised meanwhile too; only their upload waits for the window.
             fonts = FontSet.PrepareAsync();
             // No multisampling: the 3D picture is smoothed in the picture pass and the UI's shapes by their

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 
@@ -61,10 +60,7 @@ internal sealed unsafe class FontSet : IDisposable
     /// </summary>
     public static Task<Prepared> PrepareAsync() => Task.Run(() =>
     {
-        var bold = Task.Run(() => Find("DejaVu Sans:bold"));
-        var regularPath = Find("DejaVu Sans");
-        var boldPath = bold.GetAwaiter().GetResult();
-        regularPath ??= boldPath;
+        var (boldPath, regularPath) = FontFinder.Find();
         var codepoints = Codepoints();
         var p = new Prepared { BoldPath = boldPath, RegularPath = regularPath };
         var regular = regularPath == boldPath ? null : Task.Run(() => Rasterise(regularPath, codepoints));
@@ -107,35 +103,18 @@ internal sealed unsafe class FontSet : IDisposable
     /// <summary>The padding raylib gives a TrueType font's glyphs in its atlas.</summary>
     private const int GlyphPadding = 4;
 
+    /// <summary>What a character the font lacks is drawn as: one clear empty box rather than a '?' that reads as text.</summary>
+    private const int ReplacementBox = 0x25A1;
+
     private static int[] Codepoints()
     {
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 384; c++) list.Add(c); // Latin-1 and Latin Extended-A: the names in a leaderboard
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7]);
+        // Latin-1, Latin Extended-A and -B, Greek and Cyrillic: the names a leaderboard or a player may hold.
+        for (var c = 160; c < 0x250; c++) list.Add(c);
+        for (var c = 0x370; c < 0x500; c++) list.Add(c);
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2191, 0x2192, 0x2193, 0x2605, 0x2713, 0x00D7, ReplacementBox]);
         return list.Distinct().ToArray();
-    }
-
-    /// <summary>The font file fontconfig picks for a pattern, or null.</summary>
-    private static string? Find(string pattern)
-    {
-        try
-        {
-            var psi = new ProcessStartInfo("fc-match", ["-f", "%{file}", pattern])
-            {
-                RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
-            };
-            using var p = Process.Start(psi);
-            if (p == null) return null;
-            var file = p.StandardOutput.ReadToEnd().Trim();
-            p.WaitForExit(5000);
-            var ext = Path.GetExtension(file).ToLowerInvariant();
-            return file.Length > 0 && File.Exists(file) && ext is ".ttf" or ".otf" ? file : null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
-        {
-            return null;
-        }
     }
 
     private static Face[] Load(Raster[] rasters)
@@ -171,7 +150,8 @@ internal sealed unsafe class FontSet : IDisposable
             var cp = face.Font.Glyphs[g].Value;
             if (cp >= 0 && cp < face.Low.Length) face.Low[cp] = (short)g;
             else face.High[cp] = g;
-            if (cp == '?') face.Fallback = g;
+            if (cp == '?' && face.Fallback == 0) face.Fallback = g;
+            if (cp == ReplacementBox) face.Fallback = g;
         }
     }
 
@@ -211,7 +191,9 @@ internal sealed unsafe class FontSet : IDisposable
     private static float Advance(Face f, int g, float scale)
     {
         var a = f.Font.Glyphs[g].AdvanceX;
-        return (a != 0 ? a : f.Font.Recs[g].Width) * scale;
+        // raylib's built-in font has no advances; its glyphs touch unless spaced as raylib spaces them.
+        if (a == 0) a = (int)f.Font.Recs[g].Width + (f.Owned ? 0 : Math.Max(1, f.Font.BaseSize / 10));
+        return a * scale;
     }
 
     /// <summary>The width a line will take when drawn by <see cref="Draw"/> at this size.</summary>

@@ -177,4 +177,18 @@ public class WindowTests(ITestOutputHelper output)
         var foot = png.Mean(0.05f, 0.9f, 0.95f, 0.98f);
         Assert.True(Luma(foot) < 0.35f, $"the match behind is not dimmed: {foot}");
     }
+
+    [SkippableFact]
+    public void Stdout_holds_the_json_line_alone_with_raylib_s_messages_in_the_log()
+    {
+        var why = NoDisplay();
+        Skip.If(why != null, why);
+        var dir = Fresh.TempDir();
+        var (code, stdout, stderr) = RunGame("--window", "540x960", "--frames", "5", "--data-dir", dir, "--seed", "3");
+        Assert.Equal(0, code);
+        var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Single(lines);
+        Assert.StartsWith("{\"frames\":5", lines[0]);
+        Assert.Contains("raylib: ", File.ReadAllText(Path.Combine(dir, "flickfist.log")));
+    }
 }
