@@ -96,8 +96,9 @@ public class FitText : Behaviour
         if (force) _fitted = null;
         // Asked before its object was first switched on, the fitter finds its text itself.
         _text ??= GameObject.GetComponent<Text>();
-        // A wrapping text breaks its own lines to the box.
-        if (_text == null || _text.Wrap || ReferenceEquals(_fitted, _text.Value)) return;
+        // A wrapping text breaks its own lines to the box; a text with a floor size (a name) shrinks and
+        // cuts itself in its layout.
+        if (_text == null || _text.Wrap || _text.MinFontSize > 0f || ReferenceEquals(_fitted, _text.Value)) return;
         if (DesignSize <= 0f) DesignSize = _text.FontSize;
         _fitted = _text.Value;
         PopFit.ShrinkToFit(_text, DesignSize);
