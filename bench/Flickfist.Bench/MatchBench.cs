@@ -42,6 +42,8 @@ public static class MatchBench
         var times = new List<double>(100_000 * matches / 20);
         var steady = new List<double>(times.Capacity);
         var events = new List<double>(1024);
+        var steadyTimes = new List<double>(times.Capacity);
+        var eventTimes = new List<double>(1024);
         var offenders = new Dictionary<string, (int frames, long bytes)>();
         var tick = Stopwatch.Frequency / 1_000_000.0;
         var target = MatchStats.PaidOut + matches;
@@ -76,9 +78,11 @@ public static class MatchBench
             if (after != before || after.Touch)
             {
                 events.Add(bytes);
+                eventTimes.Add(us);
                 continue;
             }
             steady.Add(bytes);
+            steadyTimes.Add(us);
             if (bytes > 0)
             {
                 var key = $"{after.Stage}{(after.Transitioning ? " transitioning" : "")}{(after.Moving ? " coin moving" : "")}";
@@ -95,6 +99,8 @@ public static class MatchBench
                 Console.WriteLine($"  steady frames allocating in {k}: {v.frames} frames, {v.bytes} B");
         }
         var time = Stats.Of(times);
+        var steadyTime = Stats.Of(steadyTimes);
+        var eventTime = Stats.Of(eventTimes);
         var rest = Stats.Of(steady);
         var ev = Stats.Of(events);
         var inv = System.Globalization.CultureInfo.InvariantCulture;
@@ -102,6 +108,8 @@ public static class MatchBench
         [
             new BenchRow("frame cost, autoplayed match, headless", "µs", time.Median, time.P99, FrameBudgetMicroseconds,
                 string.Create(inv, $"{times.Count} frames of {matches} matches, max {maxTime:0} µs; {loadFrames} scene-load frames left out")),
+            new BenchRow("frame cost, the frames that begin nothing (reported)", "µs", steadyTime.Median, steadyTime.P99, null,
+                string.Create(inv, $"{steadyTimes.Count} frames; the {eventTimes.Count} that begin something: median {eventTime.Median:0.#} µs, p99 {eventTime.P99:0} µs")),
             new BenchRow("bytes allocated per frame, match steady state", "B", rest.Median, rest.P99, 0,
                 string.Create(inv, $"max {steady.DefaultIfEmpty().Max():0} B; {steady.Count(b => b > 0)} of {steady.Count} frames allocate")),
             new BenchRow("bytes allocated per frame that begins something", "B", ev.Median, ev.P99, null,
