@@ -6,6 +6,10 @@ public sealed class GameObject : EngineObject
     private readonly List<Component> _components = new(4);
     private bool _activeSelf = true;
 
+    // This object's and every ancestor's own flag, kept as they change: the frame loop asks each behaviour
+    // several times a frame, and walking up the chain each time was a measurable part of a headless frame.
+    private bool _activeInChain = true;
+
     public GameObject(string name = "GameObject", GameObject? parent = null)
     {
         Name = name;
@@ -27,15 +31,19 @@ public sealed class GameObject : EngineObject
 
     public bool ActiveSelf => _activeSelf;
 
-    public bool ActiveInHierarchy
+    public bool ActiveInHierarchy => _activeInChain && !IsDestroyed;
+
+    /// <summary>Brings the kept flag of this object and of everything below it up to date with the chain above.</summary>
+    internal void RefreshActiveInChain()
     {
-        get
-        {
-            if (IsDestroyed) return false;
-            for (var t = Transform; t != null; t = t.Parent)
-                if (!t.GameObject._activeSelf) return false;
-            return true;
-        }
+        var parent = Transform.Parent;
+        var value = _activeSelf && (parent == null || parent.GameObject._activeInChain);
+        if (value == _activeInChain) return;
+        _activeInChain = value;
+        // A child switched off itself is off in the chain whatever happens above it, and so is all below it.
+        var children = Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject._activeSelf) children[i].GameObject.RefreshActiveInChain();
     }
 
     public IReadOnlyList<Component> Components => _components;
@@ -48,6 +56,7 @@ public sealed class GameObject : EngineObject
         UIChanges.Note();
         var parentActive = Transform.Parent == null || Transform.Parent.GameObject.ActiveInHierarchy;
         _activeSelf = value;
+        RefreshActiveInChain();
         if (!parentActive) return;
         if (value) Transform.ForEachInHierarchy(static go => go.OnBecameActive());
         else Transform.ForEachInHierarchy(static go => go.OnBecameInactive());

@@ -142,6 +142,7 @@ public sealed class Transform : Component
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        GameObject.RefreshActiveInChain();
         if (worldPositionStays)
         {
             Position = pos;
@@ -197,6 +198,7 @@ public sealed class Transform : Component
         UIChanges.Note();
         Parent?._children.Remove(this);
         Parent = null;
+        GameObject.RefreshActiveInChain();
     }
 
     private static Vector3 SafeDivide(Vector3 v, Vector3 s) => new(
