@@ -18,11 +18,19 @@ public sealed class Camera : Component
         }
     }
 
-    /// <summary>Vertical field of view, degrees.</summary>
+    /// <summary>Vertical field of view, degrees; 60 by default.</summary>
     public float FieldOfView { get; set; } = 60f;
+
+    /// <summary>Distance to the near clipping plane, metres; 0.03 by default.</summary>
     public float NearClip { get; set; } = 0.03f;
+
+    /// <summary>Distance to the far clipping plane, metres; 50 by default.</summary>
     public float FarClip { get; set; } = 50f;
+
+    /// <summary>What the picture is cleared to (a display colour); a dark blue-grey by default.</summary>
     public Color Background { get; set; } = new(0.05f, 0.05f, 0.08f);
+
+    /// <summary>The light every surface gets from nowhere in particular (a display colour); a dim grey-blue by default.</summary>
     public Color Ambient { get; set; } = new(0.25f, 0.25f, 0.3f);
 
     /// <summary>
