@@ -145,6 +145,28 @@ public class ReplayTests
         Assert.Equal(1, ReplayFile.Read(kept[0]).FocusMatch);
     }
 
+    [SkippableFact]
+    public void A_run_recorded_in_the_window_with_its_uneven_frames_verifies_headless_and_plays_back_in_the_window()
+    {
+        Skip.If(OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
+            "no display: DISPLAY is not set (run the tests under 'xvfb-run -a' to include the window)");
+        var data = Fresh.TempDir();
+        var file = Path.Combine(data, "window" + ReplayFile.Extension);
+        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--autoplay", "--frames", "240", "--seed", "8", "--record", file], timeout: TimeSpan.FromMinutes(3));
+        Assert.True(code == 0, err);
+        var replay = ReplayFile.Read(file);
+        Assert.Equal(240, replay.Frames);
+        // The window's clock is the machine's: frames of other lengths than 1/60 s were recorded as they came.
+        Assert.True(replay.FrameSeconds.Distinct().Count() > 1);
+        Assert.Equal(240, Verify(file).GetProperty("frames").GetInt32());
+
+        var shot = Path.Combine(data, "replay.png");
+        var (watched, stdout, err2) = GameExecutable.Run(["--replay", file, "--frames", "60", "--screenshot", shot], timeout: TimeSpan.FromMinutes(3));
+        Assert.True(watched == 0, err2);
+        Assert.Contains("\"replay\":\"stopped\"", stdout);
+        Assert.True(new FileInfo(shot).Length > 1000, "no screenshot of the watched replay");
+    }
+
     private static JsonElement Verify(string file)
     {
         var (code, stdout, err) = GameExecutable.Run(["--headless", "--replay", file]);
