@@ -73,8 +73,10 @@ internal static class ReplayCommand
         }
         else
         {
+            // The recorded size, not the remembered one, and nothing remembered from watching a replay.
             opts.WindowWidth = replay.Header.ScreenWidth;
             opts.WindowHeight = replay.Header.ScreenHeight;
+            opts.WindowSizeGiven = true;
             window = RaylibHost.TryCreate(opts, out var why);
             if (window == null)
             {
@@ -91,6 +93,10 @@ internal static class ReplayCommand
         try
         {
             var seekTo = window != null ? player.FocusStartFrame : 0;
+            // The recorded pace: each drawn frame waits until the wall clock has caught up with the
+            // recorded clock (the window host waits only for its own 60 a second).
+            var pace = Stopwatch.StartNew();
+            var recorded = 0.0;
             while (!player.Finished && !player.Diverged)
             {
                 if (window != null)
@@ -98,6 +104,14 @@ internal static class ReplayCommand
                     var extra = player.Frame < seekTo ? SeekFrames : player.FastForwardHeld ? FastFrames - 1 : 0;
                     for (var i = 0; i < extra && !player.Finished && !player.Diverged; i++) FrameLoop.Tick(1f / 60f);
                     if (player.Finished || player.Diverged) break;
+                    if (extra > 0)
+                    {
+                        pace.Restart();
+                        recorded = 0;
+                    }
+                    recorded += replay.FrameSeconds[player.Frame];
+                    var ahead = recorded - pace.Elapsed.TotalSeconds;
+                    if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.25)));
                 }
                 if (!host.RunFrame()) break;
                 if (opts.Frames is { } f && host.Frames >= f) break;
