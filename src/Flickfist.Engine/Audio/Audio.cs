@@ -47,8 +47,6 @@ public static class Audio
 
     public static SoundClip? Find(string name) => Bank.GetValueOrDefault(name);
 
-    public static IEnumerable<SoundClip> Clips => Bank.Values;
-
     public static VoiceHandle Play(string name, float volume = 1f, float pitch = 1f, float pan = 0f) =>
         Bank.TryGetValue(name, out var clip) ? Play(clip, volume, pitch, pan) : VoiceHandle.None;
 

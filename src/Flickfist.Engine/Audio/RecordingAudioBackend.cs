@@ -8,12 +8,12 @@ public sealed class RecordingAudioBackend : IAudioBackend
     // Sized for the cap up front: a record that grew mid-match would allocate in a rally.
     public readonly List<AudioEvent> Events = new(Cap);
 
-    public long FramesAdvanced { get; private set; }
-
     public void Started(in AudioEvent e)
     {
         if (Events.Count < Cap) Events.Add(e);
     }
 
-    public void Advance(AudioMixer mixer, float realSeconds) => FramesAdvanced++;
+    public void Advance(AudioMixer mixer, float realSeconds)
+    {
+    }
 }

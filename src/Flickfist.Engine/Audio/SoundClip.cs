@@ -34,10 +34,6 @@ public sealed class SoundClip
     /// <summary>The samples, or null while the clip is still being rendered.</summary>
     public float[]? Samples => _samples;
 
-    public bool Ready => _samples != null;
-
-    public double Seconds => _samples == null ? 0 : _samples.Length / (double)AudioMixer.SampleRate;
-
     public void SetSamples(float[] samples)
     {
         ArgumentNullException.ThrowIfNull(samples);

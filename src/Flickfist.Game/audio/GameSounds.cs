@@ -205,9 +205,6 @@ public static class GameSounds
         }
     }
 
-    /// <summary>Waits for a worker's render to finish (tests and the bench).</summary>
-    public static void WaitUntilRendered() => _rendering?.GetAwaiter().GetResult();
-
     private static void RenderAll()
     {
         var clock = Stopwatch.StartNew();
