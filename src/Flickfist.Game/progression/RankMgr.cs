@@ -28,6 +28,9 @@ public class RankMgr : Singleton<RankMgr>
     public Text NewLeague = null!;
     internal LeagueBadge? NewBadge;
 
+    /// <summary>The league's badge on the menu, where the screen has room for it.</summary>
+    internal LeagueBadge? MenuBadge;
+
     // Reused by every view rebuild.
     private readonly List<Place> _sorted = new();
 
@@ -115,6 +118,7 @@ public class RankMgr : Singleton<RankMgr>
         var name = Current.Name.ToUpperInvariant();
         MenuLeague.Value = name;
         EndPanelLeague.Value = name;
+        MenuBadge?.Paint(Current, AccountMgr.AccountData.Rank);
     }
 
     private void IncreaseRank()

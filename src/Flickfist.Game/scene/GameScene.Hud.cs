@@ -18,10 +18,12 @@ public static partial class GameScene
         public Text Timer = null!;
     }
 
-    private static GameUI BuildHud(RectTransform root, HudRefs r)
+    private static GameUI BuildHud(RectTransform root, HudRefs r, ScreenLayout layout)
     {
         var (screen, panel, column) = ScreenHolder<GameUI>("GameUI", root);
         r.Screen = screen;
+        // In landscape the corners go out to the window's corners, clear of the table's far end.
+        layout.Widen(column);
         // Nothing on the HUD takes the pointer: presses reach the drag control under it everywhere.
         Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.55f, 0f, 0f), catchesPointer: false);
 

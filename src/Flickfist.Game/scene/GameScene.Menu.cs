@@ -31,6 +31,9 @@ public static partial class GameScene
         public RankingsUI PlayerRow = null!;
 
         public UpgradeButton[] Upgrades = [];
+
+        /// <summary>The league's badge above its name, shown where the screen has room for it.</summary>
+        public LeagueBadge Badge = null!;
     }
 
     /// <summary>The settings screen, opened over the menu.</summary>
@@ -46,7 +49,7 @@ public static partial class GameScene
         public Slider MusicSlider = null!;
     }
 
-    private static MenuUI BuildMenu(RectTransform root, MenuRefs r)
+    private static MenuUI BuildMenu(RectTransform root, MenuRefs r, ScreenLayout layout)
     {
         var (screen, panel, column) = ScreenHolder<MenuUI>("MenuUI", root);
         r.Screen = screen;
@@ -54,31 +57,39 @@ public static partial class GameScene
         // Dark at the top and bottom where the title and the buttons are, the table glowing through between.
         Backdrop(panel, "Shade", ScreenPalette.NavyDeep with { A = 1f }, VerticalShade(0.80f, 0.25f, 0.85f), catchesPointer: false);
 
+        // The menu is laid out in blocks, each placed for the window's shape: a portrait column, taller
+        // blocks on a tall phone, and in landscape the league and its board on the left of the table, the
+        // totals, name, upgrades and start button on its right.
+        var topBar = Block("TopBar", column, Top(), 180);
+        var header = Block("Header", column, Top(), 400);
+        var nameBlock = Block("NameBlock", column, Top(), 520);
+        var boardBlock = Block("BoardBlock", column, Middle(), 860);
+
         // Top row: the totals in pill badges, the settings button in the corner.
-        var trophyBadge = UiPill("TrophyTotal", column, ScreenPalette.Navy, Top(), new Vector2(-280, -88), new Vector2(330, 100));
+        var trophyBadge = UiPill("TrophyTotal", topBar, ScreenPalette.Navy, Top(), new Vector2(-280, -88), new Vector2(330, 100));
         TrophyIcon(trophyBadge, new Vector2(-165 + 52, 0), 64);
         screen.TrophyTotalText = UiText("Value", trophyBadge, "0", 56, Color.White, TextAnchor.MiddleLeft);
         screen.TrophyTotalText.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(50, 0), new(-120, 0));
 
-        var currencyBadge = UiPill("CurrencyTotal", column, ScreenPalette.Navy, Top(), new Vector2(100, -88), new Vector2(380, 100));
+        var currencyBadge = UiPill("CurrencyTotal", topBar, ScreenPalette.Navy, Top(), new Vector2(100, -88), new Vector2(380, 100));
         CoinIcon(currencyBadge, new Vector2(-190 + 52, 0), 66);
         screen.CurrencyTotalText = UiText("Value", currencyBadge, "$ 0", 56, ScreenPalette.Gold, TextAnchor.MiddleLeft);
         screen.CurrencyTotalText.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(50, 0), new(-120, 0));
 
-        var settingsButton = UiButton("SettingsButton", column, "", ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f },
+        var settingsButton = UiButton("SettingsButton", topBar, "", ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f },
             Color.White, 0, Top(), new Vector2(420, -88), new Vector2(120, 120), ImageShape.Circle, depth: 10);
         MenuBars(settingsButton.Face, 52);
         r.SettingsButton = settingsButton.Button;
 
         // The title.
-        var title = UiText("Title", column, "FLICKFIST", 140, ScreenPalette.Gold);
+        var title = UiText("Title", header, "FLICKFIST", 140, ScreenPalette.Gold);
         title.RectTransform.Centre(Top(), new Vector2(0, -250), new Vector2(1040, 170));
         title.EffectDistance = new Vector2(7, -7);
-        var subtitle = UiText("Subtitle", column, "COIN FLICK DUEL", 46, Color.White);
+        var subtitle = UiText("Subtitle", header, "COIN FLICK DUEL", 46, Color.White);
         subtitle.RectTransform.Centre(Top(), new Vector2(0, -352), new Vector2(900, 60));
 
         // The player's name, editable.
-        var nameBox = RectTransform.Create("PlayerName", column).Centre(Top(), new Vector2(0, -462), new Vector2(640, 104));
+        var nameBox = RectTransform.Create("PlayerName", nameBlock).Centre(Top(), new Vector2(0, -462), new Vector2(640, 104));
         var nameImage = nameBox.GameObject.AddComponent<Image>();
         nameImage.Color = ScreenPalette.Navy;
         nameImage.Shape = ImageShape.Pill;
@@ -99,13 +110,13 @@ public static partial class GameScene
         field.OnEndEdit.AddListener(_ => screen.UpdateName());
 
         // The league names the board: it stays just above it however tall the screen.
-        var league = UiLabel("MenuLeague", column, "", 60, ScreenPalette.Gold);
+        var league = UiLabel("MenuLeague", boardBlock, "", 60, ScreenPalette.Gold);
         league.RectTransform.Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
         screen.LeagueText = league;
         r.League = league;
 
         // Six rows between the league's name and the upgrade cards.
-        var board = UiImage("Leaderboard", column, ScreenPalette.Board, ImageShape.RoundedRect);
+        var board = UiImage("Leaderboard", boardBlock, ScreenPalette.Board, ImageShape.RoundedRect);
         board.CornerRadius = 36;
         board.RaycastTarget = false;
         board.RectTransform.Place(Middle(), new Vector2(0, 30), new Vector2(880, 580));
@@ -130,8 +141,39 @@ public static partial class GameScene
         screen.StartButton = start.Button;
         r.StartButton = start.Button;
 
+        // Above the league's name on screens with room for it, the league's badge.
+        r.Badge = BuildLeagueBadge(column, Vector2.Zero, 230f);
+        var badge = r.Badge.GameObject.Rt();
+
+        LayOutMenu(layout, topBar, header, nameBlock, boardBlock, badge, upgrades, start.Root);
+        layout.Widen(column);
+
         panel.SetActive(true);
         return screen;
+    }
+
+    /// <summary>An empty block of the column's width, at the top, middle or bottom of its parent, for content placed as in the column.</summary>
+    private static RectTransform Block(string name, RectTransform column, Vector2 anchor, float height) =>
+        RectTransform.Create(name, column).Set(anchor, anchor, anchor, Vector2.Zero, new Vector2(ColumnWidth, height));
+
+    /// <summary>
+    /// The menu's blocks in the tall and landscape layouts (positions in reference pixels; the tall ones
+    /// for a 1080 × 2340 canvas, measured from the canvas's centre or edge as the anchor says).
+    /// </summary>
+    private static void LayOutMenu(ScreenLayout layout, RectTransform topBar, RectTransform header, RectTransform nameBlock,
+        RectTransform boardBlock, RectTransform badge, RectTransform upgrades, RectTransform start)
+    {
+        Vector2 topLeft = new(0, 1), topRight = new(1, 1), right = new(1, 0.5f), bottomRight = new(1, 0), mid = Middle();
+        // Tall: the badge opens the gap under the name, the board grows into the rest, the buttons lift a little.
+        // Landscape: title, badge and board on the left; totals, name, upgrades and the start button on the right.
+        layout.Add(topBar, new Placement(Top(), Top(), Vector2.Zero), new Placement(topRight, Top(), new Vector2(0, 0)));
+        layout.Add(header, new Placement(Top(), Top(), Vector2.Zero), new Placement(topLeft, Top(), new Vector2(0, 40)));
+        layout.Add(nameBlock, new Placement(Top(), Top(), Vector2.Zero), new Placement(topRight, Top(), new Vector2(0, -80)));
+        layout.Add(badge, new Placement(mid, mid, new Vector2(0, 456), 1.15f), new Placement(topLeft, mid, new Vector2(0, -600), 1.3f),
+            inPortrait: false);
+        layout.Add(boardBlock, new Placement(mid, mid, new Vector2(0, -201), 1.15f), new Placement(topLeft, mid, new Vector2(0, -1300), 1.1f));
+        layout.Add(upgrades, new Placement(Bottom(), mid, new Vector2(0, 442)), new Placement(right, mid, new Vector2(0, -70)));
+        layout.Add(start, new Placement(Bottom(), mid, new Vector2(0, 168)), new Placement(bottomRight, mid, new Vector2(0, 360)));
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public static partial class GameScene
         ranks.NewPanel = r.RankUp.Panel;
         ranks.NewLeague = r.RankUp.League;
         ranks.NewBadge = r.RankUp.Badge;
+        ranks.MenuBadge = r.Menu.Badge;
         r.Managers.Ranks = ranks;
 
         var loader = new GameObject("LevelLoader", managers).AddComponent<LevelLoader>();

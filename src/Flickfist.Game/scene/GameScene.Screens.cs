@@ -9,9 +9,10 @@ namespace Flickfist.Game;
 /// result screen, plus the screen manager that moves between them. The menu is the one screen visible at
 /// load; the others wait hidden until the match calls for them.
 /// <para>
-/// Every screen lays its content out in a portrait column 1080 reference pixels wide, centred: a tall
-/// phone gets the column's full width with room above and below, a landscape window gets the column with
-/// the scene at its sides. Edge-anchored content sits at the column's edges, so nothing drifts apart.
+/// Every screen lays its content out in a portrait column 1080 reference pixels wide, centred. The menu's
+/// and the HUD's blocks are placed again for tall and landscape windows (<see cref="ScreenLayout"/>): on a
+/// tall phone the menu's board grows into the height, in landscape the menu moves to panes either side of
+/// the table and the HUD's corners go out to the window's corners.
 /// </para>
 /// </summary>
 public static partial class GameScene
@@ -26,6 +27,9 @@ public static partial class GameScene
     {
         public Canvas Canvas = null!;
         public UIMgr Manager = null!;
+
+        /// <summary>Places the screens' blocks for the window's shape, again whenever it changes.</summary>
+        public ScreenLayout Layout = null!;
     }
 
     private static void BuildScreens(Refs r)
@@ -33,12 +37,15 @@ public static partial class GameScene
         var canvas = Canvas.Create("Canvas");
         r.Screens.Canvas = canvas;
         var root = canvas.RectTransform;
+        var layout = canvas.GameObject.AddComponent<ScreenLayout>();
+        layout.Canvas = canvas;
+        r.Screens.Layout = layout;
 
-        var menu = BuildMenu(root, r.Menu);
+        var menu = BuildMenu(root, r.Menu, layout);
         BuildSettings(root, r.Settings);
         var finding = BuildFindingEnemy(root, r.Matchmaking);
         var toss = BuildCoinToss(root, r.CoinToss);
-        var hud = BuildHud(root, r.Hud);
+        var hud = BuildHud(root, r.Hud, layout);
         var end = BuildEnd(root, r.Result);
         BuildPause(r);
 
@@ -56,5 +63,7 @@ public static partial class GameScene
         r.Menu.SettingsButton.OnClick.AddListener(settings.Open);
         r.Settings.CloseButton.OnClick.AddListener(settings.Close);
         r.Settings.DoneButton.OnClick.AddListener(settings.Close);
+
+        layout.LayOut(canvas.Size);
     }
 }

@@ -15,9 +15,9 @@ internal sealed class ScreensScene : IDisposable
 
     private readonly Action<string> _countSave;
 
-    public ScreensScene(int seed = 1234)
+    public ScreensScene(int seed = 1234, Action? beforeFirstFrame = null)
     {
-        Host = Fresh.Game(seed);
+        Host = Fresh.Game(seed, beforeFirstFrame: beforeFirstFrame);
         _countSave = _ => Saves++;
         AccountMgr.BeforeReplace += _countSave;
     }
