@@ -56,6 +56,8 @@ public static partial class GameScene
         screen.CurrencyRewardText = UiText("CurrencyRewardText", coinRow.RectTransform, "+0", 92, ScreenPalette.Gold, TextAnchor.MiddleRight);
         screen.CurrencyRewardText.RectTransform.Stretch(44);
 
+        screen.Rewards = BuildRewardShow(card);
+
         var cont = UiButton("ContinueButton", card, "CONTINUE", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 84,
             Bottom(), new Vector2(0, 135), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
         cont.Label!.Effect = TextEffect.None;
@@ -69,5 +71,65 @@ public static partial class GameScene
 
         panel.SetActive(false);
         return screen;
+    }
+
+    /// <summary>
+    /// The account's totals on the card, under the rewards, and what flies into them: a coin or a trophy
+    /// for every few paid, and the confetti of a win.
+    /// </summary>
+    private static RewardShow BuildRewardShow(RectTransform card)
+    {
+        var show = card.GameObject.AddComponent<RewardShow>();
+        var totals = UiImage("Totals", card, ScreenPalette.NavyLight, ImageShape.Pill);
+        totals.RaycastTarget = false;
+        totals.RectTransform.Place(Middle(), new Vector2(0, -238), new Vector2(760, 100));
+        var caption = UiText("Caption", totals.RectTransform, "TOTAL", 36, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
+        caption.Effect = TextEffect.None;
+        caption.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), new(40, 0), new(160, 0));
+        TrophyIcon(totals.RectTransform, new Vector2(-150, 0), 64);
+        show.TrophyTotal = UiText("TrophyTotal", totals.RectTransform, "0", 56, Color.White, TextAnchor.MiddleLeft);
+        show.TrophyTotal.RectTransform.Place(Middle(), new Vector2(-10, 0), new Vector2(180, 80));
+        CoinIcon(totals.RectTransform, new Vector2(120, 0), 64);
+        show.CoinTotal = UiText("CoinTotal", totals.RectTransform, "0", 56, ScreenPalette.Gold, TextAnchor.MiddleLeft);
+        show.CoinTotal.RectTransform.Place(Middle(), new Vector2(260, 0), new Vector2(200, 80));
+
+        // Card-local places: the reward rows' icons and the totals' icons.
+        show.TrophyFrom = new Vector2(-280, 110);
+        show.TrophyTo = new Vector2(-150, -238);
+        show.CoinFrom = new Vector2(-280, -95);
+        show.CoinTo = new Vector2(120, -238);
+        show.TrophyFlyers = Flyers(card, "TrophyFlyer", 6, rt => TrophyIcon(rt, Vector2.Zero, 70));
+        show.CoinFlyers = Flyers(card, "CoinFlyer", 10, rt => CoinIcon(rt, Vector2.Zero, 70));
+
+        Color[] paper =
+        [
+            new(0.95f, 0.26f, 0.30f), new(1f, 0.80f, 0.20f), new(0.25f, 0.55f, 1f), new(0.30f, 0.85f, 0.45f),
+            new(0.95f, 0.45f, 0.85f), new(1f, 0.55f, 0.15f), new(0.35f, 0.90f, 0.95f), new(0.97f, 0.97f, 0.97f),
+        ];
+        var confetti = new Image[48];
+        for (var i = 0; i < confetti.Length; i++)
+        {
+            var piece = UiImage("Confetti" + i, card, paper[i % paper.Length], ImageShape.RoundedRect);
+            piece.CornerRadius = 4;
+            piece.RaycastTarget = false;
+            piece.RectTransform.Place(Middle(), Vector2.Zero, i % 3 == 0 ? new Vector2(22, 30) : new Vector2(16, 24));
+            piece.GameObject.SetActive(false);
+            confetti[i] = piece;
+        }
+        show.Confetti = confetti;
+        return show;
+    }
+
+    private static RectTransform[] Flyers(RectTransform card, string name, int count, Action<RectTransform> draw)
+    {
+        var flyers = new RectTransform[count];
+        for (var i = 0; i < count; i++)
+        {
+            var rt = RectTransform.Create(name + i, card).Place(Middle(), Vector2.Zero, new Vector2(70, 70));
+            draw(rt);
+            rt.GameObject.SetActive(false);
+            flyers[i] = rt;
+        }
+        return flyers;
     }
 }

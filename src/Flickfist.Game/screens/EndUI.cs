@@ -17,6 +17,11 @@ public class EndUI : BaseUI
 
     private bool Won;
 
+    /// <summary>The card's flying rewards and confetti (scene data; absent, the card only counts).</summary>
+    internal RewardShow? Rewards;
+
+    private int _trophiesBefore, _trophiesWon;
+
     private static readonly WaitForSeconds BeforeCount = new(0.5f);
     private static readonly WaitForSeconds AfterCountStart = new(1.5f);
 
@@ -29,6 +34,8 @@ public class EndUI : BaseUI
         ResultsText.Color = playerWon ? ScreenPalette.Green : ScreenPalette.Red;
         if (playerWon) Won = true;
         TrophyRewardText.Value = ScreenMotion.Gain(trophies);
+        _trophiesBefore = AccountMgr.AccountData.Trophy;
+        _trophiesWon = trophies;
 
         AccountMgr.AccountData.Trophy = MathEx.SaturatingAdd(AccountMgr.AccountData.Trophy, trophies);
         AccountMgr.Save();
@@ -48,8 +55,12 @@ public class EndUI : BaseUI
         var gm = GameMgr.Instance!;
         var shown = 0;
         var earnings = gm.GetEarnings(Won);
+        var coinsBefore = AccountMgr.AccountData.Currency;
         // Paid before the count starts: quitting during the count loses nothing.
         AccountMgr.AccountData.Currency = MathEx.SaturatingAdd(AccountMgr.AccountData.Currency, earnings);
+        Rewards?.PayTrophies(_trophiesBefore, AccountMgr.AccountData.Trophy - _trophiesBefore);
+        Rewards?.PayCoins(coinsBefore, AccountMgr.AccountData.Currency - coinsBefore, delay: 0.5f);
+        if (Won) Rewards?.Celebrate();
         AccountMgr.Save();
         MatchStats.RecordPayout();
         ScreenMotion.PrepareGains(earnings);

@@ -29,6 +29,42 @@ public class ResultScreenTests
     private static int Amount(Text t) => int.Parse(t.Value.TrimStart('+'), CultureInfo.InvariantCulture);
 
     [Theory]
+    [InlineData(true, 7, 248)]
+    [InlineData(false, 4, 165)]
+    public void The_rewards_fly_into_the_cards_totals_which_rise_from_the_old_totals_to_the_new(bool won, int trophies, int currency)
+    {
+        using var s = EndMatch(won);
+        var show = End.Rewards!;
+        s.Until(() => Shown(End), 62, "the result screen");
+        var trophyTotals = new List<int>();
+        var coinTotals = new List<int>();
+        var flying = 0;
+        var confetti = 0;
+        for (var i = 0; i < 150; i++)
+        {
+            s.Frames(1);
+            trophyTotals.Add(Amount(show.TrophyTotal));
+            coinTotals.Add(Amount(show.CoinTotal));
+            flying = Math.Max(flying, show.CoinFlyers.Count(f => f.GameObject.ActiveSelf) + show.TrophyFlyers.Count(f => f.GameObject.ActiveSelf));
+            confetti = Math.Max(confetti, show.Confetti.Count(c => c.GameObject.ActiveSelf));
+        }
+        // From what the account held before the match, never down, to what it holds now.
+        Assert.Equal(0, trophyTotals[0]);
+        Assert.Equal(0, coinTotals[0]);
+        for (var i = 1; i < trophyTotals.Count; i++)
+        {
+            Assert.True(trophyTotals[i] >= trophyTotals[i - 1]);
+            Assert.True(coinTotals[i] >= coinTotals[i - 1]);
+        }
+        Assert.Equal(trophies, trophyTotals[^1]);
+        Assert.Equal(currency, coinTotals[^1]);
+        Assert.True(trophyTotals.Distinct().Count() > 2, "the trophies arrived all at once");
+        Assert.True(coinTotals.Distinct().Count() > 2, "the coins arrived all at once");
+        Assert.True(flying > 1, "nothing flew");
+        Assert.Equal(won, confetti > 20);
+    }
+
+    [Theory]
     [InlineData(true, "YOU WON!", 7, 248)] // trophies 4 + 2 + 1; currency (40 + 25 + 100) × 1.5 = 247.5, to even
     [InlineData(false, "YOU LOST!", 4, 165)] // trophies 3.5, to even; currency unboosted
     public void It_pays_trophies_at_once_and_currency_before_the_count_saving_after_each(bool won, string title, int trophies, int currency)
