@@ -13,8 +13,11 @@ namespace Flickfist.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IInputTap, IDisposable
 {
-    /// <summary>Frames between blocks when no match ends (30 s): a run that dies loses at most that much.</summary>
-    private const int FramesPerBlock = 1800;
+    /// <summary>
+    /// A block is written when a match ends, or when this much has gathered without one (a long stay on the
+    /// menu): packing a block allocates, and a match's frames should not.
+    /// </summary>
+    private const int BytesPerBlock = 48 * 1024;
 
     private readonly byte[] _start;
     private readonly MemoryStream _session = new();
@@ -25,7 +28,6 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
     private readonly List<InputEvent> _pending = new(16);
 
     private int _frame;
-    private int _framesInBlock;
     private float _lastDt = 1f / 60f;
     private int _lastWidth, _lastHeight;
     private Vector2 _lastPointer;
@@ -174,13 +176,12 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
             _w.Write(ReplayChecks.Match(_frame));
         }
         _frame++;
-        _framesInBlock++;
         if (matchEnded)
         {
             FlushBlock();
             _store?.Keep(Completed(_paidOut), _paidOut);
         }
-        else if (_framesInBlock >= FramesPerBlock)
+        else if (_raw.Length >= BytesPerBlock)
         {
             FlushBlock();
         }
@@ -192,7 +193,6 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _w.Flush();
         var block = ReplayFile.Block(ReplayFile.FramesBlock, _raw.GetBuffer().AsSpan(0, (int)_raw.Length));
         _raw.SetLength(0);
-        _framesInBlock = 0;
         _session.Write(block);
         if (_file != null)
         {

@@ -126,23 +126,25 @@ public class ReplayTests
     }
 
     [Fact]
-    public void The_executable_records_and_verifies_a_seeded_run_and_keeps_each_match_in_the_data_folder()
+    public void The_executable_records_five_matches_compactly_verifies_them_and_keeps_each_match_in_the_data_folder()
     {
         var data = Fresh.TempDir();
-        var file = Path.Combine(data, "two" + ReplayFile.Extension);
-        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--headless", "--autoplay", "--matches", "2", "--seed", "77", "--record", file]);
+        var file = Path.Combine(data, "five" + ReplayFile.Extension);
+        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--headless", "--autoplay", "--matches", "5", "--seed", "77", "--record", file]);
         Assert.True(code == 0, err);
         var save = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(data, "SaveData_Marblefen.qor"))));
+        // The tutorial and five matches, every frame of them.
+        Assert.InRange(new FileInfo(file).Length, 1_000, 100_000);
 
         var verified = Verify(file);
-        Assert.Equal(2, verified.GetProperty("matches").GetInt32());
+        Assert.Equal(5, verified.GetProperty("matches").GetInt32());
         Assert.Equal(save, verified.GetProperty("save").GetString());
 
         var kept = Directory.GetFiles(Path.Combine(data, ReplayStore.FolderName)).Order().ToArray();
-        Assert.Equal(2, kept.Length);
+        Assert.Equal(5, kept.Length);
         Assert.Equal(1, Verify(kept[0]).GetProperty("matches").GetInt32());
-        Assert.Equal(save, Verify(kept[1]).GetProperty("save").GetString());
         Assert.Equal(1, ReplayFile.Read(kept[0]).FocusMatch);
+        Assert.Equal(save, Verify(kept[4]).GetProperty("save").GetString());
     }
 
     [SkippableFact]
