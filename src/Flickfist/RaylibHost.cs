@@ -64,6 +64,7 @@ public sealed class RaylibHost : IHost, IDisposable
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowIcon.Apply();
         // Pacing is ours (see RunFrame); raylib must not wait on top of it.
         Raylib.SetTargetFPS(0);
 

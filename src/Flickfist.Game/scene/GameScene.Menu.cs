@@ -22,6 +22,7 @@ public static partial class GameScene
         public Button SettingsButton = null!;
         public InputField NameField = null!;
         public Text League = null!;
+        public Text Version = null!;
 
         /// <summary>The parent of the leaderboard rows and the player's row (it stacks them in sibling order).</summary>
         public RectTransform Leaderboard = null!;
@@ -147,6 +148,12 @@ public static partial class GameScene
 
         LayOutMenu(layout, topBar, header, nameBlock, boardBlock, badge, upgrades, start.Root);
         layout.Widen(column);
+
+        // The version in the corner, small and faint: what a player quotes in a bug report.
+        var version = UiText("Version", column, "v" + Application.Version, 30, new Color(1, 1, 1, 0.55f), TextAnchor.LowerRight);
+        version.Effect = TextEffect.None;
+        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 10), new Vector2(150, 40));
+        r.Version = version;
 
         panel.SetActive(true);
         return screen;

@@ -57,3 +57,20 @@ public class NameFitTests
         }
     }
 }
+
+public class VersionLabelTests
+{
+    [Fact]
+    public void The_menu_shows_the_version_in_its_corner_clear_of_the_play_button()
+    {
+        using var s = new ScreensScene();
+        var v = Refs.Menu.Version;
+        Assert.Equal("v" + Application.Version, v.Value);
+        Assert.True(v.GameObject.ActiveInHierarchy);
+        var label = v.RectTransform.ComputeScreenRect();
+        var play = Refs.Menu.StartButton.RectTransform.ComputeScreenRect();
+        Assert.True(label.X >= 0 && label.XMax <= Screen.Width + 0.5f && label.Y >= 0, $"the version is off the screen: {label}");
+        Assert.True(label.X >= play.XMax || label.YMax <= play.Y || label.Y >= play.YMax, $"the version {label} overlaps play {play}");
+        Assert.True(v.LaidWidth <= v.RectTransform.Size.X);
+    }
+}
