@@ -22,7 +22,7 @@ internal static class CanvasWalker
         _hit = null;
         var canvases = Canvas.InDrawOrder;
         for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true);
+            if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true);
         var hit = _hit;
         _hit = null;
         return hit;
@@ -45,7 +45,7 @@ internal static class CanvasWalker
         {
             var canvases = Canvas.InDrawOrder;
             for (var i = 0; i < canvases.Count; i++)
-                if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true);
+                if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true);
             // Drawn last, over everything: the focused control is always on the top layer.
             if (_ringAlpha > 0f) EmitRing(_ringRect, _ringAlpha, Canvas.InDrawOrder.Count > 0 ? Canvas.InDrawOrder[0].ScaleFactor : 1f);
         }
@@ -55,13 +55,25 @@ internal static class CanvasWalker
         }
     }
 
-    private static void Walk(Transform node, float alpha, bool blocks)
+    // The parent's size and pivot come down the walk, so each element is laid out without walking up again.
+    private static void Walk(Transform node, float alpha, bool blocks, Vector2 parentSize, Vector2 parentPivot, bool root)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt == null) return;
-        rt.SyncSelf();
+        Vector2 size, pivot;
+        if (root)
+        {
+            rt.SyncSelf();
+            size = rt.Size;
+            pivot = rt.PivotOrCanvasPivot;
+        }
+        else
+        {
+            size = rt.SyncUnder(parentSize, parentPivot);
+            pivot = rt.Pivot;
+        }
 
         var comps = go.Components;
         for (var i = 0; i < comps.Count; i++)
@@ -107,7 +119,7 @@ internal static class CanvasWalker
         }
 
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, size, pivot, false);
     }
 
     private static void EmitRing(Rect r, float alpha, float scale)

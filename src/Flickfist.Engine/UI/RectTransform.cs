@@ -188,7 +188,7 @@ public sealed class RectTransform : Component
 
     // ----- layout -----
 
-    private Vector2 PivotOrCanvasPivot => ParentRect == null && GameObject.GetComponent<Canvas>() != null ? new Vector2(0.5f, 0.5f) : _pivot;
+    internal Vector2 PivotOrCanvasPivot => ParentRect == null && GameObject.GetComponent<Canvas>() != null ? new Vector2(0.5f, 0.5f) : _pivot;
 
     /// <summary>Brings this element's transform up to date, parents first.</summary>
     internal void SyncChain()
@@ -216,6 +216,26 @@ public sealed class RectTransform : Component
         var want = anchor + _anchoredPosition;
         if (want.X != local.X || want.Y != local.Y) Transform.LocalPosition = new Vector3(want.X, want.Y, local.Z);
         _written = want;
+    }
+
+    /// <summary>
+    /// <see cref="SyncSelf"/> for the UI walk, which already holds the parent's size and pivot (the values the
+    /// parent's <see cref="Size"/> and pivot give, reached by the same arithmetic), so the chain above is not
+    /// walked again for every element. Returns this element's size.
+    /// </summary>
+    internal Vector2 SyncUnder(Vector2 parentSize, Vector2 parentPivot)
+    {
+        var pr = new Rect(-parentPivot.X * parentSize.X, -parentPivot.Y * parentSize.Y, parentSize.X, parentSize.Y);
+        var min = pr.Min + _anchorMin * pr.Size;
+        var max = pr.Min + _anchorMax * pr.Size;
+        var anchor = min + (max - min) * _pivot;
+        var local = Transform.LocalPosition;
+        if (local.X != _written.X || local.Y != _written.Y)
+            _anchoredPosition = new Vector2(local.X, local.Y) - anchor;
+        var want = anchor + _anchoredPosition;
+        if (want.X != local.X || want.Y != local.Y) Transform.LocalPosition = new Vector3(want.X, want.Y, local.Z);
+        _written = want;
+        return (_anchorMax - _anchorMin) * parentSize + _sizeDelta;
     }
 
     // The anchor point in the parent's local units (relative to the parent's pivot).
