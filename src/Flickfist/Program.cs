@@ -64,6 +64,14 @@ public static class Program
         if (!DataFolder.TryTake(dataDir, out var folderLock, out var lockProblem))
             return AlreadyRunning(opts, dataDir);
 
+        // A data folder deleted under the running game is made again by whoever writes first; the lock
+        // went with the old folder, so it is taken again on the new one.
+        DataFolderWatch.Remade += folder =>
+        {
+            if (!DataFolder.TryTake(folder, out var again, out _) || again == null) return;
+            folderLock?.Dispose();
+            folderLock = again;
+        };
         using var endSignals = new EndSignals();
         try
         {

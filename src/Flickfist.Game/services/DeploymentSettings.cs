@@ -56,6 +56,12 @@ public sealed class DeploymentSettings
         try
         {
             if (!File.Exists(path)) return values;
+            if (!FileKind.IsRegularOrMissing(path))
+            {
+                // A FIFO would block the open until something writes to it, maybe for ever.
+                Log.Warning(FileName + " is not a regular file and was not read.");
+                return values;
+            }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
             if (fs.Length > MaxFileBytes)
             {

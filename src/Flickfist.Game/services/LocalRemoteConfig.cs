@@ -84,8 +84,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
                 var bytes = await ReadSourceAsync(source).ConfigureAwait(false);
                 if (RemoteSettings.TryParse(bytes, out var fetched, out var error))
                 {
-                    var cacheNote = WriteCache(cachePath, bytes);
-                    return new Outcome(ConfigOrigin.Remote, fetched, cacheNote, LogLevel.Warning);
+                    var written = WriteCache(cachePath, bytes);
+                    return new Outcome(ConfigOrigin.Remote, fetched, written, LogLevel.Warning);
                 }
                 why = "the response is " + error;
             }
@@ -97,7 +97,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             }
             note = "Remote settings not fetched from " + Describe(source) + ": " + why + ".";
         }
-        var cached = ReadCache(cachePath);
+        var (cached, cacheNote) = ReadCache(cachePath);
+        if (cacheNote != null) note += " " + cacheNote;
         return cached != null
             ? new Outcome(ConfigOrigin.Cached, cached, note, LogLevel.Info)
             : new Outcome(ConfigOrigin.Default, RemoteSettings.Empty, note, LogLevel.Info);
@@ -116,6 +117,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             return await ReadCappedAsync(body, cts.Token).ConfigureAwait(false);
         }
+        // A FIFO would hold this thread until something writes to it, once for every scene load.
+        if (FileKind.Of(source) is not (PathKind.Regular or PathKind.Missing)) throw new IOException("it is not a regular file");
         await using var file = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
         return await ReadCappedAsync(file, cts.Token).ConfigureAwait(false);
     }
@@ -155,6 +158,8 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
     // Temporary file, flushed to disk, then renamed over the old cache: a crash leaves the old or the new, never half.
     private static string? WriteCache(string path, byte[] bytes)
     {
+        // Someone else's FIFO or folder at the cache's name is left as it is, and the cache goes unwritten.
+        if (!FileKind.IsRegularOrMissing(path, followLinks: false)) return "Remote settings fetched but not cached (" + path + " is not a regular file).";
         var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         try
         {
@@ -173,20 +178,29 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         }
     }
 
-    private static RemoteSettings? ReadCache(string path)
+    private int _oddCacheReported;
+
+    /// <summary>The cached settings, or none; with a note when a cache is there but could not be used.</summary>
+    private (RemoteSettings? Settings, string? Note) ReadCache(string path)
     {
         try
         {
-            if (!File.Exists(path)) return null;
+            if (!File.Exists(path) && !Directory.Exists(path)) return (null, null);
+            if (FileKind.Of(path) != PathKind.Regular)
+            {
+                // Every scene load fetches; the odd file is said once.
+                var first = Interlocked.Exchange(ref _oddCacheReported, 1) == 0;
+                return (null, first ? "The cache " + path + " is not a regular file and was not read." : null);
+            }
             using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > RemoteSettings.MaxBytes) return null;
+            if (fs.Length > RemoteSettings.MaxBytes) return (null, null);
             var bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
-            return RemoteSettings.TryParse(bytes, out var s, out _) ? s : null;
+            return (RemoteSettings.TryParse(bytes, out var s, out _) ? s : null, null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return null;
+            return (null, null);
         }
     }
 }

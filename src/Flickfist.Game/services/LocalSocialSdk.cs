@@ -18,6 +18,7 @@ public sealed class LocalSocialSdk : ISocialSdk, IDisposable
     private Utf8JsonWriter? _json;
     private FileStream? _file;
     private bool _writeFailureReported;
+    private bool _openFailureReported;
 
     public bool IsInitialized => _file != null;
 
@@ -41,13 +42,17 @@ public sealed class LocalSocialSdk : ISocialSdk, IDisposable
             try
             {
                 Directory.CreateDirectory(Application.PersistentDataPath);
+                // A FIFO there would block the open until something reads it, maybe for ever.
+                if (!FileKind.IsRegularOrMissing(path)) throw new IOException("it is not a regular file");
                 _file = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.Read);
                 _writeFailureReported = false;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 _file = null;
-                Log.Warning("Analytics cannot be written to " + path + " (" + e.Message + ").");
+                // Tried again at every scene start; said once.
+                if (!_openFailureReported) Log.Warning("Analytics cannot be written to " + path + " (" + e.Message + ").");
+                _openFailureReported = true;
             }
         }
         onInitComplete();
@@ -64,6 +69,7 @@ public sealed class LocalSocialSdk : ISocialSdk, IDisposable
         }
         try
         {
+            KeepFileInPlace();
             WriteLine(logEvent, valueToSum, parameters);
             EventsWritten++;
         }
@@ -75,6 +81,20 @@ public sealed class LocalSocialSdk : ISocialSdk, IDisposable
             _writeFailureReported = true;
             Log.Warning("Analytics event not written to " + FilePath + " (" + e.Message + ").");
         }
+    }
+
+    /// <summary>
+    /// A data folder (or the file) deleted while the game runs: the open file would take the events into a
+    /// file nobody can find, so the folder is made again and the events go on in a new file there.
+    /// </summary>
+    private void KeepFileInPlace()
+    {
+        if (FilePath == null || File.Exists(FilePath)) return;
+        var old = _file!;
+        _file = null;
+        old.Dispose();
+        if (DataFolderWatch.MakeAgain(Application.PersistentDataPath)) Log.Warning(DataFolderWatch.RemadeMessage(Application.PersistentDataPath));
+        _file = new FileStream(FilePath, FileMode.Append, FileAccess.Write, FileShare.Read);
     }
 
     private void WriteLine(string logEvent, float? valueToSum, Dictionary<string, object>? parameters)
@@ -129,7 +149,7 @@ public sealed class LocalSocialSdk : ISocialSdk, IDisposable
         {
             _file?.Dispose();
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
             // Every line was flushed as it was written; closing can lose nothing.
         }

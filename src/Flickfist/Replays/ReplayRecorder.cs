@@ -67,7 +67,8 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         byte[] save = [];
         try
         {
-            if (File.Exists(AccountMgr.FullPath)) save = File.ReadAllBytes(AccountMgr.FullPath);
+            // Only a regular file: a FIFO in the save's place would block the start for ever.
+            if (FileKind.Of(AccountMgr.FullPath) == PathKind.Regular) save = File.ReadAllBytes(AccountMgr.FullPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

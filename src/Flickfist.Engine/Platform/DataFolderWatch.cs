@@ -1,0 +1,28 @@
+namespace Flickfist.Engine;
+
+/// <summary>
+/// Makes the data folder again when it was deleted while the game runs (a cleaner, a careless user), so the
+/// log, the analytics and the saves go on in it. Whoever notices first makes it and says so; the host
+/// hears of it to take its lock on the folder again.
+/// </summary>
+public static class DataFolderWatch
+{
+    private static readonly object Gate = new();
+
+    /// <summary>Raised after the folder was made again, with its path.</summary>
+    public static event Action<string>? Remade;
+
+    public static string RemadeMessage(string folder) => $"The data folder {folder} was deleted while the game ran; it was made again.";
+
+    /// <summary>True when the folder was missing and has been made now; false when it was there. Throws as CreateDirectory does.</summary>
+    public static bool MakeAgain(string folder)
+    {
+        lock (Gate)
+        {
+            if (Directory.Exists(folder)) return false;
+            Directory.CreateDirectory(folder);
+        }
+        Remade?.Invoke(folder);
+        return true;
+    }
+}
