@@ -70,7 +70,14 @@ public sealed class DeploymentSettings
             }
             var bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
-            using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 8 });
+            var text = RemoteSettings.WithoutByteOrderMark(bytes);
+            if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+            {
+                // The parser would take it and then fail on the first key it decodes, out of reach of any catch.
+                Log.Warning(FileName + " is not UTF-8 text and was not used.");
+                return values;
+            }
+            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowDuplicateProperties = false, MaxDepth = 8 });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 Log.Warning(FileName + " does not hold a JSON object and was not used.");

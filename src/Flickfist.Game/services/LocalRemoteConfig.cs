@@ -47,7 +47,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         var source = _source();
         var cachePath = Path.Combine(Application.PersistentDataPath, CacheFileName);
         FetchesStarted++;
-        LastFetch = Task.Run(async () => _completed.Enqueue(await FetchAsync(source, cachePath).ConfigureAwait(false)));
+        LastFetch = Task.Run(async () => _completed.Enqueue(await FetchOrFallBackAsync(source, cachePath).ConfigureAwait(false)));
     }
 
     public void DeliverCompleted()
@@ -68,6 +68,29 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
     }
 
     public void Dispose() => _http.Dispose();
+
+    /// <summary>
+    /// Whatever goes wrong, an outcome: a fetch that threw past its own catch would leave no response at all,
+    /// and the game would never hear that it fell back.
+    /// </summary>
+    private async Task<Outcome> FetchOrFallBackAsync(string? source, string cachePath)
+    {
+        try
+        {
+            return await FetchAsync(source, cachePath).ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // every failure of the fetch is a fallback, whatever its type
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            var note = "Remote settings not fetched from " + Describe(source) + ": " + e.GetType().Name + ".";
+            var (cached, cacheNote) = ReadCache(cachePath);
+            if (cacheNote != null) note += " " + cacheNote;
+            return cached != null
+                ? new Outcome(ConfigOrigin.Cached, cached, note, LogLevel.Info)
+                : new Outcome(ConfigOrigin.Default, RemoteSettings.Empty, note, LogLevel.Info);
+        }
+    }
 
     private async Task<Outcome> FetchAsync(string? source, string cachePath)
     {
@@ -91,9 +114,13 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or HttpRequestException
                                           or OperationCanceledException or ArgumentException or NotSupportedException
-                                          or InvalidDataException or ObjectDisposedException)
+                                          or InvalidDataException or ObjectDisposedException or InvalidOperationException)
             {
-                why = e is OperationCanceledException ? "no answer within " + _timeout.TotalSeconds + " s" : e.Message;
+                // A message may quote the address whole (a malformed one, a redirect's target): only the
+                // address as Describe gives it may reach the log.
+                why = e is OperationCanceledException ? "no answer within " + _timeout.TotalSeconds + " s"
+                    : e is UriFormatException || e.Message.Contains("://", StringComparison.Ordinal) ? e.GetType().Name
+                    : e.Message;
             }
             note = "Remote settings not fetched from " + Describe(source) + ": " + why + ".";
         }
@@ -112,11 +139,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
                 throw new HttpRequestException("the server answered " + (int)response.StatusCode);
+            // A redirect is followed between http and https only; one elsewhere (file:) ends here, named as such.
+            if (response.RequestMessage?.RequestUri is { } final && final.Scheme != Uri.UriSchemeHttp && final.Scheme != Uri.UriSchemeHttps)
+                throw new HttpRequestException("redirected away from http(s)");
             if (response.Content.Headers.ContentLength > RemoteSettings.MaxBytes)
                 throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             return await ReadCappedAsync(body, cts.Token).ConfigureAwait(false);
         }
+        // Something that looks like an address but did not parse as one is not a file's name either.
+        if (source.Contains("://", StringComparison.Ordinal)) throw new ArgumentException("not a valid http(s) address");
         // A FIFO would hold this thread until something writes to it, once for every scene load.
         if (FileKind.Of(source) is not (PathKind.Regular or PathKind.Missing)) throw new IOException("it is not a regular file");
         await using var file = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
@@ -148,11 +180,21 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         return false;
     }
 
-    // An address may carry a token in its query or user part; the log gets neither.
-    private static string Describe(string? source)
+    // An address may carry a token in its query or user part; the log gets neither, whether the address
+    // parses or not (a bad port or a space in the host fails the parser but still holds the token).
+    internal static string Describe(string? source)
     {
         if (string.IsNullOrWhiteSpace(source)) return "nowhere";
-        return IsHttp(source, out var uri) ? uri.Scheme + "://" + uri.Authority.Split('@')[^1] + uri.AbsolutePath : source;
+        if (IsHttp(source, out var uri)) return uri.Scheme + "://" + uri.Authority.Split('@')[^1] + uri.AbsolutePath;
+        var scheme = source.IndexOf("://", StringComparison.Ordinal);
+        if (scheme < 0) return source; // a file's path
+        var rest = source[(scheme + 3)..];
+        var end = rest.IndexOfAny(['?', '#']);
+        if (end >= 0) rest = rest[..end];
+        var slash = rest.IndexOf('/');
+        var authority = slash >= 0 ? rest[..slash] : rest;
+        var path = slash >= 0 ? rest[slash..] : "";
+        return source[..scheme] + "://" + authority.Split('@')[^1] + path;
     }
 
     // Temporary file, flushed to disk, then renamed over the old cache: a crash leaves the old or the new, never half.

@@ -34,6 +34,10 @@ public sealed class RemoteSettings
 
     public bool GetBool(string key, bool defaultValue) => _bools.TryGetValue(key, out var v) ? v : defaultValue;
 
+    /// <summary>The text after a UTF-8 byte-order mark, which editors on Windows like to put first.</summary>
+    public static ReadOnlyMemory<byte> WithoutByteOrderMark(ReadOnlyMemory<byte> bytes) =>
+        bytes.Span.StartsWith("\uFEFF"u8) ? bytes[3..] : bytes;
+
     /// <summary>Reads a settings document; false with the reason when it is not a JSON object.</summary>
     public static bool TryParse(ReadOnlyMemory<byte> utf8, out RemoteSettings settings, out string error)
     {
@@ -41,6 +45,13 @@ public sealed class RemoteSettings
         if (utf8.Length > MaxBytes)
         {
             error = $"larger than {MaxBytes} bytes";
+            return false;
+        }
+        utf8 = WithoutByteOrderMark(utf8);
+        if (!System.Text.Unicode.Utf8.IsValid(utf8.Span))
+        {
+            // The parser takes invalid UTF-8 inside a string and fails only when the key is decoded.
+            error = "not valid UTF-8 text";
             return false;
         }
         try
@@ -66,7 +77,7 @@ public sealed class RemoteSettings
             error = "not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ")";
             return false;
         }
-        catch (ArgumentException)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             error = "not valid UTF-8 text";
             return false;

@@ -56,6 +56,32 @@ public class DeploymentSettingsTests
         Assert.DoesNotContain(AdsKey, warning.Text);
     }
 
+    /// <summary>Settings files as bytes: what an editor on another system, or a broken one, leaves behind.</summary>
+    public static TheoryData<string, byte[], string?, string?> Encodings => new()
+    {
+        { "invalid UTF-8 in a key", [.. "{\"app"u8, 0xFF, .. "Id\": \"x\", \"adsSdkKey\": \"file-ads\"}"u8], null, "settings.json is not UTF-8 text and was not used." },
+        { "invalid UTF-8 in a value", [.. "{\"appId\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], null, "settings.json is not UTF-8 text and was not used." },
+        { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"appId\": \"bom.app\"}"u8], "bom.app", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Encodings))]
+    public void A_settings_file_in_another_encoding_is_a_warning_naming_the_file_or_is_read(string what, byte[] bytes, string? appId, string? warning)
+    {
+        _ = what;
+        Fresh.Engine();
+        using var log = new Fresh.LogCapture();
+        var dir = Folder(null);
+        File.WriteAllBytes(Path.Combine(dir, DeploymentSettings.FileName), bytes);
+
+        var s = DeploymentSettings.Load(dir, Env());
+
+        Assert.Equal(appId ?? "", s.AppId);
+        Assert.Equal("", s.AdMediationSdkKey);
+        if (warning == null) Assert.DoesNotContain(log.Lines, l => l.Level >= LogLevel.Warning);
+        else Assert.Equal(warning, Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Text);
+    }
+
     [Theory]
     [InlineData(null, "(not set)")]
     [InlineData("", "(not set)")]

@@ -232,11 +232,76 @@ public class RemoteSettingsTests
         Assert.False(SdkMgr.BloodEnabled);
     }
 
+    /// <summary>A good earlier answer in the cache, so a failed fetch shows as a fall back to it rather than to the defaults.</summary>
+    private static void SeedCache() => File.WriteAllText(ServiceFixture.CachePath, "{\"blood\": true}");
+
+    [Fact]
+    public void A_byte_order_mark_before_the_document_is_accepted()
+    {
+        var source = Path.Combine(Fresh.TempDir(), "remote.json");
+        File.WriteAllBytes(source, [0xEF, 0xBB, 0xBF, .. "{\"blood\": true}"u8]);
+        var host = ServiceFixture.Engine(source);
+        ServiceFixture.NewSdkMgr();
+        ServiceFixture.Deliver(host);
+        Assert.Equal(RemoteConfigStatus.server, SdkMgr.RemoteStatus);
+        Assert.True(SdkMgr.BloodEnabled);
+    }
+
+    [Fact]
+    public void A_document_whose_key_is_invalid_utf8_is_a_failed_fetch_that_falls_back_to_the_cache()
+    {
+        var source = Path.Combine(Fresh.TempDir(), "remote.json");
+        File.WriteAllBytes(source, [.. "{\"blo"u8, 0xFF, .. "od\": false}"u8]);
+        var host = ServiceFixture.Engine(source);
+        SeedCache();
+        using var log = new Fresh.LogCapture();
+        ServiceFixture.NewSdkMgr();
+        ServiceFixture.Deliver(host);
+        Assert.Equal(RemoteConfigStatus.cache, SdkMgr.RemoteStatus);
+        Assert.Equal(1, log.Count(Cached));
+        Assert.Contains(log.Lines, l => l.Text == $"Remote settings not fetched from {source}: the response is not valid UTF-8 text.");
+        Assert.Equal("{\"blood\": true}", File.ReadAllText(ServiceFixture.CachePath));
+    }
+
+    [Fact]
+    public void A_redirect_to_a_file_address_is_a_failed_fetch_that_falls_back_to_the_cache()
+    {
+        var secret = ServiceFixture.WriteFile("secret.json", "{\"blood\": false}");
+        using var server = new TinyHttpServer();
+        server.Respond("/moved", 302, "", location: new Uri(secret).AbsoluteUri);
+        var host = ServiceFixture.Engine(server.Url("/moved"));
+        SeedCache();
+        using var log = new Fresh.LogCapture();
+        ServiceFixture.NewSdkMgr();
+        ServiceFixture.Deliver(host);
+        Assert.Equal(RemoteConfigStatus.cache, SdkMgr.RemoteStatus);
+        Assert.Equal(1, log.Count(Cached));
+        Assert.Single(log.Lines, l => l.Text.StartsWith("Remote settings not fetched from " + server.Url("/moved") + ": ", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:99999/settings?token=SECRET", "http://127.0.0.1:99999/settings")]
+    [InlineData("http://my host/settings?token=SECRET", "http://my host/settings")]
+    [InlineData("https://user:SECRET@bad host:1/s#SECRET", "https://bad host:1/s")]
+    [InlineData("http://[::1/settings?key=SECRET", "http://[::1/settings")]
+    [InlineData("http://SECRET@127.0.0.1:0/x", "http://127.0.0.1:0/x")]
+    public void A_malformed_address_is_logged_without_its_user_part_or_query(string address, string logged)
+    {
+        var host = ServiceFixture.Engine(address, TimeSpan.FromMilliseconds(500));
+        using var log = new Fresh.LogCapture();
+        ServiceFixture.NewSdkMgr();
+        ServiceFixture.Deliver(host);
+        Assert.Equal(RemoteConfigStatus.defaults, SdkMgr.RemoteStatus);
+        var note = Assert.Single(log.Lines, l => l.Text.StartsWith("Remote settings not fetched", StringComparison.Ordinal)).Text;
+        Assert.StartsWith($"Remote settings not fetched from {logged}: ", note);
+        Assert.DoesNotContain(log.Lines, l => l.Text.Contains("SECRET", StringComparison.Ordinal));
+    }
+
     /// <summary>An HTTP server on the loopback address answering fixed paths.</summary>
     private sealed class TinyHttpServer : IDisposable
     {
         private readonly HttpListener _listener = new();
-        private readonly Dictionary<string, (int Status, string Body, bool Chunked)> _routes = new();
+        private readonly Dictionary<string, (int Status, string Body, bool Chunked, string? Location)> _routes = new();
         private readonly int _port;
 
         public TinyHttpServer()
@@ -252,9 +317,9 @@ public class RemoteSettingsTests
 
         public string Url(string path) => $"http://127.0.0.1:{_port}{path}";
 
-        public void Respond(string path, int status, string body, bool chunked = false)
+        public void Respond(string path, int status, string body, bool chunked = false, string? location = null)
         {
-            lock (_routes) _routes[path] = (status, body, chunked);
+            lock (_routes) _routes[path] = (status, body, chunked, location);
         }
 
         private async Task Serve()
@@ -270,11 +335,12 @@ public class RemoteSettingsTests
                 {
                     return;
                 }
-                (int Status, string Body, bool Chunked) route;
+                (int Status, string Body, bool Chunked, string? Location) route;
                 lock (_routes)
-                    if (!_routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out route)) route = (404, "", false);
+                    if (!_routes.TryGetValue(ctx.Request.Url!.AbsolutePath, out route)) route = (404, "", false, null);
                 var bytes = Encoding.UTF8.GetBytes(route.Body);
                 ctx.Response.StatusCode = route.Status;
+                if (route.Location != null) ctx.Response.RedirectLocation = route.Location;
                 if (route.Chunked) ctx.Response.SendChunked = true;
                 else ctx.Response.ContentLength64 = bytes.Length;
                 try
