@@ -165,4 +165,70 @@ public class ScreenLayoutTests
             ("notification", Hud.NotificationText.RectTransform),
         ], width, height);
     }
+    /// <summary>A won match at this size, ended by the clock, on its result screen as it becomes opaque.</summary>
+    private static ScreensScene WonMatchAt(int width, int height)
+    {
+        var s = At(width, height);
+        s.PressStart();
+        s.Until(() => Shown(Hud), 900, "the first round");
+        ((Player)Gm.Player).Flicks = 4;
+        Gm.Enemy.Damage = 20f;
+        Gm.ChangeState(States.GameEnd);
+        s.Until(() => Shown(End), 62, "the result screen");
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void The_result_card_fits_the_window_with_its_rows_apart(int width, int height, ScreenShape shape)
+    {
+        using var s = WonMatchAt(width, height);
+        s.Until(() => End.ContinueButton.GameObject.ActiveSelf, 300, "the continue button");
+        s.Frames(20);
+        Assert.Equal(shape, Refs.Screens.Layout.Shape);
+        var card = Find(End, "Card");
+        var widgets = new List<(string, RectTransform)>
+        {
+            ("title", End.ResultsText.RectTransform),
+            ("league", Refs.Result.League.RectTransform),
+            ("trophy row", Find(End, "TrophyRow")),
+            ("coin row", Find(End, "CurrencyRow")),
+            ("totals", Find(End, "Totals")),
+            ("continue", End.ContinueButton.RectTransform),
+        };
+        AssertLaidOut(widgets, width, height);
+        var c = card.ScreenRect;
+        Assert.True(c.XMin >= 0 && c.XMax <= width && c.YMin >= 0 && c.YMax <= height, $"the card {c} leaves the {width}x{height} window");
+        foreach (var (name, rt) in widgets)
+        {
+            var r = Footprint(rt);
+            Assert.True(r.XMin >= c.XMin && r.XMax <= c.XMax && r.YMin >= c.YMin && r.YMax <= c.YMax, $"{name} {r} leaves the card {c}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Every_flying_trophy_and_coin_ends_on_its_counter(int width, int height, ScreenShape _)
+    {
+        using var s = WonMatchAt(width, height);
+        var show = End.Rewards!;
+        var totals = Find(End, "Totals");
+        var counters = new[] { (show.TrophyFlyers, Under(totals, "TrophyIcon")), (show.CoinFlyers, Under(totals, "CoinIcon")) };
+        var last = counters.Select(c => new Vector2?[c.Item1.Length]).ToArray();
+        for (var frame = 0; frame < 150; frame++)
+        {
+            s.Frames(1);
+            for (var k = 0; k < counters.Length; k++)
+                for (var i = 0; i < counters[k].Item1.Length; i++)
+                    if (counters[k].Item1[i].GameObject.ActiveSelf) last[k][i] = counters[k].Item1[i].ScreenRect.Center;
+        }
+        for (var k = 0; k < counters.Length; k++)
+        {
+            var target = counters[k].Item2.ScreenRect;
+            var flown = last[k].Where(p => p != null).Select(p => p!.Value).ToList();
+            Assert.True(flown.Count > 1, $"fewer than two pieces flew to {counters[k].Item2.GameObject.Name}");
+            // The last place each piece was drawn lies on the counter's icon.
+            Assert.All(flown, p => Assert.True(target.Contains(p), $"a piece ended at {p}, off its counter {target} at {width}x{height}"));
+        }
+    }
 }
