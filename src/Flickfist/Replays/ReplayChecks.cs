@@ -9,13 +9,21 @@ namespace Flickfist.Replays;
 internal static class ReplayChecks
 {
     /// <summary>
-    /// One byte a frame: the generator's state, the game clock and the pointer folded together. A run
-    /// that drifts draws differently or moves the clock within a frame or two, and one byte misses a
-    /// drift only one frame in 256, so the first frame whose byte differs is where it went apart.
+    /// One byte a frame: the generator's state, the game clock, the pointer and the spinning coin's place
+    /// folded together. A run that drifts moves the coin or draws differently within a frame or two, and
+    /// one byte misses a drift only one frame in 256, so the first frame whose byte differs is where it
+    /// went apart.
     /// </summary>
     public static byte Frame()
     {
         var h = GameRandom.Fingerprint;
+        // The scene's own reference: a plain read, where asking the match controller could create one.
+        var coin = GameScene.Last.Coins.Spin;
+        if (coin != null && !coin.IsDestroyed)
+        {
+            var c = coin.Transform.Position;
+            h ^= ((ulong)(uint)BitConverter.SingleToInt32Bits(c.X) << 32 | (uint)BitConverter.SingleToInt32Bits(c.Z)) * 0x94D049BB133111EBul;
+        }
         h ^= (ulong)BitConverter.DoubleToInt64Bits(Time.GameTime) * 0x9E3779B97F4A7C15ul;
         h ^= (ulong)BitConverter.SingleToInt32Bits(Time.TimeScale) << 17;
         var p = Input.MousePosition;

@@ -50,7 +50,7 @@ public class ReplayTests
     }
 
     /// <summary>Plays a replay in this process from a blank engine and its recorded save.</summary>
-    private static (ReplayPlayer Player, byte[] Save) Play(Replay replay)
+    private static (ReplayPlayer Player, byte[] Save) Play(Replay replay, Action<int>? meddle = null)
     {
         var host = Fresh.Engine(replay.Header.Seed);
         File.WriteAllBytes(AccountMgr.FullPath, replay.Header.Save);
@@ -62,7 +62,11 @@ public class ReplayTests
         {
             GameScene.Register();
             SceneManager.LoadScene(GameScene.Name);
-            while (!player.Finished && !player.Diverged) host.RunFrame();
+            while (!player.Finished && !player.Diverged)
+            {
+                meddle?.Invoke(player.Frame);
+                host.RunFrame();
+            }
         }
         finally
         {
@@ -123,6 +127,22 @@ public class ReplayTests
         var (player, _) = Play(replay);
         Assert.True(player.Diverged, "a changed press went unnoticed");
         Assert.InRange(player.DivergedAt, frame, frame + 120);
+    }
+
+    [Fact]
+    public void A_game_that_plays_differently_from_the_same_input_is_caught_at_that_frame()
+    {
+        var replay = ReplayFile.Read(Record(6, 1).File);
+        // Something in the game going another way, with the input as recorded: the coin jumps a hair.
+        var at = replay.Frames / 2;
+        var (player, _) = Play(replay, f =>
+        {
+            if (f != at) return;
+            var coin = GameMgr.Instance!.SpinCoin.Transform;
+            coin.Position += new Vector3(0.01f, 0, 0);
+        });
+        Assert.True(player.Diverged, "a moved coin went unnoticed");
+        Assert.InRange(player.DivergedAt, at, at + 2);
     }
 
     [Fact]
