@@ -123,7 +123,7 @@ public static class AccountMgr
     private static void KeepOffTheFile(string path, string reason)
     {
         _unreadablePath = path;
-        SaveProblem = $"the save file could not be read: {reason}; progress is not being saved";
+        SaveProblem = $"the save file could not be read: {reason.TrimEnd('.')}; progress is not being saved";
         Log.Error($"{path}: {SaveProblem}.");
         // Not a new player, so no tutorial: only this run's progress is at stake.
         AccountData = NewAccount();

@@ -24,6 +24,9 @@ public static partial class GameScene
         public Text League = null!;
         public Text Version = null!;
 
+        /// <summary>Why progress is not being saved this run; hidden while saving works.</summary>
+        public Text SaveProblem = null!;
+
         /// <summary>The parent of the leaderboard rows and the player's row (it stacks them in sibling order).</summary>
         public RectTransform Leaderboard = null!;
 
@@ -88,6 +91,22 @@ public static partial class GameScene
         title.EffectDistance = new Vector2(7, -7);
         var subtitle = UiText("Subtitle", header, "COIN FLICK DUEL", 46, Color.White);
         subtitle.RectTransform.Centre(Top(), new Vector2(0, -352), new Vector2(900, 60));
+        screen.SubtitleText = subtitle;
+
+        // In the subtitle's place, only when the save file could not be read: the player must know that
+        // nothing of this run is kept.
+        var problemBack = UiImage("SaveProblem", header, ScreenPalette.NavyDeep with { A = 0.9f }, ImageShape.RoundedRect);
+        problemBack.CornerRadius = 20;
+        problemBack.RaycastTarget = false;
+        problemBack.RectTransform.Centre(Top(), new Vector2(0, -360), new Vector2(1010, 92));
+        var problem = UiText("Text", problemBack.RectTransform, "", 28, ScreenPalette.Red);
+        problem.Effect = TextEffect.None;
+        problem.Wrap = true;
+        problem.MinFontSize = 18;
+        problem.RectTransform.Stretch(10);
+        problemBack.GameObject.SetActive(false);
+        screen.SaveProblemText = problem;
+        r.SaveProblem = problem;
 
         // The player's name, editable.
         var nameBox = RectTransform.Create("PlayerName", nameBlock).Centre(Top(), new Vector2(0, -462), new Vector2(640, 104));

@@ -15,7 +15,21 @@ public class MenuUI : BaseUI
     public Text CurrencyTotalText = null!;
     internal InputField PlayerNameField = null!;
 
-    public override void Start() => PlayerNameField.Text = AccountMgr.AccountData.Name;
+    /// <summary>Shown (on its backing, in the subtitle's place) only when the save file could not be read.</summary>
+    public Text? SaveProblemText;
+
+    public Text? SubtitleText;
+
+    public override void Start()
+    {
+        PlayerNameField.Text = AccountMgr.AccountData.Name;
+        if (SaveProblemText == null) return;
+        var problem = AccountMgr.SaveProblem;
+        SaveProblemText.Transform.Parent!.GameObject.SetActive(problem != null);
+        SubtitleText?.GameObject.SetActive(problem == null);
+        // The folder is in the log; on the screen the file's name says enough and leaves room for the reason.
+        if (problem != null) SaveProblemText.Value = char.ToUpperInvariant(problem[0]) + problem[1..].Replace(AccountMgr.FullPath, Path.GetFileName(AccountMgr.FullPath), StringComparison.Ordinal) + ".";
+    }
 
     /// <summary>Keeps the field's text as the player's name, exactly as typed (an empty name too).</summary>
     public void UpdateName()

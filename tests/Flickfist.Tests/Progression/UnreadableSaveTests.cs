@@ -68,6 +68,38 @@ public class UnreadableSaveTests
         Assert.EndsWith("; progress is not being saved", AccountMgr.SaveProblem);
     }
 
+    [Fact]
+    public void The_menu_says_that_progress_is_not_being_saved_and_only_then()
+    {
+        var folder = Flickfist.Tests.TestSupport.Fresh.TempDir();
+        var path = Path.Combine(folder, "SaveData_Marblefen.qor");
+        File.WriteAllBytes(path, Accounts.Bytes(Accounts.Sample(places: 2)));
+        try
+        {
+            using (HoldLocked(path))
+            {
+                AccountMgr.Reset();
+                AccountMgr.ReadRetryFor = TimeSpan.Zero;
+                Flickfist.Tests.TestSupport.Fresh.Game(dataDir: folder);
+                var line = GameScene.Last.Menu.SaveProblem;
+                Assert.True(line.GameObject.ActiveInHierarchy);
+                Assert.StartsWith("The save file could not be read: ", line.Value);
+                Assert.EndsWith("; progress is not being saved.", line.Value);
+                Assert.DoesNotContain(folder, line.Value);
+            }
+
+            // Readable again: a new run says nothing.
+            AccountMgr.Reset();
+            Flickfist.Tests.TestSupport.Fresh.Game(dataDir: folder);
+            Assert.False(GameScene.Last.Menu.SaveProblem.GameObject.ActiveInHierarchy);
+        }
+        finally
+        {
+            AccountMgr.Reset();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
     [SkippableFact]
     [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
     public void A_save_the_player_may_not_read_is_left_alone()
