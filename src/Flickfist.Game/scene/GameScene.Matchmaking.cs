@@ -18,7 +18,7 @@ public static partial class GameScene
         public FindingEnemyUI Screen = null!;
     }
 
-    private static FindingEnemyUI BuildFindingEnemy(RectTransform root, MatchmakingRefs r)
+    private static FindingEnemyUI BuildFindingEnemy(RectTransform root, MatchmakingRefs r, ScreenLayout layout)
     {
         var (screen, panel, column) = ScreenHolder<FindingEnemyUI>("FindingEnemyUI", root);
         r.Screen = screen;
@@ -63,6 +63,16 @@ public static partial class GameScene
         ready.GameObject.AddComponent<PopOnEnable>();
         ready.GameObject.SetActive(false);
         screen.StartingText = ready;
+
+        // Tall: the cards grow and move apart into the height. Landscape: the two cards side by side with
+        // VS between them, the header and GET READY! above and below.
+        var mid = Middle();
+        var player = screen.PlayerStats.GameObject.Rt();
+        layout.Add(player, new Placement(mid, mid, new Vector2(0, 520), 1.1f), new Placement(mid, mid, new Vector2(-900, 0), 1.1f));
+        layout.Add(vs.RectTransform, new Placement(mid, mid, Vector2.Zero, 1.2f), new Placement(mid, mid, Vector2.Zero, 1.3f));
+        layout.Add(searching, new Placement(mid, mid, new Vector2(0, -520), 1.1f), new Placement(mid, mid, new Vector2(900, 0), 1.1f));
+        layout.Add(found, new Placement(mid, mid, new Vector2(0, -520), 1.1f), new Placement(mid, mid, new Vector2(900, 0), 1.1f));
+        layout.Widen(column);
 
         panel.SetActive(false);
         return screen;

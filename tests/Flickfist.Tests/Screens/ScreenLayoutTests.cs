@@ -165,6 +165,26 @@ public class ScreenLayoutTests
             ("notification", Hud.NotificationText.RectTransform),
         ], width, height);
     }
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void Matchmaking_fits_the_window_with_the_cards_apart(int width, int height, ScreenShape shape)
+    {
+        using var s = At(width, height);
+        s.PressStart();
+        s.Until(() => Finding.FoundPanel.Alpha >= 1f, 1200, "the opponent found");
+        s.Frames(30);
+        Assert.Equal(shape, Refs.Screens.Layout.Shape);
+        AssertLaidOut(
+        [
+            ("header", Find(Finding, "Header")),
+            ("player card", Find(Finding, "PlayerStats")),
+            ("versus", Find(Finding, "Versus")),
+            ("opponent card", Find(Finding, "EnemyStats")),
+        ], width, height);
+        if (shape == ScreenShape.Landscape)
+            Assert.Equal(Find(Finding, "PlayerStats").ScreenRect.Center.Y, Find(Finding, "EnemyStats").ScreenRect.Center.Y, 1f);
+    }
+
     /// <summary>A won match at this size, ended by the clock, on its result screen as it becomes opaque.</summary>
     private static ScreensScene WonMatchAt(int width, int height)
     {
