@@ -26,7 +26,9 @@ public static partial class GameScene
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
-        var card = UiCard("Card", column, Middle(), new Vector2(0, 0), new Vector2(900, 1040));
+        // Lifted so that CONTINUE stays above where the menu's upgrade cards come up: a second press after the
+        // scene reloads must not buy an upgrade.
+        var card = UiCard("Card", column, Middle(), new Vector2(0, 80), new Vector2(900, 1200));
         screen.ResultsText = UiText("ResultsText", card, "", 130, ScreenPalette.Green);
         screen.ResultsText.RectTransform.Centre(Top(), new Vector2(0, -125), new Vector2(880, 160));
         screen.ResultsText.EffectDistance = new Vector2(7, -7);
@@ -37,7 +39,7 @@ public static partial class GameScene
         var trophyRow = UiImage("TrophyRow", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         trophyRow.RaycastTarget = false;
         trophyRow.CornerRadius = 36;
-        trophyRow.RectTransform.Place(Middle(), new Vector2(0, 110), new Vector2(760, 180));
+        trophyRow.RectTransform.Place(Middle(), new Vector2(0, 185), new Vector2(760, 180));
         TrophyIcon(trophyRow.RectTransform, new Vector2(-380 + 100, 0), 110);
         var trophyLabel = UiText("Label", trophyRow.RectTransform, "TROPHIES", 44, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         trophyLabel.Effect = TextEffect.None;
@@ -48,7 +50,7 @@ public static partial class GameScene
         var coinRow = UiImage("CurrencyRow", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         coinRow.RaycastTarget = false;
         coinRow.CornerRadius = 36;
-        coinRow.RectTransform.Place(Middle(), new Vector2(0, -95), new Vector2(760, 180));
+        coinRow.RectTransform.Place(Middle(), new Vector2(0, -15), new Vector2(760, 180));
         CoinIcon(coinRow.RectTransform, new Vector2(-380 + 100, 0), 110);
         var coinLabel = UiText("Label", coinRow.RectTransform, "COINS", 44, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         coinLabel.Effect = TextEffect.None;
@@ -82,7 +84,7 @@ public static partial class GameScene
         var show = card.GameObject.AddComponent<RewardShow>();
         var totals = UiImage("Totals", card, ScreenPalette.NavyLight, ImageShape.Pill);
         totals.RaycastTarget = false;
-        totals.RectTransform.Place(Middle(), new Vector2(0, -238), new Vector2(760, 100));
+        totals.RectTransform.Place(Middle(), new Vector2(0, -195), new Vector2(760, 100));
         var caption = UiText("Caption", totals.RectTransform, "TOTAL", 36, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         caption.Effect = TextEffect.None;
         caption.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), new(40, 0), new(160, 0));
@@ -94,10 +96,10 @@ public static partial class GameScene
         show.CoinTotal.RectTransform.Place(Middle(), new Vector2(260, 0), new Vector2(200, 80));
 
         // Card-local places: the reward rows' icons and the totals' icons.
-        show.TrophyFrom = new Vector2(-280, 110);
-        show.TrophyTo = new Vector2(-150, -238);
-        show.CoinFrom = new Vector2(-280, -95);
-        show.CoinTo = new Vector2(120, -238);
+        show.TrophyFrom = new Vector2(-280, 185);
+        show.TrophyTo = new Vector2(-150, -195);
+        show.CoinFrom = new Vector2(-280, -15);
+        show.CoinTo = new Vector2(120, -195);
         show.TrophyFlyers = Flyers(card, "TrophyFlyer", 6, rt => TrophyIcon(rt, Vector2.Zero, 70));
         show.CoinFlyers = Flyers(card, "CoinFlyer", 10, rt => CoinIcon(rt, Vector2.Zero, 70));
 
