@@ -28,6 +28,22 @@ public static class LabCommand
 {
     public static int Run(LabOptions o)
     {
+        try
+        {
+            return Simulate(o);
+        }
+        catch (LabWorkerLost e)
+        {
+            Console.Error.WriteLine();
+            Console.Error.WriteLine("flickfist: the lab stopped: " + e.Message);
+            return 1;
+        }
+    }
+
+    private sealed class LabWorkerLost(string message) : Exception(message);
+
+    private static int Simulate(LabOptions o)
+    {
         var wall = Stopwatch.StartNew();
         try
         {
@@ -174,6 +190,7 @@ public static class LabCommand
         public List<string> RunAll(List<LabJob> jobs)
         {
             var results = new List<string>[jobs.Count];
+            string? failure = null;
             var next = 0;
             var gate = new object();
             var threads = _procs.Select(p => new Thread(() =>
@@ -183,7 +200,7 @@ public static class LabCommand
                     int mine;
                     lock (gate)
                     {
-                        if (next >= jobs.Count) return;
+                        if (next >= jobs.Count || failure != null) return;
                         mine = next++;
                     }
                     var rows = new List<string>();
@@ -202,13 +219,19 @@ public static class LabCommand
                             Log.Warning($"Lab: job '{jobs[mine].Encode()}' failed: {line[6..]}");
                         }
                     }
-                    if (line == null) throw new InvalidOperationException("a lab worker ended early");
+                    if (line == null)
+                    {
+                        var why = $"a worker process ended while playing '{jobs[mine].Encode()}' (exit {(p.HasExited ? p.ExitCode : -1)})";
+                        lock (gate) failure ??= why;
+                        return;
+                    }
                     results[mine] = rows;
                 }
             })
             { IsBackground = true }).ToList();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
+            if (failure != null) throw new LabWorkerLost(failure);
             return results.SelectMany(r => r ?? []).ToList();
         }
 

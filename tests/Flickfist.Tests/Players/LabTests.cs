@@ -73,6 +73,32 @@ public class LabTests
         Assert.Equal(File.ReadAllBytes(Path.Combine(dir, "matches.csv")), File.ReadAllBytes(Path.Combine(again1, "matches.csv")));
     }
 
+    [Theory]
+    [InlineData("--simulate needs --out DIR for its results", "--simulate", "10")]
+    [InlineData("--simulate needs a number of matches, got 'many'", "--simulate", "many", "--out", "x")]
+    [InlineData("--skills takes beginner, average, expert and perfect, got 'wizard'", "--simulate", "4", "--out", "x", "--skills", "average,wizard")]
+    [InlineData("--leagues takes league indexes from 0 to 7, got '8'", "--simulate", "4", "--out", "x", "--leagues", "8")]
+    [InlineData("--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '1,2'", "--simulate", "4", "--out", "x", "--upgrades", "1,2")]
+    [InlineData("--out, --skills, --leagues, --upgrades, --careers, --career-matches and --workers go with --simulate", "--headless", "--skills", "average")]
+    [InlineData("--simulate plays its own matches; it cannot be combined with --replay, --record or --autoplay", "--simulate", "4", "--out", "x", "--autoplay")]
+    public void A_bad_lab_argument_is_named_with_status_2(string message, params string[] args)
+    {
+        var (code, stdout, err) = GameExecutable.Run(args);
+        Assert.Equal(2, code);
+        Assert.StartsWith("flickfist: " + message, err);
+        Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void An_output_folder_that_cannot_be_made_is_refused_with_status_2()
+    {
+        var file = Path.Combine(Fresh.TempDir(), "a-file");
+        File.WriteAllText(file, "");
+        var (code, _, err) = GameExecutable.Run(["--simulate", "4", "--out", Path.Combine(file, "sub")]);
+        Assert.Equal(2, code);
+        Assert.Contains("cannot use the output folder", err);
+    }
+
     [Fact]
     public void Wilson_intervals_hold_the_rate_and_narrow_with_more_matches()
     {
