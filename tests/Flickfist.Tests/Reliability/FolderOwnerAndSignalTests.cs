@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Flickfist.Tests.TestSupport;
 using Xunit;
 
@@ -111,5 +112,29 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
         Assert.DoesNotContain("[error]", game.Stderr);
         var printed = GameExecutable.Run(["--print-save", "--data-dir", _folder]);
         Assert.True(printed.Code == 0, printed.Err);
+    }
+
+    [DllImport("libc", EntryPoint = "mkfifo", SetLastError = true)]
+    private static extern int MakeFifo(string path, uint mode);
+
+    [SkippableFact]
+    public void A_second_signal_ends_a_game_that_does_not_end_when_asked()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
+        // A game stuck before its loop: a replay written into a FIFO nobody reads waits in its open for ever,
+        // so the first signal's request to end is never seen.
+        var fifo = Path.Combine(_folder, "nobody-reads.fifo");
+        Assert.Equal(0, MakeFifo(fifo, Convert.ToUInt32("600", 8)));
+        using var game = GameExecutable.Start(["--headless", "--frames", "100", "--record", fifo, "--data-dir", _folder]);
+        Assert.True(game.WaitForStderrLines("starting (seed", 1, StartTimeout), game.Stderr);
+
+        game.Signal(15);
+        Assert.True(game.WaitForStderrLines("SIGTERM received", 1, StartTimeout), game.Stderr);
+        Thread.Sleep(500);
+        Assert.False(game.HasExited, "the stand-in for a stuck game ended on the first signal: " + game.Stderr);
+        game.Signal(15);
+        var code = game.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.Equal(143, code); // ended by the signal itself, not by the game
     }
 }
