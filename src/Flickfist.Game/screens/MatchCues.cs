@@ -141,7 +141,7 @@ public class MatchCues : Behaviour
         var state = gm.CurrentStage;
         var inMatch = !gm.MatchEnded && state is States.PlayerFlick or States.EnemyFlick or States.PlayerDrop
             or States.EnemyDrop or States.DamagePlayer or States.DamageEnemy;
-        var held = Input.GetMouseButton(0);
+        var held = PlayControls.Held;
 
         Strikes(gm);
         Frame(gm, dt);

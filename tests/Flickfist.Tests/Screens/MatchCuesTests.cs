@@ -1,6 +1,7 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.Desktop;
 using Flickfist.Tests.Hands;
 using Flickfist.Tests.Match;
 using Flickfist.Tests.TestSupport;
@@ -95,6 +96,27 @@ public class MatchCuesTests
         Pointer.Hover(t.Host, HandsTable.Finger);
         Assert.Equal(0f, Cues.MeterValue);
         Assert.True(curled > 20f && curled < 180f, $"the index finger's middle joint at {curled} degrees");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Space_or_the_pads_A_held_shows_the_meter_and_the_release_prompt_as_the_pointer_does(bool pad)
+    {
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.10f));
+        Assert.Equal(MatchCues.HoldToCharge, Cues.Prompt.Value);
+        var device = new Device(pad);
+        device.Hold(true);
+        t.Run(60);
+        Assert.True(t.Player.FlickPower > 1f, "the hold did not charge the flick");
+        Assert.Equal(MatchCues.FlickFill(t.Player.FlickPower), Cues.MeterValue, 5);
+        Assert.True(Cues.MeterValue > 0.2f, $"meter at {Cues.MeterValue} after a second held");
+        Assert.Equal(MatchCues.ReleaseOnGold, Cues.Prompt.Value);
+
+        device.Hold(false);
+        t.Run(2);
+        Assert.Equal(0f, Cues.MeterValue);
     }
 
     [Theory]
