@@ -44,3 +44,20 @@ public class DeviceMatchTests
 
     private static readonly System.Numerics.Vector2 Vector2Zero = System.Numerics.Vector2.Zero;
 }
+
+/// <summary>A new player with only a keyboard or a pad gets through the tutorial to the menu.</summary>
+public class DeviceTutorialTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_tutorial_is_played_through_without_a_pointer(bool pad)
+    {
+        var host = Flickfist.Tests.TestSupport.Fresh.Game(seed: 9, newAccount: true);
+        Assert.True(TutorialMgr.ActivateTutorial);
+        var player = new DevicePlayer(new Device(pad));
+        host.BeforeFrame = player.BeforeFrame;
+        var ok = host.RunUntil(() => !TutorialMgr.ActivateTutorial && UIMgr.Instance is { } ui && ui.MenuUI.Panel.GameObject.ActiveInHierarchy, 5 * 60 * 60);
+        Assert.True(ok, $"the tutorial never ended (step {TutorialMgr.Instance?.Step}, state {GameMgr.Instance?.CurrentStage})");
+    }
+}
