@@ -35,6 +35,17 @@ public static partial class GameScene
         (screen.PlayerName, screen.PlayerDamageText, screen.PlayerHitCounter) = HudCorner("Player", column, left: true, ScreenPalette.Blue);
         (screen.EnemyName, screen.EnemyDamageText, screen.EnemyHitCounter) = HudCorner("Enemy", column, left: false, ScreenPalette.Red);
 
+        // A landscape window draws the canvas small (its scale follows the height) and leaves the sides
+        // empty: the clock and the corners grow there, so names and damage read as well as on a phone.
+        foreach (var name in (ReadOnlySpan<string>)["PlayerCorner", "EnemyCorner"])
+        {
+            var corner = column.Transform.FindDeep(name)!.GameObject.Rt();
+            var at = new Placement(corner.AnchorMin, corner.Pivot, corner.AnchoredPosition);
+            layout.Add(corner, at, at with { Position = at.Position * 1.5f, Scale = 1.35f, AtEdge = true });
+        }
+        var clockAt = new Placement(Top(), Top() with { Y = 0.5f }, clock.AnchoredPosition);
+        layout.Add(clock, clockAt, clockAt with { Position = clock.AnchoredPosition * 1.3f, Scale = 1.3f, AtEdge = true });
+
         screen.DamageGradient = Gradient.Even(Color.White, ScreenPalette.Gold, new Color(1f, 0.5f, 0.15f), new Color(1f, 0.16f, 0.12f));
 
         var note = UiText("NotificationText", column, "", 110, Color.White);

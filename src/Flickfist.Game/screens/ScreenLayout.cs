@@ -21,10 +21,11 @@ public enum ScreenShape
 /// anchor and a uniform scale, all in reference pixels. A scale of 0 hides the block in that shape.
 /// <para>
 /// In landscape the column spans the canvas; an anchor at x 0 or 1 means the left or right pane, and the
-/// offset's x is measured from the pane's centre (the pane's own scale applies to the offset too).
+/// offset's x is measured from the pane's centre (the pane's own scale applies to the offset too); a
+/// placement <see cref="AtEdge"/> is measured from the anchor itself and keeps its own scale.
 /// </para>
 /// </summary>
-public readonly record struct Placement(Vector2 Anchor, Vector2 Pivot, Vector2 Position, float Scale = 1f)
+public readonly record struct Placement(Vector2 Anchor, Vector2 Pivot, Vector2 Position, float Scale = 1f, bool AtEdge = false)
 {
     public bool Hidden => Scale <= 0f;
 }
@@ -113,6 +114,11 @@ public sealed class ScreenLayout : Behaviour
             if (landscape)
             {
                 var l = b.Landscape;
+                if (l.AtEdge)
+                {
+                    Apply(b.Rt, l);
+                    continue;
+                }
                 var x = l.Position.X * paneScale;
                 if (l.Anchor.X <= 0f) x += paneWidth * 0.5f;
                 else if (l.Anchor.X >= 1f) x -= paneWidth * 0.5f;
