@@ -38,7 +38,7 @@ public sealed class Transform : Component
         get => _localPosition;
         set
         {
-            if (InUI && value != _localPosition) UIChanges.Note();
+            if (InUI && value != _localPosition) UIChanges.NoteMove(this);
             _localPosition = value;
         }
     }
@@ -49,7 +49,7 @@ public sealed class Transform : Component
         set
         {
             var q = Quaternion.Normalize(value);
-            if (InUI && q != _localRotation) UIChanges.Note();
+            if (InUI && q != _localRotation) UIChanges.NoteMove(this);
             _localRotation = q;
         }
     }
@@ -59,7 +59,7 @@ public sealed class Transform : Component
         get => _localScale;
         set
         {
-            if (InUI && value != _localScale) UIChanges.Note();
+            if (InUI && value != _localScale) UIChanges.NoteMove(this);
             _localScale = value;
         }
     }

@@ -38,34 +38,34 @@ public sealed class RectTransform : Component
     public Vector2 AnchorMin
     {
         get => _anchorMin;
-        set { if (value != _anchorMin) UIChanges.Note(); SyncChain(); _anchorMin = value; SyncSelf(); }
+        set { if (value != _anchorMin) UIChanges.NoteMove(Transform); SyncChain(); _anchorMin = value; SyncSelf(); }
     }
 
     public Vector2 AnchorMax
     {
         get => _anchorMax;
-        set { if (value != _anchorMax) UIChanges.Note(); SyncChain(); _anchorMax = value; SyncSelf(); }
+        set { if (value != _anchorMax) UIChanges.NoteMove(Transform); SyncChain(); _anchorMax = value; SyncSelf(); }
     }
 
     /// <summary>The point that stays put when the element is resized or scaled, as fractions of its own size.</summary>
     public Vector2 Pivot
     {
         get => _pivot;
-        set { if (value != _pivot) UIChanges.Note(); SyncChain(); _pivot = value; SyncSelf(); }
+        set { if (value != _pivot) UIChanges.NoteMove(Transform); SyncChain(); _pivot = value; SyncSelf(); }
     }
 
     /// <summary>The pivot's offset from the anchor point, reference pixels.</summary>
     public Vector2 AnchoredPosition
     {
         get { SyncChain(); return _anchoredPosition; }
-        set { SyncChain(); if (value != _anchoredPosition) UIChanges.Note(); _anchoredPosition = value; SyncSelf(); }
+        set { SyncChain(); if (value != _anchoredPosition) UIChanges.NoteMove(Transform); _anchoredPosition = value; SyncSelf(); }
     }
 
     /// <summary>Size added to the anchors' span, reference pixels. With both anchors at one point, the size itself.</summary>
     public Vector2 SizeDelta
     {
         get => _sizeDelta;
-        set { if (value != _sizeDelta) UIChanges.Note(); SyncChain(); _sizeDelta = value; SyncSelf(); }
+        set { if (value != _sizeDelta) UIChanges.NoteMove(Transform); SyncChain(); _sizeDelta = value; SyncSelf(); }
     }
 
     /// <summary>The element's size in reference pixels (before any scale).</summary>

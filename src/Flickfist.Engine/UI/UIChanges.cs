@@ -11,4 +11,25 @@ internal static class UIChanges
     internal static long Version;
 
     internal static void Note() => Version++;
+
+    /// <summary>
+    /// Notes a move or a new layout of a UI element only if something under it (itself included) can be hit
+    /// now: a breathing prompt whose text takes no hits, or a branch that is switched off, moves no hit. What
+    /// could make it hittable later (a raycast flag, an activation, a new component or parent) notes itself.
+    /// </summary>
+    internal static void NoteMove(Transform t)
+    {
+        if (t.GameObject.ActiveInHierarchy && HasTarget(t)) Version++;
+    }
+
+    private static bool HasTarget(Transform t)
+    {
+        var comps = t.GameObject.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic g && g.RaycastTarget && g.Enabled) return true;
+        var children = t.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].GameObject.ActiveSelf && HasTarget(children[i])) return true;
+        return false;
+    }
 }

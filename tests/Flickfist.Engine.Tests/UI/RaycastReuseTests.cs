@@ -36,11 +36,39 @@ public sealed class RaycastReuseTests
         Assert.Same(box.GameObject, EventSystem.PressedObject);
     }
 
+    [Fact]
+    public void An_element_moving_with_nothing_hittable_below_it_costs_no_walk()
+    {
+        Box("box", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 400));
+        // A breathing prompt: a holder and its text, neither of which takes the pointer.
+        var holder = RectTransform.Create("prompt", _canvas.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(300, 80));
+        RectTransform.Create("text", holder).Stretch().GameObject.AddComponent<Text>().Value = "TAP";
+        var hidden = Box("hidden", holder, Vector2.Zero, new Vector2(50, 50));
+        hidden.GameObject.SetActive(false);
+        Pointer.Hover(_host, Px(0, 0));
+        var before = EventSystem.Raycasts;
+        for (var i = 1; i <= 10; i++)
+        {
+            holder.Transform.LocalScale = new Vector3(1f + 0.01f * i, 1f + 0.01f * i, 1f);
+            holder.SizeDelta = new Vector2(300 + i, 80);
+            Pointer.Hover(_host, Px(0, 0));
+        }
+        Assert.Equal(before, EventSystem.Raycasts);
+
+        // Once something below can be hit, the same breathing moves the hit.
+        hidden.GameObject.SetActive(true);
+        Pointer.Hover(_host, Px(0, 0));
+        holder.Transform.LocalScale = Vector3.One * 1.2f;
+        Pointer.Hover(_host, Px(0, 0));
+        Assert.Equal(before + 2, EventSystem.Raycasts);
+        Assert.Same(hidden.GameObject, EventSystem.HoveredObject);
+    }
+
     public static TheoryData<string> Changes => new()
     {
         "moved", "anchored away", "shrunk", "scaled to nothing", "inactive", "disabled", "raycast target off",
         "group alpha 0", "group blocks no raycasts", "sent to the back", "covered by a new element", "destroyed",
-        "its canvas sorted below", "screen resized",
+        "its canvas sorted below", "screen resized", "its panel moved", "its panel re-anchored", "moved while hidden, then shown",
     };
 
     [Theory]
@@ -80,6 +108,14 @@ public sealed class RaycastReuseTests
                 _host.RunFrame(); // destruction comes at the end of a frame
                 break;
             case "its canvas sorted below": _canvas.SortOrder = 1; break;
+            case "its panel moved": panel.Transform.LocalPosition = new Vector3(700, 0, 0); break;
+            case "its panel re-anchored": panel.AnchoredPosition = new Vector2(0, 900); break;
+            case "moved while hidden, then shown":
+                over.GameObject.SetActive(false);
+                Pointer.Hover(_host, at);
+                over.Transform.LocalPosition = new Vector3(0, 800, 0);
+                over.GameObject.SetActive(true);
+                break;
             case "screen resized":
                 Screen.Width = 2160;
                 Screen.Height = 3840;
