@@ -20,7 +20,7 @@ public class EndUI : BaseUI
     /// <summary>The card's flying rewards and confetti (scene data; absent, the card only counts).</summary>
     internal RewardShow? Rewards;
 
-    private int _trophiesBefore, _trophiesWon;
+    private int _trophiesBefore;
 
     private static readonly WaitForSeconds BeforeCount = new(0.5f);
     private static readonly WaitForSeconds AfterCountStart = new(1.5f);
@@ -35,7 +35,7 @@ public class EndUI : BaseUI
         if (playerWon) Won = true;
         TrophyRewardText.Value = ScreenMotion.Gain(trophies);
         _trophiesBefore = AccountMgr.AccountData.Trophy;
-        _trophiesWon = trophies;
+        Rewards?.ShowTotals(_trophiesBefore, AccountMgr.AccountData.Currency);
 
         AccountMgr.AccountData.Trophy = MathEx.SaturatingAdd(AccountMgr.AccountData.Trophy, trophies);
         AccountMgr.Save();

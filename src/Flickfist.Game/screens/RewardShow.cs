@@ -44,6 +44,15 @@ public class RewardShow : Behaviour
     private static int Shown(in Flight f) =>
         f.Flyers == 0 ? f.Start + (f.Running ? 0 : f.Amount) : f.Start + (int)((long)f.Amount * f.Arrived / f.Flyers);
 
+    /// <summary>Shows the totals as they stood before the match paid, while the card fades in.</summary>
+    public void ShowTotals(int trophies, int coins)
+    {
+        _trophies = new Flight { Start = trophies };
+        _coins = new Flight { Start = coins };
+        TrophyTotal.Value = ScreenMotion.Number(trophies);
+        CoinTotal.Value = ScreenMotion.Number(coins);
+    }
+
     /// <summary>Shows the trophy total as it was and sends the won trophies flying into it.</summary>
     public void PayTrophies(int before, int gained, float delay = 0f) => Launch(ref _trophies, TrophyFlyers, TrophyTotal, before, gained, delay);
 
