@@ -24,8 +24,22 @@ internal sealed unsafe class FontSet : IDisposable
         public RlImage Pending;
     }
 
-    private readonly Face[] _bold;
-    private readonly Face[] _regular;
+    private Face[] _bold;
+    private Face[] _regular;
+    private readonly string? _boldPath, _regularPath;
+
+    // Characters a text needed that the atlases lack: added by rasterising the atlases again, off the
+    // main thread, with them (the first frames show the replacement box, then the real glyph).
+    private readonly HashSet<int> _known = new();
+    private readonly HashSet<int> _added = new();
+    private readonly HashSet<int> _missing = new();
+    private Task<(Raster[] Bold, Raster[] Regular, int[] Codepoints)>? _rebuild;
+
+    /// <summary>Most characters added beyond the built-in ranges; past it a character stays a box.</summary>
+    private const int MaxAdded = 512;
+
+    /// <summary>Raised on the main thread when glyphs were added: widths measured before may have changed.</summary>
+    public event Action? GlyphsAdded;
 
     public string Description { get; }
 
@@ -48,8 +62,11 @@ internal sealed unsafe class FontSet : IDisposable
     public FontSet(Task<Prepared>? prepared = null)
     {
         var p = (prepared ?? PrepareAsync()).GetAwaiter().GetResult();
+        _boldPath = p.BoldPath;
+        _regularPath = p.RegularPath;
         _bold = Load(p.Bold);
         _regular = p.RegularPath == p.BoldPath ? _bold : Load(p.Regular);
+        foreach (var cp in Codepoints()) _known.Add(cp);
         Description = p.BoldPath != null && _bold[0].Owned ? Path.GetFileName(p.BoldPath) : "raylib's built-in font";
     }
 
@@ -182,6 +199,48 @@ internal sealed unsafe class FontSet : IDisposable
         return set[^1];
     }
 
+    /// <summary>Notes a character the atlases lack, and starts adding it unless an addition is under way.</summary>
+    private void Missing(int cp)
+    {
+        if (_boldPath == null || cp < 0x20 || _known.Contains(cp) || _added.Count + _missing.Count >= MaxAdded) return;
+        if (_missing.Add(cp) && _rebuild == null) StartRebuild();
+    }
+
+    private void StartRebuild()
+    {
+        foreach (var cp in _missing) _added.Add(cp);
+        _missing.Clear();
+        var codepoints = Codepoints().Concat(_added).Distinct().ToArray();
+        string? bold = _boldPath, regular = _regularPath;
+        _rebuild = Task.Run(() =>
+        {
+            var b = Rasterise(bold, codepoints);
+            var r = regular == bold ? b : Rasterise(regular, codepoints);
+            return (b, r, codepoints);
+        });
+    }
+
+    /// <summary>Once a frame, on the main thread: swaps in atlases that gained characters, when they are ready.</summary>
+    public void Poll()
+    {
+        if (_rebuild is not { IsCompleted: true } done) return;
+        _rebuild = null;
+        if (done.IsCompletedSuccessfully && done.Result.Bold.Length > 0 && done.Result.Bold[0].Glyphs != null)
+        {
+            var (b, r, codepoints) = done.Result;
+            var sharedBefore = ReferenceEquals(_regular, _bold);
+            foreach (var f in _bold) Unload(f);
+            if (!sharedBefore)
+                foreach (var f in _regular) Unload(f);
+            _bold = Load(b);
+            _regular = ReferenceEquals(r, b) ? _bold : Load(r);
+            foreach (var cp in codepoints) _known.Add(cp);
+            Flickfist.Engine.Log.Info($"Window: the font now draws {_added.Count} more characters than its built-in ranges");
+            GlyphsAdded?.Invoke();
+        }
+        if (_missing.Count > 0) StartRebuild();
+    }
+
     private static int Glyph(Face f, int cp)
     {
         if (cp >= 0 && cp < f.Low.Length) return f.Low[cp] >= 0 ? f.Low[cp] : f.Fallback;
@@ -206,6 +265,7 @@ internal sealed unsafe class FontSet : IDisposable
         for (var i = 0; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
+            if (cp >= 0x500 && !_known.Contains(cp)) Missing(cp);
             w += Advance(f, Glyph(f, cp), scale);
         }
         return w;

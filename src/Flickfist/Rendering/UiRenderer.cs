@@ -16,7 +16,7 @@ internal sealed class UiRenderer : IDisposable
     private readonly GpuCache _cache;
     private readonly FontSet _fonts;
     private readonly ShaderProgram _shape;
-    private readonly TextMeasure _measure;
+    private TextMeasure _measure;
     private readonly int _locSize, _locRadius, _locEllipse;
     private readonly RlTexture2D _white;
 
@@ -39,11 +39,19 @@ internal sealed class UiRenderer : IDisposable
         _white = new RlTexture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         _measure = _fonts.Measure;
         Text.Measure = _measure;
+        // A new measure makes every text lay itself out again with the widths of the glyphs just added.
+        _fonts.GlyphsAdded += () =>
+        {
+            var installed = Text.Measure == _measure;
+            _measure = _fonts.Measure;
+            if (installed) Text.Measure = _measure;
+        };
         Log.Info("Window: UI text in " + _fonts.Description);
     }
 
     public void Draw(int screenW, int screenH)
     {
+        _fonts.Poll();
         Canvas.CollectDrawCommands(_commands);
         for (var i = 0; i < _commands.Count; i++)
         {

@@ -191,4 +191,47 @@ public class WindowTests(ITestOutputHelper output)
         Assert.StartsWith("{\"frames\":5", lines[0]);
         Assert.Contains("raylib: ", File.ReadAllText(Path.Combine(dir, "flickfist.log")));
     }
+
+    [SkippableFact]
+    public void A_name_in_a_script_beyond_the_atlases_gets_its_glyphs_once_typed()
+    {
+        var why = NoDisplay();
+        Skip.If(why != null, why);
+        // Recorded here: the keyboard to the name field, an Armenian and a Hebrew letter typed, Enter.
+        var host = Fresh.Engine(6);
+        Flickfist.Game.AccountMgr.Load();
+        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
+        Flickfist.Engine.GameRandom.InitState(6);
+        var file = Path.Combine(Fresh.TempDir(), "typed" + Flickfist.Replays.ReplayFile.Extension);
+        var recorder = Flickfist.Replays.ReplayRecorder.Start(6, file, store: null);
+        Flickfist.Engine.Input.Tap = recorder;
+        try
+        {
+            Flickfist.Game.GameScene.Register();
+            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
+            host.Run(30);
+            // Play first, then the settings button, then the name field, in reading order.
+            for (var i = 0; i < 3; i++)
+            {
+                Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Tab);
+                host.Run(5);
+            }
+            Assert.Equal(Flickfist.Game.GameScene.Last.Menu.NameField, Flickfist.Engine.FocusNavigator.Focused);
+            Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Enter);
+            host.Run(5);
+            Assert.True(Flickfist.Game.GameScene.Last.Menu.NameField.IsFocused);
+            foreach (var c in "\u0531\u05E9") Flickfist.Engine.Input.QueueChar(c);
+            host.Run(5);
+            Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Enter);
+            host.Run(120);
+        }
+        finally
+        {
+            recorder.Finish();
+            Flickfist.Engine.Input.Tap = null;
+        }
+        var (code, _, stderr) = RunGame("--replay", file);
+        Assert.Equal(0, code);
+        Assert.Contains("the font now draws", stderr);
+    }
 }
