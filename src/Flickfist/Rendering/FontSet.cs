@@ -235,7 +235,7 @@ internal sealed unsafe class FontSet : IDisposable
             _bold = Load(b);
             _regular = ReferenceEquals(r, b) ? _bold : Load(r);
             foreach (var cp in codepoints) _known.Add(cp);
-            Flickfist.Engine.Log.Info($"Window: the font now draws {_added.Count} more characters than its built-in ranges");
+            Flickfist.Engine.Log.Info($"Window: the font now draws {_added.Count} more characters than its built-in ranges ({string.Join(" ", _added.Take(8).Select(c => "U+" + c.ToString("X4", System.Globalization.CultureInfo.InvariantCulture)))})");
             GlyphsAdded?.Invoke();
         }
         if (_missing.Count > 0) StartRebuild();
