@@ -41,6 +41,7 @@ public static partial class GameScene
             pips[i].Color = ScreenPalette.Gold;
         }
         badge.Pips = pips;
+        badge.PipRadius = size * 0.455f;
         return badge;
     }
 

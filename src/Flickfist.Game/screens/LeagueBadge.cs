@@ -16,6 +16,9 @@ public class LeagueBadge : Behaviour
     internal Text Initial = null!;
     internal Image[] Pips = [];
 
+    /// <summary>How far from the badge's centre the pips sit, reference pixels (scene data).</summary>
+    internal float PipRadius;
+
     /// <summary>Paints the badge of the league at this place on the ladder (0 is the first league).</summary>
     public void Paint(Ranks league, int tier)
     {
@@ -25,6 +28,15 @@ public class LeagueBadge : Behaviour
         Shine.Color = Color.Lerp(c, Color.White, 0.55f) with { A = 0.8f };
         Initial.Value = league.Name.Length > 0 ? league.Name[..1].ToUpperInvariant() : "";
         Initial.Color = new Color(c.R * 0.35f, c.G * 0.35f, c.B * 0.35f);
-        for (var i = 0; i < Pips.Length; i++) Pips[i].GameObject.SetActive(i <= tier);
+        // The pips shown are spread evenly either side of the bottom of the rim.
+        var shown = Math.Clamp(tier + 1, 1, Pips.Length);
+        for (var i = 0; i < Pips.Length; i++)
+        {
+            var on = i < shown;
+            Pips[i].GameObject.SetActive(on);
+            if (!on) continue;
+            var a = MathF.PI * (1.5f + (i - (shown - 1) * 0.5f) * 0.12f);
+            Pips[i].RectTransform.AnchoredPosition = new System.Numerics.Vector2(MathF.Cos(a), MathF.Sin(a)) * PipRadius;
+        }
     }
 }
