@@ -52,6 +52,7 @@ public class MatchCues : Behaviour
     private float _zoomAge = ZoomSeconds;
     private float _gradeAge = 10f;
     private float _gradePeak = 1.45f;
+    private float _gradeWidth;
     private Vector3 _gradeAt;
     private float _framing = 1f;
     private float _pan;
@@ -129,6 +130,7 @@ public class MatchCues : Behaviour
         GradeLabel.Color = colour;
         FitText.Now(GradeLabel.Transform);
         _gradePeak = PopFit.Peak(GradeLabel.Transform, 1.45f);
+        _gradeWidth = PopFit.TextWidth(GradeLabel);
         _gradeAt = at;
         _gradeAge = 0f;
     }
@@ -232,7 +234,12 @@ public class MatchCues : Behaviour
             GradeLabel.GameObject.SetActive(true);
             var pop = _gradeAge < 0.12f ? _gradePeak - (_gradePeak - 1f) * (_gradeAge / 0.12f) : 1f;
             GradeLabel.Transform.LocalScale = new Vector3(pop, pop, 1f);
-            GradeLabel.RectTransform.AnchoredPosition = ToCanvas(_gradeAt) + new Vector2(0, 130 + 90 * _gradeAge);
+            var at = ToCanvas(_gradeAt) + new Vector2(0, 130 + 90 * _gradeAge);
+            // Over a hand at the table's edge the grade would run off the screen: it leans inwards instead.
+            var half = _gradeWidth * pop / 2f;
+            var width = Canvas.Size.X;
+            at.X = half * 2f < width ? Math.Clamp(at.X, half, width - half) : width / 2f;
+            GradeLabel.RectTransform.AnchoredPosition = at;
             var fade = _gradeAge > gradeLife - 0.25f ? (gradeLife - _gradeAge) / 0.25f : 1f;
             GradeLabel.Alpha = MathEx.Clamp01(fade);
         }

@@ -119,6 +119,34 @@ public class MatchCuesTests
         Assert.Equal(0f, Cues.MeterValue);
     }
 
+    [Fact]
+    public void The_grade_over_a_hand_steered_to_the_tables_edge_stays_on_the_screen()
+    {
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+        var device = new Device(pad: false);
+        // The hand's far left: its hit spot, and the grade above it, near the screen's edge.
+        device.Steer(-1);
+        t.Run(240);
+        device.Steer(0);
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+        var graded = new List<FlickGrade>();
+        t.Player.Graded += graded.Add;
+        t.HoldAndRelease(3);
+        Assert.Equal([FlickGrade.Perfect], graded);
+
+        var label = Cues.GradeLabel;
+        var width = Cues.Canvas.Size.X;
+        for (var i = 0; i < 50; i++)
+        {
+            t.Run(1);
+            if (!label.GameObject.ActiveSelf) continue;
+            var half = PopFit.TextWidth(label) * label.Transform.LocalScale.X / 2f;
+            var x = label.RectTransform.AnchoredPosition.X;
+            Assert.True(x - half >= 0f && x + half <= width, $"frame {i}: \"{label.Value}\" spans {x - half:0} to {x + half:0} on a canvas {width:0} wide");
+        }
+    }
+
     [Theory]
     [InlineData(1f, 0f)]
     [InlineData(6f, 1f)]
