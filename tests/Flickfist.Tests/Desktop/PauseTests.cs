@@ -29,31 +29,14 @@ public class PauseTests
         return s;
     }
 
-    private static void Tap(ScreensScene s, Key key)
-    {
-        Input.QueueKey(key);
-        Input.SetKeyHeld(key, true);
-        s.Frames(1);
-        Input.SetKeyHeld(key, false);
-        s.Frames(1);
-    }
-
-    private static void Tap(ScreensScene s, PadButton button)
-    {
-        Input.SetPadButton(button, true);
-        s.Frames(1);
-        Input.SetPadButton(button, false);
-        s.Frames(1);
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void Escape_or_start_freezes_the_match_under_the_menu_and_the_same_key_resumes_it(bool pad)
     {
         using var s = MidRally(pad);
-        if (pad) Tap(s, PadButton.Start);
-        else Tap(s, Key.Escape);
+        if (pad) s.Tap(PadButton.Start);
+        else s.Tap(Key.Escape);
         Assert.True(GamePause.IsPaused);
         Assert.True(Shown(Pause.Screen));
         Assert.Equal(0f, Time.TimeScale);
@@ -72,8 +55,8 @@ public class PauseTests
         // Space on the frozen table does not charge or flick: it is the menu's now.
         Assert.Equal(Pause.ResumeButton, FocusNavigator.Focused);
 
-        if (pad) Tap(s, PadButton.Start);
-        else Tap(s, Key.Escape);
+        if (pad) s.Tap(PadButton.Start);
+        else s.Tap(Key.Escape);
         Assert.False(GamePause.IsPaused);
         Assert.False(Shown(Pause.Screen));
         Assert.Equal(1f, Time.TimeScale);
@@ -88,12 +71,12 @@ public class PauseTests
         var saved = File.ReadAllBytes(AccountMgr.FullPath);
         var before = (AccountMgr.AccountData.Games, AccountMgr.AccountData.Currency, AccountMgr.AccountData.Trophy);
         var saves = s.Saves;
-        Tap(s, Key.Escape);
-        Tap(s, Key.Down);
-        Tap(s, Key.Down);
+        s.Tap(Key.Escape);
+        s.Tap(Key.Down);
+        s.Tap(Key.Down);
         Assert.Equal(Pause.MenuButton, FocusNavigator.Focused);
         var first = Gm;
-        Tap(s, Key.Enter);
+        s.Tap(Key.Enter);
         s.Until(() => Gm != first && Shown(Menu), 60, "the menu of a fresh scene");
         s.Frames(2);
 
@@ -110,14 +93,14 @@ public class PauseTests
     public void Settings_open_over_the_pause_menu_and_close_back_to_it()
     {
         using var s = MidRally();
-        Tap(s, Key.Escape);
-        Tap(s, Key.Down);
-        Tap(s, Key.Enter);
+        s.Tap(Key.Escape);
+        s.Tap(Key.Down);
+        s.Tap(Key.Enter);
         Assert.True(Shown(Refs.Settings.Screen));
         Assert.Equal(1f, Refs.Settings.Screen.Panel.Alpha);
         s.Frames(2);
         Assert.Equal(Refs.Settings.DoneButton, FocusNavigator.Focused);
-        Tap(s, Key.Escape);
+        s.Tap(Key.Escape);
         Assert.False(Shown(Refs.Settings.Screen));
         Assert.True(GamePause.IsPaused);
         s.Frames(2);
@@ -143,8 +126,8 @@ public class PauseTests
     public void Quit_game_on_the_pause_menu_asks_the_host_to_stop()
     {
         using var s = MidRally(pad: true);
-        Tap(s, PadButton.Start);
-        for (var i = 0; i < 3; i++) Tap(s, PadButton.DPadDown);
+        s.Tap(PadButton.Start);
+        for (var i = 0; i < 3; i++) s.Tap(PadButton.DPadDown);
         Assert.Equal(Pause.QuitButton, FocusNavigator.Focused);
         Input.SetPadButton(PadButton.A, true);
         Assert.False(s.Host.RunFrame());
@@ -157,7 +140,7 @@ public class PauseTests
     public void Back_on_the_menu_asks_before_quitting_confirm_quits_and_back_again_cancels(bool pad)
     {
         using var s = new ScreensScene();
-        void Back() { if (pad) Tap(s, PadButton.B); else Tap(s, Key.Escape); }
+        void Back() { if (pad) s.Tap(PadButton.B); else s.Tap(Key.Escape); }
         Back();
         Assert.True(Shown(Refs.Quit.Screen));
         Assert.Equal(Refs.Quit.ConfirmButton, FocusNavigator.Focused);

@@ -10,35 +10,18 @@ namespace Flickfist.Tests.Desktop;
 /// <summary>The real screens by keyboard and pad: where the focus goes and what back closes.</summary>
 public class ScreenFocusTests
 {
-    private static void Tap(ScreensScene s, Key key)
-    {
-        Input.QueueKey(key);
-        Input.SetKeyHeld(key, true);
-        s.Frames(1);
-        Input.SetKeyHeld(key, false);
-        s.Frames(1);
-    }
-
-    private static void Tap(ScreensScene s, PadButton b)
-    {
-        Input.SetPadButton(b, true);
-        s.Frames(1);
-        Input.SetPadButton(b, false);
-        s.Frames(1);
-    }
-
     private static string Focused => FocusNavigator.Focused?.GameObject.Name ?? "(none)";
 
     [Fact]
     public void On_the_menu_the_focus_starts_on_play_and_tab_visits_each_control_once_from_the_top()
     {
         using var s = new ScreensScene();
-        Tap(s, Key.Tab);
+        s.Tap(Key.Tab);
         Assert.Equal(Refs.Menu.StartButton, FocusNavigator.Focused);
         var order = new List<Selectable>();
         for (var i = 0; i < 20 && (order.Count == 0 || order[^1] != Refs.Menu.StartButton); i++)
         {
-            Tap(s, Key.Tab);
+            s.Tap(Key.Tab);
             order.Add(FocusNavigator.Focused!);
         }
         Assert.Equal(Refs.Menu.StartButton, order[^1]);
@@ -88,8 +71,8 @@ public class ScreenFocusTests
         }
         s.Frames(2);
         Assert.True(shown.ActiveInHierarchy);
-        if (pad) Tap(s, PadButton.B);
-        else Tap(s, Key.Escape);
+        if (pad) s.Tap(PadButton.B);
+        else s.Tap(Key.Escape);
         s.Frames(12);
         Assert.False(shown.ActiveInHierarchy, overlay + " is still open");
         Assert.False(Shown(Refs.Quit.Screen), "the back that closed a panel also asked to quit");
@@ -98,12 +81,12 @@ public class ScreenFocusTests
             // The testers' panel it was opened from is still there, and takes the next back.
             Assert.True(Refs.Debug.Screen.DebugPanel.ActiveInHierarchy, "the testers panel closed with the debugger");
             Assert.Equal(Refs.Debug.Screen.CloseButton, FocusNavigator.Focused);
-            Tap(s, Key.Escape);
+            s.Tap(Key.Escape);
             s.Frames(2);
         }
         // The menu is the top layer again: the focus comes back to play, and confirm presses it.
         Assert.Equal(Refs.Menu.StartButton, FocusNavigator.Focused);
-        Tap(s, Key.Enter);
+        s.Tap(Key.Enter);
         Assert.Equal(States.FindingPlayer, Gm.CurrentStage);
     }
 
@@ -112,20 +95,20 @@ public class ScreenFocusTests
     {
         using var s = new ScreensScene();
         var name = AccountMgr.AccountData.Name;
-        Tap(s, PadButton.DPadUp);
+        s.Tap(PadButton.DPadUp);
         FocusNavigator.Focused = Refs.Menu.NameField;
-        Tap(s, PadButton.A);
+        s.Tap(PadButton.A);
         Assert.False(Refs.Menu.NameField.IsFocused);
         Assert.Equal(name, AccountMgr.AccountData.Name);
 
-        Tap(s, Key.Tab);
+        s.Tap(Key.Tab);
         FocusNavigator.Focused = Refs.Menu.NameField;
-        Tap(s, Key.Enter);
+        s.Tap(Key.Enter);
         Assert.True(Refs.Menu.NameField.IsFocused);
         Input.QueueChar('Z');
         s.Frames(1);
         // Escape ends the edit keeping what was typed, and does not also ask to quit.
-        Tap(s, Key.Escape);
+        s.Tap(Key.Escape);
         Assert.False(Refs.Menu.NameField.IsFocused);
         Assert.Equal(name + "Z", AccountMgr.AccountData.Name);
         Assert.False(Shown(Refs.Quit.Screen));
@@ -141,7 +124,7 @@ public class ScreenFocusTests
         s.Host.BeforeFrame = null;
         new Device(false).Lift();
         var first = Gm;
-        Tap(s, Key.Escape);
+        s.Tap(Key.Escape);
         s.Until(() => Gm != first && Shown(Menu), 120, "the menu after back on the result");
     }
 }

@@ -44,6 +44,25 @@ internal sealed class ScreensScene : IDisposable
 
     public void Frames(int n) => Host.Run(n);
 
+    /// <summary>One press of a key as the window host feeds it: queued and held for a frame, then let go.</summary>
+    public void Tap(Key key)
+    {
+        Input.QueueKey(key);
+        Input.SetKeyHeld(key, true);
+        Frames(1);
+        Input.SetKeyHeld(key, false);
+        Frames(1);
+    }
+
+    /// <summary>One press of a pad button: held for a frame, then let go.</summary>
+    public void Tap(PadButton button)
+    {
+        Input.SetPadButton(button, true);
+        Frames(1);
+        Input.SetPadButton(button, false);
+        Frames(1);
+    }
+
     /// <summary>Runs frames until the condition holds; returns how many it took. Fails the test if it never does.</summary>
     public int Until(Func<bool> condition, int maxFrames, string what) => Host.Until(condition, maxFrames, what);
 
