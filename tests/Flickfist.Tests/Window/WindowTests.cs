@@ -117,20 +117,9 @@ public class WindowTests(ITestOutputHelper output)
     /// A run recorded here from the keyboard (play, then Escape once the coin is in play), replayed in the
     /// window, which shows its last frame: the pause menu over the frozen match.
     /// </summary>
-    private static string RecordPausedMatch()
-    {
-        var host = Fresh.Engine(5);
-        Flickfist.Game.AccountMgr.Load();
-        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
-        Flickfist.Engine.GameRandom.InitState(5);
-        var file = Path.Combine(Fresh.TempDir(), "paused" + Flickfist.Replays.ReplayFile.Extension);
-        var recorder = Flickfist.Replays.ReplayRecorder.Start(5, file, store: null);
-        Flickfist.Engine.Input.Tap = recorder;
-        try
+    private static string RecordPausedMatch() =>
+        RecordFromTheMenu(5, "paused", host =>
         {
-            Flickfist.Game.GameScene.Register();
-            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
-            host.Run(30);
             foreach (var key in new[] { Flickfist.Engine.Key.Tab, Flickfist.Engine.Key.Enter })
             {
                 Flickfist.Engine.Input.QueueKey(key);
@@ -141,6 +130,27 @@ public class WindowTests(ITestOutputHelper output)
             Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Escape);
             host.Run(30);
             Assert.True(Flickfist.Game.GamePause.IsPaused);
+        });
+
+    /// <summary>
+    /// Records, in this process, a returning player's run from the menu's first frames on, with
+    /// <paramref name="play"/> feeding the input; returns the replay file, for the window to play back.
+    /// </summary>
+    private static string RecordFromTheMenu(int seed, string name, Action<Flickfist.Engine.HeadlessHost> play)
+    {
+        var host = Fresh.Engine(seed);
+        Flickfist.Game.AccountMgr.Load();
+        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
+        Flickfist.Engine.GameRandom.InitState(seed);
+        var file = Path.Combine(Fresh.TempDir(), name + Flickfist.Replays.ReplayFile.Extension);
+        var recorder = Flickfist.Replays.ReplayRecorder.Start(seed, file, store: null);
+        Flickfist.Engine.Input.Tap = recorder;
+        try
+        {
+            Flickfist.Game.GameScene.Register();
+            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
+            host.Run(30);
+            play(host);
         }
         finally
         {
@@ -198,18 +208,8 @@ public class WindowTests(ITestOutputHelper output)
         var why = NoDisplay();
         Skip.If(why != null, why);
         // Recorded here: the keyboard to the name field, an Armenian and a Hebrew letter typed, Enter.
-        var host = Fresh.Engine(6);
-        Flickfist.Game.AccountMgr.Load();
-        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
-        Flickfist.Engine.GameRandom.InitState(6);
-        var file = Path.Combine(Fresh.TempDir(), "typed" + Flickfist.Replays.ReplayFile.Extension);
-        var recorder = Flickfist.Replays.ReplayRecorder.Start(6, file, store: null);
-        Flickfist.Engine.Input.Tap = recorder;
-        try
+        var file = RecordFromTheMenu(6, "typed", host =>
         {
-            Flickfist.Game.GameScene.Register();
-            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
-            host.Run(30);
             // Play first, then the settings button, then the name field, in reading order.
             for (var i = 0; i < 3; i++)
             {
@@ -224,12 +224,7 @@ public class WindowTests(ITestOutputHelper output)
             host.Run(5);
             Flickfist.Engine.Input.QueueKey(Flickfist.Engine.Key.Enter);
             host.Run(120);
-        }
-        finally
-        {
-            recorder.Finish();
-            Flickfist.Engine.Input.Tap = null;
-        }
+        });
         var (code, _, stderr) = RunGame("--replay", file);
         Assert.Equal(0, code);
         Assert.Contains("the font now draws", stderr);
