@@ -11,9 +11,6 @@ public sealed class PointerEventTests
     private readonly HeadlessHost _host = Fresh.Engine();
     private readonly Canvas _canvas = Canvas.Create();
 
-    // Screen pixels of a reference-pixel offset from the canvas centre at 540 × 960.
-    private static Vector2 Px(float x, float y) => new(270 + x * 0.5f, 480 + y * 0.5f);
-
     [Fact]
     public void The_last_drawn_target_under_the_pointer_is_hit()
     {

@@ -16,9 +16,6 @@ public sealed class RaycastReuseTests
     private readonly HeadlessHost _host = Fresh.Engine();
     private readonly Canvas _canvas = Canvas.Create();
 
-    // Screen pixels of a reference-pixel offset from the canvas centre at 540 × 960.
-    private static Vector2 Px(float x, float y) => new(270 + x * 0.5f, 480 + y * 0.5f);
-
     [Fact]
     public void A_still_pointer_over_a_still_ui_is_raycast_once_and_a_moving_one_every_frame()
     {

@@ -6,6 +6,9 @@ namespace Flickfist.Tests.Engine.UI;
 /// <summary>Small UI hierarchies for the tests; positions are reference pixels on a 540 × 960 screen (scale 0.5).</summary>
 internal static class UIFixture
 {
+    /// <summary>The screen pixel of a reference-pixel offset from the canvas centre at 540 × 960.</summary>
+    public static Vector2 Px(float x, float y) => new(270 + x * 0.5f, 480 + y * 0.5f);
+
     /// <summary>An element with an image, placed by its centre relative to the canvas centre.</summary>
     public static Image Box(string name, RectTransform parent, Vector2 centre, Vector2 size)
     {
