@@ -43,14 +43,7 @@ internal static class UiKit
     {
         var rt = RectTransform.Create(name, parent);
         rt.Stretch();
-        var text = rt.GameObject.AddComponent<Text>();
-        text.Value = value;
-        text.FontSize = size;
-        text.Color = colour;
-        text.Bold = true;
-        text.Alignment = alignment;
-        text.Effect = TextEffect.Outline;
-        text.EffectColor = ScreenPalette.Outline;
+        var text = OutlinedText(rt, value, size, colour, alignment, ScreenPalette.Outline);
         text.EffectDistance = new Vector2(MathF.Max(2f, size / 20f), -MathF.Max(2f, size / 20f));
         // Every label fits its box: a longer text than the box was made for is drawn smaller, never spilling.
         rt.GameObject.AddComponent<FitText>();
@@ -65,6 +58,11 @@ internal static class UiKit
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = RectTransform.Create(name, parent);
+        return OutlinedText(rt, value, size, colour, alignment, ScreenPalette.LabelOutline);
+    }
+
+    private static Text OutlinedText(RectTransform rt, string value, float size, Color colour, TextAnchor alignment, Color outline)
+    {
         var text = rt.GameObject.AddComponent<Text>();
         text.Value = value;
         text.FontSize = size;
@@ -72,7 +70,7 @@ internal static class UiKit
         text.Bold = true;
         text.Alignment = alignment;
         text.Effect = TextEffect.Outline;
-        text.EffectColor = ScreenPalette.LabelOutline;
+        text.EffectColor = outline;
         return text;
     }
 
