@@ -56,10 +56,11 @@ public sealed class CommandLine
                               matches.csv, summary.md and charts to --out DIR; narrowed by
                               --skills beginner,average,expert,perfect, --leagues 0,1,... (league
                               index, 0 the first), --upgrades S,A,E (levels), --careers C and
-                              --career-matches M (careers per skill from a new account, 8 of 120),
+                              --career-matches M (careers per skill from a new account, default 8,
+                              each of up to 120 matches by default),
                               --workers K (processes; default one per core), --seed N
           --version           print the version and exit
-          --help              print this help and exit
+          --help, -h          print this help and exit
 
         Options that take a value accept it as "--opt value" or "--opt=value". With --headless,
         --frames or --matches the game prints one JSON line on stdout as it exits (frames, seconds,
@@ -68,7 +69,9 @@ public sealed class CommandLine
 
         Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,
         3 another copy of the game is running with the same data folder. A replay that diverges
-        exits with 1, one that cannot be played with 2.
+        exits with 1, one that cannot be played with 2. A file or folder named here that cannot be
+        written (--record, --audio-out, --out) is a bad argument: 2. --print-save exits with 1 when
+        the save cannot be read.
         """;
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
