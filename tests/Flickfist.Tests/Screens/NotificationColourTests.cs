@@ -18,7 +18,7 @@ public class NotificationColourTests
         m.Gm.ShotMiss();
         var note = UIMgr.Instance!.GameUI.NotificationText;
         Assert.Equal(text, note.Value);
-        Assert.Equal(good ? GameUI.ColorOf(GameUI.Meaning.Good) : GameUI.ColorOf(GameUI.Meaning.Bad), note.Color with { A = 1f });
+        Assert.Equal(good ? ScreenPalette.Green : ScreenPalette.Red, note.Color with { A = 1f });
     }
 
     [Theory]
