@@ -148,10 +148,10 @@ public class EvdevRumbleTests
         Assert.Equal(1, BitConverter.ToInt32(play, 20));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Without_a_controller_the_log_says_once_that_rumble_is_unavailable_and_why()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "rumble through evdev is Linux's");
         Fresh.Engine();
         using var log = new Fresh.LogCapture();
         var empty = Tree();
@@ -161,10 +161,10 @@ public class EvdevRumbleTests
         Assert.Equal("Rumble unavailable: no gamepad is connected", line.Text);
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_pad_the_user_may_not_open_is_named_with_what_to_do()
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "rumble through evdev is Linux's");
         // The device node named by sysfs is missing here, as unreadable as one without permission.
         var backend = EvdevRumble.TryOpen(out var why, Tree(("event7", PadKeys, RumbleFf)), Fresh.TempDir());
         Assert.Null(backend);

@@ -137,10 +137,10 @@ public class UserSettingsTests
         Assert.Contains(log.Lines, l => l.Level == LogLevel.Warning && l.Text.Contains("will not be remembered"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_config_folder_follows_the_variable_then_XDG()
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        Skip.If(OperatingSystem.IsWindows() || OperatingSystem.IsMacOS(), "Windows and macOS have their own config folders");
         var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         string Folder(params (string K, string V)[] env) =>
             UserSettings.DefaultFolder(k => env.FirstOrDefault(e => e.K == k).V);
