@@ -65,6 +65,11 @@ public static class FocusNavigator
         {
             var adjustable = AdjustableOf(current);
             if (adjustable != null && dir.Y == 0f) adjustable.Adjust(dir.X > 0 ? 1 : -1);
+            else if (current.Neighbour != null)
+            {
+                var next = current.Neighbour(dir);
+                if (next != null && Reachable(next)) _focused = next;
+            }
             else
             {
                 Gather();
@@ -125,9 +130,10 @@ public static class FocusNavigator
         if (!s.IsInteractable()) return;
         if (s is InputField f)
         {
-            // A pad has no letters to type: the name stays as it is rather than opening an edit that
-            // only a keyboard could end.
+            // A pad has no letters to type: it gets the field's on-screen keyboard, or without one the
+            // text stays as it is rather than opening an edit that only a keyboard could end.
             if (Input.LastDevice == InputDevice.Keyboard) f.Focus();
+            else f.EditWithoutKeyboard?.Invoke(f);
             return;
         }
         var rect = s.RectTransform.ComputeScreenRect();

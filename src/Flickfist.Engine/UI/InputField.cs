@@ -28,6 +28,12 @@ public sealed class InputField : Selectable, IPointerDownHandler
     /// <summary>Seconds (real time) of one caret blink: visible for the first half.</summary>
     public float CaretBlinkPeriod { get; set; } = 1f;
 
+    /// <summary>
+    /// What a press from a pad runs instead of an edit (an on-screen keyboard, which ends by raising
+    /// <see cref="OnEndEdit"/> as an edit would); without one a pad leaves the text as it is.
+    /// </summary>
+    public Action<InputField>? EditWithoutKeyboard { get; set; }
+
     /// <summary>Raised with the new text on each change made by typing.</summary>
     public UIEvent<string> OnValueChanged { get; } = new();
 

@@ -21,6 +21,13 @@ public abstract class Selectable : Component
     /// <summary>Where the focus lands first when its screen comes up (the main action).</summary>
     public bool DefaultFocus { get; set; }
 
+    /// <summary>
+    /// Where a step of the focus (a unit direction, y up) goes from this control, for controls laid out
+    /// in a grid of their own (an on-screen keyboard); the function's null keeps the focus here. Left
+    /// null, a step goes to the nearest control that way.
+    /// </summary>
+    public Func<System.Numerics.Vector2, Selectable?>? Neighbour { get; set; }
+
     /// <summary>The keyboard or pad focus is on this control and shown.</summary>
     public bool HasVisibleFocus => FocusNavigator.ShowFocus && ReferenceEquals(FocusNavigator.Focused, this);
 
