@@ -43,6 +43,7 @@ public static partial class GameScene
 
         var menu = BuildMenu(root, r.Menu, layout);
         BuildSettings(root, r.Settings);
+        BuildNameKeyboard(root, r.NameKeyboard, r.Menu.NameField);
         var finding = BuildFindingEnemy(root, r.Matchmaking, layout);
         var toss = BuildCoinToss(root, r.CoinToss);
         var hud = BuildHud(root, r.Hud, layout);

@@ -91,16 +91,10 @@ public class ScreenFocusTests
     }
 
     [Fact]
-    public void Enter_on_the_name_field_edits_it_and_a_pad_leaves_the_name_as_it_is()
+    public void Enter_on_the_name_field_edits_it()
     {
         using var s = new ScreensScene();
         var name = AccountMgr.AccountData.Name;
-        s.Tap(PadButton.DPadUp);
-        FocusNavigator.Focused = Refs.Menu.NameField;
-        s.Tap(PadButton.A);
-        Assert.False(Refs.Menu.NameField.IsFocused);
-        Assert.Equal(name, AccountMgr.AccountData.Name);
-
         s.Tap(Key.Tab);
         FocusNavigator.Focused = Refs.Menu.NameField;
         s.Tap(Key.Enter);
