@@ -95,6 +95,7 @@ public static partial class GameScene
         screen.KeyLabels = labels;
         screen.ShiftKey = r.Shift = shift.Button;
         screen.ShiftFace = shift.Face.GameObject.GetComponent<Image>()!;
+        screen.ShiftEdge = shift.Root.GameObject.GetComponent<Image>()!;
         screen.ShiftLabel = shift.Label!;
         screen.PageKey = r.Page = page.Button;
         screen.PageLabel = page.Label!;
@@ -140,8 +141,13 @@ public static partial class GameScene
         key.Root.GameObject.GetComponent<Image>()!.CornerRadius = KeyCorner;
         var faceImage = key.Face.GameObject.GetComponent<Image>()!;
         faceImage.CornerRadius = KeyCorner;
+        // The big buttons' shine, kept to a thin band: inset as much as theirs, on a key it is a blob.
         foreach (var child in key.Face.Transform.Children)
-            if (child.GameObject.GetComponent<Image>() is { } shine) shine.CornerRadius = KeyCorner - 6;
+            if (child.GameObject.GetComponent<Image>() is { } shine)
+            {
+                shine.CornerRadius = KeyCorner - 8;
+                shine.RectTransform.Set(new(0, 0.62f), new(1, 1), new(0.5f, 0.5f), new(0, -4), new(-12, -8));
+            }
         return key;
     }
 }

@@ -34,6 +34,7 @@ public class NameKeyboard : BaseUI
     internal Text[] KeyLabels = [];
     internal Button ShiftKey = null!;
     internal Image ShiftFace = null!;
+    internal Image ShiftEdge = null!;
     internal Text ShiftLabel = null!;
     internal Button PageKey = null!;
     internal Text PageLabel = null!;
@@ -197,7 +198,9 @@ public class NameKeyboard : BaseUI
             var c = page[i];
             KeyLabels[i].Value = (_lower ? char.ToLowerInvariant(c) : c).ToString();
         }
+        // Lit while capitals are on.
         ShiftFace.Color = _lower ? ScreenPalette.NavyLight : ScreenPalette.Blue;
+        ShiftEdge.Color = _lower ? ScreenPalette.Navy with { A = 1f } : ScreenPalette.BlueEdge;
         ShiftLabel.Value = _lower ? "abc" : "ABC";
         PageLabel.Value = PageNames[_page];
         // B deletes while there is something to delete; on an empty name it backs out of the keyboard.
