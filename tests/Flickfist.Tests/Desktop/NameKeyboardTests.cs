@@ -10,31 +10,37 @@ namespace Flickfist.Tests.Desktop;
 /// <summary>The name typed with a controller alone, on the on-screen keyboard the name field opens.</summary>
 public class NameKeyboardTests
 {
-    private static GameScene.NameKeyboardRefs Osk => Refs.NameKeyboard;
+    internal static GameScene.NameKeyboardRefs Osk => Refs.NameKeyboard;
 
-    private static void Tap(ScreensScene s, PadButton b)
+    private static void Tap(ScreensScene s, PadButton b) => Tap(s.Host, b);
+
+    private static void Tap(HeadlessHost host, PadButton b)
     {
         Input.SetPadButton(b, true);
-        s.Frames(1);
+        host.Run(1);
         Input.SetPadButton(b, false);
-        s.Frames(1);
+        host.Run(1);
     }
 
     /// <summary>From the menu, by the D-pad alone, to the name field; then A, and the keyboard's fade.</summary>
-    private static void OpenWithPad(ScreensScene s)
+    private static void OpenWithPad(ScreensScene s) => OpenWithPad(s.Host);
+
+    internal static void OpenWithPad(HeadlessHost s)
     {
-        s.Frames(20);
+        s.Run(20);
         Tap(s, PadButton.DPadUp); // brings the focus out, on PLAY
         for (var i = 0; i < 8 && FocusNavigator.Focused != Refs.Menu.NameField; i++) Tap(s, PadButton.DPadUp);
         Assert.Equal(Refs.Menu.NameField, FocusNavigator.Focused);
         Tap(s, PadButton.A);
         Assert.True(Osk.Screen.IsOpen, "A on the name field did not open the keyboard");
-        s.Frames(12);
+        s.Run(12);
         Assert.Equal(Osk.Keys[NameKeyboard.Columns], FocusNavigator.Focused);
     }
 
     /// <summary>Steps the focus toward a key with the D-pad, as a player watching the focus would.</summary>
-    private static void GoTo(ScreensScene s, Selectable target)
+    private static void GoTo(ScreensScene s, Selectable target) => GoTo(s.Host, target);
+
+    internal static void GoTo(HeadlessHost s, Selectable target)
     {
         for (var i = 0; i < 40 && FocusNavigator.Focused != target; i++)
         {
@@ -48,14 +54,18 @@ public class NameKeyboardTests
         Assert.Equal(target, FocusNavigator.Focused);
     }
 
-    private static void Press(ScreensScene s, Selectable key)
+    private static void Press(ScreensScene s, Selectable key) => Press(s.Host, key);
+
+    internal static void Press(HeadlessHost s, Selectable key)
     {
         GoTo(s, key);
         Tap(s, PadButton.A);
     }
 
     /// <summary>Types a text after what the keyboard holds: the page and the case turned as it needs, each key reached and pressed.</summary>
-    private static void TypeWithPad(ScreensScene s, string text)
+    private static void TypeWithPad(ScreensScene s, string text) => TypeWithPad(s.Host, text);
+
+    internal static void TypeWithPad(HeadlessHost s, string text)
     {
         var before = Osk.Screen.Text;
         foreach (var c in text)

@@ -160,6 +160,89 @@ public class WindowTests(ITestOutputHelper output)
         return file;
     }
 
+    /// <summary>Where the keyboard's parts lie on the picture, in fractions of it, y down.</summary>
+    internal readonly record struct KeyboardPlaces(Flickfist.Engine.Rect Card, Flickfist.Engine.Rect Key, Flickfist.Engine.Rect Done, Flickfist.Engine.Rect Delete);
+
+    /// <summary>
+    /// A run recorded here with the pad alone at a window size: the name field, A, the old name deleted
+    /// with B and a new one typed, the focus left on a letter. Replayed, its last frame shows the keyboard.
+    /// </summary>
+    internal static (string File, KeyboardPlaces Places) RecordNameKeyboard(int width, int height, string typed)
+    {
+        var host = Fresh.Engine(8);
+        Flickfist.Engine.Screen.Width = width;
+        Flickfist.Engine.Screen.Height = height;
+        Flickfist.Game.AccountMgr.Load();
+        Flickfist.Game.TutorialMgr.ActivateTutorial = false;
+        Flickfist.Engine.GameRandom.InitState(8);
+        var file = Path.Combine(Fresh.TempDir(), "keyboard" + Flickfist.Replays.ReplayFile.Extension);
+        var recorder = Flickfist.Replays.ReplayRecorder.Start(8, file, store: null);
+        Flickfist.Engine.Input.Tap = recorder;
+        try
+        {
+            Flickfist.Game.GameScene.Register();
+            Flickfist.Engine.SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
+            host.Run(30);
+            Desktop.NameKeyboardTests.OpenWithPad(host);
+            var osk = Desktop.NameKeyboardTests.Osk;
+            while (osk.Screen.Text.Length > 0)
+            {
+                Flickfist.Engine.Input.SetPadButton(Flickfist.Engine.PadButton.B, true);
+                host.Run(1);
+                Flickfist.Engine.Input.SetPadButton(Flickfist.Engine.PadButton.B, false);
+                host.Run(1);
+            }
+            Desktop.NameKeyboardTests.TypeWithPad(host, typed);
+            Desktop.NameKeyboardTests.GoTo(host, osk.Keys[Flickfist.Game.NameKeyboard.Columns * 2 + 4]);
+            host.Run(30);
+            Assert.True(osk.Screen.IsOpen);
+            Flickfist.Engine.Rect Frac(Flickfist.Engine.RectTransform rt)
+            {
+                var r = rt.ScreenRect;
+                return new Flickfist.Engine.Rect(r.X / width, 1f - (r.Y + r.Height) / height, r.Width / width, r.Height / height);
+            }
+            var card = osk.Screen.Modal.Card!.GameObject.GetComponent<Flickfist.Engine.RectTransform>()!;
+            return (file, new KeyboardPlaces(Frac(card), Frac(osk.Keys[0].RectTransform), Frac(osk.Done.RectTransform), Frac(osk.Delete.RectTransform)));
+        }
+        finally
+        {
+            recorder.Finish();
+            Flickfist.Engine.Input.Tap = null;
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 2340)]
+    [InlineData(1280, 800)]
+    public void The_on_screen_keyboard_is_drawn_whole_over_the_menu(int width, int height)
+    {
+        var why = NoDisplay();
+        Skip.If(why != null, why);
+        var (replay, at) = RecordNameKeyboard(width, height, "Mira 7");
+        var shot = Path.Combine(Fresh.TempDir(), $"keyboard-{width}x{height}.png");
+        var (code, stdout, stderr) = RunGame("--replay", replay, "--screenshot", shot);
+        output.WriteLine(shot);
+        Assert.Equal(0, code);
+        Assert.Contains("\"replay\":\"verified\"", stdout);
+        Assert.Contains("On-screen keyboard opened", stderr);
+        var png = Png.Read(shot);
+        Assert.Equal((width, height), (png.Width, png.Height));
+        Assert.True(at.Card.X >= 0 && at.Card.Y >= 0 && at.Card.XMax <= 1 && at.Card.YMax <= 1, $"the card runs off the window: {at.Card}");
+
+        (float R, float G, float B) Around(float x, float y) => png.Mean(x - 0.004f, y - 0.002f, x + 0.004f, y + 0.002f);
+        // The card's navy in its margin left of the keys; a key's lighter navy under its letter.
+        var card = Around((at.Card.X + at.Key.X) / 2, at.Key.Y + at.Key.Height / 2);
+        Assert.True(Luma(card) < 0.15f && card.B >= card.R, $"no dark card beside the keys: {card}");
+        var key = Around(at.Key.X + at.Key.Width / 2, at.Key.Y + at.Key.Height * 0.8f);
+        Assert.True(key.B > key.R + 0.1f && key.B > 0.25f, $"no navy key on the grid: {key}");
+        // DONE is gold beside its word; DELETE red.
+        var done = Around(at.Done.X + at.Done.Width * 0.08f, at.Done.Y + at.Done.Height * 0.6f);
+        Assert.True(done.R > 0.7f && done.G > 0.55f && done.B < 0.45f, $"no gold DONE button: {done}");
+        var delete = Around(at.Delete.X + at.Delete.Width * 0.08f, at.Delete.Y + at.Delete.Height * 0.6f);
+        Assert.True(delete.R > 0.6f && delete.G < 0.4f, $"no red DELETE key: {delete}");
+    }
+
     [SkippableFact]
     public void The_pause_menu_is_drawn_over_the_frozen_match_at_540_by_960()
     {
