@@ -36,5 +36,7 @@ public class MenuUI : BaseUI
     {
         AccountMgr.AccountData.Name = PlayerNameField.Text;
         AccountMgr.Save();
+        // The player's own row on the leaderboard below would go on showing the old name until the next match.
+        if (RankMgr.Instance is { } rank) rank.PlayerUI.NameText.Value = PlayerNameField.Text;
     }
 }

@@ -145,6 +145,20 @@ public class MenuAndSettingsTests
     }
 
     [Fact]
+    public void A_new_name_shows_on_the_players_leaderboard_row_at_once()
+    {
+        using var s = new ScreensScene();
+        var row = RankMgr.Instance!.PlayerUI.NameText;
+        Assert.Equal(AccountMgr.AccountData.Name, row.Value);
+        Pointer.Tap(s.Host, Menu.PlayerNameField.RectTransform);
+        ClearField(s);
+        Type(s, "Жанна", Key.Enter);
+        Assert.Equal("Жанна", AccountMgr.AccountData.Name);
+        s.Frames(1);
+        Assert.Equal("Жанна", row.Value);
+    }
+
+    [Fact]
     public void A_purchase_lowers_the_currency_total_at_once_and_the_trophies_wait_for_the_next_load()
     {
         using var s = new ScreensScene();
