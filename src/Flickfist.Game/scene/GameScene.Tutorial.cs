@@ -107,6 +107,7 @@ public static partial class GameScene
         var card = Picture(panel, "MovementTut", new Vector2(0.5f, 0f), new Vector2(250, 190), new Vector2(440, 140), HintNavy, ImageShape.Pill);
         var label = Label(card.RectTransform, "MovementText", 60, "<  DRAG  >");
         label.RectTransform.Stretch();
+        DevicePrompt.Attach(label, "<  DRAG  >", "<  ARROWS  >", "<  STICK  >");
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

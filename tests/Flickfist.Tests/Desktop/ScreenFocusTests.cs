@@ -147,4 +147,21 @@ public class DevicePromptTests
         s.Frames(1);
         Assert.Equal("SOMETHING ELSE", prompt.Value);
     }
+
+    [Theory]
+    [InlineData(false, "ARROWS to MOVE\nFLICK in GREEN", "<  ARROWS  >")]
+    [InlineData(true, "STICK to MOVE\nFLICK in GREEN", "<  STICK  >")]
+    public void The_tutorials_hint_beside_the_hand_names_the_control_its_instructions_name(bool pad, string instructions, string hint)
+    {
+        using var t = Flickfist.Tests.Tutorial.TutorialScene.Load();
+        var device = new Device(pad);
+        device.Hold(true);
+        t.Host.Run(2);
+        device.Hold(false);
+        t.Host.Until(() => t.Tm.Step == 3, 200, "step 3");
+        t.Host.Run(1);
+        Assert.Equal(instructions, t.Instructions);
+        var label = t.Tm.MovementTut.GetComponentInChildren<Text>()!;
+        Assert.Equal(hint, label.Value);
+    }
 }
