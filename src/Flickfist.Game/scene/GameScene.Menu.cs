@@ -354,14 +354,14 @@ public static partial class GameScene
         var rowBack = SettingsRow(card, name, label, y);
         // The track's own rectangle is what a press or a drag is measured against; it is taller than it
         // looks so a thumb finds it.
-        var trackRt = RectTransform.Create(name + "Slider", rowBack).Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(400, 110));
+        var trackRt = RectTransform.Create(name + "Slider", rowBack).Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 110));
         trackRt.Pivot = new Vector2(1, 0.5f);
         trackRt.AnchoredPosition = new Vector2(-40, 0);
         var hit = trackRt.GameObject.AddComponent<Image>();
         hit.Color = Color.White with { A = 0f };
         var groove = UiImage("Groove", trackRt, ScreenPalette.NavyDeep with { A = 1f }, ImageShape.Pill);
         groove.RaycastTarget = false;
-        groove.RectTransform.Place(Middle(), Vector2.Zero, new Vector2(400, 28));
+        groove.RectTransform.Place(Middle(), Vector2.Zero, new Vector2(300, 28));
         var fill = UiImage("Fill", groove.RectTransform, ScreenPalette.Gold, ImageShape.Pill);
         fill.RaycastTarget = false;
         var knob = UiImage("Knob", trackRt, Color.White, ImageShape.Circle);

@@ -106,6 +106,28 @@ public class SoundSettingsTests
         Assert.Equal(0.1f, Refs.Settings.MusicSlider.Value, 3);
     }
 
+    [Fact]
+    public void A_slider_turned_right_down_keeps_its_knob_clear_of_its_label()
+    {
+        using var s = new ScreensScene();
+        OpenSettings(s);
+        foreach (var slider in new[] { Refs.Settings.EffectsSlider, Refs.Settings.MusicSlider })
+        {
+            var track = slider.RectTransform.ScreenRect;
+            Pointer.Down(s.Host, track.Center);
+            Pointer.Move(s.Host, new Vector2(track.X - 200, track.Center.Y));
+            Pointer.Up(s.Host, new Vector2(track.X - 200, track.Center.Y));
+            Assert.Equal(0f, slider.Value);
+            s.Frames(1);
+
+            var label = slider.Transform.Parent!.FindDeep("Label")!.GameObject.GetComponent<Text>()!;
+            var box = label.RectTransform.ScreenRect;
+            var textRight = box.X + PopFit.TextWidth(label) * box.Width / label.RectTransform.Size.X;
+            var knobLeft = slider.HandleRect!.ScreenRect.X;
+            Assert.True(textRight < knobLeft, $"\"{label.Value}\" ends at {textRight:0} px, its knob starts at {knobLeft:0} px");
+        }
+    }
+
     private static void Press(ScreensScene s, Key key)
     {
         Input.QueueKey(key);
