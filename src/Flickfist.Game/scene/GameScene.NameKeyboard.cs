@@ -75,7 +75,7 @@ public static partial class GameScene
         const float actionY = -322 - NameKeyboard.Rows * (KeyHeight + KeyRowGap) - 8;
         const float left = -GridWidth / 2;
         var shift = Key(card, "ShiftKey", "ABC", left + 80, actionY, 160, ScreenPalette.Blue, ScreenPalette.BlueEdge, Color.White, 42);
-        var page = Key(card, "PageKey", "АБВ", left + 168 + 80, actionY, 160, ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 42);
+        var page = Key(card, "PageKey", "А-Я", left + 168 + 80, actionY, 160, ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 42);
         var spaceWidth = GridWidth - 160 - 160 - 176 - 3 * KeyGap;
         var space = Key(card, "SpaceKey", "SPACE", left + 336 + spaceWidth / 2, actionY, spaceWidth, ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 42);
         var delete = Key(card, "DeleteKey", "DELETE", GridWidth / 2 - 88, actionY, 176, ScreenPalette.Red, ScreenPalette.RedEdge, Color.White, 38);

@@ -23,8 +23,11 @@ public class NameKeyboard : BaseUI
         "1234567890-" + "ЙЦУКЕНГШЩЗХ" + "ФЫВАПРОЛДЖЭ" + "ЯЧСМИТЬБЮЪЁ",
     ];
 
-    /// <summary>What the page key says: the page it turns to.</summary>
-    private static readonly string[] PageNames = ["АБВ", "ABC"];
+    /// <summary>
+    /// What the page key says: the alphabet it turns to, as a range so it is never read as the case
+    /// key's "ABC" beside it.
+    /// </summary>
+    private static readonly string[] PageNames = ["А-Я", "A-Z"];
 
     // ----- scene data -----
     internal ModalPanel Modal = null!;
