@@ -16,7 +16,7 @@ public static class Audio
 
     public static AudioMixer Mixer { get; } = new();
 
-    public static AudioRandom Random { get; } = new(0x50D);
+    public static CosmeticRandom Random { get; } = new(0x50D);
 
     public static IAudioBackend? Backend { get; set; }
 

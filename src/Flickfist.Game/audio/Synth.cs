@@ -17,7 +17,7 @@ public static class Synth
         // A loop is rendered a seam longer and its tail folded over its head.
         var seam = recipe.Loop ? (int)(recipe.Seam * Rate) : 0;
         var buffer = new float[count + seam];
-        var noise = new AudioRandom(StableHash(recipe.Name));
+        var noise = new CosmeticRandom(StableHash(recipe.Name));
         foreach (var layer in recipe.Layers) RenderLayer(layer, buffer, noise);
 
         if (recipe.Loop)
@@ -40,7 +40,7 @@ public static class Synth
         return samples;
     }
 
-    private static void RenderLayer(SynthLayer l, float[] buffer, AudioRandom noise)
+    private static void RenderLayer(SynthLayer l, float[] buffer, CosmeticRandom noise)
     {
         var start = (int)(l.Start * Rate);
         var length = (int)(l.Length * Rate);

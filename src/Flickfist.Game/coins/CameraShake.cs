@@ -13,6 +13,10 @@ public class CameraShake : Behaviour
     private bool shaketrue;
     private Vector3 originalPos;
 
+    // The jitter is look only, so it has its own generator: drawn from the game's, every shaken frame
+    // would move the bot's and the rewards' later draws.
+    private readonly CosmeticRandom _jitter = new(0x5AC3);
+
     protected override void Awake() => camTransform = Transform;
 
     protected override void OnEnable() => originalPos = camTransform.LocalPosition;
@@ -31,7 +35,7 @@ public class CameraShake : Behaviour
         if (!shaketrue) return;
         if (shakeDuration > 0)
         {
-            var target = originalPos + GameRandom.InsideUnitSphere * shakeAmount;
+            var target = originalPos + _jitter.InsideUnitSphere() * shakeAmount;
             camTransform.LocalPosition = MathEx.Lerp(camTransform.LocalPosition, target, Time.DeltaTime * 3f);
             shakeDuration -= Time.DeltaTime * decreaseFactor;
         }

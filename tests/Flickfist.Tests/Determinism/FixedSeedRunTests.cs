@@ -15,8 +15,8 @@ namespace Flickfist.Tests.Determinism;
 public class FixedSeedRunTests
 {
     [Theory]
-    [InlineData(12345, 12385, "5dae47442f7ca1903131e2e7c2b1d884c981521447e7245f306450f214eb00fa")]
-    [InlineData(7, 13465, "831f2713968560a4e683b2ab1bc1a8f0f50339567fc272bed30a0811120d8043")]
+    [InlineData(12345, 12085, "966755caf1f11bc52fa5b74903e1112ff42f425f76d6a56772d2887b18390c5e")]
+    [InlineData(7, 12513, "347cc1caf2af39bd3c7c5fdd2f38ae59329f959457e9ca3c06d56c0f709d5350")]
     public async Task Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
     {
         var data = Fresh.TempDir();

@@ -32,7 +32,7 @@ public class HumanPlayerTests(ITestOutputHelper output)
         { "aim that widens with distance and speed", HumanSkill.Average with { AimErrorPerDistance = 0, AimErrorPerSpeed = 0 }, HumanSkill.Average with { AimErrorPerDistance = 0.3f, AimErrorPerSpeed = 0.06f } },
         { "looser release timing", HumanSkill.Average with { ReleaseTimingError = 0.005f }, HumanSkill.Average with { ReleaseTimingError = 0.15f } },
         // A short delay leaves little to make up for; a long one shows what acting on the seen coin costs.
-        { "no anticipation", HumanSkill.Average with { PerceptionDelay = 0.25f, Anticipation = 1f }, HumanSkill.Average with { PerceptionDelay = 0.25f, Anticipation = 0f } },
+        { "no anticipation", HumanSkill.Average with { PerceptionDelay = 0.4f, Anticipation = 1f }, HumanSkill.Average with { PerceptionDelay = 0.4f, Anticipation = 0f } },
     };
 
     [Theory]

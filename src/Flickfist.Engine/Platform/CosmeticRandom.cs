@@ -1,14 +1,17 @@
+using System.Numerics;
+
 namespace Flickfist.Engine;
 
 /// <summary>
-/// The sound's own generator (xorshift32) for pitch and volume variation. It is never the game's
-/// <see cref="GameRandom"/>: what a player only hears must not move what the game draws.
+/// A generator (xorshift32) for what a player only sees or hears: sound pitch and volume variation, the
+/// camera's shake. It is never the game's <see cref="GameRandom"/>: a cosmetic draw must not move what the
+/// game draws, or the same seed would stop giving the same game whenever a look or a sound changed.
 /// </summary>
-public sealed class AudioRandom
+public sealed class CosmeticRandom
 {
     private uint _state;
 
-    public AudioRandom(int seed) => Seed(seed);
+    public CosmeticRandom(int seed) => Seed(seed);
 
     public void Seed(int seed)
     {
@@ -35,4 +38,14 @@ public sealed class AudioRandom
 
     /// <summary>A float in [min, max).</summary>
     public float Range(float min, float max) => min + (max - min) * Next01();
+
+    /// <summary>A point inside the unit sphere, drawn uniformly.</summary>
+    public Vector3 InsideUnitSphere()
+    {
+        while (true)
+        {
+            var v = new Vector3(Range(-1f, 1f), Range(-1f, 1f), Range(-1f, 1f));
+            if (v.LengthSquared() <= 1f) return v;
+        }
+    }
 }
