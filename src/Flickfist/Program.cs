@@ -177,8 +177,10 @@ public static class Program
             Audio.Backend = wav;
         }
         // A window renders the sounds on a worker once its first frame is up, so that frame neither waits
-        // for them nor shares the processor with them; headless renders them first, so a recording is whole.
-        if (window != null) GameSounds.RegisterSilent();
+        // for them nor shares the processor with them; a headless recording renders them first, so it is
+        // whole. A headless run with nothing to hear them keeps them silent: a short run's cold start
+        // should not pay for sounds nobody mixes.
+        if (window != null || wav == null) GameSounds.RegisterSilent();
         else GameSounds.StartRendering(onWorker: false);
 
         GameScene.Register();
@@ -191,7 +193,7 @@ public static class Program
                 autoplayer?.BeforeFrame();
                 if (!host.RunFrame()) break;
                 if (opts.ReportStartup && host.Frames == 1) ReportStartup();
-                if (host.Frames == 1) GameSounds.StartRendering(onWorker: true);
+                if (host.Frames == 1 && window != null) GameSounds.StartRendering(onWorker: true);
                 if (opts.Frames is { } f && host.Frames >= f) break;
                 if (opts.Matches is { } m && MatchStats.PaidOut >= m) break;
             }
