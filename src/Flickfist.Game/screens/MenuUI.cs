@@ -37,6 +37,7 @@ public class MenuUI : BaseUI
         AccountMgr.AccountData.Name = PlayerNameField.Text;
         AccountMgr.Save();
         // The player's own row on the leaderboard below would go on showing the old name until the next match.
-        if (RankMgr.Instance is { } rank) rank.PlayerUI.NameText.Value = PlayerNameField.Text;
+        // A field still being edited ends its edit as the scene is torn down, when the row may be gone.
+        if (RankMgr.Instance is { PlayerUI.NameText: { } row }) row.Value = PlayerNameField.Text;
     }
 }
