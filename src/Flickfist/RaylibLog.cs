@@ -30,8 +30,9 @@ internal static class RaylibLog
             var ours = level switch
             {
                 >= (int)TraceLogLevel.Error => LogLevel.Error,
-                // A glyph taller than the size asked for is clipped a pixel at most; a note, not a fault.
-                (int)TraceLogLevel.Warning when message.StartsWith("FONT: Character", StringComparison.Ordinal) => LogLevel.Info,
+                // A glyph taller than the size asked for is clipped a pixel at most; a note for the log file,
+                // not a dozen lines on the terminal at every start.
+                (int)TraceLogLevel.Warning when message.StartsWith("FONT: Character", StringComparison.Ordinal) => LogLevel.Detail,
                 (int)TraceLogLevel.Warning => LogLevel.Warning,
                 _ => LogLevel.Info,
             };

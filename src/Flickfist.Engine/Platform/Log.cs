@@ -101,7 +101,7 @@ public static class Log
 
     public static void Write(LogLevel level, string message)
     {
-        var tag = level switch { LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
+        var tag = level switch { LogLevel.Detail => "detail", LogLevel.Info => "info", LogLevel.Warning => "warning", _ => "error" };
         lock (Gate)
         {
             if (EchoToStderr && level >= StderrLevel) ToStderr($"[{tag}] {message}");
