@@ -2,6 +2,7 @@ extern alias reference;
 using System.Runtime.Serialization;
 using System.Runtime.Serialization.Formatters.Binary;
 using Flickfist.Game;
+using Flickfist.Tests.Progression;
 using RefAccount = reference::AccountData;
 using RefPlace = reference::Place;
 using RefUpgrade = reference::UpgradeType;
@@ -38,32 +39,4 @@ public static class FormatterAccount
     public static int Places(RefAccount account) => account.Leaderboard.Count;
 
     public static void SetCurrency(RefAccount account, int currency) => account.Currency = currency;
-
-    private sealed class GameNames : SerializationBinder
-    {
-        private readonly Dictionary<string, Type> _types = new();
-
-        public GameNames()
-        {
-            Type[] closure =
-            [
-                typeof(RefAccount), typeof(RefPlace), typeof(RefUpgrade), typeof(RefPlace[]), typeof(List<RefPlace>),
-                typeof(Dictionary<RefUpgrade, int>), typeof(KeyValuePair<RefUpgrade, int>),
-                typeof(KeyValuePair<RefUpgrade, int>[]), EqualityComparer<RefUpgrade>.Default.GetType(),
-            ];
-            foreach (var type in closure) _types[NameOf(type)] = type;
-        }
-
-        // Anything else (System.Int32 and the like) the formatter finds by itself.
-        public override Type? BindToType(string assemblyName, string typeName) => _types.GetValueOrDefault(typeName);
-
-        private static string NameOf(Type type)
-        {
-            if (type.IsArray) return NameOf(type.GetElementType()!) + "[]";
-            if (!type.IsGenericType) return type.FullName!;
-            var arguments = type.GetGenericArguments().Select(a =>
-                $"[{NameOf(a)}, {(a.Assembly == typeof(object).Assembly ? SaveFileWriter.SystemLibrary : SaveFileWriter.GameLibrary)}]");
-            return type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", arguments) + "]";
-        }
-    }
 }

@@ -35,35 +35,6 @@ public static class Reference
     }
 #pragma warning restore SYSLIB0011
 
-    /// <summary>Maps the type names a file of ours carries (game library) onto the stand-ins.</summary>
-    private sealed class GameNames : SerializationBinder
-    {
-        private readonly Dictionary<string, Type> _types = new();
-
-        public GameNames()
-        {
-            Type[] closure =
-            [
-                typeof(RefAccount), typeof(RefPlace), typeof(RefUpgrade), typeof(RefPlace[]), typeof(List<RefPlace>),
-                typeof(Dictionary<RefUpgrade, int>), typeof(KeyValuePair<RefUpgrade, int>),
-                typeof(KeyValuePair<RefUpgrade, int>[]), EqualityComparer<RefUpgrade>.Default.GetType(),
-            ];
-            foreach (var type in closure) _types[NameOf(type)] = type;
-        }
-
-        // Anything else (System.Int32 and the like) the formatter finds by itself.
-        public override Type? BindToType(string assemblyName, string typeName) => _types.GetValueOrDefault(typeName);
-
-        private static string NameOf(Type type)
-        {
-            if (type.IsArray) return NameOf(type.GetElementType()!) + "[]";
-            if (!type.IsGenericType) return type.FullName!;
-            var arguments = type.GetGenericArguments().Select(a =>
-                $"[{NameOf(a)}, {(a.Assembly == typeof(object).Assembly ? SaveFileWriter.SystemLibrary : SaveFileWriter.GameLibrary)}]");
-            return type.GetGenericTypeDefinition().FullName + "[" + string.Join(",", arguments) + "]";
-        }
-    }
-
     /// <summary>The same account as stand-in records, keeping shared strings and places shared and the list's capacity.</summary>
     public static RefAccount From(AccountData game)
     {
