@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using System.Text;
+using Flickfist.Engine;
+using Flickfist.Tests.TestSupport;
 
 namespace Flickfist.Tests.Reliability;
 
@@ -69,6 +71,9 @@ internal sealed class GameExecutable : IDisposable
         // The tests' own data folder and remote settings must not leak into the child.
         psi.Environment.Remove("FLICKFIST_DATA_DIR");
         psi.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
+        // Nor the tests' shared config folder: a test in this process moving a volume slider writes it,
+        // and a game started beside it would play at that test's volumes. Each game gets its own.
+        psi.Environment[UserSettings.FolderVariable] = Fresh.TempDir();
         if (env != null)
             foreach (var (k, v) in env)
             {
