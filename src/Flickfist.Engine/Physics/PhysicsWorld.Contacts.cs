@@ -121,8 +121,7 @@ public static partial class PhysicsWorld
     {
         if (!ShapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !ShapeOwners.TryGetValue(shapeB.ShapeId, out var b))
             return true;
-        // Two bodies that only follow their transforms neither push nor report each other.
-        if (a.Body is not { IsDynamic: true } && b.Body is not { IsDynamic: true }) return false;
+        // Pairs of two bodies that only follow their transforms never get here (MayMeet).
         if (!a.IsTrigger && !b.IsTrigger) return true;
         // A negative depth is a predicted contact, not an overlap yet.
         if (penetration >= 0)

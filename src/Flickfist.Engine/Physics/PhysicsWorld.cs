@@ -26,6 +26,7 @@ public static partial class PhysicsWorld
     private static readonly Dictionary<ulong, Collider> ShapeOwners = new(128);
 
     private static readonly OverlapFilter Filter = new();
+    private static readonly PairFilter BroadFilter = new();
     private static readonly Action<Arbiter> BeginCollideHandler = OnBeginCollide;
     private static readonly Action<Arbiter> EndCollideHandler = OnEndCollide;
     private static readonly World.WorldStep PostStepHandler = OnPostStep;
@@ -61,6 +62,7 @@ public static partial class PhysicsWorld
             AllowDeactivation = false,
             Gravity = JitterMath.ToSim(DefaultGravity),
             NarrowPhaseFilter = Filter,
+            BroadPhaseFilter = BroadFilter,
         };
         world.PostStep += PostStepHandler;
         ShrinkPairTable(world);
@@ -91,6 +93,7 @@ public static partial class PhysicsWorld
         Bodies.Clear();
         ShapeOwners.Clear();
         ResetContacts();
+        ResetLayers();
         _world.Dispose();
         _world = CreateWorld();
         _gravity = DefaultGravity;
