@@ -44,6 +44,7 @@ public static partial class GameScene
         var spinVolume = spin.AddComponent<SphereCollider>();
         spinVolume.Radius = CoinRadius;
         spinVolume.IsTrigger = true;
+        spin.Layer = PhysicsLayers.WallSensor;
         var spinBody = new GameObject("Spin Coin Body", spin);
         spinBody.Transform.LocalRotation = MathEx.FromEuler(90, 0, 0);
         var spinCol = spinBody.AddComponent<CylinderCollider>();

@@ -272,6 +272,7 @@ public static partial class GameScene
             var sphere = spot.AddComponent<SphereCollider>();
             sphere.Radius = 0.02f;
             sphere.IsTrigger = true;
+            spot.Layer = PhysicsLayers.Marker;
             player.HitSpot = sphere;
         }
         return hand;

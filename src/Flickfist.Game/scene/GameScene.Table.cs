@@ -137,7 +137,7 @@ public static partial class GameScene
 
     private static void MakeWall(string name, Vector3 pos, Vector3 size)
     {
-        var wall = new GameObject(name) { Tag = "Walls" };
+        var wall = new GameObject(name) { Tag = "Walls", Layer = PhysicsLayers.Walls };
         wall.Transform.Position = pos;
         var c = wall.AddComponent<BoxCollider>();
         c.Size = size;

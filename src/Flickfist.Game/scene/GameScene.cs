@@ -90,6 +90,7 @@ public static partial class GameScene
     public static void Build(Scene scene)
     {
         var r = new Refs();
+        PhysicsLayers.Apply();
         BuildRoom(r);
         BuildTable(r);
         BuildRails(r);
