@@ -45,6 +45,8 @@ public static class MatchBench
         var steadyTimes = new List<double>(times.Capacity);
         var eventTimes = new List<double>(1024);
         var offenders = new Dictionary<string, (int frames, long bytes)>();
+        // Frames over the budget by the match state they ended in, with the physics' share.
+        var overBudget = new Dictionary<string, (int frames, double us, double physicsUs)>();
         var tick = Stopwatch.Frequency / 1_000_000.0;
         var target = MatchStats.PaidOut + matches;
         long loadFrames = 0;
@@ -59,6 +61,7 @@ public static class MatchBench
             var before = Marks.Now();
             var loadsBefore = SceneManager.ActiveScene?.LoadCount ?? 0;
             var a0 = GC.GetAllocatedBytesForCurrentThread();
+            var physics0 = PhysicsWorld.StepTicks;
             var t0 = Stopwatch.GetTimestamp();
             session.Frame();
             var t1 = Stopwatch.GetTimestamp();
@@ -73,6 +76,12 @@ public static class MatchBench
             times.Add(us);
             maxTime = Math.Max(maxTime, us);
             var after = Marks.Now();
+            if (explain && us > FrameBudgetMicroseconds)
+            {
+                var key = $"{after.Stage}{(after.Moving ? " coin moving" : "")}{(after != before || after.Touch ? " (begins something)" : "")}";
+                overBudget.TryGetValue(key, out var o);
+                overBudget[key] = (o.frames + 1, o.us + us, o.physicsUs + (PhysicsWorld.StepTicks - physics0) / tick);
+            }
             if (explain && us > 2000)
                 Console.WriteLine($"  slow frame {Time.FrameCount}: {us:0} µs in {after.Stage}{(after != before ? ", begins something" : "")}, {bytes} B, gen-0 collections so far {GC.CollectionCount(0) - gc0}");
             if (after != before || after.Touch)
@@ -97,6 +106,8 @@ public static class MatchBench
         {
             foreach (var (k, v) in offenders.OrderByDescending(kv => kv.Value.bytes))
                 Console.WriteLine($"  steady frames allocating in {k}: {v.frames} frames, {v.bytes} B");
+            foreach (var (k, v) in overBudget.OrderByDescending(kv => kv.Value.frames))
+                Console.WriteLine($"  over {FrameBudgetMicroseconds} µs in {k}: {v.frames} frames, mean {v.us / v.frames:0} µs, of it physics {v.physicsUs / v.frames:0} µs");
         }
         var time = Stats.Of(times);
         var steadyTime = Stats.Of(steadyTimes);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Dynamics;
@@ -16,11 +17,15 @@ public static partial class PhysicsWorld
     /// </summary>
     internal const int Substeps = 3;
 
+    /// <summary>Stopwatch ticks spent in fixed steps since the process started (the callbacks included); for the bench.</summary>
+    internal static long StepTicks { get; private set; }
+
     /// <summary>One fixed step of the world, then the contact callbacks that began in it.</summary>
     internal static void Step(float dt)
     {
         if (!(dt > 0)) return;
         ThrowIfStepping();
+        var started = Stopwatch.GetTimestamp();
         PushTransforms(dt);
 
         var sub = dt / Substeps;
@@ -47,6 +52,7 @@ public static partial class PhysicsWorld
         PullTransforms();
         FinishOverlaps();
         DispatchEvents();
+        StepTicks += Stopwatch.GetTimestamp() - started;
     }
 
     /// <summary>Moves bodies whose transforms game code or tweens moved, and hands pending forces over.</summary>
