@@ -1,18 +1,38 @@
 using System.Diagnostics;
+using System.Reflection;
 
 namespace Flickfist.Bench;
 
-/// <summary>The built game executable (copied beside the bench by the project reference), run as a player would.</summary>
+/// <summary>The game's executables, run as a player would.</summary>
 public static class GameProcess
 {
+    private static string HostName => OperatingSystem.IsWindows() ? "Flickfist.exe" : "Flickfist";
+
+    /// <summary>
+    /// What 'dotnet run --project src/Flickfist -c Release' starts: the game project's own build output (built
+    /// by the bench's project reference, in the bench's configuration), not the copy beside the bench, which
+    /// holds the engine's and the game's assemblies as plain IL where the game's folder has them compiled
+    /// ahead of time.
+    /// </summary>
     public static string Executable
     {
         get
         {
-            var dir = AppContext.BaseDirectory;
-            var host = Path.Combine(dir, OperatingSystem.IsWindows() ? "Flickfist.exe" : "Flickfist");
-            if (!File.Exists(host)) throw new FileNotFoundException("the game executable is not beside the bench", host);
+            var repo = Repository ?? throw new DirectoryNotFoundException("the repository is not above the bench");
+            var config = typeof(GameProcess).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration ?? "Release";
+            var host = Path.Combine(repo, "src", "Flickfist", "bin", config, "net10.0", HostName);
+            if (!File.Exists(host)) throw new FileNotFoundException("the game is not built", host);
             return host;
+        }
+    }
+
+    private static string? Repository
+    {
+        get
+        {
+            var dir = new DirectoryInfo(AppContext.BaseDirectory);
+            while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Flickfist.slnx"))) dir = dir.Parent;
+            return dir?.FullName;
         }
     }
 
@@ -26,16 +46,15 @@ public static class GameProcess
     {
         why = "";
         if (_published != null) return _published;
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Flickfist.slnx"))) dir = dir.Parent;
-        if (dir == null)
+        var repo = Repository;
+        if (repo == null)
         {
             why = "the repository is not above the bench";
             return null;
         }
         var output = Path.Combine(Path.GetTempPath(), "flickfist-bench", "published-" + Environment.ProcessId);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "publish", Path.Combine(dir.FullName, "src", "Flickfist"), "-c", "Release", "-o", output, "-nologo" }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { "publish", Path.Combine(repo, "src", "Flickfist"), "-c", "Release", "-o", output, "-nologo" }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi);
         if (p == null)
         {
@@ -45,7 +64,7 @@ public static class GameProcess
         var log = p.StandardOutput.ReadToEndAsync();
         var err = p.StandardError.ReadToEnd();
         p.WaitForExit();
-        var host = Path.Combine(output, OperatingSystem.IsWindows() ? "Flickfist.exe" : "Flickfist");
+        var host = Path.Combine(output, HostName);
         if (p.ExitCode != 0 || !File.Exists(host))
         {
             why = "dotnet publish failed: " + err + log.Result;
