@@ -34,6 +34,8 @@ public class RewardShow : Behaviour
         public float Age;
         public bool Running;
         public float Pop;
+        // The total for each number of arrivals, made at the launch so the flight itself makes no strings.
+        public string[] Totals;
     }
 
     /// <summary>The total shown now, for each counter (tests read them).</summary>
@@ -80,7 +82,14 @@ public class RewardShow : Behaviour
     {
         var count = gained <= 0 ? 0 : Math.Min(flyers.Length, Math.Max(1, gained / 4 + 1));
         f = new Flight { Start = before, Amount = Math.Max(0, gained), Flyers = count, Running = count > 0, Age = -delay };
-        total.Value = ScreenMotion.Number(Shown(f));
+        f.Totals = new string[count + 1];
+        for (var arrived = 0; arrived <= count; arrived++)
+        {
+            f.Arrived = arrived;
+            f.Totals[arrived] = ScreenMotion.Number(Shown(f));
+        }
+        f.Arrived = 0;
+        total.Value = f.Totals[0];
         foreach (var fl in flyers) fl.GameObject.SetActive(false);
     }
 
@@ -124,7 +133,7 @@ public class RewardShow : Behaviour
         if (arrived != f.Arrived)
         {
             f.Arrived = arrived;
-            total.Value = ScreenMotion.Number(Shown(f));
+            total.Value = f.Totals[arrived];
             f.Pop = 0.12f;
         }
         if (arrived == f.Flyers) f.Running = false;
