@@ -129,23 +129,15 @@ public static class Program
         UserSettings.Current = UserSettings.Load();
 
         var autoplayer = opts.Autoplay ? new Autoplayer() : null;
-        IHost host;
+        IHost? host = null;
         RaylibHost? window = null;
         if (opts.Headless)
         {
-            var headless = new HeadlessHost(opts.WindowWidth, opts.WindowHeight);
-            host = headless;
+            host = new HeadlessHost(opts.WindowWidth, opts.WindowHeight);
         }
-        else
+        else if (RaylibHost.PrepareToOpen(opts) is { } cannot)
         {
-            window = RaylibHost.TryCreate(opts, out var why);
-            if (window == null)
-            {
-                Console.Error.WriteLine("flickfist: cannot open the game window: " + why);
-                Console.Error.WriteLine("Run it on a desktop session, under 'xvfb-run -a', or with --headless.");
-                return 1;
-            }
-            host = window;
+            return CannotOpenWindow(cannot);
         }
 
         Replays.ReplayRecorder? recorder;
@@ -156,7 +148,6 @@ public static class Program
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Console.Error.WriteLine($"flickfist: cannot write the replay '{opts.Record}': {e.Message}");
-            window?.Dispose();
             return 2;
         }
         Input.Tap = recorder;
@@ -180,11 +171,26 @@ public static class Program
         // for them nor shares the processor with them; a headless recording renders them first, so it is
         // whole. A headless run with nothing to hear them keeps them silent: a short run's cold start
         // should not pay for sounds nobody mixes.
-        if (window != null || wav == null) GameSounds.RegisterSilent();
+        if (!opts.Headless || wav == null) GameSounds.RegisterSilent();
         else GameSounds.StartRendering(onWorker: false);
 
         GameScene.Register();
-        SceneManager.LoadScene(GameScene.Name);
+        if (host == null)
+        {
+            // The window builds the scene while it opens (the recorder above read the save before it could change).
+            window = RaylibHost.TryCreate(opts, out var why, buildMeanwhile: () => SceneManager.LoadScene(GameScene.Name));
+            if (window == null)
+            {
+                recorder.Finish();
+                Input.Tap = null;
+                return CannotOpenWindow(why);
+            }
+            host = window;
+        }
+        else
+        {
+            SceneManager.LoadScene(GameScene.Name);
+        }
 
         try
         {
@@ -225,6 +231,13 @@ public static class Program
                 $"{{\"frames\":{host.Frames},\"gameSeconds\":{Time.GameTime:0.###},\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###},\"matches\":{MatchStats.Results},\"wins\":{MatchStats.Wins},\"losses\":{MatchStats.Losses}}}"));
         }
         return 0;
+    }
+
+    private static int CannotOpenWindow(string? why)
+    {
+        Console.Error.WriteLine("flickfist: cannot open the game window: " + why);
+        Console.Error.WriteLine("Run it on a desktop session, under 'xvfb-run -a', or with --headless.");
+        return 1;
     }
 
     /// <summary>

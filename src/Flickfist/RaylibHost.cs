@@ -27,20 +27,40 @@ public sealed class RaylibHost : IHost, IDisposable
 
     public long Frames => _timing.Frames;
 
-    public static RaylibHost? TryCreate(CommandLine opts, out string? why)
+    /// <summary>
+    /// Before anything is started for the window: why it cannot open here (null when it may), and the
+    /// engine's screen set to the size it opens at, the size the replay's header records and the scene,
+    /// built while the window opens, is laid out for. The first frame takes the size the window turned out.
+    /// </summary>
+    public static string? PrepareToOpen(CommandLine opts)
     {
-        why = null;
-        var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-        {
-            why = "no display (DISPLAY is not set)";
-            return null;
-        }
+            return "no display (DISPLAY is not set)";
+        var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
+        Screen.Width = placement.Width;
+        Screen.Height = placement.Height;
+        return null;
+    }
+
+    /// <param name="buildMeanwhile">
+    /// The scene's build, run on another core while the window opens and its first shaders compile: it is
+    /// managed work that needs no window, and the engine is left to it until it is joined, before anything
+    /// here touches the engine (the UI's text measure, the screen, the input, the sound). Its failure is
+    /// thrown from here, as it would have been from the main thread.
+    /// </param>
+    public static RaylibHost? TryCreate(CommandLine opts, out string? why, Action? buildMeanwhile = null)
+    {
+        why = PrepareToOpen(opts);
+        if (why != null) return null;
+        var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
         // The scene's textures are painted, with their mip maps, on other cores while the window opens and
         // its shaders compile; the first frame's upload waits for whatever is not done by then.
         GpuCache.PrepareInBackground(Flickfist.Game.SceneTextures.All);
         Task<FontSet.Prepared>? fonts = null;
+        // A thread of its own: the pool's are painting the textures and the fonts.
+        var build = buildMeanwhile == null ? null
+            : Task.Factory.StartNew(buildMeanwhile, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             RaylibLog.Install();
@@ -56,11 +76,13 @@ public sealed class RaylibHost : IHost, IDisposable
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             why = "the native raylib library could not be loaded: " + e.Message;
+            AfterFailure(build);
             return null;
         }
         if (!Raylib.IsWindowReady())
         {
             why = "the window system refused to open a window (no usable OpenGL 3.3 display?)";
+            AfterFailure(build);
             return null;
         }
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -76,6 +98,7 @@ public sealed class RaylibHost : IHost, IDisposable
         host.FitToMonitor(placement.Width, placement.Height, opts.WindowSizeGiven, placement.X, placement.Y);
         if (placement.Fullscreen) host.ToggleFullscreen();
         host._renderer = new SceneRenderer();
+        build?.GetAwaiter().GetResult();
         host._ui = new UiRenderer(host._renderer.Cache, fonts);
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
@@ -87,6 +110,21 @@ public sealed class RaylibHost : IHost, IDisposable
         host._audio = RaylibAudio.TryOpen();
         if (host._audio != null) Audio.Backend = host._audio;
         return host;
+    }
+
+    // The window is not coming, but the build was started: it is waited for, so that nothing of it runs
+    // on while the game exits, and a failure of its own is logged beside the window's.
+    private static void AfterFailure(Task? build)
+    {
+        if (build == null) return;
+        try
+        {
+            build.GetAwaiter().GetResult();
+        }
+        catch (Exception e)
+        {
+            Log.Error("The scene failed to build: " + e);
+        }
     }
 
     // The default size shrinks to fit a smaller monitor with room for the title bar and a panel; a size
