@@ -14,9 +14,7 @@ internal static class MessageWindow
     /// <summary>Shows the lines until the player dismisses them; false when no window could be opened.</summary>
     public static bool Show(CommandLine opts, string title, string detail)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return false;
+        if (DisplayCheck.Problem() != null) return false;
         try
         {
             RaylibLog.Install();

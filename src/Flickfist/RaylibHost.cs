@@ -34,9 +34,7 @@ public sealed class RaylibHost : IHost, IDisposable
     /// </summary>
     public static string? PrepareToOpen(CommandLine opts)
     {
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
-            return "no display (DISPLAY is not set)";
+        if (DisplayCheck.Problem() is { } problem) return problem;
         var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
         Screen.Width = placement.Width;
         Screen.Height = placement.Height;

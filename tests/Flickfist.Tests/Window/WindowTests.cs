@@ -87,30 +87,46 @@ public class WindowTests(ITestOutputHelper output)
         Assert.True(sd > 0.06, $"the picture is nearly flat (deviation {sd:0.000})");
     }
 
-    [SkippableFact]
-    public void With_no_display_the_game_says_so_and_exits_1()
+    /// <summary>
+    /// No display set, and a display set that no server answers (raylib would crash in native code on
+    /// it): each is said, with status 1, before the scene is built, so a new player's save is not made.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData(null, "DISPLAY")]
+    [InlineData("unserved", "cannot be reached")]
+    public void With_no_display_the_game_says_so_and_exits_1(string? display, string said)
     {
         // Runs with the display taken away, so it needs none; it skips only where the game cannot start at all.
         var dll = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
         Skip.IfNot(File.Exists(dll), "the game was not built beside the tests");
+        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux tells a missing display by its environment");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
             RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false,
         };
+        var data = Fresh.TempDir();
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add("--frames");
         psi.ArgumentList.Add("5");
         psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Fresh.TempDir());
+        psi.ArgumentList.Add(data);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
-        Skip.IfNot(OperatingSystem.IsLinux(), "only Linux tells a missing display by its environment");
+        if (display == "unserved")
+        {
+            var n = 700;
+            while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+            display = ":" + n.ToString(CultureInfo.InvariantCulture);
+            psi.Environment["DISPLAY"] = display;
+        }
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         Assert.True(p.WaitForExit(TimeSpan.FromMinutes(1)));
-        Assert.Equal(1, p.ExitCode);
+        Assert.True(p.ExitCode == 1, $"exit {p.ExitCode}: {err.Result}");
         Assert.Contains("cannot open the game window", err.Result);
-        Assert.Contains("DISPLAY", err.Result);
+        Assert.Contains(said, err.Result);
+        if (display != null) Assert.Contains(display, err.Result);
+        Assert.False(File.Exists(Path.Combine(data, "SaveData_Marblefen.qor")), "the scene was built for a window that never opened");
     }
 
     /// <summary>
