@@ -59,6 +59,6 @@ public static class ColdThroughputBench
         var s = Stats.Of(rates);
         var inv = CultureInfo.InvariantCulture;
         return new BenchRow($"game seconds per wall second from a cold start, {matches} matches, {build} build", "x", s.Median, rates.Min(), null,
-            string.Create(inv, $"p99 column: the slowest of {launches} launches; wall {Stats.Of(walls).Median:0.00} s in the median; bar {bar:0} x"));
+            string.Create(inv, $"p99 column: the slowest of {launches} launches; wall {Stats.Of(walls).Median:0.00} s in the median; bar {bar:0} x; {GameProcess.ReadyToRunNote(executable)}"));
     }
 }

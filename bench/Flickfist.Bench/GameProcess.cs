@@ -36,6 +36,25 @@ public static class GameProcess
         }
     }
 
+    private static readonly string[] GameAssemblies = ["Flickfist.dll", "Flickfist.Engine.dll", "Flickfist.Game.dll", "Jitter2.dll"];
+
+    /// <summary>
+    /// How many of the game's own assemblies beside this executable are compiled ahead of time (ReadyToRun
+    /// images carry a native header), for the rows' notes: a build that quietly went back to IL shows here.
+    /// </summary>
+    public static string ReadyToRunNote(string executable)
+    {
+        var dir = Path.GetDirectoryName(executable)!;
+        var compiled = GameAssemblies.Count(name =>
+        {
+            var path = Path.Combine(dir, name);
+            if (!File.Exists(path)) return false;
+            using var pe = new System.Reflection.PortableExecutable.PEReader(File.OpenRead(path));
+            return pe.PEHeaders.CorHeader is { ManagedNativeHeaderDirectory.Size: > 0 };
+        });
+        return $"{compiled} of {GameAssemblies.Length} game assemblies ReadyToRun";
+    }
+
     private static string? _published;
 
     /// <summary>

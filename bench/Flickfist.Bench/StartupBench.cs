@@ -68,6 +68,6 @@ public static class StartupBench
         var first = Stats.Of(toFirst);
         var exit = Stats.Of(toExit);
         return new BenchRow($"start-up to the first frame, {label}", "ms", first.Median, first.P99, BudgetMs,
-            $"{launches} launches of the Release {(executable == null ? "build" : "publish")}, a returning player; to the exit: median {exit.Median:0} ms");
+            $"{launches} launches of the Release {(executable == null ? "build" : "publish")} ({GameProcess.ReadyToRunNote(executable ?? GameProcess.Executable)}), a returning player; to the exit: median {exit.Median:0} ms");
     }
 }
