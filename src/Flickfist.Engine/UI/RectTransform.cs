@@ -191,10 +191,20 @@ public sealed class RectTransform : Component
     internal Vector2 PivotOrCanvasPivot => ParentRect == null && GameObject.GetComponent<Canvas>() != null ? new Vector2(0.5f, 0.5f) : _pivot;
 
     /// <summary>Brings this element's transform up to date, parents first.</summary>
-    internal void SyncChain()
+    internal void SyncChain() => SyncChainSize();
+
+    // Each element's size comes down the chain from the top, as in the UI walk, so bringing a chain of n
+    // elements up to date takes n steps rather than asking every parent for its size (n more steps each).
+    private Vector2 SyncChainSize()
     {
-        ParentRect?.SyncChain();
-        SyncSelf();
+        var parent = ParentRect;
+        if (parent == null)
+        {
+            SyncSelf();
+            return Size;
+        }
+        var parentSize = parent.SyncChainSize();
+        return SyncUnder(parentSize, parent.PivotOrCanvasPivot);
     }
 
     /// <summary>
