@@ -36,7 +36,20 @@ internal sealed class FrameTiming
     {
         _frameTimesFile = string.IsNullOrEmpty(frameTimesFile) ? null : frameTimesFile;
         _workMs = new double[_frameTimesFile == null ? 4096 : (int)Math.Clamp(expectedFrames ?? 36_000, 1, 1_000_000)];
+        // For profiling and for screenshots of what a slow machine shows: the picture held at one scale.
+        if (float.TryParse(Environment.GetEnvironmentVariable(PinnedScaleVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out var pinned)
+            && pinned is >= 0.1f and <= 1f)
+        {
+            PinnedScale = pinned;
+            RenderScale = pinned;
+        }
     }
+
+    /// <summary>Names a scale (0.1 to 1) the 3D picture is held at, the resolution controller off.</summary>
+    public const string PinnedScaleVariable = "FLICKFIST_RENDER_SCALE";
+
+    /// <summary>The scale FLICKFIST_RENDER_SCALE holds the picture at, or null when the controller sets it.</summary>
+    public float? PinnedScale { get; }
 
     /// <summary>Frames finished so far.</summary>
     public long Frames { get; private set; }
@@ -63,7 +76,7 @@ internal sealed class FrameTiming
         var work = _clock.Elapsed.TotalSeconds - _frameStart;
         _workMs[Frames % _workMs.Length] = work * 1000.0;
         Frames++;
-        Adapt(work * 1000.0);
+        if (PinnedScale == null) Adapt(work * 1000.0);
         return work;
     }
 

@@ -22,6 +22,7 @@ public sealed class RaylibHost : IHost, IDisposable
     private WindowPlacement _placement;
     private bool _padWasAvailable;
     private RaylibAudio? _audio;
+    private PassTimes? _passes;
 
     private RaylibHost(FrameTiming timing) => _timing = timing;
 
@@ -98,6 +99,7 @@ public sealed class RaylibHost : IHost, IDisposable
         host._renderer = new SceneRenderer();
         build?.GetAwaiter().GetResult();
         host._ui = new UiRenderer(host._renderer.Cache, fonts);
+        host._passes = PassTimes.FromEnvironment();
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
         // The autoplayer feeds the pointer before each frame; the mouse must not overwrite it.
@@ -166,6 +168,7 @@ public sealed class RaylibHost : IHost, IDisposable
     {
         if (!_open || Raylib.WindowShouldClose()) return false;
         var dt = _timing.BeginFrame();
+        _passes?.Begin();
 
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
@@ -176,9 +179,11 @@ public sealed class RaylibHost : IHost, IDisposable
         WatchForPad();
         if (_input.FullscreenToggled) ToggleFullscreen();
         FrameLoop.Tick(dt);
+        _passes?.End();
 
-        DrawFrame(_timing.RenderScale, _input.UsingPad);
+        DrawFrame(_timing.RenderScale, _input.UsingPad, _passes);
         Raylib.EndDrawing();
+        _passes?.End();
 
         var work = _timing.EndFrame();
         _renderer!.SmoothSmallPictures = _timing.SmoothSmallPictures;
@@ -222,16 +227,19 @@ public sealed class RaylibHost : IHost, IDisposable
     // The one draw sequence, for the frame and the screenshot alike: the 3D picture at its scale of the
     // window's resolution, the picture pass, the UI, and the pad's pointer when it is in use. It leaves
     // the frame open (no EndDrawing) so a screenshot can read it back before it is shown.
-    private void DrawFrame(float renderScale, bool padPointer)
+    private void DrawFrame(float renderScale, bool padPointer, PassTimes? passes = null)
     {
         var rw = Math.Max(1, (int)(Raylib.GetRenderWidth() * renderScale));
         var rh = Math.Max(1, (int)(Raylib.GetRenderHeight() * renderScale));
         _renderer!.Render(rw, rh);
+        passes?.End();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(RlColor.Black);
         _renderer.DrawPicture(Screen.Width, Screen.Height);
+        passes?.End();
         _ui!.Draw(Screen.Width, Screen.Height);
         if (padPointer) DrawPadPointer();
+        passes?.End();
     }
 
     private void DrawPadPointer()
@@ -250,8 +258,9 @@ public sealed class RaylibHost : IHost, IDisposable
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         // Read back the frame before it is shown: after the swap the back buffer's contents are undefined.
-        // A screenshot is always drawn at the window's full resolution, whatever the frame rate needed.
-        DrawFrame(1f, padPointer: false);
+        // A screenshot is drawn at the window's full resolution, whatever the frame rate needed, unless the
+        // picture's scale is pinned to show what a slow machine draws.
+        DrawFrame(_timing.PinnedScale ?? 1f, padPointer: false);
         Rlgl.DrawRenderBatchActive();
         var img = Raylib.LoadImageFromScreen();
         var ok = Raylib.ExportImage(img, full);
@@ -265,6 +274,7 @@ public sealed class RaylibHost : IHost, IDisposable
     {
         if (!_open) return;
         _timing.Report();
+        _passes?.Write();
         RememberPlacement();
         Haptics.Backend = null;
         if (_audio != null && Audio.Backend == _audio) Audio.Backend = null;
