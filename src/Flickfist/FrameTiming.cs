@@ -15,7 +15,7 @@ internal sealed class FrameTiming
     public const double FrameSeconds = 1.0 / 60.0;
 
     /// <summary>The lowest fraction of the window's resolution the 3D picture is drawn at.</summary>
-    private const float MinRenderScale = 0.4f;
+    private const float MinRenderScale = 0.5f;
 
     /// <summary>Frames before the allocation count starts: the first ones load and compile.</summary>
     private const long AllocationWarmup = 120;
@@ -54,7 +54,7 @@ internal sealed class FrameTiming
     /// <summary>Frames finished so far.</summary>
     public long Frames { get; private set; }
 
-    /// <summary>The fraction (0.4 to 1, 1 at first) of the window's resolution the 3D picture is drawn at.</summary>
+    /// <summary>The fraction (0.5 to 1, 1 at first) of the window's resolution the 3D picture is drawn at.</summary>
     public float RenderScale { get; private set; } = 1f;
 
     /// <summary>Whether a picture drawn below the window's size may afford its edge smoothing (true at first).</summary>

@@ -234,7 +234,9 @@ public sealed class RaylibHost : IHost, IDisposable
         _renderer!.Render(rw, rh);
         passes?.End();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(RlColor.Black);
+        // No clear: the picture covers the whole window. Clearing it cleared its depth too, which a
+        // software renderer does by rewriting every pixel around the stencil bits (about 9 ms of its
+        // threads' time a frame at 1080 × 1920), for a buffer nothing in the window reads.
         _renderer.DrawPicture(Screen.Width, Screen.Height);
         passes?.End();
         _ui!.Draw(Screen.Width, Screen.Height);

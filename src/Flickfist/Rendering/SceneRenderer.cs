@@ -287,7 +287,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _sceneW, _sceneH), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        Raylib.DrawTexturePro(_graded.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        // The scaling up is the one pass over every pixel of a big window: the driver's own filtered copy
+        // costs a software renderer a fifth less than a textured quad (about 13 against 16 ms of its
+        // threads' time at 1080 × 1920).
+        if (GlDirect.Available)
+        {
+            Rlgl.DrawRenderBatchActive();
+            GlDirect.BlitToWindow(_graded.Id, _sceneW, _sceneH, screenW, screenH);
+        }
+        else
+        {
+            Raylib.DrawTexturePro(_graded.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        }
     }
 
     private void ApplyPicturePass(ShaderProgram p, int screenW, int screenH)
