@@ -174,6 +174,14 @@ internal sealed unsafe class GpuCache : IDisposable
     {
         RlTexture2D tex;
         var chained = Chains.TryRemove(t.Id, out var chain) && chain.Version == t.Version;
+        // A chain not made in the background is made here rather than by the driver: the software
+        // renderer's first glGenerateMipmap costs 40 to 65 ms of the first frame (it builds its blit
+        // first), the box filter on the CPU a fraction of a millisecond for the small textures that get here.
+        if (!chained && (t.FilterMode == FilterMode.Trilinear || (t.MipMaps && t.FilterMode != FilterMode.Point)))
+        {
+            chain = (t.Version, MipChain(t.Pixels, t.Width, t.Height, out var levels), levels);
+            chained = true;
+        }
         fixed (byte* p = chained ? chain.Data : t.Pixels)
         {
             var img = new RlImage { Data = p, Width = t.Width, Height = t.Height, Mipmaps = chained ? chain.Levels : 1, Format = PixelFormat.UncompressedR8G8B8A8 };
