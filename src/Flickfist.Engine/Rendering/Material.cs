@@ -20,16 +20,35 @@ public sealed class Material
     public Texture2D? MainTexture { get; set; }
     public Vector2 TextureScale { get; set; } = Vector2.One;
 
-    public IReadOnlyDictionary<string, Texture2D> Textures => _textures;
-    public IReadOnlyDictionary<string, Vector4> Vectors => _vectors;
-    public IReadOnlyDictionary<string, float> Floats => _floats;
+    public IReadOnlyDictionary<string, Texture2D> Textures => Filled()._textures;
+    public IReadOnlyDictionary<string, Vector4> Vectors => Filled()._vectors;
+    public IReadOnlyDictionary<string, float> Floats => Filled()._floats;
 
-    public void SetTexture(string name, Texture2D texture) => _textures[name] = texture;
-    public Texture2D? GetTexture(string name) => _textures.GetValueOrDefault(name);
-    public bool HasTexture(string name) => _textures.ContainsKey(name);
-    public void SetVector(string name, Vector4 value) => _vectors[name] = value;
-    public Vector4 GetVector(string name) => _vectors.GetValueOrDefault(name);
-    public bool HasVector(string name) => _vectors.ContainsKey(name);
-    public void SetFloat(string name, float value) => _floats[name] = value;
-    public float GetFloat(string name) => _floats.GetValueOrDefault(name);
+    public void SetTexture(string name, Texture2D texture) => Filled()._textures[name] = texture;
+    public Texture2D? GetTexture(string name) => Filled()._textures.GetValueOrDefault(name);
+    public bool HasTexture(string name) => Filled()._textures.ContainsKey(name);
+    public void SetVector(string name, Vector4 value) => Filled()._vectors[name] = value;
+    public Vector4 GetVector(string name) => Filled()._vectors.GetValueOrDefault(name);
+    public bool HasVector(string name) => Filled()._vectors.ContainsKey(name);
+    public void SetFloat(string name, float value) => Filled()._floats[name] = value;
+    public float GetFloat(string name) => Filled()._floats.GetValueOrDefault(name);
+
+    private Action<Material>? _later;
+
+    /// <summary>
+    /// Named properties worked out when they are first read or set rather than now: what only a renderer
+    /// reads (a baked texture) costs nothing in a run that never draws. Several run in the order given,
+    /// before any other property is read or set, so setting one afterwards still wins.
+    /// </summary>
+    public void SetLater(Action<Material> fill) => _later += fill;
+
+    private Material Filled()
+    {
+        if (_later is { } fill)
+        {
+            _later = null;
+            fill(this);
+        }
+        return this;
+    }
 }
