@@ -53,9 +53,10 @@ public sealed class RaylibHost : IHost, IDisposable
         why = PrepareToOpen(opts);
         if (why != null) return null;
         var placement = WindowPlacement.Resolve(opts, UserSettings.Current);
-        // The scene's textures are painted, with their mip maps, on other cores while the window opens and
-        // its shaders compile; the first frame's upload waits for whatever is not done by then.
+        // The scene's textures are painted, with their mip maps, and the table's wood baked, on other cores
+        // while the window opens and its shaders compile; the first frame waits for whatever is not done by then.
         GpuCache.PrepareInBackground(Flickfist.Game.SceneTextures.All);
+        Flickfist.Game.TableSurfaceTexture.BakeInBackground();
         Task<FontSet.Prepared>? fonts = null;
         // A thread of its own: the pool's are painting the textures and the fonts.
         var build = buildMeanwhile == null ? null

@@ -31,7 +31,14 @@ public static partial class GameScene
 
         var surface = r.Table.Top.AddComponent<ApplyProceduralTextureProperties>();
         surface.m_Material = r.Table.Top.GetComponent<MeshRenderer>()?.Material;
-        surface.proceduralTexAssetAlbedo = TableSurfaceTexture.Albedo;
+        // The wood is baked (60 to 70 ms) and synced when the table's material is first looked at, not while
+        // the scene is built: a headless run never draws the table, and the window bakes it on another core
+        // while it opens.
+        surface.m_Material?.SetLater(_ =>
+        {
+            surface.proceduralTexAssetAlbedo = TableSurfaceTexture.Albedo;
+            surface.SyncMatWithProceduralTextureAsset();
+        });
         r.Table.Surface = surface;
     }
 }

@@ -12,18 +12,29 @@ public static class TableSurfaceTexture
     public const int Size = 128;
 
     private static ProceduralTexture2D? _albedo;
+    private static readonly Lock Baking = new();
 
-    /// <summary>The baked albedo asset, made on first use and shared by every load of the scene.</summary>
+    /// <summary>
+    /// The baked albedo asset, made on first use and shared by every load of the scene. The window bakes it
+    /// on another core while it opens (<see cref="BakeInBackground"/>); a first use meanwhile waits for that
+    /// bake rather than making a second one.
+    /// </summary>
     public static ProceduralTexture2D Albedo
     {
         get
         {
-            if (_albedo != null) return _albedo;
-            var asset = new ProceduralTexture2D { input = MakeWoodPatch(Size), type = ProceduralTexture2D.TextureType.Color };
-            ProceduralTextureBaker.Bake(asset);
-            return _albedo = asset;
+            lock (Baking)
+            {
+                if (_albedo != null) return _albedo;
+                var asset = new ProceduralTexture2D { input = MakeWoodPatch(Size), type = ProceduralTexture2D.TextureType.Color };
+                ProceduralTextureBaker.Bake(asset);
+                return _albedo = asset;
+            }
         }
     }
+
+    /// <summary>Bakes the albedo on a worker; for a host that will draw the table and can start early.</summary>
+    public static Task BakeInBackground() => Task.Run(() => Albedo);
 
     /// <summary>Growth rings across one patch; an integer, so the patch tiles.</summary>
     public const int Rings = 12;
