@@ -234,13 +234,14 @@ public sealed class RaylibHost : IHost, IDisposable
         var rh = Math.Max(1, (int)(Raylib.GetRenderHeight() * renderScale));
         _renderer!.Render(rw, rh);
         passes?.End();
+        var layer = _ui!.UpdateLayer(Screen.Width, Screen.Height);
+        passes?.End();
         Raylib.BeginDrawing();
         // No clear: the picture covers the whole window. Clearing it cleared its depth too, which a
         // software renderer does by rewriting every pixel around the stencil bits (about 9 ms of its
         // threads' time a frame at 1080 × 1920), for a buffer nothing in the window reads.
-        _renderer.DrawPicture(Screen.Width, Screen.Height);
-        passes?.End();
-        _ui!.Draw(Screen.Width, Screen.Height);
+        _renderer.DrawPicture(Screen.Width, Screen.Height, layer);
+        if (layer == null) _ui.DrawDirect(Screen.Height);
         if (padPointer) DrawPadPointer();
         passes?.End();
     }

@@ -18,7 +18,7 @@ internal sealed class PassTimes
     public const string Variable = "FLICKFIST_PASS_TIMES";
 
     /// <summary>The passes, in the order a frame runs them.</summary>
-    public static readonly string[] Names = ["loop", "shadow+3D", "picture", "ui", "swap"];
+    public static readonly string[] Names = ["loop", "shadow+3D", "ui", "picture", "swap"];
 
     private readonly string _file;
     private readonly List<double[]> _frames = new(4096);

@@ -256,21 +256,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws the scene target onto the current frame buffer through the picture pass (colour filter, room
-    /// falloff, vignette, and the edge smoothing where it is affordable). A picture drawn smaller than the
-    /// window goes through the pass at its own size and is then scaled up in one plain copy: the pass costs
-    /// a software renderer in proportion to its pixels (about 3 ms over the 2 million of a 1080 × 1920
-    /// window), and what it does is smooth across the screen, so doing it before the scaling changes nothing
-    /// a player can see.
+    /// falloff, vignette, and the edge smoothing where it is affordable), with the UI's layer over it when
+    /// there is one. A picture drawn smaller than the window goes through the pass at its own size and is
+    /// then scaled up with the UI laid over it in one pass: the pass costs a software renderer in
+    /// proportion to its pixels (about 3 ms over the 2 million of a 1080 × 1920 window), and what it does
+    /// is smooth across the screen, so doing it before the scaling changes nothing a player can see.
+    /// Nothing here blends: every pixel is written whole, which a software renderer does for less.
     /// </summary>
-    public void DrawPicture(int screenW, int screenH)
+    public void DrawPicture(int screenW, int screenH, RlTexture2D? ui = null)
     {
         var scaled = _sceneW < screenW * 0.99f;
         var src = new Rectangle(0, 0, _sceneW, -_sceneH);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         if (!scaled)
         {
             ApplyPicturePass(_post, screenW, screenH);
             Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
             Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            if (ui is { } layer) DrawLayer(layer, screenW, screenH);
             return;
         }
         if (_graded.Id == 0)
@@ -287,18 +292,50 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _sceneW, _sceneH), Vector2.Zero, 0f, RlColor.White);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
-        // The scaling up is the one pass over every pixel of a big window: the driver's own filtered copy
-        // costs a software renderer a fifth less than a textured quad (about 13 against 16 ms of its
-        // threads' time at 1080 × 1920).
+        if (ui is { } over && Compose.Valid)
+        {
+            Raylib.BeginShaderMode(Compose.Shader);
+            Raylib.SetShaderValueTexture(Compose.Shader, _composeUi, over);
+            Raylib.DrawTexturePro(_graded.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+            Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+            return;
+        }
+        // The driver's own filtered copy costs a software renderer a fifth less than a textured quad
+        // (about 13 against 16 ms of its threads' time at 1080 × 1920).
         if (GlDirect.Available)
         {
-            Rlgl.DrawRenderBatchActive();
             GlDirect.BlitToWindow(_graded.Id, _sceneW, _sceneH, screenW, screenH);
         }
         else
         {
             Raylib.DrawTexturePro(_graded.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+            Rlgl.DrawRenderBatchActive();
         }
+        Rlgl.EnableColorBlend();
+        if (ui is { } layer2) DrawLayer(layer2, screenW, screenH);
+    }
+
+    private ShaderProgram Compose
+    {
+        get
+        {
+            if (_compose != null) return _compose;
+            _compose = Compile(null, ShaderSources.ComposeFragment);
+            _composeUi = _compose.Loc("uiLayer");
+            return _compose;
+        }
+    }
+
+    private ShaderProgram? _compose;
+    private int _composeUi = -1;
+
+    // The UI's layer over a picture already in the window: its colours are premultiplied.
+    private static void DrawLayer(RlTexture2D layer, int screenW, int screenH)
+    {
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(layer, new Rectangle(0, 0, layer.Width, -layer.Height), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, RlColor.White);
+        Raylib.EndBlendMode();
     }
 
     private void ApplyPicturePass(ShaderProgram p, int screenW, int screenH)

@@ -34,6 +34,12 @@ internal static class ShaderSources
     /// </summary>
     public static readonly string PostFragment = Load("post.frag.glsl");
 
+    /// <summary>
+    /// The picture scaled up to the window with the UI's layer laid over it, in one pass: a software
+    /// renderer's cost for a big window is its pixels, and this visits each of them once.
+    /// </summary>
+    public static readonly string ComposeFragment = Load("compose.frag.glsl");
+
     private static string Load(string file)
     {
         // The project file gives each shader this logical name; a missing one is a build fault, not a
