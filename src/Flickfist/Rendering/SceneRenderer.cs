@@ -30,9 +30,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // first frame draws (on a software renderer each costs about 10 ms): the lit kinds with and without
     // shadows, in the order of ShaderKind (Lit, Metal, ProceduralSurface), the unlit one, the small
     // picture's pass.
-    private static readonly string[] LitKinds = ["LIT", "METAL", "SURFACE"];
-    private readonly ShaderProgram?[] _shadowed = new ShaderProgram?[3];
-    private readonly ShaderProgram?[] _plain = new ShaderProgram?[3];
+    private static readonly string[] LitKinds = ["LIT", "METAL", "SURFACE", "SURFACE\n#define CACHED"];
+    private const int CachedSurface = 3;
+    private readonly ShaderProgram?[] _shadowed = new ShaderProgram?[4];
+    private readonly ShaderProgram?[] _plain = new ShaderProgram?[4];
     private ShaderProgram? _unlit;
     private readonly ShaderProgram _depth;
     private readonly ShaderProgram _post;
@@ -85,9 +86,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if (set[kind] is { } p) return p;
         p = set[kind] = Compile(ShaderSources.LitVertex,
             $"#version 330\n#define {LitKinds[kind]}\n" + (shadows ? "#define SHADOWS\n" : "") + ShaderSources.LitFragment);
+        var cache = p.Loc("albedoCache");
+        if (cache >= 0) p.SetInt(cache, AlbedoSlot);
         ApplyFrameUniforms(p);
         return p;
     }
+
+    // The table's wood is the costliest surface to shade (three anisotropic reads of its exemplar, three
+    // lookups, the plank joints) and covers most of the picture, yet it stands still under a still camera:
+    // its colour is worked out into a picture-sized target when the view or the surface changes, and the
+    // lit pass reads it back by pixel. About a fifth of the 3D picture's cost on a software renderer.
+    private const int AlbedoSlot = 9;
+    private ShaderProgram? _albedoPass;
+    private bool _albedoFailed;
+    private RenderTexture2D _albedo;
+    private bool _albedoReady;
+    private int[] _albedoKey = new int[256], _lastKey = new int[256], _keyScratch = new int[256];
+    private int _albedoKeyLength = -1, _lastKeyLength = -1, _keyLength;
+    private readonly List<object> _albedoRefs = new(8), _lastRefs = new(8), _refScratch = new(8);
 
     private void EnsureShadowTarget(int pictureHeight)
     {
@@ -195,6 +211,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batches.Finish();
         _casters.Finish();
 
+        var view = Matrix4x4.Identity;
+        var proj = Matrix4x4.Identity;
+        if (cam != null)
+        {
+            view = ViewMatrix(cam.ViewPosition, cam.Transform.Rotation);
+            proj = Perspective(cam.FieldOfView * (MathF.PI / 180f), (float)width / height, cam.NearClip, cam.FarClip);
+        }
+        _albedoReady = cam != null && UpdateAlbedo(width, height, view, proj);
+
         // Shadow pass.
         var lightVP = Matrix4x4.Identity;
         if (shadowsOn)
@@ -208,9 +233,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(ToRl(bg));
         if (cam != null)
         {
-            var aspect = (float)width / height;
-            var view = ViewMatrix(cam.ViewPosition, cam.Transform.Rotation);
-            var proj = Perspective(cam.FieldOfView * (MathF.PI / 180f), aspect, cam.NearClip, cam.FarClip);
             Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
@@ -221,6 +243,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             {
                 Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
                 Rlgl.EnableTexture(_shadow.Depth.Id);
+                Rlgl.ActiveTextureSlot(0);
+            }
+            if (_albedoReady)
+            {
+                Rlgl.ActiveTextureSlot(AlbedoSlot);
+                Rlgl.EnableTexture(_albedo.Texture.Id);
                 Rlgl.ActiveTextureSlot(0);
             }
             SetFrameUniforms(cam, key, fill, lightVP, shadowsOn);
@@ -244,6 +272,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (shadowsOn)
             {
                 Rlgl.ActiveTextureSlot(ShaderProgram.ShadowSlot);
+                Rlgl.DisableTexture();
+                Rlgl.ActiveTextureSlot(0);
+            }
+            if (_albedoReady)
+            {
+                Rlgl.ActiveTextureSlot(AlbedoSlot);
                 Rlgl.DisableTexture();
                 Rlgl.ActiveTextureSlot(0);
             }
@@ -389,7 +423,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var viewPos = cam.ViewPosition;
         _shadowsThisFrame = shadowsOn;
         _frame = new FrameUniforms(keyDir, keyColor, fillDir, fillColor, amb, ambGround, viewPos, area, lightVP, new Vector2(1f / Math.Max(1, _shadowSize)));
-        for (var i = 0; i < 3; i++)
+        for (var i = 0; i < _shadowed.Length; i++)
         {
             if (_shadowed[i] is { } s) ApplyFrameUniforms(s);
             if (_plain[i] is { } p) ApplyFrameUniforms(p);
@@ -416,27 +450,30 @@ internal sealed unsafe class SceneRenderer : IDisposable
         p.SetVec2(p.ShadowTexel, f.ShadowTexel);
     }
 
-    private ShaderProgram ProgramFor(ShaderKind kind, bool receiveShadows)
+    private ShaderProgram ProgramFor(ShaderKind kind, bool receiveShadows, bool cachedSurface = true)
     {
         var shadows = receiveShadows && _shadowsThisFrame;
         return kind switch
         {
             ShaderKind.Metal => Lit(1, shadows),
             ShaderKind.Unlit => _unlit ??= Compile(ShaderSources.LitVertex, ShaderSources.UnlitFragment),
-            ShaderKind.ProceduralSurface => Lit(2, shadows),
+            ShaderKind.ProceduralSurface => Lit(_albedoReady && cachedSurface ? CachedSurface : 2, shadows),
             _ => Lit(0, shadows),
         };
     }
 
+    // The see-through pieces are not in the batches, so their surface colour is not in the albedo target.
     private void DrawRenderer(MeshRenderer r)
     {
         if (_cache.TryGetMesh(r.Mesh!, out var mesh))
-            Draw(mesh, r.Material, r.ReceiveShadows, Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
+            Draw(mesh, r.Material, ProgramFor(r.Material.Shader, r.ReceiveShadows, cachedSurface: false), Matrix4x4.Transpose(r.Transform.LocalToWorldMatrix));
     }
 
-    private void Draw(RlMesh mesh, Material m, bool receiveShadows, Matrix4x4 model)
+    private void Draw(RlMesh mesh, Material m, bool receiveShadows, Matrix4x4 model) =>
+        Draw(mesh, m, ProgramFor(m.Shader, receiveShadows), model);
+
+    private void Draw(RlMesh mesh, Material m, ShaderProgram p, Matrix4x4 model)
     {
-        var p = ProgramFor(m.Shader, receiveShadows);
         p.SetMainTexture(m.MainTexture != null ? _cache.GetTexture(m.MainTexture) : null);
         p.SetVec4(p.BaseColor, new Vector4(m.Color.R, m.Color.G, m.Color.B, m.Color.A));
         p.SetVec3(p.Emission, new Vector3(m.Emission.R, m.Emission.G, m.Emission.B));
@@ -470,6 +507,143 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
             Rlgl.ActiveTextureSlot(0);
         }
+    }
+
+    /// <summary>
+    /// Brings the surfaces' colour target up to date for this view; false when there is no surface to
+    /// cache or the pass cannot be made (the surfaces are then shaded whole in the lit pass).
+    /// </summary>
+    private bool UpdateAlbedo(int width, int height, Matrix4x4 view, Matrix4x4 proj)
+    {
+        if (_albedoFailed) return false;
+        // What the surfaces' colour depends on: the target's size, the view, and each surface batch's
+        // material, its properties and textures, and its vertices where the frame put them.
+        _keyLength = 0;
+        _refScratch.Clear();
+        Key(width);
+        Key(height);
+        Key(view);
+        Key(proj);
+        var any = false;
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Shader != ShaderKind.ProceduralSurface) continue;
+            any = true;
+            var m = b.Material;
+            _refScratch.Add(m);
+            Key(b.VertexCount);
+            Key(b.IndexCount);
+            Key(m.TextureScale.X);
+            Key(m.TextureScale.Y);
+            if (m.Floats is Dictionary<string, float> floats)
+                foreach (var kv in floats) Key(kv.Value);
+            if (m.Vectors is Dictionary<string, Vector4> vectors)
+                foreach (var kv in vectors)
+                {
+                    Key(kv.Value.X);
+                    Key(kv.Value.Y);
+                    Key(kv.Value.Z);
+                    Key(kv.Value.W);
+                }
+            if (m.Textures is Dictionary<string, Texture2D> textures)
+                foreach (var kv in textures)
+                {
+                    _refScratch.Add(kv.Value);
+                    Key(kv.Value.Version);
+                }
+            KeyFloats(b.Gpu.Vertices, b.VertexCount * 3);
+            KeyFloats(b.Gpu.TexCoords, b.VertexCount * 2);
+        }
+        if (!any) return false;
+        if (_albedoReady && _albedo.Id != 0 && SameKey(_albedoKey, _albedoKeyLength, _albedoRefs)) return true;
+        // While the camera moves (a shake, the rig's tweens) a target made now would be stale next frame:
+        // the surfaces are shaded whole, as without it, until the view has stood still for a frame.
+        var still = SameKey(_lastKey, _lastKeyLength, _lastRefs);
+        Keep(ref _lastKey, ref _lastKeyLength, _lastRefs);
+        if (!still) return false;
+
+        _albedoPass ??= Compile(ShaderSources.LitVertex, "#version 330\n#define SURFACE\n#define ALBEDO_ONLY\n" + ShaderSources.LitFragment);
+        if (!_albedoPass.Valid)
+        {
+            _albedoFailed = true;
+            return false;
+        }
+        if (_albedo.Id == 0 || _albedo.Texture.Width != width || _albedo.Texture.Height != height)
+        {
+            if (_albedo.Id != 0) Raylib.UnloadRenderTexture(_albedo);
+            _albedo = Raylib.LoadRenderTexture(width, height);
+            if (_albedo.Id == 0)
+            {
+                _albedoFailed = true;
+                return false;
+            }
+        }
+        Raylib.BeginTextureMode(_albedo);
+        Raylib.ClearBackground(new RlColor(0, 0, 0, 0));
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // The same depth test and culling as the lit pass: where a surface is the nearest surface, its
+        // colour is what the lit pass will read.
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(RlCullFront);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        for (var i = 0; i < _batches.Count; i++)
+        {
+            var b = _batches[i];
+            if (b.Material.Shader == ShaderKind.ProceduralSurface) Draw(b.Gpu, b.Material, _albedoPass, Matrix4x4.Identity);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        Rlgl.SetCullFace(RlCullBack);
+        Rlgl.DisableDepthTest();
+        Raylib.EndTextureMode();
+
+        Keep(ref _albedoKey, ref _albedoKeyLength, _albedoRefs);
+        return true;
+    }
+
+    private bool SameKey(int[] key, int length, List<object> refs)
+    {
+        if (_keyLength != length || _refScratch.Count != refs.Count) return false;
+        for (var i = 0; i < _refScratch.Count; i++)
+            if (!ReferenceEquals(_refScratch[i], refs[i])) return false;
+        return _keyScratch.AsSpan(0, _keyLength).SequenceEqual(key.AsSpan(0, _keyLength));
+    }
+
+    private void Keep(ref int[] key, ref int length, List<object> refs)
+    {
+        if (key.Length < _keyLength) key = new int[_keyScratch.Length];
+        _keyScratch.AsSpan(0, _keyLength).CopyTo(key);
+        length = _keyLength;
+        refs.Clear();
+        refs.AddRange(_refScratch);
+    }
+
+    private void Key(int v)
+    {
+        if (_keyLength == _keyScratch.Length) Array.Resize(ref _keyScratch, _keyScratch.Length * 2);
+        _keyScratch[_keyLength++] = v;
+    }
+
+    private void Key(float v) => Key(BitConverter.SingleToInt32Bits(v));
+
+    private void Key(in Matrix4x4 m)
+    {
+        Key(m.M11); Key(m.M12); Key(m.M13); Key(m.M14);
+        Key(m.M21); Key(m.M22); Key(m.M23); Key(m.M24);
+        Key(m.M31); Key(m.M32); Key(m.M33); Key(m.M34);
+        Key(m.M41); Key(m.M42); Key(m.M43); Key(m.M44);
+    }
+
+    private void KeyFloats(float* values, int count)
+    {
+        if (values == null) return;
+        while (_keyLength + count > _keyScratch.Length) Array.Resize(ref _keyScratch, _keyScratch.Length * 2);
+        new ReadOnlySpan<int>(values, count).CopyTo(_keyScratch.AsSpan(_keyLength));
+        _keyLength += count;
     }
 
     private void RenderShadowMap(Matrix4x4 lightVP)
@@ -551,6 +725,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _scene = default;
         if (_graded.Id != 0) Raylib.UnloadRenderTexture(_graded);
         _graded = default;
+        if (_albedo.Id != 0) Raylib.UnloadRenderTexture(_albedo);
+        _albedo = default;
         if (_shadow.Id != 0) Raylib.UnloadRenderTexture(_shadow);
         _shadow = default;
     }

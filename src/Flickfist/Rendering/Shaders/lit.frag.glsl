@@ -76,7 +76,11 @@ vec3 ambient(vec3 n, float area)
     return mix(ambientGround, ambientSky, n.y * 0.5 + 0.5) * mix(0.35, 1.0, area);
 }
 
-#ifdef SURFACE
+#if defined(SURFACE) && defined(CACHED)
+// The surface's colour as the albedo pass left it for this pixel: the same sums, done once while the view stands still.
+uniform sampler2D albedoCache;
+vec4 surfaceAlbedo(vec2 uv) { return vec4(texelFetch(albedoCache, ivec2(gl_FragCoord.xy), 0).rgb, 1.0); }
+#elif defined(SURFACE)
 // The tiling-free surface: a small exemplar, Gaussianised channel by channel (Tinput), is read at
 // three random places chosen by the corners of a triangle grid over the uv plane, blended so the
 // blend keeps the exemplar's variance, and mapped back through the lookup table (invT) and the
@@ -191,6 +195,10 @@ vec3 environment(vec3 r)
 
 void main()
 {
+#ifdef ALBEDO_ONLY
+    finalColor = vec4(surfaceAlbedo(fragUV).rgb, 1.0);
+    return;
+#endif
     vec4 tex = surfaceAlbedo(fragUV);
     vec4 srcColor = tex * baseColor * fragColor;
     vec3 albedo = toLinear(srcColor.rgb);
