@@ -16,7 +16,9 @@ public static class RenderBench
     public static List<BenchRow> Run(BenchDisplay display, int frames = 1800, int warmup = 120)
     {
         var rows = new List<BenchRow>();
-        foreach (var (w, h, budget) in new[] { (540, 960, (double?)BudgetMs), (1080, 1920, null) })
+        // Both sizes are held to 60 Hz; at 1080 × 1920 the note's last line says the picture's scale, which
+        // must stay at 0.5 of the window's resolution or more.
+        foreach (var (w, h, budget) in new[] { (540, 960, (double?)BudgetMs), (1080, 1920, (double?)BudgetMs) })
         {
             var figure = $"rendered frame in the window, {w}x{h}, software renderer";
             if (display.Name == null)
