@@ -40,7 +40,6 @@ if (unknown.Count > 0)
 }
 
 var loadBefore = LoadAverage();
-var speedBefore = MachineSpeed.Probe();
 var rows = new List<BenchRow>();
 foreach (var (name, run) in benches)
 {
@@ -53,8 +52,7 @@ GameProcess.DeletePublished();
 
 // The machine may be shared: what else ran moves the timings, the window's most.
 var machine = $"{Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {CpuName()}; " +
-              $"load average {loadBefore} at the start, {LoadAverage()} at the end; " +
-              $"the reference loop {speedBefore:0.0} ms at the start, {MachineSpeed.Probe():0.0} ms at the end";
+              $"load average {loadBefore} at the start, {LoadAverage()} at the end";
 Print(rows, machine);
 var json = Path.GetFullPath(jsonPath);
 var options = new JsonSerializerOptions
