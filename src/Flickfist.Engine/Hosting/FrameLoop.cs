@@ -45,7 +45,7 @@ public static class FrameLoop
                 _accumulator -= Time.FixedDeltaTime;
                 steps++;
                 Time.InFixedStep = true;
-                var list = SceneRegistry.Behaviours;
+                var list = SceneRegistry.FixedUpdaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -60,7 +60,7 @@ public static class FrameLoop
 
             RunStarts();
             {
-                var list = SceneRegistry.Behaviours;
+                var list = SceneRegistry.Updaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -73,7 +73,7 @@ public static class FrameLoop
             TweenRunner.AdvanceAll(Time.DeltaTime);
 
             {
-                var list = SceneRegistry.Behaviours;
+                var list = SceneRegistry.LateUpdaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -98,17 +98,21 @@ public static class FrameLoop
     internal static long StartsRun { get; private set; }
 
     // Start runs once, before a behaviour's first Update, in the order the behaviours were created.
+    // The waiting list keeps creation order, and a behaviour a Start creates is started in the same pass.
     private static void RunStarts()
     {
-        var list = SceneRegistry.Behaviours;
+        var list = SceneRegistry.Unstarted;
+        var started = false;
         for (var i = 0; i < list.Count; i++)
         {
             var b = list[i];
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
+            started = true;
             StartsRun++;
             b.Start();
         }
+        if (started) SceneRegistry.ForgetStarted();
     }
 
     /// <summary>Tells every behaviour that the application is quitting.</summary>

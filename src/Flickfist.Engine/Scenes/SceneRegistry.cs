@@ -1,3 +1,5 @@
+using System.Reflection;
+
 namespace Flickfist.Engine;
 
 /// <summary>Every live object and component, in creation order; the frame loop walks these lists.</summary>
@@ -6,7 +8,25 @@ internal static class SceneRegistry
     internal static readonly List<GameObject> Objects = new(512);
     internal static readonly List<Component> Components = new(1024);
     internal static readonly List<Behaviour> Behaviours = new(256);
+
+    // The frame loop's passes walk only the behaviours that do something in them, in the same creation
+    // order as Behaviours: most behaviours implement one pass or none, and the empty calls were a tenth
+    // of a frame.
+    internal static readonly List<Behaviour> Unstarted = new(256);
+    internal static readonly List<Behaviour> FixedUpdaters = new(32);
+    internal static readonly List<Behaviour> Updaters = new(256);
+    internal static readonly List<Behaviour> LateUpdaters = new(64);
+    private static readonly Dictionary<Type, Passes> PassesByType = new();
     private static bool _dirty;
+
+    [Flags]
+    private enum Passes
+    {
+        None = 0,
+        Fixed = 1,
+        Update = 2,
+        Late = 4,
+    }
 
     /// <summary>True while a scene builder runs: Awake and OnEnable wait for the end of the build.</summary>
     internal static bool Deferring;
@@ -27,8 +47,39 @@ internal static class SceneRegistry
     internal static void AddComponent(Component c)
     {
         Components.Add(c);
-        if (c is Behaviour b) Behaviours.Add(b);
+        if (c is not Behaviour b) return;
+        Behaviours.Add(b);
+        Unstarted.Add(b);
+        var passes = PassesOf(b.GetType());
+        if ((passes & Passes.Fixed) != 0) FixedUpdaters.Add(b);
+        if ((passes & Passes.Update) != 0) Updaters.Add(b);
+        if ((passes & Passes.Late) != 0) LateUpdaters.Add(b);
     }
+
+    private static Passes PassesOf(Type type)
+    {
+        if (PassesByType.TryGetValue(type, out var passes)) return passes;
+        passes = Passes.None;
+        if (Overrides(type, nameof(Behaviour.FixedUpdate))) passes |= Passes.Fixed;
+        if (Overrides(type, nameof(Behaviour.Update))) passes |= Passes.Update;
+        if (Overrides(type, nameof(Behaviour.LateUpdate))) passes |= Passes.Late;
+        PassesByType[type] = passes;
+        return passes;
+    }
+
+    private static bool Overrides(Type type, string name)
+    {
+        for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
+        {
+            var m = t.GetMethod(name, BindingFlags.Public | BindingFlags.Instance | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            // An override of the engine's own slot; a "new" method of the same name is not what the loop calls.
+            if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Drops the behaviours that have had their Start from the waiting list.</summary>
+    internal static void ForgetStarted() => Unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
 
     internal static void RemoveObject(GameObject go) => _dirty = true;
     internal static void RemoveComponent(Component c) => _dirty = true;
@@ -41,6 +92,10 @@ internal static class SceneRegistry
         Objects.RemoveAll(static o => o.IsDestroyed);
         Components.RemoveAll(static c => c.IsDestroyed);
         Behaviours.RemoveAll(static b => b.IsDestroyed);
+        Unstarted.RemoveAll(static b => b.IsDestroyed);
+        FixedUpdaters.RemoveAll(static b => b.IsDestroyed);
+        Updaters.RemoveAll(static b => b.IsDestroyed);
+        LateUpdaters.RemoveAll(static b => b.IsDestroyed);
     }
 
     internal static void Reset()
@@ -50,6 +105,10 @@ internal static class SceneRegistry
         Objects.Clear();
         Components.Clear();
         Behaviours.Clear();
+        Unstarted.Clear();
+        FixedUpdaters.Clear();
+        Updaters.Clear();
+        LateUpdaters.Clear();
         _dirty = false;
     }
 }
