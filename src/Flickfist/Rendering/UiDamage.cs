@@ -5,12 +5,12 @@ namespace Flickfist.Rendering;
 /// <summary>
 /// Which parts of the window the UI's draw list changed since the last frame: the UI is kept drawn in a
 /// layer of its own, and only these rectangles are cleared and drawn again. A command that differs from
-/// the one at its place in the last list marks both its old and its new bounds; commands that came or
+/// the one it lines up with in the last list marks both its old and its new bounds; commands that came or
 /// went mark theirs. Rectangles are in window pixels, top-left based, whole pixels.
 /// </summary>
 internal sealed class UiDamage
 {
-    /// <summary>More separate rectangles than this are merged into their bounding box.</summary>
+    /// <summary>More separate rectangles than this are merged, the nearest two at a time.</summary>
     public const int MaxRects = 6;
 
     private readonly List<UIDrawCommand> _last = new(256);
@@ -52,17 +52,7 @@ internal sealed class UiDamage
         }
         else
         {
-            var n = Math.Min(commands.Count, _last.Count);
-            for (var i = 0; i < n; i++)
-            {
-                var c = commands[i];
-                var old = _last[i];
-                if (Same(c, old) && Version(c) == _lastVersions[i]) continue;
-                Add(Bounds(old, screenH));
-                Add(Bounds(c, screenH));
-            }
-            for (var i = n; i < commands.Count; i++) Add(Bounds(commands[i], screenH));
-            for (var i = n; i < _last.Count; i++) Add(Bounds(_last[i], screenH));
+            Diff(commands, screenH);
         }
         _last.Clear();
         _lastVersions.Clear();
@@ -72,6 +62,53 @@ internal sealed class UiDamage
             _lastVersions.Add(Version(commands[i]));
         }
     }
+
+    /// <summary>How far ahead a mismatch looks for the two lists to line up again.</summary>
+    private const int Lookahead = 8;
+
+    // Walks both lists in step. Where they part, a command that came (or went) shifts every later one
+    // by a place: it looks a few commands ahead in each list for where they line up again, and damages
+    // only what came or went, not everything after it. The commands taken as unchanged keep their order,
+    // so a pixel that no damaged command touches is drawn by the same commands in the same order.
+    private void Diff(List<UIDrawCommand> commands, int screenH)
+    {
+        int i = 0, j = 0;
+        while (i < commands.Count && j < _last.Count)
+        {
+            if (Unchanged(commands, i, j))
+            {
+                i++;
+                j++;
+                continue;
+            }
+            var k = 1;
+            for (; k <= Lookahead; k++)
+            {
+                if (i + k < commands.Count && Unchanged(commands, i + k, j))
+                {
+                    for (var t = 0; t < k; t++) Add(Bounds(commands[i + t], screenH));
+                    i += k;
+                    break;
+                }
+                if (j + k < _last.Count && Unchanged(commands, i, j + k))
+                {
+                    for (var t = 0; t < k; t++) Add(Bounds(_last[j + t], screenH));
+                    j += k;
+                    break;
+                }
+            }
+            if (k <= Lookahead) continue;
+            Add(Bounds(_last[j], screenH));
+            Add(Bounds(commands[i], screenH));
+            i++;
+            j++;
+        }
+        for (; i < commands.Count; i++) Add(Bounds(commands[i], screenH));
+        for (; j < _last.Count; j++) Add(Bounds(_last[j], screenH));
+    }
+
+    private bool Unchanged(List<UIDrawCommand> commands, int i, int j) =>
+        Same(commands[i], _last[j]) && Version(commands[i]) == _lastVersions[j];
 
     private static int Version(in UIDrawCommand c) => c.Texture?.Version ?? 0;
 
@@ -109,9 +146,14 @@ internal sealed class UiDamage
         var x1 = Math.Min(_screenW, r.Right);
         var y1 = Math.Min(_screenH, r.Bottom);
         if (x1 <= x0 || y1 <= y0) return;
-        r = new PixelRect(x0, y0, x1 - x0, y1 - y0);
-        // Overlapping rectangles become one, so no pixel is cleared and drawn twice; merging can make
-        // a rectangle overlap others, so it goes round again.
+        Insert(new PixelRect(x0, y0, x1 - x0, y1 - y0));
+        while (_rects.Count > MaxRects) MergeClosest();
+    }
+
+    // Overlapping rectangles become one, so no pixel is cleared and drawn twice; merging can make
+    // a rectangle overlap others, so it goes round again.
+    private void Insert(PixelRect r)
+    {
         for (var i = 0; i < _rects.Count; i++)
         {
             if (!_rects[i].Overlaps(r)) continue;
@@ -120,10 +162,31 @@ internal sealed class UiDamage
             i = -1;
         }
         _rects.Add(r);
-        if (_rects.Count <= MaxRects) return;
-        var all = _rects[0];
-        for (var i = 1; i < _rects.Count; i++) all = all.Union(_rects[i]);
-        _rects.Clear();
-        _rects.Add(all);
     }
+
+    // One rectangle too many: the two whose bounding box adds the fewest pixels become that box, so
+    // a change at the top of the window and one at the bottom do not make the whole window redrawn.
+    private void MergeClosest()
+    {
+        int bestI = 0, bestJ = 1;
+        var best = long.MaxValue;
+        for (var i = 0; i < _rects.Count; i++)
+        {
+            for (var j = i + 1; j < _rects.Count; j++)
+            {
+                var u = _rects[i].Union(_rects[j]);
+                var added = Area(u) - Area(_rects[i]) - Area(_rects[j]);
+                if (added >= best) continue;
+                best = added;
+                bestI = i;
+                bestJ = j;
+            }
+        }
+        var merged = _rects[bestI].Union(_rects[bestJ]);
+        _rects.RemoveAt(bestJ);
+        _rects.RemoveAt(bestI);
+        Insert(merged);
+    }
+
+    private static long Area(in PixelRect r) => (long)r.W * r.H;
 }

@@ -143,4 +143,108 @@ public class UiDamageTests
             for (var j = i + 1; j < damage.Rects.Count; j++)
                 Assert.False(damage.Rects[i].Overlaps(damage.Rects[j]), "a pixel is cleared and drawn twice");
     }
+
+    [Fact]
+    public void A_command_that_comes_or_goes_mid_list_damages_its_own_place_not_the_ones_after_it()
+    {
+        // A grade popping up between the HUD's panels shifts every later command by a place.
+        var after = Enumerable.Range(0, 12).Select(i => Label("P" + i, 40 + i * 80, 60, 30)).ToArray();
+        var pop = Label("PERFECT!", 200, 900, 72, TextEffect.Outline, 6);
+        var damage = Settled([Box(10, 10), .. after]);
+
+        damage.Compare([Box(10, 10), pop, .. after], W, H);
+        Assert.True(Covers(damage.Rects, UiDamage.Bounds(pop, H)));
+        foreach (var still in after) Assert.DoesNotContain(damage.Rects, r => r.Overlaps(UiDamage.Bounds(still, H)));
+
+        damage.Compare([Box(10, 10), .. after], W, H);
+        Assert.True(Covers(damage.Rects, UiDamage.Bounds(pop, H)), "the place it left is not redrawn");
+        foreach (var still in after) Assert.DoesNotContain(damage.Rects, r => r.Overlaps(UiDamage.Bounds(still, H)));
+    }
+
+    [Fact]
+    public void A_command_changed_and_one_come_in_the_same_frame_both_damage()
+    {
+        var damage = Settled(Box(10, 10), Box(500, 500), Box(900, 1700));
+        var moved = Box(520, 520);
+        var added = Label("NEW", 100, 1500);
+        damage.Compare([Box(10, 10), added, moved, Box(900, 1700)], W, H);
+        Assert.True(Covers(damage.Rects, UiDamage.Bounds(Box(500, 500), H)));
+        Assert.True(Covers(damage.Rects, UiDamage.Bounds(moved, H)));
+        Assert.True(Covers(damage.Rects, UiDamage.Bounds(added, H)));
+        Assert.DoesNotContain(damage.Rects, r => r.Overlaps(UiDamage.Bounds(Box(900, 1700), H)));
+    }
+
+    [Fact]
+    public void Changes_at_opposite_ends_of_the_window_are_not_merged_into_the_whole_window()
+    {
+        // The clock at the top and prompts at the bottom change in the same frame, more of them than
+        // there are rectangles.
+        var top = Enumerable.Range(0, 4).Select(i => Box(20 + i * 200, 20, 120, 60)).ToArray();
+        var bottom = Enumerable.Range(0, 4).Select(i => Box(20 + i * 200, 1800, 120, 60)).ToArray();
+        var damage = Settled([.. top, .. bottom]);
+        damage.Compare(top.Concat(bottom).Select(b => b with { Color = new Color(1, 1, 1, 1) }).ToList(), W, H);
+        Assert.InRange(damage.Rects.Count, 1, UiDamage.MaxRects);
+        foreach (var b in top.Concat(bottom)) Assert.True(Covers(damage.Rects, UiDamage.Bounds(b, H)));
+        var area = damage.Rects.Sum(r => (long)r.W * r.H);
+        Assert.True(area < (long)W * H / 10, $"{area} pixels redrawn for eight small boxes");
+    }
+
+    [Fact]
+    public void A_layer_redrawn_only_where_damaged_matches_one_drawn_whole_through_random_edits()
+    {
+        // A coarse stand-in for the layer: each sampled pixel holds a fold over the commands that cover
+        // it, in draw order, as blending would. Redrawing only the damage must give the whole redraw.
+        const int Step = 20;
+        var random = new Random(17);
+        var cols = W / Step;
+        var rows = H / Step;
+        var layer = new long[cols * rows];
+        var list = Enumerable.Range(0, 30).Select(_ => RandomBox(random)).ToList();
+        var damage = new UiDamage();
+        for (var frame = 0; frame < 300; frame++)
+        {
+            var edits = random.Next(7);
+            for (var e = 0; e < edits; e++)
+            {
+                var at = random.Next(list.Count + 1);
+                switch (random.Next(4))
+                {
+                    case 0: list.Insert(at, RandomBox(random)); break;
+                    case 1 when list.Count > 1: list.RemoveAt(Math.Min(at, list.Count - 1)); break;
+                    case 2 when list.Count > 0: list[Math.Min(at, list.Count - 1)] = RandomBox(random); break;
+                    default:
+                        var i = Math.Min(at, list.Count - 1);
+                        if (i >= 0) list[i] = list[i] with { Color = new Color(random.NextSingle(), 0.5f, 0.5f, 0.9f) };
+                        break;
+                }
+            }
+            damage.Compare(list, W, H);
+            var bounds = list.Select(c => UiDamage.Bounds(c, H)).ToArray();
+            for (var y = 0; y < rows; y++)
+            {
+                for (var x = 0; x < cols; x++)
+                {
+                    var whole = Paint(list, bounds, x * Step, y * Step);
+                    if (damage.Rects.Any(d => Inside(d, x * Step, y * Step))) layer[y * cols + x] = whole;
+                    Assert.True(layer[y * cols + x] == whole, $"frame {frame}: a stale pixel at ({x * Step}, {y * Step})");
+                }
+            }
+        }
+    }
+
+    private static UIDrawCommand RandomBox(Random random) =>
+        Box(random.Next(-100, W), random.Next(-100, H), random.Next(20, 400), random.Next(20, 300)) with
+        {
+            Color = new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 0.9f),
+        };
+
+    private static bool Inside(UiDamage.PixelRect r, int x, int y) => x >= r.X && x < r.Right && y >= r.Y && y < r.Bottom;
+
+    private static long Paint(List<UIDrawCommand> list, UiDamage.PixelRect[] bounds, int x, int y)
+    {
+        long v = 0;
+        for (var i = 0; i < list.Count; i++)
+            if (Inside(bounds[i], x, y)) v = v * 1_000_003 + list[i].Color.GetHashCode() + list[i].Rect.GetHashCode();
+        return v;
+    }
 }
