@@ -64,6 +64,9 @@ public static partial class PhysicsWorld
             NarrowPhaseFilter = Filter,
             BroadPhaseFilter = BroadFilter,
         };
+        // With a couple of dozen proxies a tree regrouped every step finds its pairs no faster, and which
+        // pairs overlap does not depend on how the tree is grouped.
+        world.DynamicTree.EnableAutomaticOptimization = false;
         world.PostStep += PostStepHandler;
         ShrinkPairTable(world);
         return world;
