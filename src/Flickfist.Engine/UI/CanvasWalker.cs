@@ -13,18 +13,45 @@ internal static class CanvasWalker
     private static List<UIDrawCommand>? _into;
     private static Vector2 _point;
     private static GameObject? _hit;
+    private static bool _keepTargets;
+
+    // Every object a raycast could hit, in walk order, with its screen rectangle, as the last walk that
+    // kept them found them: while nothing that can move a hit changes, a pointer that moves is tested
+    // against these instead of walking the whole UI again.
+    private static readonly List<(GameObject Target, Rect Rect)> Targets = new(64);
 
     /// <summary>The topmost raycast target under a screen point, bringing the layout up to date on the way.</summary>
-    internal static GameObject? Raycast(Vector2 point)
+    internal static GameObject? Raycast(Vector2 point) => Walk(point, keep: false);
+
+    /// <summary>
+    /// <see cref="Raycast"/>, keeping every target the walk meets for <see cref="HitAmongKept"/>.
+    /// </summary>
+    internal static GameObject? RaycastAndKeep(Vector2 point) => Walk(point, keep: true);
+
+    /// <summary>
+    /// What <see cref="Raycast"/> would hit at <paramref name="point"/> if nothing that can move a hit has
+    /// changed since the last <see cref="RaycastAndKeep"/>: the last kept target whose rectangle holds it.
+    /// </summary>
+    internal static GameObject? HitAmongKept(Vector2 point)
+    {
+        for (var i = Targets.Count - 1; i >= 0; i--)
+            if (Targets[i].Rect.Contains(point)) return Targets[i].Target;
+        return null;
+    }
+
+    private static GameObject? Walk(Vector2 point, bool keep)
     {
         _into = null;
         _point = point;
         _hit = null;
+        _keepTargets = keep;
+        if (keep) Targets.Clear();
         var canvases = Canvas.InDrawOrder;
         for (var i = 0; i < canvases.Count; i++)
             if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true);
         var hit = _hit;
         _hit = null;
+        _keepTargets = false;
         return hit;
     }
 
@@ -110,11 +137,11 @@ internal static class CanvasWalker
         {
             for (var i = 0; i < comps.Count; i++)
             {
-                if (comps[i] is Graphic gr && gr.RaycastTarget && gr.IsActiveAndEnabled && rt.ComputeScreenRect().Contains(_point))
-                {
-                    _hit = go;
-                    break;
-                }
+                if (comps[i] is not Graphic gr || !gr.RaycastTarget || !gr.IsActiveAndEnabled) continue;
+                var rect = rt.ComputeScreenRect();
+                if (_keepTargets) Targets.Add((go, rect));
+                if (rect.Contains(_point)) _hit = go;
+                break;
             }
         }
 

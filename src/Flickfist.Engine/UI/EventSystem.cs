@@ -42,7 +42,7 @@ public static class EventSystem
         return false;
     }
 
-    // What the last raycast was made on; while all of it stands its hit does too.
+    // What the last walk was made on; while the UI and the screen stand, its targets and its hit do too.
     private static Vector2 _rayPosition;
     private static long _rayVersion = -1;
     private static int _rayWidth, _rayHeight;
@@ -54,13 +54,16 @@ public static class EventSystem
     {
         var position = Input.MousePosition;
         GameObject? hit;
-        if (position == _rayPosition && UIChanges.Version == _rayVersion && Screen.Width == _rayWidth && Screen.Height == _rayHeight)
+        if (UIChanges.Version == _rayVersion && Screen.Width == _rayWidth && Screen.Height == _rayHeight)
         {
-            hit = HoveredObject;
+            // Nothing that can move a hit has changed since the last walk: a still pointer keeps its hit,
+            // a moving one is tested against the targets that walk kept.
+            hit = position == _rayPosition ? HoveredObject : CanvasWalker.HitAmongKept(position);
+            _rayPosition = position;
         }
         else
         {
-            hit = CanvasWalker.Raycast(position);
+            hit = CanvasWalker.RaycastAndKeep(position);
             Raycasts++;
             _rayPosition = position;
             _rayWidth = Screen.Width;

@@ -17,7 +17,7 @@ public sealed class RaycastReuseTests
     private readonly Canvas _canvas = Canvas.Create();
 
     [Fact]
-    public void A_still_pointer_over_a_still_ui_is_raycast_once_and_a_moving_one_every_frame()
+    public void A_still_or_moving_pointer_over_a_still_ui_is_walked_once()
     {
         var box = Box("box", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 400));
         Pointer.Hover(_host, Px(0, 0));
@@ -26,11 +26,57 @@ public sealed class RaycastReuseTests
         Assert.Equal(before, EventSystem.Raycasts);
         Assert.Same(box.GameObject, EventSystem.HoveredObject);
 
-        for (var i = 1; i <= 5; i++) Pointer.Hover(_host, Px(i, 0));
-        Assert.Equal(before + 5, EventSystem.Raycasts);
+        for (var i = 1; i <= 5; i++) Pointer.Hover(_host, Px(i * 100, 0));
+        Assert.Equal(before, EventSystem.Raycasts);
+        Assert.Null(EventSystem.HoveredObject); // 500 px right of the centre: off the box
         // Pressing where it rests needs no new walk, and still presses what is there.
-        Pointer.Down(_host, Px(5, 0));
+        Pointer.Down(_host, Px(100, 0));
         Assert.Same(box.GameObject, EventSystem.PressedObject);
+        Assert.Equal(before, EventSystem.Raycasts);
+    }
+
+    [Fact]
+    public void A_moving_pointer_hits_what_a_fresh_walk_of_the_ui_hits_at_every_point()
+    {
+        // Overlaps, a second canvas on top, a group that lets the pointer through, a graphic that takes
+        // no hits, a disabled one, a scaled and moved panel, a hidden branch, text that takes hits.
+        var back = Box("back", _canvas.RectTransform, Vector2.Zero, new Vector2(900, 1600));
+        Box("left", _canvas.RectTransform, new Vector2(-200, 0), new Vector2(300, 300));
+        var through = RectTransform.Create("through", _canvas.RectTransform).Stretch();
+        through.GameObject.AddComponent<CanvasGroup>().BlocksRaycasts = false;
+        Box("ghost", through, new Vector2(200, 0), new Vector2(300, 300));
+        Box("no hits", _canvas.RectTransform, new Vector2(0, 400), new Vector2(300, 200)).RaycastTarget = false;
+        Box("disabled", _canvas.RectTransform, new Vector2(0, -400), new Vector2(300, 200)).Enabled = false;
+        var top = Canvas.Create("top");
+        top.SortOrder = 2;
+        var panel = RectTransform.Create("panel", top.RectTransform).Place(new Vector2(0.5f, 0.5f), new Vector2(100, 300), new Vector2(500, 400));
+        panel.Transform.LocalScale = new Vector3(1.3f, 0.8f, 1f);
+        Box("card", panel, new Vector2(50, 0), new Vector2(200, 200));
+        var hidden = Box("hidden", panel, Vector2.Zero, new Vector2(400, 400));
+        hidden.GameObject.SetActive(false);
+        var label = RectTransform.Create("label", panel).Place(new Vector2(0f, 1f), new Vector2(40, -40), new Vector2(160, 60));
+        var text = label.GameObject.AddComponent<Text>();
+        text.Value = "TAP";
+        text.RaycastTarget = true;
+
+        Pointer.Hover(_host, Px(0, 0));
+        Assert.Same(back.GameObject, EventSystem.HoveredObject);
+        var before = EventSystem.Raycasts;
+        var seen = new HashSet<GameObject?>();
+        for (var y = -900; y <= 900; y += 37)
+        {
+            for (var x = -500; x <= 500; x += 41)
+            {
+                Pointer.Hover(_host, Px(x, y));
+                var walked = EventSystem.Raycast(Px(x, y));
+                Assert.True(ReferenceEquals(walked, EventSystem.HoveredObject),
+                    $"at ({x}, {y}) the kept targets gave {EventSystem.HoveredObject?.Name ?? "nothing"}, a walk {walked?.Name ?? "nothing"}");
+                seen.Add(walked);
+            }
+        }
+        Assert.Equal(before, EventSystem.Raycasts);
+        // The grid crossed the background, the left box, the card, the label and empty screen.
+        Assert.True(seen.Count >= 5, $"only {string.Join(", ", seen.Select(g => g?.Name ?? "nothing"))} on the grid");
     }
 
     [Fact]
@@ -70,7 +116,13 @@ public sealed class RaycastReuseTests
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_change_under_a_still_pointer_is_seen_in_the_next_frame(string change)
+    public void A_change_under_a_still_pointer_is_seen_in_the_next_frame(string change) => ChangeIsSeen(change, moving: false);
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_change_under_a_moving_pointer_is_seen_in_the_next_frame(string change) => ChangeIsSeen(change, moving: true);
+
+    private void ChangeIsSeen(string change, bool moving)
     {
         var under = Box("under", _canvas.RectTransform, Vector2.Zero, new Vector2(400, 400));
         var top = Canvas.Create("top");
@@ -119,7 +171,8 @@ public sealed class RaycastReuseTests
                 expected = null!;
                 break;
         }
-        Pointer.Hover(_host, at);
+        // A moving pointer goes a few pixels on, still over both boxes where they were.
+        Pointer.Hover(_host, moving ? Px(160, 140) : at);
         Assert.Same(expected, EventSystem.HoveredObject);
     }
 }
