@@ -109,6 +109,58 @@ public class FrameLoopPassTests
         Assert.Equal(["update a", "update z", "update a", "update later", "update z"], Log);
     }
 
+    [Theory]
+    [InlineData("its object activated")]
+    [InlineData("its parent activated")]
+    [InlineData("the component switched on")]
+    [InlineData("moved under an active parent")]
+    public void A_behaviour_that_becomes_ready_in_any_way_starts_in_the_next_frame(string how)
+    {
+        var host = Fresh.Engine();
+        Log.Clear();
+        var hiddenParent = new GameObject("hidden parent");
+        hiddenParent.SetActive(false);
+        var go = new GameObject("waiting");
+        var waiting = go.AddComponent<Plain>();
+        waiting.Label = "waiting";
+        switch (how)
+        {
+            case "its object activated": go.SetActive(false); break;
+            case "its parent activated":
+            case "moved under an active parent": go.Transform.SetParent(hiddenParent.Transform); break;
+            case "the component switched on": waiting.Enabled = false; break;
+        }
+        Make<Plain>("other");
+        for (var i = 0; i < 3; i++) host.RunFrame();
+        Assert.DoesNotContain("start waiting", Log);
+
+        Log.Clear();
+        switch (how)
+        {
+            case "its object activated": go.SetActive(true); break;
+            case "its parent activated": hiddenParent.SetActive(true); break;
+            case "the component switched on": waiting.Enabled = true; break;
+            case "moved under an active parent": go.Transform.SetParent(null); break;
+        }
+        host.RunFrame();
+        Assert.Equal(["start waiting", "update waiting", "update other"], Log);
+    }
+
+    [Fact]
+    public void A_behaviour_a_start_switches_on_earlier_in_the_list_starts_by_the_next_frame()
+    {
+        var host = Fresh.Engine();
+        Log.Clear();
+        var early = Make<Plain>("early", active: false);
+        var switcher = Make<Plain>("switcher");
+        switcher.OnStart = () => early.GameObject.SetActive(true);
+        host.RunFrame();
+        host.RunFrame();
+        Assert.Equal(1, Log.Count(l => l == "start early"));
+        Assert.True(Log.IndexOf("start switcher") < Log.IndexOf("start early"));
+        Assert.Contains("update early", Log);
+    }
+
     [Fact]
     public void A_behaviour_made_in_a_start_starts_in_the_same_frame_and_updates_from_the_next()
     {

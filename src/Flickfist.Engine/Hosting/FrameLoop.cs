@@ -98,9 +98,12 @@ public static class FrameLoop
     internal static long StartsRun { get; private set; }
 
     // Start runs once, before a behaviour's first Update, in the order the behaviours were created.
-    // The waiting list keeps creation order, and a behaviour a Start creates is started in the same pass.
+    // The waiting list keeps creation order, and a behaviour a Start creates is started in the same pass;
+    // the list is scanned only when something may have made one of its behaviours ready.
     private static void RunStarts()
     {
+        // Taken before the scan: a Start that switches something on sets it again for the next pass.
+        if (!SceneRegistry.TakeMayStart()) return;
         var list = SceneRegistry.Unstarted;
         var started = false;
         for (var i = 0; i < list.Count; i++)

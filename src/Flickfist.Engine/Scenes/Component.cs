@@ -29,6 +29,7 @@ public abstract class Component : EngineObject
             if (_enabled == value || IsDestroyed) return;
             UIChanges.Note();
             _enabled = value;
+            if (value) SceneRegistry.MayStart();
             if (_gameObject == null || !_awoken || !_gameObject.ActiveInHierarchy) return;
             if (value) RunEnable(); else RunDisable();
         }

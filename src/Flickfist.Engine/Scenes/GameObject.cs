@@ -40,6 +40,7 @@ public sealed class GameObject : EngineObject
         var value = _activeSelf && (parent == null || parent.GameObject._activeInChain);
         if (value == _activeInChain) return;
         _activeInChain = value;
+        if (value) SceneRegistry.MayStart();
         // A child switched off itself is off in the chain whatever happens above it, and so is all below it.
         var children = Transform.Children;
         for (var i = 0; i < children.Count; i++)

@@ -50,6 +50,7 @@ internal static class SceneRegistry
         if (c is not Behaviour b) return;
         Behaviours.Add(b);
         Unstarted.Add(b);
+        _mayStart = true;
         var passes = PassesOf(b.GetType());
         if ((passes & Passes.Fixed) != 0) FixedUpdaters.Add(b);
         if ((passes & Passes.Update) != 0) Updaters.Add(b);
@@ -76,6 +77,21 @@ internal static class SceneRegistry
             if (m != null && m.GetBaseDefinition().DeclaringType == typeof(Behaviour)) return true;
         }
         return false;
+    }
+
+    // Set whenever a waiting behaviour may have become ready for its Start: one was added, an object's
+    // activation in its chain came on, a component was switched on. Nothing else makes one ready, so
+    // while it stays clear the waiting list need not be scanned.
+    private static bool _mayStart;
+
+    internal static void MayStart() => _mayStart = true;
+
+    /// <summary>True once if something may have made a waiting behaviour ready since the last call.</summary>
+    internal static bool TakeMayStart()
+    {
+        var may = _mayStart;
+        _mayStart = false;
+        return may;
     }
 
     /// <summary>Drops the behaviours that have had their Start from the waiting list.</summary>
@@ -109,6 +125,7 @@ internal static class SceneRegistry
         FixedUpdaters.Clear();
         Updaters.Clear();
         LateUpdaters.Clear();
+        _mayStart = false;
         _dirty = false;
     }
 }
