@@ -16,6 +16,7 @@ internal static class SceneRegistry
     internal static readonly List<Behaviour> FixedUpdaters = new(32);
     internal static readonly List<Behaviour> Updaters = new(256);
     internal static readonly List<Behaviour> LateUpdaters = new(64);
+    private static readonly List<Behaviour>[] BehaviourLists = [Behaviours, Unstarted, FixedUpdaters, Updaters, LateUpdaters];
     private static readonly Dictionary<Type, Passes> PassesByType = new();
     private static bool _dirty;
 
@@ -107,11 +108,7 @@ internal static class SceneRegistry
         _dirty = false;
         Objects.RemoveAll(static o => o.IsDestroyed);
         Components.RemoveAll(static c => c.IsDestroyed);
-        Behaviours.RemoveAll(static b => b.IsDestroyed);
-        Unstarted.RemoveAll(static b => b.IsDestroyed);
-        FixedUpdaters.RemoveAll(static b => b.IsDestroyed);
-        Updaters.RemoveAll(static b => b.IsDestroyed);
-        LateUpdaters.RemoveAll(static b => b.IsDestroyed);
+        foreach (var list in BehaviourLists) list.RemoveAll(static b => b.IsDestroyed);
     }
 
     internal static void Reset()
@@ -120,11 +117,7 @@ internal static class SceneRegistry
             if (!Objects[i].IsDestroyed && Objects[i].Transform.Parent == null) Objects[i].DestroyNow();
         Objects.Clear();
         Components.Clear();
-        Behaviours.Clear();
-        Unstarted.Clear();
-        FixedUpdaters.Clear();
-        Updaters.Clear();
-        LateUpdaters.Clear();
+        foreach (var list in BehaviourLists) list.Clear();
         _mayStart = false;
         _dirty = false;
     }
