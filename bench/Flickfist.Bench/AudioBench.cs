@@ -130,8 +130,10 @@ public static class AudioBench
         var autoplayer = new Autoplayer();
         var host = new HeadlessHost { BeforeFrame = autoplayer.BeforeFrame };
         host.Run(600);
+        // Matches decided by earlier parts of a full run still count in MatchStats, so count from here.
+        var decided = MatchStats.Results + 3;
         var mixes = new List<double>(20_000);
-        for (var i = 0; i < 20_000 && MatchStats.Results < 3; i++)
+        for (var i = 0; i < 20_000 && MatchStats.Results < decided; i++)
         {
             host.RunFrame();
             mixes.Add(backend.MixMicroseconds);
