@@ -39,7 +39,7 @@ if (unknown.Count > 0)
     return 2;
 }
 
-var loadBefore = LoadAverage();
+var loadBefore = LoadAverage.OneMinute();
 var rows = new List<BenchRow>();
 foreach (var (name, run) in benches)
 {
@@ -52,7 +52,7 @@ GameProcess.DeletePublished();
 
 // The machine may be shared: what else ran moves the timings, the window's most.
 var machine = $"{Environment.ProcessorCount} logical CPUs, {RuntimeInformation.OSDescription}, .NET {Environment.Version}, {CpuName()}; " +
-              $"load average {loadBefore} at the start, {LoadAverage()} at the end";
+              $"load average {loadBefore} at the start, {LoadAverage.OneMinute()} at the end";
 Print(rows, machine);
 var json = Path.GetFullPath(jsonPath);
 var options = new JsonSerializerOptions
@@ -75,18 +75,6 @@ static void Print(List<BenchRow> rows, string machine)
         var ratio = double.IsNaN(r.P99) ? "n/a" : r.Ratio is { } q ? q.ToString("0.###", inv) : r.Budget == 0 ? (r.P99 == 0 ? "0 (met)" : "over") : "-";
         string Num(double v) => double.IsNaN(v) ? "n/a" : v.ToString("0.###", inv);
         Console.WriteLine($"{r.Figure + " (" + r.Unit + ")",-66} {Num(r.Median),10} {Num(r.P99),10} {budget,8} {ratio,10}  {r.Note}");
-    }
-}
-
-static string LoadAverage()
-{
-    try
-    {
-        return File.Exists("/proc/loadavg") ? File.ReadAllText("/proc/loadavg").Split(' ')[0] : "unknown";
-    }
-    catch (IOException)
-    {
-        return "unknown";
     }
 }
 

@@ -12,15 +12,50 @@ public static class RenderBench
 {
     public const string FrameTimesVariable = "FLICKFIST_FRAME_TIMES";
     private const double BudgetMs = 1000.0 / 60;
+    private const int BusyThreads = 10;
+
+    /// <summary>Threads that do nothing but compute until disposed, each a runnable task the scheduler must share the cores with.</summary>
+    private sealed class Spinners : IDisposable
+    {
+        private readonly Thread[] _threads;
+        private volatile bool _stop;
+
+        public Spinners(int count)
+        {
+            _threads = new Thread[count];
+            for (var i = 0; i < count; i++)
+            {
+                _threads[i] = new Thread(Spin) { IsBackground = true, Name = "load " + i };
+                _threads[i].Start();
+            }
+        }
+
+        private void Spin()
+        {
+            var x = 1UL;
+            while (!_stop) x = x * 6364136223846793005UL + 1442695040888963407UL;
+            GC.KeepAlive(x);
+        }
+
+        public void Dispose()
+        {
+            _stop = true;
+            foreach (var t in _threads) t.Join();
+        }
+    }
 
     public static List<BenchRow> Run(BenchDisplay display, int frames = 1800, int warmup = 120)
     {
         var rows = new List<BenchRow>();
         // Both sizes are held to 60 Hz; at 1080 × 1920 the note's last line says the picture's scale, which
-        // must stay at 0.5 of the window's resolution or more.
-        foreach (var (w, h, budget) in new[] { (540, 960, (double?)BudgetMs), (1080, 1920, (double?)BudgetMs) })
+        // must stay at 0.5 of the window's resolution or more. The small window is held to it on a busy
+        // machine too: ten threads spinning beside the game for the whole of that part, a steady load of 10.
+        foreach (var (w, h, budget, busy) in new[]
+                 {
+                     (540, 960, (double?)BudgetMs, 0), (1080, 1920, (double?)BudgetMs, 0), (540, 960, (double?)BudgetMs, BusyThreads),
+                 })
         {
-            var figure = $"rendered frame in the window, {w}x{h}, software renderer";
+            var figure = $"rendered frame in the window, {w}x{h}, software renderer" + (busy > 0 ? $", at a load of {busy}" : "");
             if (display.Name == null)
             {
                 rows.Add(new BenchRow(figure, "ms", double.NaN, double.NaN, budget, "not measured: " + display.Why));
@@ -37,8 +72,14 @@ public static class RenderBench
                     ["LIBGL_ALWAYS_SOFTWARE"] = "1",
                     [FrameTimesVariable] = times,
                 };
-                var r = GameProcess.Run(["--window", $"{w}x{h}", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture),
-                    "--seed", "3", "--data-dir", folder], env, TimeSpan.FromMinutes(5));
+                GameProcess.Result r;
+                string? loadNote = null;
+                using (var load = busy > 0 ? new Spinners(busy) : null)
+                {
+                    r = GameProcess.Run(["--window", $"{w}x{h}", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture),
+                        "--seed", "3", "--data-dir", folder], env, TimeSpan.FromMinutes(5));
+                    if (load != null) loadNote = $"; {busy} threads spinning throughout, load average {LoadAverage.OneMinute()} at the end";
+                }
                 if (r.ExitCode != 0) throw new InvalidOperationException($"the game exited with {r.ExitCode}: {r.Stderr}");
                 if (!File.Exists(times))
                 {
@@ -50,7 +91,7 @@ public static class RenderBench
                 var s = Stats.Of(samples);
                 var scale = r.Stderr.Split('\n').LastOrDefault(l => l.Contains("of the window's resolution", StringComparison.Ordinal));
                 rows.Add(new BenchRow(figure, "ms", s.Median, s.P99, budget,
-                    $"{samples.Count} frames after {warmup} of warm-up, autoplayed" + (scale != null ? "; " + scale.Trim() : "")));
+                    $"{samples.Count} frames after {warmup} of warm-up, autoplayed" + loadNote + (scale != null ? "; " + scale.Trim() : "")));
             }
             finally
             {
