@@ -69,10 +69,14 @@ public static class UIBench
         }
         var time = Stats.Of(samples);
         var mem = Stats.Of(allocs);
+        // The field takes focus just before the measured frames, so a focused field's first frame is among them.
+        var allocating = allocs.Count(a => a > 0);
+        var firstAllocating = Array.FindIndex(allocs, a => a > 0);
         return
         [
             new BenchRow("UI frame and draw list, 48 buttons, headless", "µs", time.Median, time.P99, 1000, $"{commands.Count} draw commands"),
-            new BenchRow("bytes allocated per UI frame and draw list", "B", mem.Median, mem.P99, 0, $"total {allocs.Sum():0} B over {frames} frames"),
+            new BenchRow("bytes allocated per UI frame and draw list", "B", mem.Median, mem.P99, 0, $"total {allocs.Sum():0} B over {frames} frames, in {allocating} of them" +
+                (allocating > 0 ? $", the first of them frame {firstAllocating + 1} after the field took focus" : "")),
         ];
     }
 }
