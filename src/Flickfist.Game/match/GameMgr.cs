@@ -45,6 +45,7 @@ public partial class GameMgr : Singleton<GameMgr>
         SdkMgr.Init();
         AccountMgr.Load();
         GameTime = 30f;
+        GameUI.PrepareClock(GameTime);
         UIMgr.Instance?.GameUI?.UpdateTimer(30f);
         CurrentStage = States.Menu;
         if (MainCamera != null)

@@ -33,6 +33,7 @@ public class GameUI : BaseUI
     // The clock and the damage counts are rewritten every frame they run: their strings are made once.
     private static readonly string?[] ClockStrings = new string?[60 * 100];
     private static readonly string?[] DamageStrings = new string?[10000];
+    private static int _clockMadeTo = -1;
 
     private Coroutine? _notification;
 
@@ -66,8 +67,40 @@ public class GameUI : BaseUI
         if (seconds < 0)
             return string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, hundredths);
         var key = seconds * 100 + h;
-        return ClockStrings[key] ??= string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, h);
+        return ClockStrings[key] ??= ClockString(key);
     }
+
+    /// <summary>
+    /// Makes the clock's strings for every reading from zero up to <paramref name="time"/> seconds. A window's
+    /// frames are not all the same length, so a match's clock lands on any of its 3,000 readings, and one
+    /// made on first sight would allocate in most frames of the first matches.
+    /// </summary>
+    internal static void PrepareClock(float time)
+    {
+        var last = Math.Min(ClockStrings.Length - 1, (int)MathF.Ceiling(MathF.Max(0f, time)) * 100 + 99);
+        for (var key = _clockMadeTo + 1; key <= last; key++) ClockStrings[key] ??= ClockString(key);
+        _clockMadeTo = Math.Max(_clockMadeTo, last);
+    }
+
+    /// <summary>Drops the clock's strings, so a test can see what a new process's first match makes.</summary>
+    internal static void ForgetClockForTests()
+    {
+        Array.Clear(ClockStrings);
+        _clockMadeTo = -1;
+    }
+
+    // What "{0:00}.{1:00}" writes for whole seconds 0 to 59 and hundredths 0 to 99.
+    private static string ClockString(int key) =>
+        string.Create(5, key, static (text, k) =>
+        {
+            var seconds = k / 100;
+            var hundredths = k % 100;
+            text[0] = (char)('0' + seconds / 10);
+            text[1] = (char)('0' + seconds % 10);
+            text[2] = '.';
+            text[3] = (char)('0' + hundredths / 10);
+            text[4] = (char)('0' + hundredths % 10);
+        });
 
     /// <summary>A damage total as "0.0%": one decimal, rounded as the "0.0" format rounds a float.</summary>
     internal static string FormatDamage(float damage)

@@ -43,6 +43,25 @@ public class HudTests
     }
 
     [Fact]
+    public void A_new_match_clock_reads_any_time_without_allocating()
+    {
+        // A window's frames vary in length, so a match's clock lands on any hundredth from 30 s down to
+        // zero; the scene's build makes them all, and none may be made in a frame of play.
+        GameUI.ForgetClockForTests();
+        using var s = new ScreensScene();
+        var times = new float[30 * 1013 + 1];
+        for (var i = 0; i < times.Length; i++) times[i] = 30f - i * (30f / (times.Length - 1));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        foreach (var t in times) GameUI.FormatTimer(t);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        foreach (var t in times)
+        {
+            var expected = string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", (int)t % 60, Math.Clamp(t * 100f % 100f, 0f, 99f));
+            Assert.Equal(expected, GameUI.FormatTimer(t));
+        }
+    }
+
+    [Fact]
     public void A_running_clock_writes_the_HUD_every_frame()
     {
         using var s = new ScreensScene();
