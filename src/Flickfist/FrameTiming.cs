@@ -26,6 +26,9 @@ internal sealed class FrameTiming
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly string? _frameTimesFile;
     private readonly double[] _workMs;
+    private readonly long[] _allocatedBytes;
+    private long _allocatedAtLastEnd;
+    private long _allocatingFrames;
     private double _frameStart = -1;
     private double _workAverage;
     private long _allocatedAtWarmup = -1;
@@ -36,6 +39,8 @@ internal sealed class FrameTiming
     {
         _frameTimesFile = string.IsNullOrEmpty(frameTimesFile) ? null : frameTimesFile;
         _workMs = new double[_frameTimesFile == null ? 4096 : (int)Math.Clamp(expectedFrames ?? 36_000, 1, 1_000_000)];
+        _allocatedBytes = new long[_workMs.Length];
+        _allocatedAtLastEnd = GC.GetAllocatedBytesForCurrentThread();
         // For profiling and for screenshots of what a slow machine shows: the picture held at one scale.
         if (float.TryParse(Environment.GetEnvironmentVariable(PinnedScaleVariable), NumberStyles.Float, CultureInfo.InvariantCulture, out var pinned)
             && pinned is >= 0.1f and <= 1f)
@@ -72,7 +77,12 @@ internal sealed class FrameTiming
     /// <summary>Ends the frame begun last; returns the seconds its work took.</summary>
     public double EndFrame()
     {
-        if (Frames == AllocationWarmup) _allocatedAtWarmup = GC.GetAllocatedBytesForCurrentThread();
+        // What the main thread allocated since the last frame ended: a frame's whole work, drawing included.
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        if (Frames == AllocationWarmup) _allocatedAtWarmup = allocated;
+        if (Frames > AllocationWarmup && allocated > _allocatedAtLastEnd) _allocatingFrames++;
+        _allocatedBytes[Frames % _allocatedBytes.Length] = allocated - _allocatedAtLastEnd;
+        _allocatedAtLastEnd = allocated;
         var work = _clock.Elapsed.TotalSeconds - _frameStart;
         _workMs[Frames % _workMs.Length] = work * 1000.0;
         Frames++;
@@ -121,7 +131,7 @@ internal sealed class FrameTiming
         var p95 = sample[(int)Math.Min(sample.Length - 1, Math.Round(sample.Length * 0.95))];
         var alloc = "";
         if (_allocatedAtWarmup >= 0 && Frames > AllocationWarmup)
-            alloc = $"; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup) / (double)(Frames - AllocationWarmup):0} bytes allocated per frame after the first {AllocationWarmup}";
+            alloc = $"; {(GC.GetAllocatedBytesForCurrentThread() - _allocatedAtWarmup) / (double)(Frames - AllocationWarmup):0} bytes allocated per frame after the first {AllocationWarmup}, in {_allocatingFrames} of them";
         Log.Info($"Window: {Frames} frames at {Screen.Width}x{Screen.Height}; work per frame {mean:0.0} ms mean, {p95:0.0} ms at the 95th percentile{alloc}");
     }
 
@@ -132,7 +142,9 @@ internal sealed class FrameTiming
         {
             var count = (int)Math.Min(Frames, _workMs.Length);
             var lines = new string[count];
-            for (var i = 0; i < count; i++) lines[i] = _workMs[i].ToString("0.###", CultureInfo.InvariantCulture);
+            // A frame's work in milliseconds, then the bytes the main thread allocated in it.
+            for (var i = 0; i < count; i++)
+                lines[i] = _workMs[i].ToString("0.###", CultureInfo.InvariantCulture) + " " + _allocatedBytes[i].ToString(CultureInfo.InvariantCulture);
             File.WriteAllLines(_frameTimesFile, lines);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
