@@ -86,12 +86,23 @@ public static class RenderBench
                     rows.Add(new BenchRow(figure, "ms", double.NaN, double.NaN, budget, $"not measured: the window host wrote no {FrameTimesVariable} file"));
                     continue;
                 }
-                var samples = File.ReadLines(times).Skip(warmup)
-                    .Select(l => double.Parse(l, NumberStyles.Float, CultureInfo.InvariantCulture)).ToList();
+                // Each line: the frame's work in milliseconds, then the bytes its main thread allocated.
+                var lines = File.ReadLines(times).Skip(warmup).Select(l => l.Split(' ')).ToList();
+                var samples = lines.Select(f => double.Parse(f[0], NumberStyles.Float, CultureInfo.InvariantCulture)).ToList();
                 var s = Stats.Of(samples);
                 var scale = r.Stderr.Split('\n').LastOrDefault(l => l.Contains("of the window's resolution", StringComparison.Ordinal));
                 rows.Add(new BenchRow(figure, "ms", s.Median, s.P99, budget,
                     $"{samples.Count} frames after {warmup} of warm-up, autoplayed" + loadNote + (scale != null ? "; " + scale.Trim() : "")));
+                // The headless bench's frames are all exactly 1/60 s; the window's vary, and it draws.
+                if (busy == 0 && w == 540 && lines.All(f => f.Length > 1))
+                {
+                    var bytes = lines.Select(f => double.Parse(f[1], NumberStyles.Float, CultureInfo.InvariantCulture)).ToList();
+                    var b = Stats.Of(bytes);
+                    var allocating = bytes.Count(x => x > 0);
+                    rows.Add(new BenchRow($"bytes allocated per frame in the window, {w}x{h}", "B", b.Median, b.P99, null,
+                        $"{allocating} of {bytes.Count} frames allocate, {bytes.Sum():0} B in all, the largest {bytes.Max():0} B; the main thread's, " +
+                        "frames that begin something included (the match figures tell those apart)"));
+                }
             }
             finally
             {
