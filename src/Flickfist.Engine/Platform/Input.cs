@@ -75,6 +75,10 @@ public static class Input
     private static readonly StringBuilder Typed = new(16);
     private static readonly StringBuilder PendingTyped = new(16);
 
+    // Space flicks the coin and is a typed character too: a frame's one ASCII character is shared, not
+    // made afresh at every press of a key in play.
+    private static readonly string[] OneCharacter = Enumerable.Range(0, 128).Select(c => ((char)c).ToString()).ToArray();
+
     public static Vector2 MousePosition => _pointer;
 
     /// <summary>The primary button (mouse or touch) is held.</summary>
@@ -191,7 +195,12 @@ public static class Input
             Typed.Clear();
             Typed.Append(PendingTyped);
             PendingTyped.Clear();
-            TypedText = Typed.Length == 0 ? "" : Typed.ToString();
+            TypedText = Typed.Length switch
+            {
+                0 => "",
+                1 when Typed[0] < OneCharacter.Length => OneCharacter[Typed[0]],
+                _ => Typed.ToString(),
+            };
         }
     }
 
