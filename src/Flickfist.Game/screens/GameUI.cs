@@ -33,7 +33,6 @@ public class GameUI : BaseUI
     // The clock and the damage counts are rewritten every frame they run: their strings are made once.
     private static readonly string?[] ClockStrings = new string?[60 * 100];
     private static readonly string?[] DamageStrings = new string?[10000];
-    private static int _clockMadeTo = -1;
 
     private Coroutine? _notification;
 
@@ -77,17 +76,13 @@ public class GameUI : BaseUI
     /// </summary>
     internal static void PrepareClock(float time)
     {
+        // After the first build this only finds every reading made: some 3,000 checks a scene load.
         var last = Math.Min(ClockStrings.Length - 1, (int)MathF.Ceiling(MathF.Max(0f, time)) * 100 + 99);
-        for (var key = _clockMadeTo + 1; key <= last; key++) ClockStrings[key] ??= ClockString(key);
-        _clockMadeTo = Math.Max(_clockMadeTo, last);
+        for (var key = 0; key <= last; key++) ClockStrings[key] ??= ClockString(key);
     }
 
     /// <summary>Drops the clock's strings, so a test can see what a new process's first match makes.</summary>
-    internal static void ForgetClockForTests()
-    {
-        Array.Clear(ClockStrings);
-        _clockMadeTo = -1;
-    }
+    internal static void ForgetClockForTests() => Array.Clear(ClockStrings);
 
     // What "{0:00}.{1:00}" writes for whole seconds 0 to 59 and hundredths 0 to 99.
     private static string ClockString(int key) =>

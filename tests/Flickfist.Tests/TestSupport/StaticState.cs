@@ -63,7 +63,6 @@ public static class StaticState
         ["GameSounds._rendering"] = "the synthesised sounds, rendered once per process from constants",
         ["GameSounds.<RenderMilliseconds>k__BackingField"] = "how long that one rendering took, for the log",
         ["GameSounds._registered"] = "the clips are registered once per process, and the audio layer's reset keeps them",
-        ["GameUI._clockMadeTo"] = "how far the HUD clock's strings, made from constants, have been made; they are kept with it",
     };
 
     /// <summary>Every mutable static field the game assembly declares, as "Type.field" (compiler caches left out).</summary>
