@@ -22,15 +22,6 @@ public sealed class CommandLine
     public string? Record;
     public string? Replay;
     public string? AudioOut;
-    public int? Simulate;
-    public string? Out;
-    public string[]? Skills;
-    public int[]? Leagues;
-    public int[]? Upgrades;
-    public int? Careers;
-    public int? CareerMatches;
-    public int? Workers;
-    public bool LabWorker;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -52,15 +43,10 @@ public sealed class CommandLine
                               --headless check that it reaches the recorded state match by match
           --audio-out FILE    mix the run's sound offline into a 16-bit stereo 48 kHz WAV file
                               (headless only)
-          --simulate N        the balance lab: play N headless matches over every core and write
-                              matches.csv, summary.md and charts to --out DIR; narrowed by
-                              --skills beginner,average,expert,perfect, --leagues 0,1,... (league
-                              index, 0 the first), --upgrades S,A,E (levels), --careers C and
-                              --career-matches M (careers per skill from a new account, default 8,
-                              each of up to 120 matches by default),
-                              --workers K (processes; default one per core), --seed N
           --version           print the version and exit
           --help, -h          print this help and exit
+
+        The balance lab (--simulate) is a tool of its own: Flickfist.Lab --help.
 
         Options that take a value accept it as "--opt value" or "--opt=value". With --headless,
         --frames or --matches the game prints one JSON line on stdout as it exits (frames, seconds,
@@ -70,14 +56,13 @@ public sealed class CommandLine
         Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,
         3 another copy of the game is running with the same data folder. A replay that diverges
         exits with 1, one that cannot be played with 2. A file or folder named here that cannot be
-        written (--record, --audio-out, --out) is a bad argument: 2. --print-save exits with 1 when
+        written (--record, --audio-out) is a bad argument: 2. --print-save exits with 1 when
         the save cannot be read.
         """;
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out",
-         "--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -172,59 +157,15 @@ public sealed class CommandLine
                     o.AudioOut = v;
                     break;
                 case "--simulate":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var sim)) return $"--simulate needs a number of matches, got '{v}'";
-                    o.Simulate = sim;
-                    break;
-                case "--out":
-                    if (string.IsNullOrWhiteSpace(v)) return "--out needs a folder";
-                    o.Out = v;
-                    break;
-                case "--skills":
-                    o.Skills = v!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-                    foreach (var k in o.Skills)
-                        if (Array.IndexOf(Lab.LabRunner.Skills, k) < 0)
-                            return $"--skills takes beginner, average, expert and perfect, got '{k}'";
-                    if (o.Skills.Length == 0) return "--skills needs at least one skill";
-                    break;
-                case "--leagues":
-                {
-                    var list = IntList(v!);
-                    if (list == null || list.Length == 0 || list.Any(l => l < 0 || l >= Lab.LabRunner.LeagueCount))
-                        return $"--leagues takes league indexes from 0 to {Lab.LabRunner.LeagueCount - 1}, got '{v}'";
-                    o.Leagues = list;
-                    break;
-                }
-                case "--upgrades":
-                {
-                    var list = IntList(v!);
-                    if (list is not { Length: 3 } || list.Any(l => l < 0 || l > 1000))
-                        return $"--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '{v}'";
-                    o.Upgrades = list;
-                    break;
-                }
-                case "--careers":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cs)) return $"--careers needs a number, got '{v}'";
-                    o.Careers = cs;
-                    break;
-                case "--career-matches":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cm) || cm <= 0) return $"--career-matches needs a positive integer, got '{v}'";
-                    o.CareerMatches = cm;
-                    break;
-                case "--workers":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var wk) || wk <= 0 || wk > 256) return $"--workers needs a number from 1 to 256, got '{v}'";
-                    o.Workers = wk;
-                    break;
-                case "--lab-worker": o.LabWorker = true; break;
+                    // The lab left the game's executable with its chart library; say where it went.
+                    return "the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR " +
+                           "(from the source: dotnet run --project src/Flickfist.Lab -c Release -- --simulate N --out DIR)";
                 case "--version": o.Version = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 default:
                     return $"unknown argument '{args[i]}'";
             }
         }
-        var labOnly = o.Out != null || o.Skills != null || o.Leagues != null || o.Upgrades != null || o.Careers != null || o.CareerMatches != null || o.Workers != null;
-        if (o.Simulate == null && labOnly) return "--out, --skills, --leagues, --upgrades, --careers, --career-matches and --workers go with --simulate";
-        if (o.Simulate != null && o.Out == null) return "--simulate needs --out DIR for its results";
-        if (o.Simulate != null && (o.Replay != null || o.Record != null || o.Autoplay)) return "--simulate plays its own matches; it cannot be combined with --replay, --record or --autoplay";
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
         if (o.Headless)
@@ -237,15 +178,6 @@ public sealed class CommandLine
         return null;
     }
 
-    private static int[]? IntList(string v)
-    {
-        var parts = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
-        var r = new int[parts.Length];
-        for (var i = 0; i < parts.Length; i++)
-            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out r[i])) return null;
-        return r;
-    }
-
     private static bool IsFlag(string option) =>
-        option is "--lab-worker" or "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
+        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
 }

@@ -30,9 +30,7 @@ public static class Program
             return 0;
         }
 
-        // Neither touches the data folder: a replay plays in a scratch folder, the lab in one a process.
-        if (opts.LabWorker) return Lab.LabCommand.Worker();
-        if (opts.Simulate is { } simulate) return Lab.LabCommand.Run(LabOptionsFrom(opts, simulate));
+        // It does not touch the data folder: a replay plays in a scratch folder.
         if (opts.Replay != null) return Replays.ReplayCommand.Run(opts);
 
         var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
@@ -91,16 +89,6 @@ public static class Program
             Log.CloseFile();
             folderLock?.Dispose();
         }
-    }
-
-    private static Lab.LabOptions LabOptionsFrom(CommandLine o, int matches)
-    {
-        var lab = new Lab.LabOptions { Matches = matches, Out = o.Out!, Leagues = o.Leagues, Upgrades = o.Upgrades, Workers = o.Workers };
-        if (o.Skills != null) lab.Skills = o.Skills;
-        if (o.Careers is { } c) lab.Careers = c;
-        if (o.CareerMatches is { } m) lab.CareerMatches = m;
-        if (o.Seed is { } s) lab.Seed = s;
-        return lab;
     }
 
     /// <summary>Exit status 3: the folder belongs to another running game; said on stderr and, with a window, in one.</summary>

@@ -15,7 +15,7 @@ public class LabTests
         var dir = Fresh.TempDir();
         var (code, stdout, err) = GameExecutable.Run(
             ["--simulate", "24", "--out", dir, "--careers", "1", "--career-matches", "3", "--leagues", "0,3,7", "--workers", workers.ToString(), .. more],
-            timeout: TimeSpan.FromMinutes(4));
+            timeout: TimeSpan.FromMinutes(4), program: GameExecutable.Lab);
         Assert.True(code == 0, $"exit {code}: {err}");
         var last = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         return (dir, JsonDocument.Parse(last).RootElement.Clone(), err);
@@ -75,18 +75,38 @@ public class LabTests
 
     [Theory]
     [InlineData("--simulate needs --out DIR for its results", "--simulate", "10")]
+    [InlineData("--simulate N is needed: how many single matches to play", "--out", "x")]
     [InlineData("--simulate needs a number of matches, got 'many'", "--simulate", "many", "--out", "x")]
     [InlineData("--skills takes beginner, average, expert and perfect, got 'wizard'", "--simulate", "4", "--out", "x", "--skills", "average,wizard")]
     [InlineData("--leagues takes league indexes from 0 to 7, got '8'", "--simulate", "4", "--out", "x", "--leagues", "8")]
     [InlineData("--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '1,2'", "--simulate", "4", "--out", "x", "--upgrades", "1,2")]
-    [InlineData("--out, --skills, --leagues, --upgrades, --careers, --career-matches and --workers go with --simulate", "--headless", "--skills", "average")]
-    [InlineData("--simulate plays its own matches; it cannot be combined with --replay, --record or --autoplay", "--simulate", "4", "--out", "x", "--autoplay")]
+    [InlineData("unknown argument '--autoplay'", "--simulate", "4", "--out", "x", "--autoplay")]
     public void A_bad_lab_argument_is_named_with_status_2(string message, params string[] args)
+    {
+        var (code, stdout, err) = GameExecutable.Run(args, program: GameExecutable.Lab);
+        Assert.Equal(2, code);
+        Assert.StartsWith("flickfist-lab: " + message, err);
+        Assert.Contains("Usage: Flickfist.Lab", err);
+        Assert.Equal("", stdout);
+    }
+
+    [Theory]
+    [InlineData("--simulate", "10", "--out", "x")]
+    [InlineData("--simulate=10")]
+    public void The_game_sends_a_lab_run_to_the_lab_with_status_2(params string[] args)
     {
         var (code, stdout, err) = GameExecutable.Run(args);
         Assert.Equal(2, code);
-        Assert.StartsWith("flickfist: " + message, err);
+        Assert.StartsWith("flickfist: the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR", err);
         Assert.Equal("", stdout);
+    }
+
+    [Fact]
+    public void The_players_game_carries_no_chart_library()
+    {
+        // The lab's charts (ScottPlot and its native Skia) stay out of what a player downloads.
+        var refs = typeof(Flickfist.Program).Assembly.GetReferencedAssemblies().Select(a => a.Name);
+        Assert.DoesNotContain(refs, n => n != null && (n.StartsWith("ScottPlot", StringComparison.Ordinal) || n.StartsWith("SkiaSharp", StringComparison.Ordinal)));
     }
 
     [Fact]
@@ -94,7 +114,7 @@ public class LabTests
     {
         var file = Path.Combine(Fresh.TempDir(), "a-file");
         File.WriteAllText(file, "");
-        var (code, _, err) = GameExecutable.Run(["--simulate", "4", "--out", Path.Combine(file, "sub")]);
+        var (code, _, err) = GameExecutable.Run(["--simulate", "4", "--out", Path.Combine(file, "sub")], program: GameExecutable.Lab);
         Assert.Equal(2, code);
         Assert.Contains("cannot use the output folder", err);
     }

@@ -5,7 +5,10 @@ using Flickfist.Tests.TestSupport;
 
 namespace Flickfist.Tests.Reliability;
 
-/// <summary>The built game (copied beside the tests by the project reference), run as a separate process.</summary>
+/// <summary>
+/// The built game, or the balance lab (both copied beside the tests by their project references), run as a
+/// separate process.
+/// </summary>
 internal sealed class GameExecutable : IDisposable
 {
     private readonly Process _process;
@@ -58,7 +61,9 @@ internal sealed class GameExecutable : IDisposable
         return n;
     }
 
-    public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null)
+    public const string Game = "Flickfist", Lab = "Flickfist.Lab";
+
+    public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string program = Game)
     {
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -66,7 +71,7 @@ internal sealed class GameExecutable : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Flickfist.dll"));
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tests' own data folder and remote settings must not leak into the child.
         psi.Environment.Remove("FLICKFIST_DATA_DIR");
@@ -85,9 +90,9 @@ internal sealed class GameExecutable : IDisposable
 
     /// <summary>Runs the game to its exit.</summary>
     public static (int Code, string Out, string Err) Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null,
-        TimeSpan? timeout = null)
+        TimeSpan? timeout = null, string program = Game)
     {
-        using var game = Start(args, env);
+        using var game = Start(args, env, program);
         var code = game.WaitForExit(timeout ?? TimeSpan.FromMinutes(2));
         return (code, game.Stdout, game.Stderr);
     }

@@ -35,7 +35,7 @@ public static class LabCommand
         catch (LabWorkerLost e)
         {
             Console.Error.WriteLine();
-            Console.Error.WriteLine("flickfist: the lab stopped: " + e.Message);
+            Console.Error.WriteLine("flickfist-lab: the lab stopped: " + e.Message);
             return 1;
         }
     }
@@ -51,7 +51,7 @@ public static class LabCommand
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            Console.Error.WriteLine($"flickfist: cannot use the output folder '{o.Out}': {e.Message}");
+            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {e.Message}");
             return 2;
         }
         var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();

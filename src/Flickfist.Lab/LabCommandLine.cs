@@ -1,0 +1,144 @@
+using System.Globalization;
+
+namespace Flickfist.Lab;
+
+/// <summary>The lab's options. Parsing never throws; a bad argument comes back as an error text.</summary>
+public static class LabCommandLine
+{
+    public const string Usage = """
+        Usage: Flickfist.Lab --simulate N --out DIR [options]
+
+          --simulate N        play N headless matches over every core and write matches.csv,
+                              summary.md and charts to --out DIR
+          --out DIR           the folder for the results (made if missing)
+          --skills LIST       which player models: beginner,average,expert,perfect (all by default)
+          --leagues LIST      league indexes, 0 the first (all by default)
+          --upgrades S,A,E    the upgrade levels of every single match (by default the careers' levels
+                              on reaching each league)
+          --careers C         careers per skill from a new account (8 by default)
+          --career-matches M  matches in each career (120 by default)
+          --workers K         processes (one per core by default)
+          --seed N            the first seed (1 by default); the same seeds give the same file
+          --version           print the version and exit
+          --help, -h          print this help and exit
+
+        Options that take a value accept it as "--opt value" or "--opt=value".
+        Exit status: 0 success, 1 a worker was lost, 2 bad arguments or an output folder that cannot
+        be made.
+        """;
+
+    private static readonly HashSet<string> TakesValue =
+        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed"];
+
+    /// <summary>What the command line asks for: a run, a worker, the help or the version.</summary>
+    public enum Mode { Run, Worker, Help, Version }
+
+    public static LabOptions Parse(string[] args, out Mode mode, out string? error)
+    {
+        var o = new LabOptions();
+        error = Parse(o, args, out mode);
+        return o;
+    }
+
+    private static string? Parse(LabOptions o, string[] args, out Mode mode)
+    {
+        mode = Mode.Run;
+        int? matches = null;
+        string? outDir = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? inline = null;
+            var equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+            if (equals > 2)
+            {
+                inline = a[(equals + 1)..];
+                a = a[..equals];
+            }
+            string? v = null;
+            if (TakesValue.Contains(a))
+            {
+                if (inline is { Length: > 0 }) v = inline;
+                else if (inline != null) return a + " needs a value";
+                else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) v = args[++i];
+                else return a + " needs a value";
+            }
+            else if (inline != null)
+            {
+                return a + " takes no value, got '" + inline + "'";
+            }
+
+            switch (a)
+            {
+                case "--simulate":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var sim)) return $"--simulate needs a number of matches, got '{v}'";
+                    matches = sim;
+                    break;
+                case "--out":
+                    if (string.IsNullOrWhiteSpace(v)) return "--out needs a folder";
+                    outDir = v;
+                    break;
+                case "--skills":
+                    o.Skills = v!.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+                    foreach (var k in o.Skills)
+                        if (Array.IndexOf(LabRunner.Skills, k) < 0)
+                            return $"--skills takes beginner, average, expert and perfect, got '{k}'";
+                    if (o.Skills.Length == 0) return "--skills needs at least one skill";
+                    break;
+                case "--leagues":
+                {
+                    var list = IntList(v!);
+                    if (list == null || list.Length == 0 || list.Any(l => l < 0 || l >= LabRunner.LeagueCount))
+                        return $"--leagues takes league indexes from 0 to {LabRunner.LeagueCount - 1}, got '{v}'";
+                    o.Leagues = list;
+                    break;
+                }
+                case "--upgrades":
+                {
+                    var list = IntList(v!);
+                    if (list is not { Length: 3 } || list.Any(l => l < 0 || l > 1000))
+                        return $"--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '{v}'";
+                    o.Upgrades = list;
+                    break;
+                }
+                case "--careers":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cs)) return $"--careers needs a number, got '{v}'";
+                    o.Careers = cs;
+                    break;
+                case "--career-matches":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var cm) || cm <= 0) return $"--career-matches needs a positive integer, got '{v}'";
+                    o.CareerMatches = cm;
+                    break;
+                case "--workers":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var wk) || wk <= 0 || wk > 256) return $"--workers needs a number from 1 to 256, got '{v}'";
+                    o.Workers = wk;
+                    break;
+                case "--seed":
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                        return $"--seed needs an integer from {int.MinValue} to {int.MaxValue}, got '{v}'";
+                    o.Seed = s;
+                    break;
+                case "--lab-worker": mode = Mode.Worker; break;
+                case "--version": mode = Mode.Version; break;
+                case "--help" or "-h": mode = Mode.Help; break;
+                default:
+                    return $"unknown argument '{args[i]}'";
+            }
+        }
+        if (mode != Mode.Run) return null;
+        if (matches == null) return "--simulate N is needed: how many single matches to play";
+        if (outDir == null) return "--simulate needs --out DIR for its results";
+        o.Matches = matches.Value;
+        o.Out = outDir;
+        return null;
+    }
+
+    private static int[]? IntList(string v)
+    {
+        var parts = v.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        var r = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++)
+            if (!int.TryParse(parts[i], NumberStyles.None, CultureInfo.InvariantCulture, out r[i])) return null;
+        return r;
+    }
+}
