@@ -151,6 +151,7 @@ public class Player : PlayerController
         {
             PerfectFlicks++;
             gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
+            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great);
             gm.Vibrate(HapticKind.Medium);
             GameAudio.Snap(SnapKind.Perfect, coinPos, p);
             p *= 2f;

@@ -101,7 +101,8 @@ public class MatchCues : Behaviour
 
     private void OnPlayerGraded(FlickGrade grade)
     {
-        if (_player == null) return;
+        // The tutorial's own title says how a flick went; nothing pops over it.
+        if (_player == null || TutorialMgr.ActivateTutorial) return;
         switch (grade)
         {
             case FlickGrade.Perfect:

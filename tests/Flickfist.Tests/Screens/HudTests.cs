@@ -1,6 +1,8 @@
 using System.Globalization;
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.Hands;
+using Flickfist.Tests.Tutorial;
 using Xunit;
 using static Flickfist.Tests.Screens.ScreensScene;
 
@@ -231,5 +233,45 @@ public class HudTests
         TutorialMgr.ActivateTutorial = false;
         Assert.False(Hud.NotificationText.GameObject.ActiveSelf);
         Assert.NotEqual("ROUND 1", Hud.NotificationText.Value);
+    }
+
+    // ----- a perfect flick -----
+
+    [Fact]
+    public void A_perfect_flick_in_a_match_is_announced_on_the_HUD_in_gold_and_at_the_hand()
+    {
+        var t = new HandsTable();
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+        t.HoldAndRelease(3);
+        Assert.Equal(1, t.Player.PerfectFlicks);
+        var note = UIMgr.Instance!.GameUI.NotificationText;
+        Assert.True(note.GameObject.ActiveSelf);
+        Assert.Equal("PERFECT!", note.Value);
+        Assert.Equal(ScreenPalette.Gold, note.Color with { A = 1f });
+        var label = GameScene.Last.Cues.GradeLabel;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("PERFECT!", label.Value);
+    }
+
+    [Fact]
+    public void A_perfect_flick_in_the_tutorial_pops_no_word_on_the_HUD_or_at_the_hand()
+    {
+        using var s = TutorialScene.Load();
+        var hit = s.Player.HitSpot.Transform.Position;
+        var rb = s.Coin.Rb;
+        rb.Position = new System.Numerics.Vector3(hit.X + 0.14f, TableLayout.CoinRideY, hit.Z);
+        rb.Velocity = System.Numerics.Vector3.Zero;
+        s.Flick();
+        var note = UIMgr.Instance!.GameUI.NotificationText;
+        var label = GameScene.Last.Cues.GradeLabel;
+        for (var i = 0; i < 20; i++)
+        {
+            s.Run(1);
+            Assert.False(note.GameObject.ActiveSelf, $"a notification {i + 1} frames after the flick");
+            Assert.False(label.GameObject.ActiveSelf, $"\"{label.Value}\" at the hand {i + 1} frames after the flick");
+        }
+        // It was a perfect flick, and it still counted as the tutorial's first.
+        Assert.Equal(1, s.Player.PerfectFlicks);
+        Assert.Equal(2, s.Tm.Step);
     }
 }

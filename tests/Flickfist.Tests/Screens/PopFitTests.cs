@@ -58,7 +58,7 @@ public class PopFitTests
         var host = SceneAt(width, height);
         var hud = UIMgr.Instance!.GameUI;
         hud.Show();
-        foreach (var note in new[] { "ROUND 12", "You won the round!", "You lost the round", "MISS!", "THEY MISSED!" })
+        foreach (var note in new[] { "ROUND 12", "You won the round!", "You lost the round", "MISS!", "PERFECT!" })
         {
             hud.ShowNotification(note);
             AssertFitsWhilePopping(host, hud.NotificationText, "notification", frames: 20);
