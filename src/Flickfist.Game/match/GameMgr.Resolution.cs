@@ -100,7 +100,7 @@ public partial class GameMgr
     {
         // The player's own shot going wide is bad news; the bot's going wide is good news.
         var players = CurrentStage == States.DamageEnemy;
-        UIMgr.Instance?.GameUI?.ShowNotification(players ? "MISS!" : "THEY MISSED!", players ? GameUI.Meaning.Bad : GameUI.Meaning.Good);
+        UIMgr.Instance?.GameUI?.ShowNotification("MISS!", players ? GameUI.Meaning.Bad : GameUI.Meaning.Good);
         GameAudio.Miss(HurtCoin.Transform.Position);
         var next = CurrentStage == States.DamageEnemy ? States.EnemyFlick : States.PlayerFlick;
         if (FollowCoin)

@@ -9,7 +9,7 @@ public class NotificationColourTests
 {
     [Theory]
     [InlineData(States.DamageEnemy, "MISS!", false)]
-    [InlineData(States.DamagePlayer, "THEY MISSED!", true)]
+    [InlineData(States.DamagePlayer, "MISS!", true)]
     public void A_shot_gone_wide_is_told_in_the_colour_of_what_it_means_for_the_player(States stage, string text, bool good)
     {
         var m = MatchScene.Load();
