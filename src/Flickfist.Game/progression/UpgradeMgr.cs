@@ -59,7 +59,7 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
         return MathEx.RoundToInt(BasePrice[k] * MathF.Pow(Growth[k], level));
     }
 
-    internal string GetDescription(UpgradeType type) => "LEVEL " + Level(type).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal string GetDescription(UpgradeType type) => "level " + Level(type).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     internal void RefreshButtons()
     {

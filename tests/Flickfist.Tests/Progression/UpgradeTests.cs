@@ -42,7 +42,7 @@ public class UpgradeTests
         foreach (var (type, price) in new[] { (UpgradeType.Strength, 100), (UpgradeType.Accuracy, 100), (UpgradeType.Earnings, 50) })
         {
             var button = ButtonFor(type);
-            Assert.Equal("LEVEL 0", button.DescText.Value);
+            Assert.Equal("level 0", button.DescText.Value);
             Assert.Equal("$ " + price, button.CostText.Value);
             Assert.Equal(Grey, button.Image.Color);
             Assert.NotEqual(Grey, button.OrgColor);
@@ -63,7 +63,7 @@ public class UpgradeTests
         var saved = ProgressScene.Saved();
         Assert.Equal(0, saved.Currency);
         Assert.Equal(1, saved.Upgrades[UpgradeType.Strength]);
-        Assert.Equal("LEVEL 1", strength.DescText.Value);
+        Assert.Equal("level 1", strength.DescText.Value);
         Assert.Equal("$ 115", strength.CostText.Value);
         Assert.Equal(Grey, strength.Image.Color);
         var e = Assert.Single(scene.Events, x => x.Name.EndsWith("Upgrade Purchased", StringComparison.Ordinal));
@@ -104,7 +104,7 @@ public class UpgradeTests
 
         Assert.Equal(179, ProgressScene.Account.Currency);
         Assert.Equal(3, ProgressScene.Account.Upgrades[UpgradeType.Accuracy]);
-        Assert.Equal("LEVEL 3", accuracy.DescText.Value);
+        Assert.Equal("level 3", accuracy.DescText.Value);
         Assert.Equal("$ 133", accuracy.CostText.Value);
         var e = Assert.Single(scene.Events, x => x.Name == "AccuracyUpgrade Purchased");
         Assert.Equal(3, e.Parameters!["fb_level"]);
