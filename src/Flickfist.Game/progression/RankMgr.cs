@@ -136,7 +136,7 @@ public class RankMgr : Singleton<RankMgr>
     private void ShowRankUpPanel()
     {
         NewPanel.SetActive(true);
-        NewLeague.Value = Current.Name.ToUpperInvariant();
+        NewLeague.Value = Current.Name;
         NewBadge?.Paint(Current, AccountMgr.AccountData.Rank);
         GameAudio.LeagueRise();
         var confetti = GameMgr.Instance!.Confetti;

@@ -163,7 +163,8 @@ public class LeagueTests
         ranks = scene.Ranks;
         Assert.False(RankMgr.ShowRankUp);
         Assert.True(ranks.NewPanel.ActiveSelf);
-        Assert.Equal(second.Name.ToUpperInvariant(), ranks.NewLeague.Value);
+        // The panel names the league as the table spells it; the menu's label is in capitals.
+        Assert.Equal(second.Name, ranks.NewLeague.Value);
         Assert.Equal(second.Name.ToUpperInvariant(), ranks.MenuLeague.Value);
         Assert.Equal(1, scene.Gm.Confetti.PlayCount);
         Assert.Equal($"{ProgressScene.Account.Leaderboard.Count + 1} Me 0", PlayerRow(ranks));
@@ -191,7 +192,7 @@ public class LeagueTests
 
         scene.Reload();
         Assert.True(scene.Ranks.NewPanel.ActiveSelf);
-        Assert.Equal(scene.Ranks.Ranks[last].Name.ToUpperInvariant(), scene.Ranks.NewLeague.Value);
+        Assert.Equal(scene.Ranks.Ranks[last].Name, scene.Ranks.NewLeague.Value);
     }
 
     [Theory]
