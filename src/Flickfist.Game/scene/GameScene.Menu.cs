@@ -330,7 +330,7 @@ public static partial class GameScene
         panel.SetActive(false);
     }
 
-    /// <summary>A row with its name on the left and an on/off pill on the right: green while on, slate while off.</summary>
+    /// <summary>A row with its name on the left and an on/off pill on the right: black while on, grey while off.</summary>
     private static (Button Toggle, Text State) SettingsSwitch(RectTransform card, string name, string label, float y)
     {
         var rowBack = SettingsRow(card, name, label, y);

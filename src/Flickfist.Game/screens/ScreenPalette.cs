@@ -37,9 +37,9 @@ internal static class ScreenPalette
     public static readonly Color Row = new(0.16f, 0.19f, 0.30f);
     public static readonly Color PlayerRow = new(0.44f, 0.38f, 0.22f);
 
-    /// <summary>A switch that is on: green, the colour of yes; off, a muted slate that still reads as a control.</summary>
-    public static readonly Color SwitchOn = new(0.22f, 0.70f, 0.34f);
-    public static readonly Color SwitchOff = new(0.30f, 0.34f, 0.46f);
+    /// <summary>A switch that is on: solid black in its white frame; off, the same black at half strength, a grey.</summary>
+    public static readonly Color SwitchOn = new(0f, 0f, 0f, 1f);
+    public static readonly Color SwitchOff = new(0f, 0f, 0f, 0.5f);
 
     /// <summary>The outline under the league's and the leaderboard's lettering.</summary>
     public static readonly Color LabelOutline = new(0.03f, 0.04f, 0.10f, 0.85f);

@@ -79,9 +79,8 @@ public class MenuAndSettingsTests
         Pointer.Tap(s.Host, toggle.RectTransform);
         looks.Add(image.Color);
 
-        // On in green, off in slate, both solid: an on switch must not read as a disabled one.
-        Assert.Equal(new[] { ScreenPalette.SwitchOn, ScreenPalette.SwitchOff, ScreenPalette.SwitchOn }, looks);
-        Assert.All(looks, c => Assert.Equal(1f, c.A));
+        // Black, solid while on and at half strength while off.
+        Assert.Equal(new[] { new Color(0, 0, 0, 1f), new Color(0, 0, 0, 0.5f), new Color(0, 0, 0, 1f) }, looks);
         Assert.True(AccountMgr.AccountData.Vibrate);
         Assert.True(Saved().Vibrate);
         Assert.Equal(2, s.Saves);
