@@ -43,6 +43,34 @@ public class RoundTransitionTests
         Assert.Equal(playerFirst ? -0.85f : -0.3f, m.SpinCoin.Transform.Position.Z, 0.0001f);
     }
 
+    [Theory]
+    [InlineData(false)] // the human struck: the bot serves the next round, the hand stays where the attack left it
+    [InlineData(true)] // the bot struck: the human serves, and the hand comes to the flicking spot
+    public void A_later_round_brings_the_human_s_hand_to_the_flicking_spot_only_on_the_human_s_serve(bool humanLoses)
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        if (humanLoses)
+        {
+            m.HumanLosesExchange();
+            m.HumanDropsFist();
+        }
+        else
+        {
+            m.BotLosesExchange();
+            m.HumanShoots(chargeFrames: 5);
+        }
+        var hand = m.Player.Transform;
+        m.Until(() => m.Gm.Round == 2 && !m.Gm.Transitioning, 600, "the second round");
+        var attackSpot = hand.Position;
+        m.Frames(16);
+        Assert.Equal(humanLoses ? States.PlayerFlick : States.EnemyFlick, m.Gm.CurrentStage);
+        // The attack rounds leave the hand off the flicking spot, so the test can tell a move from none.
+        Assert.True(Vector3.Distance(attackSpot, TableLayout.PlayerRootStart with { Y = attackSpot.Y }) > 0.05f);
+        var expected = humanLoses ? TableLayout.PlayerRootStart with { Y = attackSpot.Y } : attackSpot;
+        Assert.True(Vector3.Distance(expected, hand.Position) < 1e-4f, $"hand at {hand.Position}, expected {expected}");
+    }
+
     public static TheoryData<bool> Defenders => new() { true, false };
 
     [Theory]
