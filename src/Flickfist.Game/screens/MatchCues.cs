@@ -152,7 +152,9 @@ public class MatchCues : Behaviour
         // ----- the charge: a meter and a glow at the hand, the index finger drawing back -----
         var meterAt = Vector3.Zero;
         var showMeter = false;
-        if (inMatch && state == States.PlayerFlick && held && !gm.Transitioning && _player.FlickPower > 1f)
+        // The tutorial holds the table as set up until its first flick, but its hand charges all the same.
+        var charging = !gm.Transitioning || TutorialMgr.ActivateTutorial;
+        if (inMatch && state == States.PlayerFlick && held && charging && _player.FlickPower > 1f)
         {
             MeterValue = FlickFill(_player.FlickPower);
             meterAt = _player.HitSpot.Transform.Position;

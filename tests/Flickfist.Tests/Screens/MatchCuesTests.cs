@@ -5,6 +5,7 @@ using Flickfist.Tests.Desktop;
 using Flickfist.Tests.Hands;
 using Flickfist.Tests.Match;
 using Flickfist.Tests.TestSupport;
+using Flickfist.Tests.Tutorial;
 using Xunit;
 
 namespace Flickfist.Tests.Screens;
@@ -96,6 +97,44 @@ public class MatchCuesTests
         Pointer.Hover(t.Host, HandsTable.Finger);
         Assert.Equal(0f, Cues.MeterValue);
         Assert.True(curled > 20f && curled < 180f, $"the index finger's middle joint at {curled} degrees");
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // the first step, while the table still stands as set up
+    public void A_second_held_shows_a_fuller_meter_and_a_further_drawn_finger_than_a_third_of_one(bool tutorial)
+    {
+        HeadlessHost host;
+        Player player;
+        using var s = tutorial ? TutorialScene.Load() : null;
+        if (s != null)
+        {
+            Assert.True(s.Gm.Transitioning);
+            Assert.Equal(TutorialMgr.FlickInstructions, s.Instructions);
+            host = s.Host;
+            player = s.Player;
+        }
+        else
+        {
+            var t = new HandsTable();
+            t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+            host = t.Host;
+            player = t.Player;
+        }
+        var meter = Cues.Meter.GameObject.GetComponent<CanvasGroup>()!;
+        var index = player.LeftArm.GetBone(3);
+        (float Alpha, float Fill, float Curl) Picture() =>
+            (meter.Alpha, Cues.MeterFill.SizeDelta.X, MathEx.ToEuler(index.LocalRotation).X);
+
+        Pointer.Down(host, HandsTable.Finger);
+        for (var i = 1; i < 18; i++) Pointer.Move(host, HandsTable.Finger);
+        var third = Picture();
+        for (var i = 18; i < 60; i++) Pointer.Move(host, HandsTable.Finger);
+        var second = Picture();
+
+        Assert.True(third.Alpha > 0.9f && second.Alpha > 0.9f, $"the meter at alpha {third.Alpha} and {second.Alpha}");
+        Assert.True(second.Fill > third.Fill + 20f, $"the fill {third.Fill:0.0} px at 0.3 s, {second.Fill:0.0} px at 1 s");
+        Assert.True(second.Curl > third.Curl + 3f, $"the index finger at {third.Curl:0.0} degrees at 0.3 s, {second.Curl:0.0} at 1 s");
     }
 
     [Theory]
