@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Flickfist.Engine;
 
@@ -57,6 +58,32 @@ public static partial class FileKind
         return FromAttributes(path, followLinks);
     }
 
+    /// <summary>
+    /// The kind of what an open handle reads from: the path may have been swapped for a FIFO or a device
+    /// between the look at it and the open, and the handle is what will be read.
+    /// </summary>
+    public static PathKind Of(SafeFileHandle handle)
+    {
+        ArgumentNullException.ThrowIfNull(handle);
+        if (OperatingSystem.IsWindows() || _nativeMissing) return PathKind.Regular;
+        try
+        {
+            var status = new byte[512];
+            if (FStat(handle, status) != 0) return PathKind.Other;
+            return (BitConverter.ToInt32(status, 4) & TypeMask) switch
+            {
+                Regular => PathKind.Regular,
+                Dir => PathKind.Directory,
+                _ => PathKind.Other,
+            };
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _nativeMissing = true;
+            return PathKind.Regular;
+        }
+    }
+
     /// <summary>True when the path holds a regular file, or nothing at all: the two things the game may open or make there.</summary>
     public static bool IsRegularOrMissing(string path, bool followLinks = true) =>
         Of(path, followLinks) is PathKind.Regular or PathKind.Missing;
@@ -101,4 +128,7 @@ public static partial class FileKind
 
     [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_LStat", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int LStat(string path, [Out] byte[] status);
+
+    [LibraryImport("libSystem.Native", EntryPoint = "SystemNative_FStat")]
+    private static partial int FStat(SafeFileHandle handle, [Out] byte[] status);
 }

@@ -58,43 +58,17 @@ internal static class SaveFileReader
     {
         account = null;
         nameWasNull = false;
-        switch (FileKind.Of(path))
+        switch (FileRead.ReadAll(path, MaxFileBytes, out var bytes, out error))
         {
-            case PathKind.Missing:
-                error = "there is no file";
-                return Outcome.Missing;
-            case PathKind.Directory:
-                error = "it is a folder, not a file";
-                return Outcome.Unreadable;
-            case PathKind.Regular:
+            case ReadOutcome.Read:
                 break;
-            default:
-                // A FIFO would block the open until something writes to it, maybe for ever.
-                error = "it is not a regular file";
-                return Outcome.Unreadable;
-        }
-        byte[] bytes;
-        try
-        {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
-            var length = file.Length;
-            if (length > MaxFileBytes)
-            {
-                error = $"it is {length} bytes long, more than an account can take ({MaxFileBytes})";
+            case ReadOutcome.Missing:
+                return Outcome.Missing;
+            case ReadOutcome.TooLarge:
+                // Its length is known without reading it, and no account is that long.
                 return Outcome.NotAnAccount;
-            }
-            bytes = new byte[length];
-            file.ReadExactly(bytes);
-        }
-        catch (FileNotFoundException)
-        {
-            error = "there is no file";
-            return Outcome.Missing;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            error = e.Message;
-            return Outcome.Unreadable;
+            default:
+                return Outcome.Unreadable;
         }
         return TryRead(bytes, out account, out error, out nameWasNull) ? Outcome.Loaded : Outcome.NotAnAccount;
     }

@@ -47,20 +47,14 @@ internal static class ReplayChecks
                 h *= 0x100000001b3ul;
             }
         }
-        try
-        {
-            var path = AccountMgr.FullPath;
-            if (File.Exists(path))
-                foreach (var b in File.ReadAllBytes(path))
-                {
-                    h ^= b;
-                    h *= 0x100000001b3ul;
-                }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // An unreadable save counts as none; the generator and the frame still tell runs apart.
-        }
+        // Whatever stands at the save's name now (a FIFO, a link to /dev/zero) is read only as a save is.
+        if (FileRead.ReadAll(AccountMgr.FullPath, SaveFileReader.MaxFileBytes, out var save, out _) == ReadOutcome.Read)
+            foreach (var b in save)
+            {
+                h ^= b;
+                h *= 0x100000001b3ul;
+            }
+        // An unreadable save counts as none; the generator and the frame still tell runs apart.
         Mix(GameRandom.Fingerprint);
         Mix((ulong)frame);
         return h;

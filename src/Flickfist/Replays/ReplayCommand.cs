@@ -134,7 +134,8 @@ internal static class ReplayCommand
             return 1;
         }
         var outcome = player.Finished ? "verified" : "stopped";
-        var save = File.Exists(AccountMgr.FullPath) ? Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(AccountMgr.FullPath))) : "";
+        var save = FileRead.ReadAll(AccountMgr.FullPath, SaveFileReader.MaxFileBytes, out var saved, out _) == ReadOutcome.Read
+            ? Convert.ToHexStringLower(SHA256.HashData(saved)) : "";
         Console.Out.WriteLine(string.Create(inv,
             $"{{\"replay\":\"{outcome}\",\"frames\":{player.Frame},\"matches\":{player.MatchesChecked},\"save\":\"{save}\",\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###}}}"));
         return 0;

@@ -68,6 +68,30 @@ public sealed class OddFilesTests : IDisposable
         }
     }
 
+    /// <summary>What can stand at the save's name where a regular file should, made by the test.</summary>
+    public static TheoryData<string> SaveStandIns => new() { "a FIFO", "a link to /dev/zero" };
+
+    /// <summary>
+    /// A match's end reads the save back for the replay's checksum; that read went straight to the file, so
+    /// a FIFO blocked it for ever and /dev/zero ran the process out of memory.
+    /// </summary>
+    [SkippableTheory]
+    [MemberData(nameof(SaveStandIns))]
+    public void A_save_that_is_not_a_regular_file_lets_a_match_end(string standIn)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "FIFOs and /dev/zero are Unix's");
+        var save = Path.Combine(_folder, "SaveData_Marblefen.qor");
+        if (standIn == "a FIFO") Assert.Equal(0, MakeFifo(save, Convert.ToUInt32("600", 8)));
+        else File.CreateSymbolicLink(save, "/dev/zero");
+
+        var (code, stdout, stderr) = GameExecutable.Run(["--headless", "--autoplay", "--matches", "1", "--seed", "5", "--data-dir", _folder],
+            timeout: TimeSpan.FromSeconds(90));
+
+        Assert.True(code == 0, $"exit {code}: {stderr}");
+        Assert.Contains("\"matches\":1,", stdout);
+        Assert.Equal(1, Occurrences(stderr, "the save file could not be read: it is not a regular file"));
+    }
+
     private static int Occurrences(string all, string text)
     {
         var n = 0;

@@ -1,0 +1,104 @@
+using System.Globalization;
+
+namespace Flickfist.Engine;
+
+/// <summary>
+/// The way in for every file the game did not just write itself: a save, settings, a replay someone sent,
+/// a font. Such a file may be anything a user or another program left at the name: a FIFO that blocks the
+/// open for ever, a link to /dev/zero that never ends, a sparse file of a gigabyte. Only a regular file is
+/// opened, the handle is looked at again once open (the name may have been swapped in between), and its
+/// length is held to the caller's bound before a byte is read.
+/// </summary>
+public static class FileRead
+{
+    /// <summary>
+    /// Opens the regular file at <paramref name="path"/> for reading when it is no longer than
+    /// <paramref name="maxBytes"/>; otherwise no stream, and the reason in plain words.
+    /// </summary>
+    public static ReadOutcome Open(string path, long maxBytes, out FileStream? stream, out string reason, int bufferSize = 1)
+    {
+        stream = null;
+        switch (FileKind.Of(path))
+        {
+            case PathKind.Missing:
+                reason = "there is no file";
+                return ReadOutcome.Missing;
+            case PathKind.Directory:
+                reason = "it is a folder, not a file";
+                return ReadOutcome.Folder;
+            case PathKind.Regular:
+                break;
+            default:
+                reason = "it is not a regular file";
+                return ReadOutcome.NotRegular;
+        }
+        FileStream file;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, FileOptions.SequentialScan);
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            reason = "there is no file";
+            return ReadOutcome.Missing;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            reason = e.Message;
+            return ReadOutcome.Failed;
+        }
+        try
+        {
+            if (FileKind.Of(file.SafeFileHandle) != PathKind.Regular)
+            {
+                reason = "it is not a regular file";
+                file.Dispose();
+                return ReadOutcome.NotRegular;
+            }
+            var length = file.Length;
+            if (length > maxBytes)
+            {
+                reason = string.Create(CultureInfo.InvariantCulture, $"it is {length} bytes long, more than {maxBytes}");
+                file.Dispose();
+                return ReadOutcome.TooLarge;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            reason = e.Message;
+            file.Dispose();
+            return ReadOutcome.Failed;
+        }
+        stream = file;
+        reason = "";
+        return ReadOutcome.Read;
+    }
+
+    /// <summary>Reads the whole regular file at <paramref name="path"/> when it is no longer than <paramref name="maxBytes"/>.</summary>
+    public static ReadOutcome ReadAll(string path, int maxBytes, out byte[] bytes, out string reason)
+    {
+        bytes = [];
+        var outcome = Open(path, maxBytes, out var file, out reason);
+        if (outcome != ReadOutcome.Read) return outcome;
+        using (file)
+        {
+            try
+            {
+                var read = new byte[file!.Length];
+                file.ReadExactly(read);
+                bytes = read;
+                return ReadOutcome.Read;
+            }
+            catch (EndOfStreamException)
+            {
+                reason = "it changed while it was being read";
+                return ReadOutcome.Failed;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                reason = e.Message;
+                return ReadOutcome.Failed;
+            }
+        }
+    }
+}
