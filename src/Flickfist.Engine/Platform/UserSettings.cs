@@ -72,34 +72,32 @@ public sealed class UserSettings
     public static UserSettings Load(string path)
     {
         var s = new UserSettings();
-        byte[] bytes;
-        try
+        switch (FileRead.ReadAll(path, MaxFileBytes, out var bytes, out var reason))
         {
-            if (Directory.Exists(path))
-            {
-                Log.Warning($"Settings: cannot read {path} (it is a folder, not a file); using the defaults");
+            case ReadOutcome.Read:
+                break;
+            case ReadOutcome.Missing:
                 return s;
-            }
-            if (!File.Exists(path)) return s;
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes)
-            {
-                Log.Warning($"Settings: {path} is {fs.Length} bytes, more than a settings file can be; using the defaults");
+            case ReadOutcome.TooLarge:
+                Log.Warning($"Settings: {path} is more than a settings file can be ({reason}); using the defaults");
                 return s;
-            }
-            bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning($"Settings: cannot read {path} ({e.Message}); using the defaults");
-            return s;
+            default:
+                Log.Warning($"Settings: cannot read {path} ({reason}); using the defaults");
+                return s;
         }
 
+        // Editors on Windows like to put a byte-order mark first; the parser takes it for a stray character.
+        ReadOnlyMemory<byte> text = bytes.AsSpan().StartsWith("\uFEFF"u8) ? bytes.AsMemory(3) : bytes;
+        if (!System.Text.Unicode.Utf8.IsValid(text.Span))
+        {
+            // The parser takes invalid UTF-8 inside a string and throws only when the name is decoded.
+            Log.Warning($"Settings: {path} is not UTF-8 text; using the defaults");
+            return s;
+        }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
         }
         catch (JsonException e)
         {
@@ -113,25 +111,39 @@ public sealed class UserSettings
                 Log.Warning($"Settings: {path} holds no settings object; using the defaults");
                 return s;
             }
-            // One bad value costs only that value: a player who set the volume should not lose the window too.
-            foreach (var p in doc.RootElement.EnumerateObject())
+            try
             {
-                var ok = p.Name switch
-                {
-                    "windowWidth" => ReadInt(p.Value, MinWindowWidth, 16384, ref s.WindowWidth),
-                    "windowHeight" => ReadInt(p.Value, MinWindowHeight, 16384, ref s.WindowHeight),
-                    "windowX" => ReadPosition(p.Value, ref s.WindowX),
-                    "windowY" => ReadPosition(p.Value, ref s.WindowY),
-                    "fullscreen" => ReadBool(p.Value, ref s.Fullscreen),
-                    "masterVolume" => ReadVolume(p.Value, ref s.MasterVolume),
-                    "effectsVolume" => ReadVolume(p.Value, ref s.EffectsVolume),
-                    "musicVolume" => ReadVolume(p.Value, ref s.MusicVolume),
-                    _ => true,
-                };
-                if (!ok) Log.Warning($"Settings: '{p.Name}' in {path} has an unusable value; keeping its default");
+                ReadValues(doc.RootElement, s, path);
+            }
+            catch (InvalidOperationException)
+            {
+                // A name escaped as half of a surrogate pair is valid JSON but no text; the file is not ours.
+                Log.Warning($"Settings: {path} holds a name that is not valid text; using the defaults");
+                return new UserSettings();
             }
         }
         return s;
+    }
+
+    private static void ReadValues(JsonElement root, UserSettings s, string path)
+    {
+        // One bad value costs only that value: a player who set the volume should not lose the window too.
+        foreach (var p in root.EnumerateObject())
+        {
+            var ok = p.Name switch
+            {
+                "windowWidth" => ReadInt(p.Value, MinWindowWidth, 16384, ref s.WindowWidth),
+                "windowHeight" => ReadInt(p.Value, MinWindowHeight, 16384, ref s.WindowHeight),
+                "windowX" => ReadPosition(p.Value, ref s.WindowX),
+                "windowY" => ReadPosition(p.Value, ref s.WindowY),
+                "fullscreen" => ReadBool(p.Value, ref s.Fullscreen),
+                "masterVolume" => ReadVolume(p.Value, ref s.MasterVolume),
+                "effectsVolume" => ReadVolume(p.Value, ref s.EffectsVolume),
+                "musicVolume" => ReadVolume(p.Value, ref s.MusicVolume),
+                _ => true,
+            };
+            if (!ok) Log.Warning($"Settings: '{p.Name}' in {path} has an unusable value; keeping its default");
+        }
     }
 
     private static bool ReadInt(JsonElement v, int min, int max, ref int into)

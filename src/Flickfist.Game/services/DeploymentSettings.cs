@@ -55,21 +55,23 @@ public sealed class DeploymentSettings
         var values = new Dictionary<string, string>();
         try
         {
-            if (!File.Exists(path)) return values;
-            if (!FileKind.IsRegularOrMissing(path))
+            switch (FileRead.ReadAll(path, MaxFileBytes, out var bytes, out var reason))
             {
-                // A FIFO would block the open until something writes to it, maybe for ever.
-                Log.Warning(FileName + " is not a regular file and was not read.");
-                return values;
+                case ReadOutcome.Read:
+                    break;
+                case ReadOutcome.Missing:
+                    return values;
+                case ReadOutcome.Folder or ReadOutcome.NotRegular:
+                    // A FIFO would block the open until something writes to it, maybe for ever.
+                    Log.Warning(FileName + " is not a regular file and was not read.");
+                    return values;
+                case ReadOutcome.TooLarge:
+                    Log.Warning(FileName + " is larger than " + MaxFileBytes + " bytes and was not read.");
+                    return values;
+                default:
+                    Log.Warning(FileName + " could not be read (" + reason + ").");
+                    return values;
             }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > MaxFileBytes)
-            {
-                Log.Warning(FileName + " is larger than " + MaxFileBytes + " bytes and was not read.");
-                return values;
-            }
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
             var text = RemoteSettings.WithoutByteOrderMark(bytes);
             if (!System.Text.Unicode.Utf8.IsValid(text.Span))
             {
@@ -85,9 +87,23 @@ public sealed class DeploymentSettings
             }
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                if (p.Name is not (AttributionDevKeyProperty or AppIdProperty or AttributionCallbacksProperty or AdsSdkKeyProperty)) continue;
-                if (p.Value.ValueKind == JsonValueKind.String) values[p.Name] = p.Value.GetString()!.Trim();
-                else Log.Warning(FileName + ": \"" + p.Name + "\" is not a string and was ignored.");
+                // Matched on the raw name: one escaped as half a surrogate pair cannot be made a string, and is none of ours.
+                var name = KnownName(p);
+                if (name == null) continue;
+                if (p.Value.ValueKind != JsonValueKind.String)
+                {
+                    Log.Warning(FileName + ": \"" + name + "\" is not a string and was ignored.");
+                    continue;
+                }
+                try
+                {
+                    values[name] = p.Value.GetString()!.Trim();
+                }
+                catch (InvalidOperationException)
+                {
+                    // Valid JSON ("\ud800") that is no text: the value is unusable, and quoting it could give a key away.
+                    Log.Warning(FileName + ": \"" + name + "\" is not valid text and was ignored.");
+                }
             }
         }
         catch (JsonException e)
@@ -96,13 +112,21 @@ public sealed class DeploymentSettings
             Log.Warning(FileName + " is not valid JSON (line " + ((e.LineNumber ?? 0) + 1) + ") and was not used.");
             values.Clear();
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (InvalidOperationException)
         {
-            Log.Warning(FileName + " could not be read (" + e.Message + ").");
+            // The parser's checks of names (repeats) decode them, and a name that is no text stops them there.
+            Log.Warning(FileName + " holds a name that is not valid text and was not used.");
             values.Clear();
         }
         return values;
     }
+
+    private static string? KnownName(JsonProperty p) =>
+        p.NameEquals(AttributionDevKeyProperty) ? AttributionDevKeyProperty
+        : p.NameEquals(AppIdProperty) ? AppIdProperty
+        : p.NameEquals(AttributionCallbacksProperty) ? AttributionCallbacksProperty
+        : p.NameEquals(AdsSdkKeyProperty) ? AdsSdkKeyProperty
+        : null;
 
     public override string ToString() =>
         "attribution key " + SecretMask.Mask(AttributionDevKey) + ", app " + SecretMask.Mask(AppId) +

@@ -58,6 +58,55 @@ public class UserSettingsTests
         Assert.Contains(said, w.Text);
     }
 
+    /// <summary>Files an editor, another system or a hostile hand leaves behind, as bytes, and what the warning says.</summary>
+    public static TheoryData<string, byte[], string> BadText => new()
+    {
+        { "invalid UTF-8 in a name", [.. "{\""u8, 0xFF, 0xFE, .. "\":1}"u8], "not UTF-8 text" },
+        { "invalid UTF-8 in a value", [.. "{\"windowWidth\": 720, \"note\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], "not UTF-8 text" },
+        { "a name that is half a surrogate pair", "{\"\\ud800\":1}"u8.ToArray(), "not valid text" },
+        { "such a name after a good value", "{\"windowWidth\": 720, \"\\udc00x\": 1}"u8.ToArray(), "not valid text" },
+        { "a byte-order mark and no JSON", [0xEF, 0xBB, 0xBF], "not valid JSON" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadText))]
+    public void A_file_that_is_not_text_is_a_warning_and_the_defaults(string what, byte[] bytes, string said)
+    {
+        _ = what;
+        var path = FileIn(out _);
+        File.WriteAllBytes(path, bytes);
+        using var log = new Fresh.LogCapture();
+        var s = UserSettings.Load(path);
+        Assert.Equal(new UserSettings().ToJson(), s.ToJson());
+        var w = Assert.Single(log.Lines);
+        Assert.Equal(LogLevel.Warning, w.Level);
+        Assert.Contains(said, w.Text);
+    }
+
+    [Fact]
+    public void A_byte_order_mark_before_the_settings_is_accepted()
+    {
+        var path = FileIn(out _);
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. "{ \"windowWidth\": 720, \"musicVolume\": 0.25 }"u8]);
+        using var log = new Fresh.LogCapture();
+        var s = UserSettings.Load(path);
+        Assert.Equal((720, 0.25f), (s.WindowWidth, s.MusicVolume));
+        Assert.Empty(log.Lines);
+    }
+
+    [SkippableFact]
+    public void A_link_to_an_endless_device_is_a_warning_and_the_defaults()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "no /dev/zero");
+        var path = FileIn(out _);
+        File.CreateSymbolicLink(path, "/dev/zero");
+        using var log = new Fresh.LogCapture();
+        var s = UserSettings.Load(path);
+        Assert.Equal(new UserSettings().ToJson(), s.ToJson());
+        var w = Assert.Single(log.Lines);
+        Assert.Contains("it is not a regular file", w.Text);
+    }
+
     [Fact]
     public void A_file_too_big_to_be_settings_is_not_read()
     {

@@ -39,6 +39,7 @@ public sealed class OddFilesTests : IDisposable
         { "flickfist.log", "flickfist.log or " },
         { "flickfist.prev.log", "is not a regular file; logging to stderr only." },
         { "flickfist.lock", "flickfist.lock is not a regular file); another copy of the game started on it would not be stopped." },
+        { "preferences.json", "preferences.json (it is not a regular file); using the defaults" },
     };
 
     [SkippableTheory]
@@ -49,7 +50,12 @@ public sealed class OddFilesTests : IDisposable
         var outside = Fresh.TempDir();
         var fifo = name == "source" ? Path.Combine(outside, "source.json") : Path.Combine(_folder, name);
         Assert.Equal(0, MakeFifo(fifo, Convert.ToUInt32("600", 8)));
-        var env = new Dictionary<string, string?> { ["FLICKFIST_REMOTE_SETTINGS"] = name == "source" ? fifo : null };
+        var env = new Dictionary<string, string?>
+        {
+            ["FLICKFIST_REMOTE_SETTINGS"] = name == "source" ? fifo : null,
+            // The preferences live in the config folder; here it is the data folder, so one FIFO table serves both.
+            [Flickfist.Engine.UserSettings.FolderVariable] = _folder,
+        };
         try
         {
             // A blocked open never returns: the helper's timeout turns a hang into a failure.

@@ -62,6 +62,9 @@ public class DeploymentSettingsTests
         { "invalid UTF-8 in a key", [.. "{\"app"u8, 0xFF, .. "Id\": \"x\", \"adsSdkKey\": \"file-ads\"}"u8], null, "settings.json is not UTF-8 text and was not used." },
         { "invalid UTF-8 in a value", [.. "{\"appId\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], null, "settings.json is not UTF-8 text and was not used." },
         { "a byte-order mark", [0xEF, 0xBB, 0xBF, .. "{\"appId\": \"bom.app\"}"u8], "bom.app", null },
+        { "a value that is half a surrogate pair", "{\"appId\": \"\\ud800\"}"u8.ToArray(), null, "settings.json: \"appId\" is not valid text and was ignored." },
+        { "such a value beside a good one", "{\"attributionDevKey\": \"k\\udc00\", \"appId\": \"kept.app\"}"u8.ToArray(), "kept.app", "settings.json: \"attributionDevKey\" is not valid text and was ignored." },
+        { "a name that is half a surrogate pair", "{\"\\ud800\": \"x\", \"appId\": \"a.app\"}"u8.ToArray(), null, "settings.json holds a name that is not valid text and was not used." },
     };
 
     [Theory]
