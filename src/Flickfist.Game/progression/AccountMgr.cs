@@ -117,6 +117,22 @@ public static class AccountMgr
     }
 
     /// <summary>
+    /// The save's bytes as they stand, read as <see cref="Load"/> reads them: a lock held for a second or two
+    /// is waited out, so whoever records the starting save sees the one the game then plays from.
+    /// </summary>
+    internal static ReadOutcome ReadSaveBytes(out byte[] bytes, out string reason)
+    {
+        var path = FullPath;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var outcome = FileRead.ReadAll(path, SaveFileReader.MaxFileBytes, out bytes, out reason);
+            if (outcome != ReadOutcome.Failed || clock.Elapsed >= ReadRetryFor) return outcome;
+            Thread.Sleep(ReadRetryPause);
+        }
+    }
+
+    /// <summary>
     /// The save exists but cannot be read: the account in it may be whole, so this run never writes over it
     /// and plays on an account kept in memory only; the log and the menu say why.
     /// </summary>

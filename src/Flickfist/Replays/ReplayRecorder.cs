@@ -64,16 +64,11 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
     /// </summary>
     public static ReplayRecorder Start(int seed, string? filePath, ReplayStore? store)
     {
-        byte[] save = [];
-        try
-        {
-            // Only a regular file: a FIFO in the save's place would block the start for ever.
-            if (FileKind.Of(AccountMgr.FullPath) == PathKind.Regular) save = File.ReadAllBytes(AccountMgr.FullPath);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Log.Warning("Replay: the save could not be read for the recording (" + e.Message + "); its replays start from a new game");
-        }
+        // Read as the game's own load reads it, retries and all: a save held locked for a moment must
+        // still be the one the recording starts from, or the replay plays another game from frame 0.
+        var outcome = AccountMgr.ReadSaveBytes(out var save, out var reason);
+        if (outcome is not (ReadOutcome.Read or ReadOutcome.Missing))
+            Log.Warning("Replay: the save could not be read for the recording (" + reason + "); its replays start from a new game");
         var header = new ReplayHeader
         {
             GameVersion = ReplayFile.GameVersion,

@@ -276,6 +276,31 @@ public class ReplayTests
     }
 
     [Fact]
+    public async Task A_save_held_locked_for_a_moment_is_still_the_one_the_recording_starts_from()
+    {
+        Fresh.Engine(6);
+        AccountMgr.Load();
+        AccountMgr.AccountData.Currency = 4321;
+        AccountMgr.Save();
+        var saved = File.ReadAllBytes(AccountMgr.FullPath);
+        // Another program holding the file, as a backup tool or an editor may, for less than the load waits out.
+        var holder = new FileStream(AccountMgr.FullPath, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+        var release = Task.Run(async () =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(2));
+            holder.Dispose();
+        });
+
+        var file = Path.Combine(Fresh.TempDir(), "locked" + ReplayFile.Extension);
+        var recorder = ReplayRecorder.Start(6, file, store: null);
+        recorder.Finish();
+        await release;
+
+        // The game then loads this very save; a recording that started from none diverges at its first frame.
+        Assert.Equal(saved, ReplayFile.Read(file).Header.Save);
+    }
+
+    [Fact]
     public void The_data_folder_keeps_exactly_the_last_twenty_matches()
     {
         var folder = Path.Combine(Fresh.TempDir(), ReplayStore.FolderName);
