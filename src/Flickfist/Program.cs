@@ -107,13 +107,14 @@ public static class Program
     {
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
+        var seed = opts.Seed ?? Environment.TickCount;
+        // First, so a log sent in says which build wrote it before anything else.
+        Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
         if (lockProblem != null)
             Log.Warning($"The data folder cannot be locked ({lockProblem}); another copy of the game started on it would not be stopped.");
-        var seed = opts.Seed ?? Environment.TickCount;
         GameRandom.InitState(seed);
         // The sound's own generator, seeded apart from the game's so a seeded run also sounds the same.
         Audio.Random.Seed(seed);
-        Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
         UserSettings.Current = UserSettings.Load();
 
         var autoplayer = opts.Autoplay ? new Autoplayer() : null;

@@ -26,18 +26,14 @@ public static class Application
         set => _dataPath = value;
     }
 
-    /// <summary>The game's version, from the executable's informational version.</summary>
-    public static string Version
-    {
-        get
-        {
-            var asm = Assembly.GetEntryAssembly() ?? typeof(Application).Assembly;
-            var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-                    ?? asm.GetName().Version?.ToString() ?? "0.0.0";
-            var plus = v.IndexOf('+');
-            return plus > 0 ? v[..plus] : v;
-        }
-    }
+    /// <summary>
+    /// Which build this is: the version and the commit it was built from, "0.1.0+1a2b3c4" ("-dirty" for a
+    /// tree with changes). Every project of the repository is stamped alike at its build, so the engine's
+    /// own stamp is the game's, whichever executable (the game, the lab, a test host) loaded it.
+    /// </summary>
+    public static string Version { get; } =
+        typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+        ?? typeof(Application).Assembly.GetName().Version?.ToString() ?? "0.0.0";
 
     public static bool IsQuitting { get; internal set; }
     // Volatile: a signal handler on another thread asks the main loop to end.

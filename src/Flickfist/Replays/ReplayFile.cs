@@ -1,6 +1,5 @@
 using System.IO.Compression;
 using System.Numerics;
-using System.Reflection;
 using System.Text;
 using Flickfist.Engine;
 
@@ -49,16 +48,8 @@ public static class ReplayFile
     public const ushort FormatVersion = 1;
     public const string Extension = ".flkreplay";
 
-    /// <summary>The game's version, from the game's own assembly (the same in the executable and in tests).</summary>
-    public static string GameVersion { get; } = ReadGameVersion();
-
-    private static string ReadGameVersion()
-    {
-        var asm = typeof(Flickfist.Game.GameMgr).Assembly;
-        var v = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion ?? asm.GetName().Version?.ToString() ?? "0.0.0";
-        var plus = v.IndexOf('+');
-        return plus > 0 ? v[..plus] : v;
-    }
+    /// <summary>The build that records, and the only one that plays its replays back.</summary>
+    public static string GameVersion => Application.Version;
 
     internal const byte HeaderBlock = 1, FramesBlock = 2, EndBlock = 3;
 
@@ -214,7 +205,7 @@ public static class ReplayFile
         h.Save = r.ReadBytes(n);
         if (h.Save.Length != n) throw new EndOfStreamException();
         if (h.GameVersion != GameVersion)
-            throw new ReplayFileException($"'{name}' was recorded by Flickfist {h.GameVersion}; this is Flickfist {GameVersion}, whose game may differ. Play it with version {h.GameVersion}");
+            throw new ReplayFileException($"'{name}' was recorded by Flickfist {h.GameVersion}; this is {GameVersion}, another build, which may play another game. Play it with that build");
     }
 
     private static void ReadFrame(BinaryReader r, ref float lastDt, List<float> dts, List<byte> checks, List<int> starts, List<InputEvent> events, List<ReplayMatch> matches)

@@ -217,7 +217,8 @@ public class ReplayTests
         { "text", "is not a Flickfist replay" },
         { "save", "is not a Flickfist replay" },
         { "format", "is a replay of format 9; this game reads format 1 only" },
-        { "version", "was recorded by Flickfist 0.0.1; this is Flickfist" },
+        // The same version number from another commit: another build, which may play another game.
+        { "other-build", "was recorded by Flickfist 0.1.0+aaaaaaa; this is " + Application.Version + "," },
         { "cut-in-block", "is cut short at byte" },
         { "no-end", "is cut short: it has no end block" },
         { "flipped-byte", "is damaged: the block at byte" },
@@ -238,7 +239,7 @@ public class ReplayTests
             "text" => "FLKR is a nice name\n"u8.ToArray(),
             "save" => save,
             "format" => [.. good.AsSpan(0, 8), 9, 0, .. good.AsSpan(10)],
-            "version" => ReplaceHeader(good, new ReplayHeader { GameVersion = "0.0.1", Seed = 3, ScreenWidth = 540, ScreenHeight = 960, Save = replay.Header.Save }),
+            "other-build" => ReplaceHeader(good, new ReplayHeader { GameVersion = "0.1.0+aaaaaaa", Seed = 3, ScreenWidth = 540, ScreenHeight = 960, Save = replay.Header.Save }),
             "cut-in-block" => good[..(good.Length / 2)],
             "no-end" => good[..lastBlock],
             "flipped-byte" => Flip(good, good.Length / 2),
