@@ -186,4 +186,28 @@ public static partial class GameScene
         if (mesh.LowDetail != null) Tint(mesh.LowDetail, tint);
         return mesh;
     }
+
+    /// <summary>The palm and the thumb's base, one mesh.</summary>
+    private static Mesh PalmMesh()
+    {
+        var thenar = ThumbBase(ThenarFrom, ThumbRoot, 0.014f, ThumbRadius * 1.12f * JointOverlap);
+        var palm = MeshBuilder.Merge("palm", (PalmBody(1f), Matrix4x4.Identity), thenar);
+        return Tint(palm, PalmShade);
+    }
+
+    private static Mesh SleeveMesh()
+    {
+        const float length = 0.16f;
+        var body = Limb(new LimbShape(0.060f, 0.056f, length, FlatTop: 0.86f, FlatBottom: 0.84f, Waist: 0.02f), 10, 16, 3);
+        // A rolled-back edge where the arm comes out.
+        var roll = MeshBuilder.Torus(0.052f, 0.009f, 16, 6);
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 0, length + 0.02f);
+        return MeshBuilder.Merge("sleeve", (body, Matrix4x4.Identity), (roll, place));
+    }
+
+    /// <summary>A fingernail on the back of a fingertip, curved over it and sunk half into the skin.</summary>
+    private static void AddNail(GameObject tipBone, float tipRadius, float length, Material mat) =>
+        AddMesh(tipBone, "Nail", CachedMesh($"nail {tipRadius:F4} {length:F4}", () =>
+            Ellipsoid(new Vector3(tipRadius * 0.66f, tipRadius * 0.2f, length * 0.42f), curve: 2.2f, rings: 6, segments: 10)),
+            mat, new Vector3(0, tipRadius * 0.86f, length * 0.72f), new Vector3(-4, 0, 0));
 }
