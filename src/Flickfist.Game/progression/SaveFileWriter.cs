@@ -19,7 +19,7 @@ namespace Flickfist.Game;
 /// outside the collections; they mean nothing to a reader, so we write the value a collection built
 /// by adding its entries has: its count.
 /// </remarks>
-internal sealed class SaveFileWriter
+internal sealed partial class SaveFileWriter
 {
     internal const string SystemLibrary = "mscorlib, Version=4.0.0.0, Culture=neutral, PublicKeyToken=b77a5c561934e089";
 
@@ -110,6 +110,38 @@ internal sealed class SaveFileWriter
         var rootId = IdOf(account, out _);
         var libraryId = NewId();
 
+        WriteHeader(rootId, libraryId);
+
+        var (dictionaryId, listId) = WriteRoot(account, rootId, libraryId);
+
+        // Then the objects in the order the formatter's queue reaches them: the map and the list,
+        // then what each of them refers to.
+        var upgrades = account.Upgrades;
+        var leaderboard = account.Leaderboard;
+        var comparerId = 0;
+        var pairsId = 0;
+        var pairsPresent = false;
+        if (upgrades is not null) pairsPresent = WriteDictionaryHead(upgrades, dictionaryId, out comparerId, out pairsId);
+        var itemsId = leaderboard is null ? 0 : WriteListHead(leaderboard, listId, libraryId);
+
+        if (upgrades is not null)
+        {
+            // The default comparer of an int-based enum: a class without members.
+            _out.Write(SystemClassWithMembersAndTypes);
+            _out.Write(comparerId);
+            _out.Write(_comparerName);
+            _out.Write(0);
+
+            if (pairsPresent) WritePairs(pairsId, upgrades, libraryId);
+        }
+
+        if (leaderboard is not null) WritePlaces(itemsId, leaderboard, libraryId);
+
+        _out.Write(MessageEnd);
+    }
+
+    private void WriteHeader(int rootId, int libraryId)
+    {
         _out.Write(SerializedStreamHeader);
         _out.Write(rootId);
         _out.Write(-1); // header id: no remoting headers
@@ -119,8 +151,11 @@ internal sealed class SaveFileWriter
         _out.Write(BinaryLibrary);
         _out.Write(libraryId);
         _out.Write(_gameLibrary);
+    }
 
-        // The root: AccountData with its members in field order.
+    /// <summary>The root: AccountData with its members in field order; returns the ids it gave the map and the list (0 for null).</summary>
+    private (int DictionaryId, int ListId) WriteRoot(AccountData account, int rootId, int libraryId)
+    {
         _out.Write(ClassWithMembersAndTypes);
         _out.Write(rootId);
         _out.Write("AccountData");
@@ -157,215 +192,63 @@ internal sealed class SaveFileWriter
         var leaderboard = account.Leaderboard;
         var listId = leaderboard is null ? 0 : IdOf(leaderboard, out _);
         WriteReferenceOrNull(listId);
-
-        // Then the objects in the order the formatter's queue reaches them: the map and the list,
-        // then what each of them refers to.
-        var comparerId = 0;
-        var pairsId = 0;
-        var pairsPresent = false;
-        if (upgrades is not null)
-        {
-            // EnsureCapacity(0) changes nothing and returns the bucket count; 0 means the map never
-            // held anything, and then the formatter leaves the pairs out altogether.
-            var hashSize = upgrades.EnsureCapacity(0);
-            pairsPresent = hashSize > 0;
-            _out.Write(SystemClassWithMembersAndTypes);
-            _out.Write(dictionaryId);
-            _out.Write(_dictionaryName);
-            if (pairsPresent) WriteMemberNames("Version", "Comparer", "HashSize", "KeyValuePairs");
-            else WriteMemberNames("Version", "Comparer", "HashSize");
-            _out.Write(TypePrimitive);
-            _out.Write(TypeSystemClass);
-            _out.Write(TypePrimitive);
-            if (pairsPresent) _out.Write(TypeSystemClass);
-            _out.Write(PrimitiveInt32);
-            _out.Write(_comparerName);
-            _out.Write(PrimitiveInt32);
-            if (pairsPresent) _out.Write(_pairName + "[]");
-
-            _out.Write(upgrades.Count);
-            comparerId = NewId();
-            WriteReferenceOrNull(comparerId);
-            _out.Write(hashSize);
-            if (pairsPresent)
-            {
-                pairsId = NewId();
-                WriteReferenceOrNull(pairsId);
-            }
-        }
-
-        var itemsId = 0;
-        if (leaderboard is not null)
-        {
-            _out.Write(SystemClassWithMembersAndTypes);
-            _out.Write(listId);
-            _out.Write(_listName);
-            WriteMemberNames("_items", "_size", "_version");
-            _out.Write(TypeClass);
-            _out.Write(TypePrimitive);
-            _out.Write(TypePrimitive);
-            _out.Write("Place[]");
-            _out.Write(libraryId);
-            _out.Write(PrimitiveInt32);
-            _out.Write(PrimitiveInt32);
-
-            itemsId = NewId();
-            WriteReferenceOrNull(itemsId);
-            _out.Write(leaderboard.Count);
-            _out.Write(leaderboard.Count);
-        }
-
-        if (upgrades is not null)
-        {
-            // The default comparer of an int-based enum: a class without members.
-            _out.Write(SystemClassWithMembersAndTypes);
-            _out.Write(comparerId);
-            _out.Write(_comparerName);
-            _out.Write(0);
-
-            if (pairsPresent) WritePairs(pairsId, upgrades, libraryId);
-        }
-
-        if (leaderboard is not null) WritePlaces(itemsId, leaderboard, libraryId);
-
-        _out.Write(MessageEnd);
+        return (dictionaryId, listId);
     }
 
-    private void WritePairs(int arrayId, Dictionary<UpgradeType, int> upgrades, int libraryId)
+    /// <summary>The map's own record; returns whether its pairs follow (a map that never held anything leaves them out).</summary>
+    private bool WriteDictionaryHead(Dictionary<UpgradeType, int> upgrades, int dictionaryId, out int comparerId, out int pairsId)
     {
-        _out.Write(BinaryArray);
-        _out.Write(arrayId);
-        _out.Write(ArraySingle);
-        _out.Write(1); // rank
-        _out.Write(upgrades.Count);
+        pairsId = 0;
+        // EnsureCapacity(0) changes nothing and returns the bucket count; 0 means the map never
+        // held anything, and then the formatter leaves the pairs out altogether.
+        var hashSize = upgrades.EnsureCapacity(0);
+        var pairsPresent = hashSize > 0;
+        _out.Write(SystemClassWithMembersAndTypes);
+        _out.Write(dictionaryId);
+        _out.Write(_dictionaryName);
+        if (pairsPresent) WriteMemberNames("Version", "Comparer", "HashSize", "KeyValuePairs");
+        else WriteMemberNames("Version", "Comparer", "HashSize");
+        _out.Write(TypePrimitive);
         _out.Write(TypeSystemClass);
-        _out.Write(_pairName);
+        _out.Write(TypePrimitive);
+        if (pairsPresent) _out.Write(TypeSystemClass);
+        _out.Write(PrimitiveInt32);
+        _out.Write(_comparerName);
+        _out.Write(PrimitiveInt32);
+        if (pairsPresent) _out.Write(_pairName + "[]");
 
-        var pairMetadataId = 0;
-        var keyMetadataId = 0;
-        foreach (var (key, value) in upgrades)
+        _out.Write(upgrades.Count);
+        comparerId = NewId();
+        WriteReferenceOrNull(comparerId);
+        _out.Write(hashSize);
+        if (pairsPresent)
         {
-            var pairId = ValueTypeId();
-            if (pairMetadataId == 0)
-            {
-                pairMetadataId = pairId;
-                _out.Write(SystemClassWithMembersAndTypes);
-                _out.Write(pairId);
-                _out.Write(_pairName);
-                WriteMemberNames("key", "value");
-                _out.Write(TypeClass);
-                _out.Write(TypePrimitive);
-                _out.Write("UpgradeType");
-                _out.Write(libraryId);
-                _out.Write(PrimitiveInt32);
-            }
-            else
-            {
-                _out.Write(ClassWithId);
-                _out.Write(pairId);
-                _out.Write(pairMetadataId);
-            }
-
-            // The key is a boxed enum: a record of UpgradeType holding its integer as "value__".
-            var keyId = ValueTypeId();
-            if (keyMetadataId == 0)
-            {
-                keyMetadataId = keyId;
-                _out.Write(ClassWithMembersAndTypes);
-                _out.Write(keyId);
-                _out.Write("UpgradeType");
-                WriteMemberNames("value__");
-                _out.Write(TypePrimitive);
-                _out.Write(PrimitiveInt32);
-                _out.Write(libraryId);
-            }
-            else
-            {
-                _out.Write(ClassWithId);
-                _out.Write(keyId);
-                _out.Write(keyMetadataId);
-            }
-            _out.Write((int)key);
-            _out.Write(value);
+            pairsId = NewId();
+            WriteReferenceOrNull(pairsId);
         }
+        return pairsPresent;
     }
 
-    private void WritePlaces(int arrayId, List<Place> leaderboard, int libraryId)
+    /// <summary>The list's own record; returns the id it gave the list's array.</summary>
+    private int WriteListHead(List<Place> leaderboard, int listId, int libraryId)
     {
-        // The list's backing array: its length is the capacity, the slots after the count are null.
-        var capacity = leaderboard.Capacity;
-        _out.Write(BinaryArray);
-        _out.Write(arrayId);
-        _out.Write(ArraySingle);
-        _out.Write(1); // rank
-        _out.Write(capacity);
+        _out.Write(SystemClassWithMembersAndTypes);
+        _out.Write(listId);
+        _out.Write(_listName);
+        WriteMemberNames("_items", "_size", "_version");
         _out.Write(TypeClass);
-        _out.Write("Place");
+        _out.Write(TypePrimitive);
+        _out.Write(TypePrimitive);
+        _out.Write("Place[]");
         _out.Write(libraryId);
+        _out.Write(PrimitiveInt32);
+        _out.Write(PrimitiveInt32);
 
-        var pending = new List<(Place Place, int Id)>(leaderboard.Count);
-        var nulls = 0;
-        for (var i = 0; i < capacity; i++)
-        {
-            var place = i < leaderboard.Count ? leaderboard[i] : null;
-            if (place is null)
-            {
-                nulls++;
-                continue;
-            }
-            WriteNulls(nulls);
-            nulls = 0;
-            var id = IdOf(place, out var isNew);
-            if (isNew) pending.Add((place, id));
-            _out.Write(MemberReference);
-            _out.Write(id);
-        }
-        WriteNulls(nulls);
-
-        var metadataId = 0;
-        foreach (var (place, id) in pending)
-        {
-            if (metadataId == 0)
-            {
-                metadataId = id;
-                _out.Write(ClassWithMembersAndTypes);
-                _out.Write(id);
-                _out.Write("Place");
-                WriteMemberNames("Name", "Trophy");
-                _out.Write(TypeString);
-                _out.Write(TypePrimitive);
-                _out.Write(PrimitiveInt32);
-                _out.Write(libraryId);
-            }
-            else
-            {
-                _out.Write(ClassWithId);
-                _out.Write(id);
-                _out.Write(metadataId);
-            }
-            WriteStringMember(place.Name);
-            _out.Write(place.Trophy);
-        }
-    }
-
-    /// <summary>A run of null array slots, in the shortest record the formatter uses for it.</summary>
-    private void WriteNulls(int count)
-    {
-        if (count == 0) return;
-        if (count == 1)
-        {
-            _out.Write(ObjectNull);
-        }
-        else if (count < 256)
-        {
-            _out.Write(ObjectNullMultiple256);
-            _out.Write((byte)count);
-        }
-        else
-        {
-            _out.Write(ObjectNullMultiple);
-            _out.Write(count);
-        }
+        var itemsId = NewId();
+        WriteReferenceOrNull(itemsId);
+        _out.Write(leaderboard.Count);
+        _out.Write(leaderboard.Count);
+        return itemsId;
     }
 
     private void WriteStringMember(string? value)
