@@ -10,7 +10,7 @@ namespace Flickfist.Game;
 /// freeze-frame of a strike and the punch-in of a perfect flick, and the camera's framing at every aspect.
 /// It only reads the match: nothing here changes when a state changes or what the physics does.
 /// </summary>
-public class MatchCues : Behaviour
+public partial class MatchCues : Behaviour
 {
     // ----- scene data -----
     internal Canvas Canvas = null!;
@@ -149,23 +149,32 @@ public class MatchCues : Behaviour
         Strikes(gm);
         Frame(gm, dt);
 
-        // ----- the charge: a meter and a glow at the hand, the index finger drawing back -----
+        Charge(gm, _player, state, inMatch, held, dt);
+        Guide(gm, state, inMatch, dt);
+        BotWindUp(_enemy, state, inMatch, dt);
+        GradeAtHand(dt);
+        ShowPrompt(gm, state, inMatch, held);
+    }
+
+    // The charge: a meter and a glow at the hand, the index finger drawing back.
+    private void Charge(GameMgr gm, Player player, States state, bool inMatch, bool held, float dt)
+    {
         var meterAt = Vector3.Zero;
         var showMeter = false;
         // The tutorial holds the table as set up until its first flick, but its hand charges all the same.
         var charging = !gm.Transitioning || TutorialMgr.ActivateTutorial;
-        if (inMatch && state == States.PlayerFlick && held && charging && _player.FlickPower > 1f)
+        if (inMatch && state == States.PlayerFlick && held && charging && player.FlickPower > 1f)
         {
-            MeterValue = FlickFill(_player.FlickPower);
-            meterAt = _player.HitSpot.Transform.Position;
+            MeterValue = FlickFill(player.FlickPower);
+            meterAt = player.HitSpot.Transform.Position;
             showMeter = true;
             CockIndex(MeterValue);
         }
-        else if (inMatch && state == States.DamageEnemy && held && !gm.Transitioning && !_player.Shot)
+        else if (inMatch && state == States.DamageEnemy && held && !gm.Transitioning && !player.Shot)
         {
             var level = AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
-            MeterValue = ShotFill(_player.DamagePower, level * 0.5f);
-            meterAt = _player.ThumbHandle.Position;
+            MeterValue = ShotFill(player.DamagePower, level * 0.5f);
+            meterAt = player.ThumbHandle.Position;
             showMeter = true;
         }
         else
@@ -187,8 +196,11 @@ public class MatchCues : Behaviour
         MeterFillImage.Color = Gradient3(Color.White, ScreenPalette.Gold, new Color(1f, 0.45f, 0.15f), fill) with { A = 1f };
         SetGroupAlpha(Meter, _meterAlpha);
         HandGlow.Color = ScreenPalette.Gold with { A = _glowAlpha };
+    }
 
-        // ----- the sweet spot's guide: the coin glows while it is within the fingertip's reach -----
+    // The sweet spot's guide: the coin glows while it is within the fingertip's reach.
+    private void Guide(GameMgr gm, States state, bool inMatch, float dt)
+    {
         GuideGrade = FlickGrade.OutOfReach;
         var coin = gm.SpinCoin;
         var guiding = inMatch && state == States.PlayerFlick && !TutorialMgr.ActivateTutorial && !gm.Transitioning
@@ -215,21 +227,27 @@ public class MatchCues : Behaviour
         {
             CoinGuide.Color = CoinGuide.Color with { A = _guideAlpha };
         }
+    }
 
-        // ----- the bot's wind-up: a red glow at its thumb that pulses faster as it rises -----
-        var winding = inMatch && state == States.DamagePlayer && _enemy.IncreaseTension;
-        _botGlowAlpha = Approach(_botGlowAlpha, winding ? 0.35f + 0.35f * _enemy.WindUp : 0f, dt * 10f);
+    // The bot's wind-up: a red glow at its thumb that pulses faster as it rises.
+    private void BotWindUp(Enemy enemy, States state, bool inMatch, float dt)
+    {
+        var winding = inMatch && state == States.DamagePlayer && enemy.IncreaseTension;
+        _botGlowAlpha = Approach(_botGlowAlpha, winding ? 0.35f + 0.35f * enemy.WindUp : 0f, dt * 10f);
         if (winding)
         {
-            var pulse = 0.5f + 0.5f * MathF.Sin((float)Time.GameTime * (8f + 10f * _enemy.WindUp));
-            var at = ToCanvas(_enemy.ThumbHandle.Position);
+            var pulse = 0.5f + 0.5f * MathF.Sin((float)Time.GameTime * (8f + 10f * enemy.WindUp));
+            var at = ToCanvas(enemy.ThumbHandle.Position);
             BotGlow.RectTransform.AnchoredPosition = at;
             var s = 120f + 50f * pulse;
             BotGlow.RectTransform.SizeDelta = new Vector2(s, s);
         }
         BotGlow.Color = ScreenPalette.Red with { A = _botGlowAlpha };
+    }
 
-        // ----- the grade at the hand that flicked: pops, rises and fades -----
+    // The grade at the hand that flicked: pops, rises and fades.
+    private void GradeAtHand(float dt)
+    {
         _gradeAge += dt;
         const float gradeLife = 0.9f;
         if (_gradeAge < gradeLife)
@@ -250,8 +268,11 @@ public class MatchCues : Behaviour
         {
             GradeLabel.GameObject.SetActive(false);
         }
+    }
 
-        // ----- one prompt: what to do now -----
+    // One prompt: what to do now.
+    private void ShowPrompt(GameMgr gm, States state, bool inMatch, bool held)
+    {
         var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
         if (prompt != null)
         {
@@ -312,57 +333,6 @@ public class MatchCues : Behaviour
         a.GetBone(4).LocalRotation *= MathEx.FromEuler(22f * charge, 0, 0);
     }
 
-    /// <summary>A strike lands the frame a hand's hit count rises: flash the struck fist and hold the picture.</summary>
-    private void Strikes(GameMgr gm)
-    {
-        var dt = Time.UnscaledDeltaTime;
-        if (gm.Player.Hits > _playerHits) { _playerFlash = FlashSeconds; PictureHold.For(StrikeHold); }
-        if (gm.Enemy.Hits > _enemyHits) { _enemyFlash = FlashSeconds; PictureHold.For(StrikeHold); }
-        _playerHits = gm.Player.Hits;
-        _enemyHits = gm.Enemy.Hits;
-        _playerFlash = Flash(PlayerFistLook, _playerBase, _playerFlash, dt);
-        _enemyFlash = Flash(EnemyFistLook, _enemyBase, _enemyFlash, dt);
-    }
-
-    private static float Flash(Material[] looks, Color[] base_, float left, float dt)
-    {
-        if (left <= 0f) return 0f;
-        left = MathF.Max(0f, left - dt);
-        // Full white through the freeze, then back to the hand's own colour.
-        var k = MathEx.Clamp01(left / (FlashSeconds - StrikeHold));
-        k *= k;
-        for (var i = 0; i < looks.Length; i++)
-        {
-            var b = base_[i];
-            looks[i].Color = new Color(b.R + (1f - b.R) * k, b.G + (1f - b.G) * k, b.B + (1f - b.B) * k, b.A);
-        }
-        return left;
-    }
-
-    /// <summary>
-    /// The camera's view as drawn: the fitted field of view (refitted every frame, so a resized window keeps
-    /// its framing), slid after the hand steered toward a side edge, and narrowed for a moment after a
-    /// perfect flick.
-    /// </summary>
-    private void Frame(GameMgr gm, float dt)
-    {
-        var cam = gm.MainCamera;
-        if (Fov == null || cam == null) return;
-        Fov.UpdateFOV();
-        var fitted = cam.FieldOfView;
-        // The hand steered out toward a side: the eye slides after it (and the view opens a touch), so the
-        // whole hand stays on screen wherever the steering's limits let it go.
-        var handX = _player!.HitSpot.Transform.Position.X;
-        var steering = gm.CurrentStage is States.PlayerFlick or States.EnemyFlick;
-        var beyond = steering ? MathF.Sign(handX) * MathF.Max(0f, MathF.Abs(handX) - 0.16f) : 0f;
-        _framing = Approach(_framing, 1f + 0.12f * MathF.Abs(beyond), dt * 0.5f);
-        _pan = MathEx.Lerp(_pan, beyond * 0.9f, MathEx.Clamp01(dt * 4f));
-        cam.ViewOffset = new Vector3(_pan, 0f, 0f);
-        _zoomAge += Time.UnscaledDeltaTime;
-        var z = _zoomAge < ZoomSeconds ? PerfectZoom * MathF.Sin(MathF.PI * MathF.Min(1f, _zoomAge / ZoomSeconds * 1.6f)) * (1f - _zoomAge / ZoomSeconds) : 0f;
-        cam.FieldOfView = fitted * _framing * (1f - z);
-    }
-
     private static float Approach(float v, float target, float step) =>
         v < target ? MathF.Min(target, v + step) : MathF.Max(target, v - step);
 
@@ -373,34 +343,5 @@ public class MatchCues : Behaviour
     {
         var group = rt.GameObject.GetComponent<CanvasGroup>();
         if (group != null) group.Alpha = alpha;
-    }
-
-    /// <summary>A world point on the canvas, from its bottom-left corner in reference pixels, as the main camera draws it.</summary>
-    internal Vector2 ToCanvas(Vector3 world)
-    {
-        var ndc = Project(world);
-        var size = Canvas.Size;
-        return new Vector2((ndc.X * 0.5f + 0.5f) * size.X, (ndc.Y * 0.5f + 0.5f) * size.Y);
-    }
-
-    private float PixelRadius(Vector3 world, float radius)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return 0f;
-        var a = ToCanvas(world);
-        var b = ToCanvas(world + cam.Transform.Right * radius);
-        return Vector2.Distance(a, b);
-    }
-
-    /// <summary>Normalised device coordinates of a world point (x right, y up, each −1 to 1 on screen).</summary>
-    internal static Vector2 Project(Vector3 world)
-    {
-        var cam = Camera.Main;
-        if (cam == null) return Vector2.Zero;
-        var t = cam.Transform;
-        var local = Vector3.Transform(world - cam.ViewPosition, Quaternion.Conjugate(Quaternion.Normalize(t.Rotation)));
-        if (local.Z <= 1e-4f) return new Vector2(0, -2);
-        var f = 1f / MathF.Tan(cam.FieldOfView * (MathF.PI / 180f) * 0.5f);
-        return new Vector2(local.X * f / (Screen.Aspect * local.Z), local.Y * f / local.Z);
     }
 }
