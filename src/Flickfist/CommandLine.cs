@@ -75,97 +75,116 @@ public sealed class CommandLine
     {
         for (var i = 0; i < args.Length; i++)
         {
-            var a = args[i];
-            // "--opt=value" is the same as "--opt value"; an option that takes none refuses one.
-            string? inline = null;
-            var equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
-            if (equals > 2)
-            {
-                inline = a[(equals + 1)..];
-                a = a[..equals];
-            }
-            string? v = null;
-            if (TakesValue.Contains(a))
-            {
-                if (inline is { Length: > 0 }) v = inline;
-                else if (inline != null) return a + " needs a value";
-                else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) v = args[++i];
-                else return a + " needs a value";
-            }
-            else if (inline != null && IsFlag(a))
-            {
-                return a + " takes no value, got '" + inline + "'";
-            }
-
-            switch (a)
-            {
-                case "--data-dir":
-                    if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
-                    o.DataDir = v;
-                    break;
-                case "--seed":
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
-                    {
-                        return System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
-                            ? $"--seed must fit in 32 bits ({int.MinValue} to {int.MaxValue}), got '{v}'"
-                            : $"--seed needs an integer, got '{v}'";
-                    }
-                    o.Seed = s;
-                    break;
-                case "--headless": o.Headless = true; break;
-                case "--frames":
-                    if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
-                        return $"--frames needs a positive integer, got '{v}'";
-                    o.Frames = f;
-                    break;
-                case "--screenshot":
-                    if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file name";
-                    o.Screenshot = v;
-                    break;
-                case "--window":
-                {
-                    var parts = v!.Split('x', 'X');
-                    if (parts is not { Length: 2 } ||
-                        !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
-                        w < 64 || h < 64 || w > 16384 || h > 16384)
-                        return $"--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '{v}'";
-                    o.WindowWidth = w;
-                    o.WindowHeight = h;
-                    o.WindowSizeGiven = true;
-                    break;
-                }
-                case "--fullscreen": o.Fullscreen = true; break;
-                case "--autoplay": o.Autoplay = true; break;
-                case "--matches":
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m <= 0)
-                        return $"--matches needs a positive integer, got '{v}'";
-                    o.Matches = m;
-                    break;
-                case "--print-save": o.PrintSave = true; break;
-                case "--report-startup": o.ReportStartup = true; break;
-                case "--record":
-                    if (string.IsNullOrWhiteSpace(v)) return "--record needs a file name";
-                    o.Record = v;
-                    break;
-                case "--replay":
-                    if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
-                    o.Replay = v;
-                    break;
-                case "--audio-out":
-                    if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
-                    o.AudioOut = v;
-                    break;
-                case "--simulate":
-                    // The lab left the game's executable with its chart library; say where it went.
-                    return "the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR " +
-                           "(from the source: dotnet run --project src/Flickfist.Lab -c Release -- --simulate N --out DIR)";
-                case "--version": o.Version = true; break;
-                case "--help" or "-h": o.Help = true; break;
-                default:
-                    return $"unknown argument '{args[i]}'";
-            }
+            var arg = args[i];
+            var error = ReadOption(args, ref i, out var a, out var v) ?? ApplyOption(o, a, v, arg);
+            if (error != null) return error;
         }
+        return CheckCombinations(o);
+    }
+
+    /// <summary>The option at args[i] and its value, if it takes one (i moves past the value); an error text when the value is missing or not wanted.</summary>
+    private static string? ReadOption(string[] args, ref int i, out string a, out string? v)
+    {
+        a = args[i];
+        // "--opt=value" is the same as "--opt value"; an option that takes none refuses one.
+        string? inline = null;
+        var equals = a.StartsWith("--", StringComparison.Ordinal) ? a.IndexOf('=') : -1;
+        if (equals > 2)
+        {
+            inline = a[(equals + 1)..];
+            a = a[..equals];
+        }
+        v = null;
+        if (TakesValue.Contains(a))
+        {
+            if (inline is { Length: > 0 }) v = inline;
+            else if (inline != null) return a + " needs a value";
+            else if (i + 1 < args.Length && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) v = args[++i];
+            else return a + " needs a value";
+        }
+        else if (inline != null && IsFlag(a))
+        {
+            return a + " takes no value, got '" + inline + "'";
+        }
+        return null;
+    }
+
+    private static string? ApplyOption(CommandLine o, string a, string? v, string arg)
+    {
+        switch (a)
+        {
+            case "--data-dir":
+                if (string.IsNullOrWhiteSpace(v)) return "--data-dir needs a folder";
+                o.DataDir = v;
+                break;
+            case "--seed":
+                if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
+                {
+                    return System.Numerics.BigInteger.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _)
+                        ? $"--seed must fit in 32 bits ({int.MinValue} to {int.MaxValue}), got '{v}'"
+                        : $"--seed needs an integer, got '{v}'";
+                }
+                o.Seed = s;
+                break;
+            case "--headless": o.Headless = true; break;
+            case "--frames":
+                if (!long.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var f) || f <= 0)
+                    return $"--frames needs a positive integer, got '{v}'";
+                o.Frames = f;
+                break;
+            case "--screenshot":
+                if (string.IsNullOrWhiteSpace(v)) return "--screenshot needs a file name";
+                o.Screenshot = v;
+                break;
+            case "--window":
+            {
+                var parts = v!.Split('x', 'X');
+                if (parts is not { Length: 2 } ||
+                    !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                    !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                    w < 64 || h < 64 || w > 16384 || h > 16384)
+                    return $"--window needs WIDTHxHEIGHT in pixels (64 to 16384 each), got '{v}'";
+                o.WindowWidth = w;
+                o.WindowHeight = h;
+                o.WindowSizeGiven = true;
+                break;
+            }
+            case "--fullscreen": o.Fullscreen = true; break;
+            case "--autoplay": o.Autoplay = true; break;
+            case "--matches":
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var m) || m <= 0)
+                    return $"--matches needs a positive integer, got '{v}'";
+                o.Matches = m;
+                break;
+            case "--print-save": o.PrintSave = true; break;
+            case "--report-startup": o.ReportStartup = true; break;
+            case "--record":
+                if (string.IsNullOrWhiteSpace(v)) return "--record needs a file name";
+                o.Record = v;
+                break;
+            case "--replay":
+                if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
+                o.Replay = v;
+                break;
+            case "--audio-out":
+                if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
+                o.AudioOut = v;
+                break;
+            case "--simulate":
+                // The lab left the game's executable with its chart library; say where it went.
+                return "the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR " +
+                       "(from the source: dotnet run --project src/Flickfist.Lab -c Release -- --simulate N --out DIR)";
+            case "--version": o.Version = true; break;
+            case "--help" or "-h": o.Help = true; break;
+            default:
+                return $"unknown argument '{arg}'";
+        }
+        return null;
+    }
+
+    /// <summary>What the options ask for together: the combinations that cannot be played.</summary>
+    private static string? CheckCombinations(CommandLine o)
+    {
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
         if (o.Headless)
