@@ -19,131 +19,157 @@ public static class LabReport
         var careers = rows.Where(r => r.Career).ToList();
         var skills = o.Skills;
         var sb = new StringBuilder();
-        void L(string s = "") => sb.Append(s).Append('\n');
 
-        L("# Balance lab: summary");
-        L();
-        L(F($"{rows.Count} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {rows.Count / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
+        Line(sb, "# Balance lab: summary");
+        Line(sb);
+        Line(sb, F($"{rows.Count} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {rows.Count / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
         var stuck = rows.Count(r => r.Result == "stuck");
-        if (stuck > 0) L(F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
-        L();
+        if (stuck > 0) Line(sb, F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
+        Line(sb);
 
         if (grid.Count > 0)
         {
-            L("## Win rate by skill and league");
-            L();
-            L("Single matches on a fresh account in the middle of the league (half its trophies), with the upgrades below; the rules draw the bot from them. Win rate with its 95 % confidence interval (Wilson), and the number of matches.");
-            L();
-            L("| skill | " + string.Join(" | ", leagues.Select(l => $"{l} {table[l].Name}")) + " |");
-            L("|---|" + string.Concat(leagues.Select(_ => "---|")));
-            foreach (var s in skills)
-            {
-                var cells = leagues.Select(l =>
-                {
-                    var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
-                    if (here.Count == 0) return "";
-                    var (lo, hi) = Wilson(here.Count(r => r.Won), here.Count);
-                    return F($"{100.0 * here.Count(r => r.Won) / here.Count:0}% ({100 * lo:0}–{100 * hi:0}) n={here.Count}");
-                });
-                L($"| {s} | " + string.Join(" | ", cells) + " |");
-            }
-            L();
-            L("Upgrade levels played in each league (Strength, Accuracy, Earnings), and the bot stats drawn from them (mean Strength, mean Accuracy):");
-            L();
-            L("| league | upgrades | bot strength | bot accuracy |");
-            L("|---|---|---|---|");
-            foreach (var l in leagues)
-            {
-                var here = grid.Where(r => r.League == l).ToList();
-                if (here.Count == 0) continue;
-                L(F($"| {l} {table[l].Name} | {levels[l][0]}, {levels[l][1]}, {levels[l][2]} | {here.Average(r => r.BotStrength):0.0} | {here.Average(r => r.BotAccuracy):0.0} |"));
-            }
-            L();
-            L("## Match length by league");
-            L();
-            L("Game seconds from the toss to the result (the 30-second clock runs only while the coin is in play), and exchanges per match, over all skills; then by skill.");
-            L();
-            L("| league | seconds, mean | seconds, 10th–90th percentile | exchanges, mean | " + string.Join(" | ", skills.Select(s => s + " s")) + " |");
-            L("|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
-            foreach (var l in leagues)
-            {
-                var here = grid.Where(r => r.League == l && r.Decided).ToList();
-                if (here.Count == 0) continue;
-                var secs = here.Select(r => r.GameSeconds).Order().ToArray();
-                var bySkill = skills.Select(s =>
-                {
-                    var h = here.Where(r => r.Skill == s).ToList();
-                    return h.Count == 0 ? "" : F($"{h.Average(r => r.GameSeconds):0.0}");
-                });
-                L(F($"| {l} {table[l].Name} | {secs.Average():0.0} | {Percentile(secs, 0.1):0}–{Percentile(secs, 0.9):0} | {here.Average(r => r.Rallies):0.0} | ") + string.Join(" | ", bySkill) + " |");
-            }
-            L();
-            L("## Currency earned against the upgrades' prices");
-            L();
-            L("Mean currency a match at the league's upgrade levels, the price of each upgrade's next level there, and how many matches pay for it. The Earnings upgrade pays back in the matches shown: each level adds 1 % of the match's base pay.");
-            L();
-            L("| skill | league | currency a match | Strength next | Accuracy next | Earnings next | matches to pay for Earnings' next level by its own gain |");
-            L("|---|---|---|---|---|---|---|");
-            foreach (var s in skills)
-                foreach (var l in leagues)
-                {
-                    var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
-                    if (here.Count == 0) continue;
-                    var pay = here.Average(r => r.CurrencyEarned);
-                    var e = levels[l][2];
-                    var gainPerLevel = pay / (1 + e / 100.0) * 0.01;
-                    int[] price = [Price(0, levels[l][0]), Price(1, levels[l][1]), Price(2, e)];
-                    L(F($"| {s} | {l} | {pay:0} | {price[0]} ({price[0] / pay:0.0} matches) | {price[1]} ({price[1] / pay:0.0}) | {price[2]} ({price[2] / pay:0.0}) | {price[2] / gainPerLevel:0} |"));
-                }
-            L();
+            WriteWinRates(sb, table, skills, leagues, levels, grid);
+            Line(sb);
+            WriteMatchLength(sb, table, skills, leagues, grid);
+            Line(sb);
+            WriteEarnings(sb, skills, leagues, levels, grid);
+            Line(sb);
         }
 
         if (careers.Count > 0)
         {
-            L("## The climb: careers from a new account");
-            L();
-            L(F($"Each career starts at the first menu after the tutorial and plays up to {o.CareerMatches} matches through the screens, buying the cheapest upgrade it can pay for before every match. For each league: the share of careers that reached it, and the median matches and game minutes (screens included) they took."));
-            L();
-            L("| skill | first match won | first 5 won | " + string.Join(" | ", Enumerable.Range(1, table.Length - 1).Select(l => $"{l} {table[l].Name}")) + " |");
-            L("|---|---|---|" + string.Concat(Enumerable.Range(1, table.Length - 1).Select(_ => "---|")));
-            foreach (var s in skills)
-            {
-                var mine = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).ToList()).ToList();
-                if (mine.Count == 0) continue;
-                var first = mine.Count(c => c[0].Won);
-                var firstFive = mine.Sum(c => c.Take(5).Count(r => r.Won));
-                var firstFiveN = mine.Sum(c => Math.Min(5, c.Count));
-                var cells = Enumerable.Range(1, table.Length - 1).Select(l =>
-                {
-                    var reached = mine.Select(c => c.FirstOrDefault(r => r.LeagueAfter >= l)).Where(r => r != null).ToList();
-                    if (reached.Count == 0) return F($"0/{mine.Count}");
-                    var m = reached.Select(r => (double)r!.Match).Order().ToArray();
-                    var min = reached.Select(r => r!.TotalGameSeconds / 60).Order().ToArray();
-                    return F($"{reached.Count}/{mine.Count}: {Percentile(m, 0.5):0} matches, {Percentile(min, 0.5):0} min");
-                });
-                L(F($"| {s} | {first}/{mine.Count} | {firstFive}/{firstFiveN} | ") + string.Join(" | ", cells) + " |");
-            }
-            L();
-            L("Where each skill ends its careers (league index after the last match), and its win rate over the whole career:");
-            L();
-            L("| skill | last league, median | lowest–highest | career win rate | upgrades at the end, median (S, A, E) |");
-            L("|---|---|---|---|---|");
-            foreach (var s in skills)
-            {
-                var ends = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).Last()).ToList();
-                if (ends.Count == 0) continue;
-                var lv = ends.Select(r => (double)r.LeagueAfter).Order().ToArray();
-                var all = careers.Where(r => r.Skill == s && r.Decided).ToList();
-                var (lo, hi) = Wilson(all.Count(r => r.Won), all.Count);
-                L(F($"| {s} | {Percentile(lv, 0.5):0} | {lv.First():0}–{lv.Last():0} | {100.0 * all.Count(r => r.Won) / Math.Max(1, all.Count):0}% ({100 * lo:0}–{100 * hi:0}) | {Percentile(ends.Select(r => (double)r.Strength).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Accuracy).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Earnings).Order().ToArray(), 0.5):0} |"));
-            }
-            L();
+            WriteClimb(sb, o, table, skills, careers);
+            Line(sb);
+            WriteCareerEnds(sb, skills, careers);
+            Line(sb);
         }
-        L($"Charts: [{WinRateChart}]({WinRateChart}), [{ClimbChart}]({ClimbChart}).");
+        Line(sb, $"Charts: [{WinRateChart}]({WinRateChart}), [{ClimbChart}]({ClimbChart}).");
         File.WriteAllText(Path.Combine(o.Out, "summary.md"), sb.ToString());
 
         WinRatePlot(Path.Combine(o.Out, WinRateChart), skills, leagues, grid);
         ClimbPlot(Path.Combine(o.Out, ClimbChart), skills, careers, o.CareerMatches);
+    }
+
+    private static void Line(StringBuilder sb, string s = "") => sb.Append(s).Append('\n');
+
+    private static void WriteWinRates(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, int[][] levels, List<LabRow> grid)
+    {
+        Line(sb, "## Win rate by skill and league");
+        Line(sb);
+        Line(sb, "Single matches on a fresh account in the middle of the league (half its trophies), with the upgrades below; the rules draw the bot from them. Win rate with its 95 % confidence interval (Wilson), and the number of matches.");
+        Line(sb);
+        Line(sb, "| skill | " + string.Join(" | ", leagues.Select(l => $"{l} {table[l].Name}")) + " |");
+        Line(sb, "|---|" + string.Concat(leagues.Select(_ => "---|")));
+        foreach (var s in skills)
+        {
+            var cells = leagues.Select(l =>
+            {
+                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
+                if (here.Count == 0) return "";
+                var (lo, hi) = Wilson(here.Count(r => r.Won), here.Count);
+                return F($"{100.0 * here.Count(r => r.Won) / here.Count:0}% ({100 * lo:0}–{100 * hi:0}) n={here.Count}");
+            });
+            Line(sb, $"| {s} | " + string.Join(" | ", cells) + " |");
+        }
+        Line(sb);
+        Line(sb, "Upgrade levels played in each league (Strength, Accuracy, Earnings), and the bot stats drawn from them (mean Strength, mean Accuracy):");
+        Line(sb);
+        Line(sb, "| league | upgrades | bot strength | bot accuracy |");
+        Line(sb, "|---|---|---|---|");
+        foreach (var l in leagues)
+        {
+            var here = grid.Where(r => r.League == l).ToList();
+            if (here.Count == 0) continue;
+            Line(sb, F($"| {l} {table[l].Name} | {levels[l][0]}, {levels[l][1]}, {levels[l][2]} | {here.Average(r => r.BotStrength):0.0} | {here.Average(r => r.BotAccuracy):0.0} |"));
+        }
+    }
+
+    private static void WriteMatchLength(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, List<LabRow> grid)
+    {
+        Line(sb, "## Match length by league");
+        Line(sb);
+        Line(sb, "Game seconds from the toss to the result (the 30-second clock runs only while the coin is in play), and exchanges per match, over all skills; then by skill.");
+        Line(sb);
+        Line(sb, "| league | seconds, mean | seconds, 10th–90th percentile | exchanges, mean | " + string.Join(" | ", skills.Select(s => s + " s")) + " |");
+        Line(sb, "|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
+        foreach (var l in leagues)
+        {
+            var here = grid.Where(r => r.League == l && r.Decided).ToList();
+            if (here.Count == 0) continue;
+            var secs = here.Select(r => r.GameSeconds).Order().ToArray();
+            var bySkill = skills.Select(s =>
+            {
+                var h = here.Where(r => r.Skill == s).ToList();
+                return h.Count == 0 ? "" : F($"{h.Average(r => r.GameSeconds):0.0}");
+            });
+            Line(sb, F($"| {l} {table[l].Name} | {secs.Average():0.0} | {Percentile(secs, 0.1):0}–{Percentile(secs, 0.9):0} | {here.Average(r => r.Rallies):0.0} | ") + string.Join(" | ", bySkill) + " |");
+        }
+    }
+
+    private static void WriteEarnings(StringBuilder sb, string[] skills, int[] leagues, int[][] levels, List<LabRow> grid)
+    {
+        Line(sb, "## Currency earned against the upgrades' prices");
+        Line(sb);
+        Line(sb, "Mean currency a match at the league's upgrade levels, the price of each upgrade's next level there, and how many matches pay for it. The Earnings upgrade pays back in the matches shown: each level adds 1 % of the match's base pay.");
+        Line(sb);
+        Line(sb, "| skill | league | currency a match | Strength next | Accuracy next | Earnings next | matches to pay for Earnings' next level by its own gain |");
+        Line(sb, "|---|---|---|---|---|---|---|");
+        foreach (var s in skills)
+            foreach (var l in leagues)
+            {
+                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
+                if (here.Count == 0) continue;
+                var pay = here.Average(r => r.CurrencyEarned);
+                var e = levels[l][2];
+                var gainPerLevel = pay / (1 + e / 100.0) * 0.01;
+                int[] price = [Price(0, levels[l][0]), Price(1, levels[l][1]), Price(2, e)];
+                Line(sb, F($"| {s} | {l} | {pay:0} | {price[0]} ({price[0] / pay:0.0} matches) | {price[1]} ({price[1] / pay:0.0}) | {price[2]} ({price[2] / pay:0.0}) | {price[2] / gainPerLevel:0} |"));
+            }
+    }
+
+    private static void WriteClimb(StringBuilder sb, LabOptions o, Ranks[] table, string[] skills, List<LabRow> careers)
+    {
+        Line(sb, "## The climb: careers from a new account");
+        Line(sb);
+        Line(sb, F($"Each career starts at the first menu after the tutorial and plays up to {o.CareerMatches} matches through the screens, buying the cheapest upgrade it can pay for before every match. For each league: the share of careers that reached it, and the median matches and game minutes (screens included) they took."));
+        Line(sb);
+        Line(sb, "| skill | first match won | first 5 won | " + string.Join(" | ", Enumerable.Range(1, table.Length - 1).Select(l => $"{l} {table[l].Name}")) + " |");
+        Line(sb, "|---|---|---|" + string.Concat(Enumerable.Range(1, table.Length - 1).Select(_ => "---|")));
+        foreach (var s in skills)
+        {
+            var mine = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).ToList()).ToList();
+            if (mine.Count == 0) continue;
+            var first = mine.Count(c => c[0].Won);
+            var firstFive = mine.Sum(c => c.Take(5).Count(r => r.Won));
+            var firstFiveN = mine.Sum(c => Math.Min(5, c.Count));
+            var cells = Enumerable.Range(1, table.Length - 1).Select(l =>
+            {
+                var reached = mine.Select(c => c.FirstOrDefault(r => r.LeagueAfter >= l)).Where(r => r != null).ToList();
+                if (reached.Count == 0) return F($"0/{mine.Count}");
+                var m = reached.Select(r => (double)r!.Match).Order().ToArray();
+                var min = reached.Select(r => r!.TotalGameSeconds / 60).Order().ToArray();
+                return F($"{reached.Count}/{mine.Count}: {Percentile(m, 0.5):0} matches, {Percentile(min, 0.5):0} min");
+            });
+            Line(sb, F($"| {s} | {first}/{mine.Count} | {firstFive}/{firstFiveN} | ") + string.Join(" | ", cells) + " |");
+        }
+    }
+
+    private static void WriteCareerEnds(StringBuilder sb, string[] skills, List<LabRow> careers)
+    {
+        Line(sb, "Where each skill ends its careers (league index after the last match), and its win rate over the whole career:");
+        Line(sb);
+        Line(sb, "| skill | last league, median | lowest–highest | career win rate | upgrades at the end, median (S, A, E) |");
+        Line(sb, "|---|---|---|---|---|");
+        foreach (var s in skills)
+        {
+            var ends = careers.Where(r => r.Skill == s).GroupBy(r => r.CareerId).Select(g => g.OrderBy(r => r.Match).Last()).ToList();
+            if (ends.Count == 0) continue;
+            var lv = ends.Select(r => (double)r.LeagueAfter).Order().ToArray();
+            var all = careers.Where(r => r.Skill == s && r.Decided).ToList();
+            var (lo, hi) = Wilson(all.Count(r => r.Won), all.Count);
+            Line(sb, F($"| {s} | {Percentile(lv, 0.5):0} | {lv.First():0}–{lv.Last():0} | {100.0 * all.Count(r => r.Won) / Math.Max(1, all.Count):0}% ({100 * lo:0}–{100 * hi:0}) | {Percentile(ends.Select(r => (double)r.Strength).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Accuracy).Order().ToArray(), 0.5):0}, {Percentile(ends.Select(r => (double)r.Earnings).Order().ToArray(), 0.5):0} |"));
+        }
     }
 
     /// <summary>One colour a skill, the same in every chart.</summary>
