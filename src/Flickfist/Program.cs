@@ -129,33 +129,10 @@ public static class Program
             return CannotOpenWindow(cannot);
         }
 
-        Replays.ReplayRecorder? recorder;
-        try
-        {
-            recorder = Replays.ReplayRecorder.Start(seed, opts.Record, Replays.ReplayStore.InDataFolder(Application.PersistentDataPath));
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"flickfist: cannot write the replay '{opts.Record}': {e.Message}");
-            return 2;
-        }
+        if (StartRecorder(opts, seed) is not { } recorder) return 2;
         Input.Tap = recorder;
         WavAudioBackend? wav = null;
-        if (opts.AudioOut != null)
-        {
-            try
-            {
-                wav = new WavAudioBackend(Path.GetFullPath(opts.AudioOut));
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-            {
-                Console.Error.WriteLine($"flickfist: cannot write the sound to '{opts.AudioOut}': {e.Message}");
-                Console.Error.WriteLine();
-                Console.Error.WriteLine(CommandLine.Usage);
-                return 2;
-            }
-            Audio.Backend = wav;
-        }
+        if (opts.AudioOut != null && !TryOpenAudioOut(opts.AudioOut, out wav)) return 2;
         // A window renders the sounds on a worker once its first frame is up, so that frame neither waits
         // for them nor shares the processor with them; a headless recording renders them first, so it is
         // whole. A headless run with nothing to hear them keeps them silent: a short run's cold start
@@ -181,6 +158,47 @@ public static class Program
             SceneManager.LoadScene(GameScene.Name);
         }
 
+        PlayFrames(opts, host, window, recorder, autoplayer, wav);
+
+        if (opts.Frames != null || opts.Matches != null || opts.Headless) PrintRunSummary(host, wall);
+        return 0;
+    }
+
+    /// <summary>The run's replay, or null when --record names a file that cannot be written (said on stderr).</summary>
+    private static Replays.ReplayRecorder? StartRecorder(CommandLine opts, int seed)
+    {
+        try
+        {
+            return Replays.ReplayRecorder.Start(seed, opts.Record, Replays.ReplayStore.InDataFolder(Application.PersistentDataPath));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot write the replay '{opts.Record}': {e.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The offline mix of --audio-out, made the sound's backend; false when the file cannot be written (said, with the usage, on stderr).</summary>
+    private static bool TryOpenAudioOut(string audioOut, out WavAudioBackend? wav)
+    {
+        wav = null;
+        try
+        {
+            wav = new WavAudioBackend(Path.GetFullPath(audioOut));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot write the sound to '{audioOut}': {e.Message}");
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return false;
+        }
+        Audio.Backend = wav;
+        return true;
+    }
+
+    private static void PlayFrames(CommandLine opts, IHost host, RaylibHost? window, Replays.ReplayRecorder recorder, Autoplayer? autoplayer, WavAudioBackend? wav)
+    {
         try
         {
             while (true)
@@ -212,14 +230,14 @@ public static class Program
                 wav.Dispose();
             }
         }
+    }
 
-        if (opts.Frames != null || opts.Matches != null || opts.Headless)
-        {
-            var inv = CultureInfo.InvariantCulture;
-            Console.Out.WriteLine(string.Create(inv,
-                $"{{\"frames\":{host.Frames},\"gameSeconds\":{Time.GameTime:0.###},\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###},\"matches\":{MatchStats.Results},\"wins\":{MatchStats.Wins},\"losses\":{MatchStats.Losses}}}"));
-        }
-        return 0;
+    /// <summary>The one JSON line a headless or bounded run prints as it exits.</summary>
+    private static void PrintRunSummary(IHost host, Stopwatch wall)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(inv,
+            $"{{\"frames\":{host.Frames},\"gameSeconds\":{Time.GameTime:0.###},\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###},\"matches\":{MatchStats.Results},\"wins\":{MatchStats.Wins},\"losses\":{MatchStats.Losses}}}"));
     }
 
     private static int CannotOpenWindow(string? why)
