@@ -77,7 +77,8 @@ public static partial class GameScene
     /// <summary>Step one's hint: strike the coin from its left, not from its right.</summary>
     private static GameObject BuildGoodBadHint(RectTransform panel)
     {
-        var card = Picture(panel, "GoodBadTut", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 250), HintNavy, ImageShape.RoundedRect);
+        // Solid: the legend's small print is read over the wood's grain otherwise.
+        var card = Picture(panel, "GoodBadTut", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(900, 250), HintNavy with { A = 1f }, ImageShape.RoundedRect);
         card.CornerRadius = 40;
         var rect = card.RectTransform;
         HintRow(rect, "Good", 62, fingerFirst: true, HintGreen, "GOOD", "FINGER LEFT OF THE COIN");

@@ -83,16 +83,20 @@ internal static class UiKit
         return image;
     }
 
-    /// <summary>A navy card that takes the pointer, so presses on it never reach what lies behind.</summary>
+    /// <summary>
+    /// A solid navy card that takes the pointer, so presses on it never reach what lies behind. Its lit top
+    /// edge is the card itself showing above a face set 10 pixels lower, so the rim follows the rounded
+    /// corners and never reaches past them.
+    /// </summary>
     internal static RectTransform UiCard(string name, RectTransform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var image = UiImage(name, parent, ScreenPalette.NavyDeep with { A = 0.98f }, ImageShape.RoundedRect);
+        var image = UiImage(name, parent, ScreenPalette.CardRim, ImageShape.RoundedRect);
         image.CornerRadius = 56;
         var rt = image.RectTransform.Place(anchor, position, size);
-        var rim = UiImage("Rim", rt, new Color(1, 1, 1, 0.10f), ImageShape.RoundedRect);
-        rim.RaycastTarget = false;
-        rim.CornerRadius = 56;
-        rim.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), Vector2.Zero, new(0, 10));
+        var face = UiImage("Face", rt, ScreenPalette.NavyDeep, ImageShape.RoundedRect);
+        face.RaycastTarget = false;
+        face.CornerRadius = 56;
+        face.RectTransform.Set(Vector2.Zero, Vector2.One, new(0.5f, 0.5f), new(0, -5), new(0, -10));
         return rt;
     }
 
