@@ -45,15 +45,15 @@ public static class LabCommand
     private static int Simulate(LabOptions o)
     {
         var wall = Stopwatch.StartNew();
-        try
+        // Every file the run ends with is tried before the first match: a run of hours must not be
+        // played only to find its folder read-only or its table's name taken by a folder.
+        var problem = LabOutput.Open(o.Out, out var output);
+        if (problem != null)
         {
-            Directory.CreateDirectory(o.Out);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {e.Message}");
+            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {problem}");
             return 2;
         }
+        using var table = output!;
         var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();
         var workers = Math.Max(1, o.Workers ?? Environment.ProcessorCount);
 
@@ -63,35 +63,47 @@ public static class LabCommand
         for (var si = 0; si < o.Skills.Length; si++)
             for (var c = 0; c < o.Careers; c++)
                 careerJobs.Add(new LabJob(true, o.Seed + 1_000_000 + si * 10_000 + c, o.Skills[si], 0, 0, 0, 0, c + 1, o.CareerMatches));
-        var total = careerJobs.Count * o.CareerMatches + o.Matches;
+        var total = (long)careerJobs.Count * o.CareerMatches + o.Matches;
         var progress = new Progress(total);
-        using var pool = new WorkerPool(workers, progress);
-        var careerRows = careerJobs.Count > 0 ? pool.RunAll(careerJobs) : [];
+        using var stop = new LabStop();
+        using var pool = new WorkerPool(workers, progress, stop);
 
-        var levels = UpgradesByLeague(careerRows, o.Upgrades);
-        var matchJobs = new List<LabJob>();
-        var cells = o.Skills.Length * leagues.Length;
-        for (var i = 0; i < o.Matches; i++)
+        // The careers are few (they set the upgrades, so they are kept); the single matches may be any
+        // number and are only summed.
+        var careerRows = new List<LabRow>();
+        pool.RunAll(careerJobs.Count, i => careerJobs[i], row =>
         {
-            var cell = i % cells;
-            var skill = o.Skills[cell / leagues.Length];
-            var league = leagues[cell % leagues.Length];
-            var l = levels[league];
-            matchJobs.Add(new LabJob(false, o.Seed + i, skill, league, l[0], l[1], l[2], 0, 0));
-        }
-        var matchRows = matchJobs.Count > 0 ? pool.RunAll(matchJobs) : [];
+            table.Write(row);
+            careerRows.Add(LabRow.Parse(row));
+        });
+        var levels = UpgradesByLeague(careerRows, o.Upgrades);
+        var cells = o.Skills.Length * leagues.Length;
+        var grid = new LabTally();
+        if (!stop.Requested)
+            pool.RunAll(o.Matches, i =>
+            {
+                var cell = i % cells;
+                var league = leagues[cell % leagues.Length];
+                var l = levels[league];
+                return new LabJob(false, o.Seed + i, o.Skills[cell / leagues.Length], league, l[0], l[1], l[2], 0, 0);
+            }, row =>
+            {
+                table.Write(row);
+                grid.Add(LabRow.Parse(row));
+            });
         progress.Done();
+        table.Close();
 
-        var rows = careerRows.Concat(matchRows).ToList();
-        File.WriteAllLines(Path.Combine(o.Out, "matches.csv"), [LabRunner.Header, .. rows]);
-        var parsed = rows.Select(LabRow.Parse).ToList();
+        var played = grid.Count + careerRows.Count;
+        string? partial = null;
+        if (stop.Requested)
+            partial = $"stopped by {stop.Signal} after {played} of {total} matches.";
         var seconds = wall.Elapsed.TotalSeconds;
-        LabReport.Write(o, leagues, levels, parsed, seconds, workers);
+        LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial);
 
         var inv = CultureInfo.InvariantCulture;
-        var played = parsed.Count;
         Console.Out.WriteLine(string.Create(inv,
-            $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
+            $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"partial\":{(partial != null ? "true" : "false")},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
         return 0;
     }
 
@@ -99,7 +111,7 @@ public static class LabCommand
     /// The upgrade levels a player has in each league: the median over the careers' first match there;
     /// a league no career reached takes the last one reached. <paramref name="given"/> sets them all.
     /// </summary>
-    internal static int[][] UpgradesByLeague(List<string> careerRows, int[]? given)
+    internal static int[][] UpgradesByLeague(List<LabRow> careerRows, int[]? given)
     {
         var n = LabRunner.LeagueCount;
         var result = new int[n][];
@@ -108,7 +120,7 @@ public static class LabCommand
             for (var i = 0; i < n; i++) result[i] = given;
             return result;
         }
-        var firsts = careerRows.Select(LabRow.Parse)
+        var firsts = careerRows
             .GroupBy(r => (r.Skill, r.Career, r.League))
             .Select(g => g.OrderBy(r => r.Match).First())
             .ToList();
@@ -159,11 +171,28 @@ public static class LabCommand
     {
         private readonly List<Process> _procs = new();
         private readonly Progress _progress;
+        private readonly LabStop _stop;
 
-        public WorkerPool(int count, Progress progress)
+        public WorkerPool(int count, Progress progress, LabStop stop)
         {
             _progress = progress;
+            _stop = stop;
             for (var i = 0; i < count; i++) _procs.Add(StartWorker());
+            // A stopped run gives up the jobs in play: their workers are ended, which ends their reads.
+            stop.OnStop(() =>
+            {
+                foreach (var p in _procs)
+                {
+                    try
+                    {
+                        p.Kill();
+                    }
+                    catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
+                    {
+                        // Already gone.
+                    }
+                }
+            });
         }
 
         private static Process StartWorker()
@@ -186,13 +215,38 @@ public static class LabCommand
             return p;
         }
 
-        /// <summary>Plays every job; the rows come back in the jobs' order, whoever played them.</summary>
-        public List<string> RunAll(List<LabJob> jobs)
+        /// <summary>
+        /// Plays jobs 0 to count - 1 and hands their rows to <paramref name="inOrder"/> in the jobs' order,
+        /// whoever played them, as soon as every job before them is done. No worker runs further ahead of
+        /// the oldest unfinished job than a few jobs a worker, so what waits to be handed on stays small
+        /// however many jobs there are. On a stop, the jobs already finished are handed on, in order.
+        /// </summary>
+        public void RunAll(int count, Func<int, LabJob> jobAt, Action<string> inOrder)
         {
-            var results = new List<string>[jobs.Count];
+            var window = 4L * _procs.Count;
+            var finished = new Dictionary<int, List<string>>();
             string? failure = null;
             var next = 0;
+            var handedOn = 0;
             var gate = new object();
+
+            void HandOnReady()
+            {
+                try
+                {
+                    while (finished.Remove(handedOn, out var rows))
+                    {
+                        foreach (var r in rows) inOrder(r);
+                        handedOn++;
+                    }
+                }
+                catch (IOException e)
+                {
+                    failure ??= "cannot write the results: " + e.Message;
+                }
+                Monitor.PulseAll(gate);
+            }
+
             var threads = _procs.Select(p => new Thread(() =>
             {
                 while (true)
@@ -200,39 +254,56 @@ public static class LabCommand
                     int mine;
                     lock (gate)
                     {
-                        if (next >= jobs.Count || failure != null) return;
+                        while (next < count && next - handedOn >= window && failure == null && !_stop.Requested) Monitor.Wait(gate, 200);
+                        if (next >= count || failure != null || _stop.Requested) return;
                         mine = next++;
                     }
+                    var job = jobAt(mine);
                     var rows = new List<string>();
-                    p.StandardInput.WriteLine(jobs[mine].Encode());
-                    p.StandardInput.Flush();
-                    string? line;
-                    while ((line = p.StandardOutput.ReadLine()) != null && line != "done")
+                    string? line = null;
+                    try
                     {
-                        if (line.StartsWith("row ", StringComparison.Ordinal))
+                        p.StandardInput.WriteLine(job.Encode());
+                        p.StandardInput.Flush();
+                        while ((line = p.StandardOutput.ReadLine()) != null && line != "done")
                         {
-                            rows.Add(line[4..]);
-                            _progress.Step();
-                        }
-                        else if (line.StartsWith("error ", StringComparison.Ordinal))
-                        {
-                            Log.Warning($"Lab: job '{jobs[mine].Encode()}' failed: {line[6..]}");
+                            if (line.StartsWith("row ", StringComparison.Ordinal))
+                            {
+                                rows.Add(line[4..]);
+                                _progress.Step();
+                            }
+                            else if (line.StartsWith("error ", StringComparison.Ordinal))
+                            {
+                                Log.Warning($"Lab: job '{job.Encode()}' failed: {line[6..]}");
+                            }
                         }
                     }
-                    if (line == null)
+                    catch (IOException)
                     {
-                        var why = $"a worker process ended while playing '{jobs[mine].Encode()}' (exit {(p.HasExited ? p.ExitCode : -1)})";
-                        lock (gate) failure ??= why;
-                        return;
+                        line = null; // the worker's pipe broke: it is gone
                     }
-                    results[mine] = rows;
+                    lock (gate)
+                    {
+                        if (line == null)
+                        {
+                            // A worker ended on purpose by a stop is not a failure; its job is simply not done.
+                            if (!_stop.Requested)
+                                failure ??= $"a worker process ended while playing '{job.Encode()}' (exit {(p.HasExited ? p.ExitCode : -1)})";
+                            Monitor.PulseAll(gate);
+                            return;
+                        }
+                        finished[mine] = rows;
+                        HandOnReady();
+                    }
                 }
             })
             { IsBackground = true }).ToList();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
             if (failure != null) throw new LabWorkerLost(failure);
-            return results.SelectMany(r => r ?? []).ToList();
+            // Stopped: what finished beyond a job that did not is kept too, still in order.
+            foreach (var at in finished.Keys.Order().ToList())
+                foreach (var r in finished[at]) inOrder(r);
         }
 
         public void Dispose()
@@ -241,10 +312,13 @@ public static class LabCommand
             {
                 try
                 {
-                    p.StandardInput.Close();
-                    if (!p.WaitForExit(5000)) p.Kill();
+                    if (!p.HasExited)
+                    {
+                        p.StandardInput.Close();
+                        if (!p.WaitForExit(5000)) p.Kill();
+                    }
                 }
-                catch (InvalidOperationException)
+                catch (Exception e) when (e is InvalidOperationException or IOException)
                 {
                     // Already gone.
                 }
@@ -254,10 +328,10 @@ public static class LabCommand
     }
 
     /// <summary>A bar on stderr: matches played of the total, and the rate.</summary>
-    private sealed class Progress(int total)
+    private sealed class Progress(long total)
     {
         private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private int _done;
+        private long _done;
         private long _lastDraw;
 
         public void Step()
@@ -269,7 +343,7 @@ public static class LabCommand
             Draw(d);
         }
 
-        private void Draw(int d)
+        private void Draw(long d)
         {
             const int width = 30;
             var frac = total == 0 ? 1 : Math.Min(1, (double)d / total);
@@ -280,7 +354,7 @@ public static class LabCommand
 
         public void Done()
         {
-            Draw(_done);
+            Draw(Interlocked.Read(ref _done));
             Console.Error.WriteLine();
         }
     }

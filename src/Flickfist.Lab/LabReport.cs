@@ -12,18 +12,24 @@ public static class LabReport
 
     private static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
-    public static void Write(LabOptions o, int[] leagues, int[][] levels, List<LabRow> rows, double wallSeconds, int workers)
+    /// <param name="partial">Why the run stopped before its end, said at the top; null for a whole run.</param>
+    public static void Write(LabOptions o, int[] leagues, int[][] levels, LabTally grid, List<LabRow> careers, double wallSeconds, int workers,
+        string? partial = null)
     {
         var table = GameScene.LeagueTable();
-        var grid = rows.Where(r => !r.Career).ToList();
-        var careers = rows.Where(r => r.Career).ToList();
+        var played = grid.Count + careers.Count;
         var skills = o.Skills;
         var sb = new StringBuilder();
 
         Line(sb, "# Balance lab: summary");
         Line(sb);
-        Line(sb, F($"{rows.Count} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {rows.Count / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
-        var stuck = rows.Count(r => r.Result == "stuck");
+        if (partial != null)
+        {
+            Line(sb, "**Partial run:** " + partial + " The figures below count only the matches that were finished.");
+            Line(sb);
+        }
+        Line(sb, F($"{played} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
+        var stuck = grid.Stuck + careers.Count(r => r.Result == "stuck");
         if (stuck > 0) Line(sb, F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
         Line(sb);
 
@@ -53,7 +59,7 @@ public static class LabReport
 
     private static void Line(StringBuilder sb, string s = "") => sb.Append(s).Append('\n');
 
-    private static void WriteWinRates(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, int[][] levels, List<LabRow> grid)
+    private static void WriteWinRates(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, int[][] levels, LabTally grid)
     {
         Line(sb, "## Win rate by skill and league");
         Line(sb);
@@ -65,10 +71,9 @@ public static class LabReport
         {
             var cells = leagues.Select(l =>
             {
-                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
-                if (here.Count == 0) return "";
-                var (lo, hi) = Wilson(here.Count(r => r.Won), here.Count);
-                return F($"{100.0 * here.Count(r => r.Won) / here.Count:0}% ({100 * lo:0}–{100 * hi:0}) n={here.Count}");
+                if (grid.At(s, l) is not { } here) return "";
+                var (lo, hi) = Wilson(here.Wins, here.Decided);
+                return F($"{100.0 * here.Wins / here.Decided:0}% ({100 * lo:0}–{100 * hi:0}) n={here.Decided}");
             });
             Line(sb, $"| {s} | " + string.Join(" | ", cells) + " |");
         }
@@ -79,13 +84,12 @@ public static class LabReport
         Line(sb, "|---|---|---|---|");
         foreach (var l in leagues)
         {
-            var here = grid.Where(r => r.League == l).ToList();
-            if (here.Count == 0) continue;
-            Line(sb, F($"| {l} {table[l].Name} | {levels[l][0]}, {levels[l][1]}, {levels[l][2]} | {here.Average(r => r.BotStrength):0.0} | {here.Average(r => r.BotAccuracy):0.0} |"));
+            if (grid.In(l) is not { } here) continue;
+            Line(sb, F($"| {l} {table[l].Name} | {levels[l][0]}, {levels[l][1]}, {levels[l][2]} | {here.BotStrength / here.All:0.0} | {here.BotAccuracy / here.All:0.0} |"));
         }
     }
 
-    private static void WriteMatchLength(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, List<LabRow> grid)
+    private static void WriteMatchLength(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, LabTally grid)
     {
         Line(sb, "## Match length by league");
         Line(sb);
@@ -95,19 +99,13 @@ public static class LabReport
         Line(sb, "|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));
         foreach (var l in leagues)
         {
-            var here = grid.Where(r => r.League == l && r.Decided).ToList();
-            if (here.Count == 0) continue;
-            var secs = here.Select(r => r.GameSeconds).Order().ToArray();
-            var bySkill = skills.Select(s =>
-            {
-                var h = here.Where(r => r.Skill == s).ToList();
-                return h.Count == 0 ? "" : F($"{h.Average(r => r.GameSeconds):0.0}");
-            });
-            Line(sb, F($"| {l} {table[l].Name} | {secs.Average():0.0} | {Percentile(secs, 0.1):0}–{Percentile(secs, 0.9):0} | {here.Average(r => r.Rallies):0.0} | ") + string.Join(" | ", bySkill) + " |");
+            if (grid.In(l) is not { Decided: > 0 } here) continue;
+            var bySkill = skills.Select(s => grid.At(s, l) is { } h ? F($"{h.Seconds / h.Decided:0.0}") : "");
+            Line(sb, F($"| {l} {table[l].Name} | {here.Seconds / here.Decided:0.0} | {here.SecondsAt(0.1):0}–{here.SecondsAt(0.9):0} | {here.Rallies / here.Decided:0.0} | ") + string.Join(" | ", bySkill) + " |");
         }
     }
 
-    private static void WriteEarnings(StringBuilder sb, string[] skills, int[] leagues, int[][] levels, List<LabRow> grid)
+    private static void WriteEarnings(StringBuilder sb, string[] skills, int[] leagues, int[][] levels, LabTally grid)
     {
         Line(sb, "## Currency earned against the upgrades' prices");
         Line(sb);
@@ -118,9 +116,8 @@ public static class LabReport
         foreach (var s in skills)
             foreach (var l in leagues)
             {
-                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
-                if (here.Count == 0) continue;
-                var pay = here.Average(r => r.CurrencyEarned);
+                if (grid.At(s, l) is not { } here) continue;
+                var pay = here.Currency / here.Decided;
                 var e = levels[l][2];
                 var gainPerLevel = pay / (1 + e / 100.0) * 0.01;
                 int[] price = [Price(0, levels[l][0]), Price(1, levels[l][1]), Price(2, e)];
@@ -189,7 +186,7 @@ public static class LabReport
         plt.Axes.Bottom.SetTicks(ls.Select(l => (double)l).ToArray(), ls.Select(l => $"{l} {table[l].Name.Split(' ')[0]}").ToArray());
     }
 
-    private static void WinRatePlot(string path, string[] skills, int[] leagues, List<LabRow> grid)
+    private static void WinRatePlot(string path, string[] skills, int[] leagues, LabTally grid)
     {
         var plt = new ScottPlot.Plot();
         foreach (var s in skills)
@@ -200,12 +197,10 @@ public static class LabReport
             var hi = new List<double>();
             foreach (var l in leagues)
             {
-                var here = grid.Where(r => r.Skill == s && r.League == l && r.Decided).ToList();
-                if (here.Count == 0) continue;
-                var w = here.Count(r => r.Won);
-                var (a, b) = Wilson(w, here.Count);
+                if (grid.At(s, l) is not { } here) continue;
+                var (a, b) = Wilson(here.Wins, here.Decided);
                 xs.Add(l);
-                ys.Add(100.0 * w / here.Count);
+                ys.Add(100.0 * here.Wins / here.Decided);
                 lo.Add(100 * a);
                 hi.Add(100 * b);
             }
@@ -269,7 +264,7 @@ public static class LabReport
     }
 
     /// <summary>The Wilson score interval for a proportion, 95 %.</summary>
-    internal static (double Lo, double Hi) Wilson(int wins, int n)
+    internal static (double Lo, double Hi) Wilson(long wins, long n)
     {
         if (n == 0) return (0, 1);
         const double z = 1.959964;

@@ -119,6 +119,89 @@ public class LabTests
         Assert.Contains("cannot use the output folder", err);
     }
 
+    public static TheoryData<string, string> UnwritableOutputs => new()
+    {
+        { "matches.csv is a folder", "matches.csv" },
+        { "summary.md is a folder", "summary.md" },
+        { "a chart is a folder", LabReport.ClimbChart },
+        { "the folder is read-only", "" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(UnwritableOutputs))]
+    public void An_output_that_cannot_be_written_is_refused_with_status_2_before_any_match_is_played(string why, string folderNamed)
+    {
+        var dir = Fresh.TempDir();
+        var cannot = "";
+        using var readOnly = folderNamed == "" ? ReadOnlyFolder.TryMake(dir, out cannot) : null;
+        Skip.If(folderNamed == "" && readOnly == null, cannot);
+        if (folderNamed != "") Directory.CreateDirectory(Path.Combine(dir, folderNamed));
+
+        // Far more matches than the test would wait for: a refusal that came only after playing them times out.
+        var (code, stdout, err) = GameExecutable.Run(["--simulate", "100000", "--careers", "0", "--out", dir, "--workers", "1"],
+            timeout: TimeSpan.FromSeconds(60), program: GameExecutable.Lab);
+
+        Assert.True(code == 2, $"{why}: exit {code}: {err}");
+        Assert.Contains($"cannot use the output folder '{dir}'", err);
+        Assert.DoesNotContain("matches, ", err); // no progress bar: nothing was played
+        Assert.Equal("", stdout);
+    }
+
+    [SkippableTheory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    public void A_signal_ends_an_endless_run_in_a_small_memory_with_its_finished_rows_and_a_partial_summary(int signal, string name)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
+        var dir = Fresh.TempDir();
+        // The largest run there is, in a heap far smaller than a list of its jobs or rows would need.
+        using var lab = GameExecutable.Start(
+            ["--simulate", int.MaxValue.ToString(), "--careers", "0", "--skills", "average", "--out", dir, "--workers", "2"],
+            new Dictionary<string, string?> { ["DOTNET_GCHeapHardLimit"] = "0x20000000" }, GameExecutable.Lab);
+        var csv = Path.Combine(dir, "matches.csv");
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (RowsIn(csv) < 6 && !lab.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(100);
+        Assert.False(lab.HasExited, "the lab ended by itself: " + lab.Stderr);
+        Assert.True(RowsIn(csv) >= 6, "no rows streamed: " + lab.Stderr);
+
+        lab.Signal(signal);
+        var code = lab.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.True(code == 0, $"exit {code}: {lab.Stderr}");
+        var lines = File.ReadAllLines(csv);
+        Assert.Equal(LabRunner.Header, lines[0]);
+        var rows = lines.Skip(1).Select(LabRow.Parse).ToList();
+        Assert.True(rows.Count >= 6);
+        // The rows are whole and in their jobs' order; only the jobs in play when the signal came (one
+        // a worker) may be missing among them.
+        var seeds = rows.Select(r => r.Seed).ToList();
+        Assert.Equal(seeds.Order().Distinct(), seeds);
+        Assert.InRange(seeds[^1] - seeds.Count, 0, 2);
+        var summary = JsonDocument.Parse(lab.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement;
+        Assert.True(summary.GetProperty("partial").GetBoolean());
+        Assert.Equal(rows.Count, summary.GetProperty("matches").GetInt32());
+        var md = File.ReadAllText(Path.Combine(dir, "summary.md"));
+        Assert.Contains($"**Partial run:** stopped by {name} after {rows.Count} of {int.MaxValue} matches.", md);
+        Assert.Contains("## Win rate by skill and league", md);
+        Assert.True(Png.Read(Path.Combine(dir, LabReport.WinRateChart)).Width >= 400);
+    }
+
+    private static int RowsIn(string csv)
+    {
+        try
+        {
+            using var s = new FileStream(csv, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            using var r = new StreamReader(s);
+            var n = -1;
+            while (r.ReadLine() != null) n++;
+            return Math.Max(0, n);
+        }
+        catch (FileNotFoundException)
+        {
+            return 0;
+        }
+    }
+
     [Fact]
     public void Wilson_intervals_hold_the_rate_and_narrow_with_more_matches()
     {

@@ -1,0 +1,55 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Lab;
+
+/// <summary>
+/// The lab's output folder, tried whole before any match is played: matches.csv is opened for the rows
+/// to stream into as they come, and the summary and the charts are each made (or opened) where they will
+/// be written, so a folder that cannot take them is refused while refusing costs nothing.
+/// </summary>
+internal sealed class LabOutput : IDisposable
+{
+    public const string TableName = "matches.csv";
+    public const string SummaryName = "summary.md";
+
+    private readonly StreamWriter _table;
+
+    private LabOutput(StreamWriter table) => _table = table;
+
+    /// <summary>Null with the output ready, else what stands in the way, for the player.</summary>
+    public static string? Open(string folder, out LabOutput? output)
+    {
+        output = null;
+        try
+        {
+            Directory.CreateDirectory(folder);
+            foreach (var name in new[] { TableName, SummaryName, LabReport.WinRateChart, LabReport.ClimbChart })
+            {
+                var path = Path.Combine(folder, name);
+                // Opening a FIFO would wait for a reader that may never come.
+                if (!FileKind.IsRegularOrMissing(path)) return $"'{path}' is not a regular file";
+            }
+            foreach (var name in new[] { SummaryName, LabReport.WinRateChart, LabReport.ClimbChart })
+                new FileStream(Path.Combine(folder, name), FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite).Dispose();
+            var table = new StreamWriter(new FileStream(Path.Combine(folder, TableName), FileMode.Create, FileAccess.Write, FileShare.Read));
+            table.WriteLine(LabRunner.Header);
+            output = new LabOutput(table);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>One row, at the end of the table; flushed, so a killed run keeps every row it wrote.</summary>
+    public void Write(string row)
+    {
+        _table.WriteLine(row);
+        _table.Flush();
+    }
+
+    public void Close() => _table.Close();
+
+    public void Dispose() => _table.Dispose();
+}
