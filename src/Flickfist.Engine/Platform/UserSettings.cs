@@ -186,22 +186,32 @@ public sealed class UserSettings
 
     public bool Save(string path)
     {
-        var tmp = path + ".tmp";
+        string? temporary = null;
         try
         {
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            // Written beside and renamed over, so a crash mid-write leaves the old file, not half of one.
-            File.WriteAllText(tmp, ToJson(), new UTF8Encoding(false));
-            File.Move(tmp, path, true);
+            // Written beside and renamed over, so a crash mid-write leaves the old file, not half of one. The
+            // name is one nobody else has, created exclusively: a link or a file planted at a fixed name would
+            // be written through or shared (O_EXCL never follows a link).
+            temporary = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
+            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+            {
+                file.Write(new UTF8Encoding(false).GetBytes(ToJson()));
+                // Without this a power cut after the rename can leave an empty file in the old one's place.
+                file.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, true);
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning($"Settings: cannot write {path} ({e.Message}); they will not be remembered");
+            if (temporary == null) return false;
             try
             {
-                if (File.Exists(tmp)) File.Delete(tmp);
+                // Only our own file: CreateNew made it, or nothing is there to remove.
+                File.Delete(temporary);
             }
             catch (Exception ce) when (ce is IOException or UnauthorizedAccessException)
             {

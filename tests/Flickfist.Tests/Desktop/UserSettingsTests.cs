@@ -27,6 +27,24 @@ public class UserSettingsTests
         Assert.False(File.Exists(path + ".tmp"));
     }
 
+    [SkippableFact]
+    public void A_link_planted_at_the_old_temporary_name_is_never_written_through()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "symbolic links need privileges on Windows");
+        var path = FileIn(out var dir);
+        var outside = Path.Combine(Fresh.TempDir(), "someone-elses.txt");
+        File.WriteAllText(outside, "theirs");
+        File.CreateSymbolicLink(path + ".tmp", outside);
+
+        Assert.True(new UserSettings { WindowWidth = 720 }.Save(path));
+
+        Assert.Equal("theirs", File.ReadAllText(outside));
+        Assert.Equal(720, UserSettings.Load(path).WindowWidth);
+        // The link is someone else's and stays; nothing of ours is left beside the file.
+        Assert.Equal(PathKind.SymbolicLink, FileKind.Of(path + ".tmp", followLinks: false));
+        Assert.Equal([path, path + ".tmp"], Directory.GetFileSystemEntries(dir).Order());
+    }
+
     [Fact]
     public void A_missing_file_is_the_defaults_without_a_word()
     {
