@@ -150,9 +150,12 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         // Something that looks like an address but did not parse as one is not a file's name either.
         if (source.Contains("://", StringComparison.Ordinal)) throw new ArgumentException("not a valid http(s) address");
         // A FIFO would hold this thread until something writes to it, once for every scene load.
-        if (FileKind.Of(source) is not (PathKind.Regular or PathKind.Missing)) throw new IOException("it is not a regular file");
-        await using var file = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.Read, 4096, useAsync: true);
-        return await ReadCappedAsync(file, cts.Token).ConfigureAwait(false);
+        return FileRead.ReadAll(source, RemoteSettings.MaxBytes, out var bytes, out var reason) switch
+        {
+            ReadOutcome.Read => bytes,
+            ReadOutcome.TooLarge => throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes"),
+            _ => throw new IOException(reason),
+        };
     }
 
     // Reads at most one byte past the cap, so an endless or huge body costs no more than the cap.
@@ -225,24 +228,16 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
     /// <summary>The cached settings, or none; with a note when a cache is there but could not be used.</summary>
     private (RemoteSettings? Settings, string? Note) ReadCache(string path)
     {
-        try
+        switch (FileRead.ReadAll(path, RemoteSettings.MaxBytes, out var bytes, out _))
         {
-            if (!File.Exists(path) && !Directory.Exists(path)) return (null, null);
-            if (FileKind.Of(path) != PathKind.Regular)
-            {
+            case ReadOutcome.Read:
+                return (RemoteSettings.TryParse(bytes, out var s, out _) ? s : null, null);
+            case ReadOutcome.Folder or ReadOutcome.NotRegular:
                 // Every scene load fetches; the odd file is said once.
                 var first = Interlocked.Exchange(ref _oddCacheReported, 1) == 0;
                 return (null, first ? "The cache " + path + " is not a regular file and was not read." : null);
-            }
-            using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-            if (fs.Length > RemoteSettings.MaxBytes) return (null, null);
-            var bytes = new byte[fs.Length];
-            fs.ReadExactly(bytes);
-            return (RemoteSettings.TryParse(bytes, out var s, out _) ? s : null, null);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return (null, null);
+            default:
+                return (null, null);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Flickfist.Engine;
 using Raylib_cs;
 
 namespace Flickfist.Rendering;
@@ -11,6 +12,8 @@ namespace Flickfist.Rendering;
 internal sealed unsafe class FontSet : IDisposable
 {
     private static readonly int[] Sizes = [24, 48, 96];
+
+    private const int MaxFontBytes = 64 << 20;
 
     private sealed class Face
     {
@@ -91,15 +94,9 @@ internal sealed unsafe class FontSet : IDisposable
     {
         var rasters = new Raster[Sizes.Length];
         if (path == null) return rasters;
-        byte[] data;
-        try
-        {
-            data = File.ReadAllBytes(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return rasters;
-        }
+        // FLICKFIST_FONT can name anything: a FIFO, a device, a huge file. The largest fonts with every script
+        // in them are some tens of megabytes.
+        if (FileRead.ReadAll(path, MaxFontBytes, out var data, out _) != ReadOutcome.Read) return rasters;
         Parallel.For(0, Sizes.Length, i =>
         {
             fixed (byte* d = data)
