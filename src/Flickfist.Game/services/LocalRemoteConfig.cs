@@ -116,11 +116,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
                                           or OperationCanceledException or ArgumentException or NotSupportedException
                                           or InvalidDataException or ObjectDisposedException or InvalidOperationException)
             {
-                // A message may quote the address whole (a malformed one, a redirect's target): only the
-                // address as Describe gives it may reach the log.
-                why = e is OperationCanceledException ? "no answer within " + _timeout.TotalSeconds + " s"
-                    : e is UriFormatException || e.Message.Contains("://", StringComparison.Ordinal) ? e.GetType().Name
-                    : e.Message;
+                why = Reason(e, source);
             }
             note = "Remote settings not fetched from " + Describe(source) + ": " + why + ".";
         }
@@ -131,6 +127,23 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             : new Outcome(ConfigOrigin.Default, RemoteSettings.Empty, note, LogLevel.Info);
     }
 
+    /// <summary>
+    /// Why a fetch failed, in words that cannot hold the address: the runtime's messages name the host and
+    /// port it tried, and of an address like http://user:12/ss@host that is the user part. Only our own
+    /// words, the kind of failure, or (for a file) the runtime's message about the file reach the log.
+    /// </summary>
+    private string Reason(Exception e, string source) => e switch
+    {
+        OperationCanceledException => "no answer within " + _timeout.TotalSeconds + " s",
+        RefusedSourceException => e.Message,
+        HttpRequestException h => "the request failed (" + h.HttpRequestError + ")",
+        _ when LooksLikeAddress(source) => e.GetType().Name,
+        _ => e.Message,
+    };
+
+    /// <summary>A source turned down in our own words, which hold nothing of the address.</summary>
+    private sealed class RefusedSourceException(string message) : IOException(message);
+
     private async Task<byte[]> ReadSourceAsync(string source)
     {
         using var cts = new CancellationTokenSource(_timeout);
@@ -138,23 +151,23 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         {
             using var response = await _http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
-                throw new HttpRequestException("the server answered " + (int)response.StatusCode);
+                throw new RefusedSourceException("the server answered " + (int)response.StatusCode);
             // A redirect is followed between http and https only; one elsewhere (file:) ends here, named as such.
             if (response.RequestMessage?.RequestUri is { } final && final.Scheme != Uri.UriSchemeHttp && final.Scheme != Uri.UriSchemeHttps)
-                throw new HttpRequestException("redirected away from http(s)");
+                throw new RefusedSourceException("redirected away from http(s)");
             if (response.Content.Headers.ContentLength > RemoteSettings.MaxBytes)
-                throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
+                throw new RefusedSourceException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
             await using var body = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
             return await ReadCappedAsync(body, cts.Token).ConfigureAwait(false);
         }
         // Something that looks like an address but did not parse as one is not a file's name either.
-        if (source.Contains("://", StringComparison.Ordinal)) throw new ArgumentException("not a valid http(s) address");
+        if (LooksLikeAddress(source)) throw new RefusedSourceException("not a valid http(s) address");
         // A FIFO would hold this thread until something writes to it, once for every scene load.
         return FileRead.ReadAll(source, RemoteSettings.MaxBytes, out var bytes, out var reason) switch
         {
             ReadOutcome.Read => bytes,
-            ReadOutcome.TooLarge => throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes"),
-            _ => throw new IOException(reason),
+            ReadOutcome.TooLarge => throw new RefusedSourceException("the response is larger than " + RemoteSettings.MaxBytes + " bytes"),
+            _ => throw new RefusedSourceException(reason),
         };
     }
 
@@ -170,7 +183,7 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
             total += n;
         }
         if (total > RemoteSettings.MaxBytes)
-            throw new InvalidDataException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
+            throw new RefusedSourceException("the response is larger than " + RemoteSettings.MaxBytes + " bytes");
         return buffer.AsSpan(0, total).ToArray();
     }
 
@@ -183,21 +196,30 @@ public sealed class LocalRemoteConfig : IRemoteConfig, IDisposable
         return false;
     }
 
-    // An address may carry a token in its query or user part; the log gets neither, whether the address
-    // parses or not (a bad port or a space in the host fails the parser but still holds the token).
+    /// <summary>An address, parsed or not ("http:user:pw@host:99999" is one too); anything else is a file's path.</summary>
+    private static bool LooksLikeAddress(string source) =>
+        source.Contains("://", StringComparison.Ordinal) || IsHttp(source, out _)
+        || source.StartsWith("http:", StringComparison.OrdinalIgnoreCase) || source.StartsWith("https:", StringComparison.OrdinalIgnoreCase);
+
+    /// <summary>
+    /// The source as the log may show it. An address may carry a token in its user part or its query, and once
+    /// it is malformed neither can be told from the rest: a password may hold '/', '#', '?' or '@', a query '@'.
+    /// So only what lies after the last '@' and before the first '?' or '#' is shown, whether the address parses
+    /// or not; where an '@' comes after a '?' or '#', nothing between them is sure, and nothing is shown.
+    /// </summary>
     internal static string Describe(string? source)
     {
         if (string.IsNullOrWhiteSpace(source)) return "nowhere";
-        if (IsHttp(source, out var uri)) return uri.Scheme + "://" + uri.Authority.Split('@')[^1] + uri.AbsolutePath;
-        var scheme = source.IndexOf("://", StringComparison.Ordinal);
-        if (scheme < 0) return source; // a file's path
-        var rest = source[(scheme + 3)..];
-        var end = rest.IndexOfAny(['?', '#']);
-        if (end >= 0) rest = rest[..end];
-        var slash = rest.IndexOf('/');
-        var authority = slash >= 0 ? rest[..slash] : rest;
-        var path = slash >= 0 ? rest[slash..] : "";
-        return source[..scheme] + "://" + authority.Split('@')[^1] + path;
+        if (!LooksLikeAddress(source)) return source; // a file's path
+        var separator = source.IndexOf("://", StringComparison.Ordinal);
+        var schemeEnd = separator >= 0 ? separator : source.IndexOf(':', StringComparison.Ordinal);
+        var scheme = source[..schemeEnd];
+        var rest = source.AsSpan(separator >= 0 ? separator + 3 : schemeEnd + 1).TrimStart("/\\");
+        var at = rest.LastIndexOf('@');
+        var query = rest.IndexOfAny('?', '#');
+        if (query >= 0 && at > query) return scheme + "://(the rest of the address is not shown)";
+        var shown = rest[(at + 1)..(query >= 0 ? query : rest.Length)];
+        return scheme + "://" + shown.ToString();
     }
 
     // Temporary file, flushed to disk, then renamed over the old cache: a crash leaves the old or the new, never half.

@@ -297,6 +297,43 @@ public class RemoteSettingsTests
         Assert.DoesNotContain(log.Lines, l => l.Text.Contains("SECRET", StringComparison.Ordinal));
     }
 
+    /// <summary>
+    /// Addresses with a character that can end a part (or hide its end) inside the user name, the password or
+    /// the query: the pieces on either side of it ("us1", "us2", "pw1", "pw2", "tk1", "tk2") must never be logged.
+    /// </summary>
+    public static TheoryData<string, string> HiddenParts
+    {
+        get
+        {
+            var data = new TheoryData<string, string>();
+            foreach (var c in new[] { "/", "#", "@", "?", "%", " ", "%40" })
+            {
+                data.Add("user " + c, $"http://us1{c}us2:pw1pw2@127.0.0.1:9/settings?tk1=tk2");
+                data.Add("password " + c, $"http://us1us2:pw1{c}pw2@127.0.0.1:9/settings?tk1=tk2");
+                data.Add("query " + c, $"http://us1us2:pw1pw2@127.0.0.1:9/settings?tk1={c}tk2");
+            }
+            // A password of digits before a '/' parses as a port, and the runtime's own message names it.
+            data.Add("a port-like password", "http://us1us2:7331/pw2@127.0.0.1:9/settings?tk1=tk2");
+            data.Add("no slashes", "http:us1us2:pw1pw2@127.0.0.1:9/settings?tk1=tk2");
+            data.Add("an @ in the query only", "http://127.0.0.1:9/settings?mail=tk1@tk2");
+            return data;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(HiddenParts))]
+    public void No_part_of_an_addresss_user_information_or_query_is_logged(string what, string address)
+    {
+        _ = what;
+        var host = ServiceFixture.Engine(address, TimeSpan.FromMilliseconds(500));
+        using var log = new Fresh.LogCapture();
+        ServiceFixture.NewSdkMgr();
+        ServiceFixture.Deliver(host);
+        Assert.Contains(log.Lines, l => l.Text.StartsWith("Remote settings not fetched from http", StringComparison.Ordinal));
+        foreach (var secret in new[] { "us1", "us2", "pw1", "pw2", "7331", "tk1", "tk2" })
+            Assert.DoesNotContain(log.Lines, l => l.Text.Contains(secret, StringComparison.Ordinal));
+    }
+
     /// <summary>An HTTP server on the loopback address answering fixed paths.</summary>
     private sealed class TinyHttpServer : IDisposable
     {
