@@ -90,9 +90,9 @@ public class DeploymentSettingsTests
     [InlineData("", "(not set)")]
     [InlineData("abc", "****")]
     [InlineData("abcdefghijk", "****")]
-    [InlineData("abcdefghijkl", "****ijkl")]
-    [InlineData(DevKey, "****LzXc")]
-    public void Masks_show_at_most_the_last_four_characters(string? secret, string masked)
+    [InlineData("abcdefghijkl", "****")]
+    [InlineData(DevKey, "****")]
+    public void Masks_show_whether_a_key_is_set_and_none_of_it(string? secret, string masked)
     {
         Assert.Equal(masked, SecretMask.Mask(secret));
     }
@@ -124,11 +124,12 @@ public class DeploymentSettingsTests
             Assert.False(OutsideServices.AdMediation.IsMediationDebuggerShown);
 
             var shown = log.Lines.Select(l => l.Text).Concat(overlay).ToList();
-            Assert.Contains(shown, t => t.Contains("developer key ****LzXc"));
-            Assert.Contains(shown, t => t.Contains("SDK key ****PQ9z"));
+            Assert.Contains(shown, t => t.Contains("developer key ****,"));
+            Assert.Contains(shown, t => t.Contains("SDK key ****"));
             Assert.Contains(overlay, t => t.StartsWith("Attribution SDK: started"));
+            // Not the key, nor its tail: "****LzXc" narrowed a guess.
             foreach (var (_, value) in vars)
-                Assert.DoesNotContain(shown, t => t.Contains(value));
+                Assert.DoesNotContain(shown, t => t.Contains(value[^4..]));
         }
         finally
         {
