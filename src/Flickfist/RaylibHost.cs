@@ -180,11 +180,11 @@ public sealed class RaylibHost : IHost, IDisposable
         WatchForPad();
         if (_input.FullscreenToggled) ToggleFullscreen();
         FrameLoop.Tick(dt);
-        _passes?.End();
+        _passes?.End(PassTimes.Pass.Loop);
 
         DrawFrame(_timing.RenderScale, _input.UsingPad, _passes);
         Raylib.EndDrawing();
-        _passes?.End();
+        _passes?.End(PassTimes.Pass.Swap);
 
         var work = _timing.EndFrame();
         _renderer!.SmoothSmallPictures = _timing.SmoothSmallPictures;
@@ -233,9 +233,9 @@ public sealed class RaylibHost : IHost, IDisposable
         var rw = Math.Max(1, (int)(Raylib.GetRenderWidth() * renderScale));
         var rh = Math.Max(1, (int)(Raylib.GetRenderHeight() * renderScale));
         _renderer!.Render(rw, rh);
-        passes?.End();
+        passes?.End(PassTimes.Pass.Scene);
         var layer = _ui!.UpdateLayer(Screen.Width, Screen.Height);
-        passes?.End();
+        passes?.End(PassTimes.Pass.Ui);
         Raylib.BeginDrawing();
         // No clear: the picture covers the whole window. Clearing it cleared its depth too, which a
         // software renderer does by rewriting every pixel around the stencil bits (about 9 ms of its
@@ -243,7 +243,7 @@ public sealed class RaylibHost : IHost, IDisposable
         _renderer.DrawPicture(Screen.Width, Screen.Height, layer);
         if (layer == null) _ui.DrawDirect(Screen.Height);
         if (padPointer) DrawPadPointer();
-        passes?.End();
+        passes?.End(PassTimes.Pass.Picture);
     }
 
     private void DrawPadPointer()

@@ -17,16 +17,30 @@ internal sealed class PassTimes
 {
     public const string Variable = "FLICKFIST_PASS_TIMES";
 
-    /// <summary>The passes, in the order a frame runs them.</summary>
-    public static readonly string[] Names = ["loop", "shadow+3D", "ui", "picture", "swap"];
+    /// <summary>The passes, in the order a frame runs them; the swap closes the frame.</summary>
+    public enum Pass { Loop, Scene, Ui, Picture, Swap }
+
+    private static readonly Pass[] Passes = Enum.GetValues<Pass>();
+
+    // The file's column headings, one a pass.
+    private static readonly string[] Names = [.. Passes.Select(Heading)];
+
+    private static string Heading(Pass pass) => pass switch
+    {
+        Pass.Loop => "loop",
+        Pass.Scene => "shadow+3D",
+        Pass.Ui => "ui",
+        Pass.Picture => "picture",
+        Pass.Swap => "swap",
+        _ => throw new ArgumentOutOfRangeException(nameof(pass)),
+    };
 
     private readonly string _file;
     private readonly List<double[]> _frames = new(4096);
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     // Wall time, then the process's CPU time (every rasteriser thread's), for each pass.
-    private double[] _current = new double[Names.Length * 2];
+    private double[] _current = new double[Passes.Length * 2];
     private double _last, _lastCpu;
-    private int _next;
 
     [StructLayout(LayoutKind.Sequential)]
     private struct TimeSpec
@@ -63,27 +77,22 @@ internal sealed class PassTimes
         GlDirect.Finish();
         _last = _clock.Elapsed.TotalMilliseconds;
         _lastCpu = CpuMs();
-        _next = 0;
     }
 
-    /// <summary>Ends the pass under way: flushes raylib's batch and waits for the driver to finish it.</summary>
-    public void End()
+    /// <summary>Ends the given pass: flushes raylib's batch and waits for the driver to finish it.</summary>
+    public void End(Pass pass)
     {
         Rlgl.DrawRenderBatchActive();
         GlDirect.Finish();
         var now = _clock.Elapsed.TotalMilliseconds;
         var cpu = CpuMs();
-        if (_next < Names.Length)
-        {
-            _current[_next] = now - _last;
-            _current[Names.Length + _next] = cpu - _lastCpu;
-            _next++;
-        }
+        _current[(int)pass] = now - _last;
+        _current[Passes.Length + (int)pass] = cpu - _lastCpu;
         _last = now;
         _lastCpu = cpu;
-        if (_next < Names.Length) return;
+        if (pass != Pass.Swap) return;
         _frames.Add(_current);
-        _current = new double[Names.Length * 2];
+        _current = new double[Passes.Length * 2];
     }
 
     /// <summary>Writes the frames' passes, the first <paramref name="skip"/> left out (they compile and upload).</summary>
