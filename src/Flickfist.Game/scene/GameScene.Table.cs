@@ -173,4 +173,27 @@ public static partial class GameScene
         for (var i = 0; i < uvs.Length; i++) uvs[i] = new Vector2(uvs[i].X * su + ou, uvs[i].Y * sv + ov);
         mesh.MarkChanged();
     }
+
+    /// <summary>
+    /// Low solid rails along the long sides, tagged as walls: what a spinning coin crashes into when it
+    /// is pushed sideways, inside the side wall triggers.
+    /// </summary>
+    private static void BuildRails(Refs r)
+    {
+        const float railH = 0.03f, railT = 0.02f;
+        var cz = (TableMinZ + TableMaxZ) / 2f;
+        var l = TableMaxZ - TableMinZ;
+        var rimMat = new Material { Name = "rail", Color = new Color(0.3f, 0.17f, 0.08f), Smoothness = 0.5f };
+        r.Table.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+        r.Table.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+    }
+
+    private static GameObject MakeRail(string name, Vector3 pos, Vector3 size, Material mat)
+    {
+        var rail = new GameObject(name) { Tag = "Walls" };
+        rail.Transform.Position = pos;
+        rail.AddComponent<BoxCollider>().Size = size;
+        // Seen as part of the table's rim, which stands round it (GameScene.Table).
+        return rail;
+    }
 }

@@ -134,6 +134,16 @@ public static partial class GameScene
         r.Camera.Volume = volume;
     }
 
+    /// <summary>The camera's shake and its field-of-view fitting (framed for 9 : 16 at 48 degrees).</summary>
+    private static void BuildCameraEffects(Refs r)
+    {
+        var camGo = r.Camera.Main.GameObject;
+        r.Camera.Shake = camGo.AddComponent<CameraShake>();
+        var fov = camGo.AddComponent<PerfectFOV>();
+        fov.targetVerticalFieldOfView = 48f;
+        r.Camera.PerfectFov = fov;
+    }
+
     private static void BuildLights(Refs r)
     {
         var key = new GameObject("Key Light");
