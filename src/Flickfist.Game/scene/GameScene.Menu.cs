@@ -5,13 +5,12 @@ using static Flickfist.Game.UiKit;
 
 namespace Flickfist.Game;
 
-/// <summary>The menu (totals, title, name, league, leaderboard, upgrades, the start button) and its settings.</summary>
+/// <summary>The menu (totals, title, name, league, leaderboard, upgrades, the start button).</summary>
 public static partial class GameScene
 {
     public sealed partial class Refs
     {
         public readonly MenuRefs Menu = new();
-        public readonly SettingsRefs Settings = new();
     }
 
     /// <summary>The menu's screen and what a player presses or reads on it.</summary>
@@ -40,19 +39,6 @@ public static partial class GameScene
         public LeagueBadge Badge = null!;
     }
 
-    /// <summary>The settings screen, opened over the menu.</summary>
-    public sealed class SettingsRefs
-    {
-        public SettingsUI Screen = null!;
-        public ModalPanel Modal = null!;
-        public Button CloseButton = null!;
-        public Button DoneButton = null!;
-        public Button VibrateToggle = null!;
-        public Button SoundToggle = null!;
-        public Slider EffectsSlider = null!;
-        public Slider MusicSlider = null!;
-    }
-
     private static MenuUI BuildMenu(RectTransform root, MenuRefs r, ScreenLayout layout)
     {
         var (screen, panel, column) = ScreenHolder<MenuUI>("MenuUI", root);
@@ -69,7 +55,41 @@ public static partial class GameScene
         var nameBlock = Block("NameBlock", column, Top(), 520);
         var boardBlock = Block("BoardBlock", column, Middle(), 860);
 
-        // Top row: the totals in pill badges, the settings button in the corner.
+        BuildMenuTotals(topBar, screen, r);
+        BuildMenuTitle(header, screen, r);
+        BuildMenuNameField(nameBlock, screen, r);
+        BuildMenuBoard(boardBlock, screen, r);
+
+        var upgrades = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
+        r.Upgrades =
+        [
+            UpgradeSlot(upgrades, 0, UpgradeType.Strength, "STRENGTH", ScreenPalette.Strength),
+            UpgradeSlot(upgrades, 1, UpgradeType.Accuracy, "ACCURACY", ScreenPalette.Accuracy),
+            UpgradeSlot(upgrades, 2, UpgradeType.Earnings, "EARNINGS", ScreenPalette.Earnings),
+        ];
+
+        var start = BuildMenuStart(column, screen, r);
+
+        // Above the league's name on screens with room for it, the league's badge.
+        r.Badge = BuildLeagueBadge(column, Vector2.Zero, 230f);
+        var badge = r.Badge.GameObject.Rt();
+
+        LayOutMenu(layout, topBar, header, nameBlock, boardBlock, badge, upgrades, start.Root);
+        layout.Widen(column);
+
+        // The version in the corner, small and faint: what a player quotes in a bug report.
+        var version = UiText("Version", column, "v" + Application.Version, 30, new Color(1, 1, 1, 0.55f), TextAnchor.LowerRight);
+        version.Effect = TextEffect.None;
+        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 10), new Vector2(150, 40));
+        r.Version = version;
+
+        panel.SetActive(true);
+        return screen;
+    }
+
+    // Top row: the totals in pill badges, the settings button in the corner.
+    private static void BuildMenuTotals(RectTransform topBar, MenuUI screen, MenuRefs r)
+    {
         var trophyBadge = UiPill("TrophyTotal", topBar, ScreenPalette.Navy, Top(), new Vector2(-280, -88), new Vector2(330, 100));
         TrophyIcon(trophyBadge, new Vector2(-165 + 52, 0), 64);
         screen.TrophyTotalText = UiText("Value", trophyBadge, "0", 56, Color.White, TextAnchor.MiddleLeft);
@@ -84,8 +104,11 @@ public static partial class GameScene
             Color.White, 0, Top(), new Vector2(420, -88), new Vector2(120, 120), ImageShape.Circle, depth: 10);
         MenuBars(settingsButton.Face, 52);
         r.SettingsButton = settingsButton.Button;
+    }
 
-        // The title.
+    // The title.
+    private static void BuildMenuTitle(RectTransform header, MenuUI screen, MenuRefs r)
+    {
         var title = UiText("Title", header, "FLICKFIST", 140, ScreenPalette.Gold);
         title.RectTransform.Centre(Top(), new Vector2(0, -250), new Vector2(1040, 170));
         title.EffectDistance = new Vector2(7, -7);
@@ -107,8 +130,11 @@ public static partial class GameScene
         problemBack.GameObject.SetActive(false);
         screen.SaveProblemText = problem;
         r.SaveProblem = problem;
+    }
 
-        // The player's name, editable.
+    // The player's name, editable.
+    private static void BuildMenuNameField(RectTransform nameBlock, MenuUI screen, MenuRefs r)
+    {
         var nameBox = RectTransform.Create("PlayerName", nameBlock).Centre(Top(), new Vector2(0, -462), new Vector2(640, 104));
         var nameImage = nameBox.GameObject.AddComponent<Image>();
         nameImage.Color = ScreenPalette.Navy;
@@ -128,8 +154,11 @@ public static partial class GameScene
         screen.PlayerNameField = field;
         r.NameField = field;
         field.OnEndEdit.AddListener(_ => screen.UpdateName());
+    }
 
-        // The league names the board: it stays just above it however tall the screen.
+    // The league names the board: it stays just above it however tall the screen.
+    private static void BuildMenuBoard(RectTransform boardBlock, MenuUI screen, MenuRefs r)
+    {
         var league = UiLabel("MenuLeague", boardBlock, "", 60, ScreenPalette.Gold);
         league.RectTransform.Centre(Middle(), new Vector2(0, 372), new Vector2(960, 80));
         screen.LeagueText = league;
@@ -143,16 +172,11 @@ public static partial class GameScene
         var rows = RectTransform.Create("Rows", board.RectTransform).Stretch(26);
         (r.LeaderboardRows, r.PlayerRow) = BuildLeaderboardRows(rows, LeaderboardRowCount);
         r.Leaderboard = rows;
+    }
 
-        var upgrades = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
-        r.Upgrades =
-        [
-            UpgradeSlot(upgrades, 0, UpgradeType.Strength, "STRENGTH", ScreenPalette.Strength),
-            UpgradeSlot(upgrades, 1, UpgradeType.Accuracy, "ACCURACY", ScreenPalette.Accuracy),
-            UpgradeSlot(upgrades, 2, UpgradeType.Earnings, "EARNINGS", ScreenPalette.Earnings),
-        ];
-
-        // One big start button at the bottom, within reach of a thumb.
+    // One big start button at the bottom, within reach of a thumb.
+    private static ChunkyButton BuildMenuStart(RectTransform column, MenuUI screen, MenuRefs r)
+    {
         var start = UiButton("StartButton", column, "PLAY", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 110,
             Bottom(), new Vector2(0, 138), new Vector2(740, 190), ImageShape.RoundedRect, depth: 18);
         start.Label!.Effect = TextEffect.None;
@@ -160,22 +184,7 @@ public static partial class GameScene
         start.Button.DefaultFocus = true;
         screen.StartButton = start.Button;
         r.StartButton = start.Button;
-
-        // Above the league's name on screens with room for it, the league's badge.
-        r.Badge = BuildLeagueBadge(column, Vector2.Zero, 230f);
-        var badge = r.Badge.GameObject.Rt();
-
-        LayOutMenu(layout, topBar, header, nameBlock, boardBlock, badge, upgrades, start.Root);
-        layout.Widen(column);
-
-        // The version in the corner, small and faint: what a player quotes in a bug report.
-        var version = UiText("Version", column, "v" + Application.Version, 30, new Color(1, 1, 1, 0.55f), TextAnchor.LowerRight);
-        version.Effect = TextEffect.None;
-        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 10), new Vector2(150, 40));
-        r.Version = version;
-
-        panel.SetActive(true);
-        return screen;
+        return start;
     }
 
     /// <summary>An empty block of the column's width, at the top, middle or bottom of its parent, for content placed as in the column.</summary>
@@ -288,100 +297,5 @@ public static partial class GameScene
         dip.Depth = 12;
         dip.Rest();
         return button;
-    }
-
-    private static void BuildSettings(RectTransform root, SettingsRefs r)
-    {
-        var (screen, panel, column) = ScreenHolder<SettingsUI>("SettingsUI", root);
-        r.Screen = screen;
-        Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
-
-        var card = UiCard("Card", column, Middle(), new Vector2(0, 40), new Vector2(880, 1100));
-        var title = UiText("Title", card, "SETTINGS", 84, Color.White);
-        title.RectTransform.Centre(Top(), new Vector2(0, -90), new Vector2(800, 110));
-
-        var (vibrate, vibrateState) = SettingsSwitch(card, "Vibration", "VIBRATION", 290);
-        screen.VibrateToggle = vibrate;
-        r.VibrateToggle = vibrate;
-        screen.VibrateStateText = vibrateState;
-        var (sound, soundState) = SettingsSwitch(card, "Sound", "SOUND", 125);
-        screen.SoundToggle = sound;
-        r.SoundToggle = sound;
-        screen.SoundStateText = soundState;
-        r.EffectsSlider = screen.EffectsSlider = SettingsSlider(card, "Effects", "EFFECTS", -40);
-        r.MusicSlider = screen.MusicSlider = SettingsSlider(card, "Music", "MUSIC", -205);
-
-        var done = UiButton("DoneButton", card, "DONE", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 68,
-            Bottom(), new Vector2(0, 120), new Vector2(460, 140), ImageShape.RoundedRect, depth: 14);
-        done.Label!.Effect = TextEffect.None;
-        var close = UiButton("CloseButton", card, "X", ScreenPalette.Red, ScreenPalette.RedEdge, Color.White, 60,
-            new Vector2(1, 1), new Vector2(-36, -36), new Vector2(110, 110), ImageShape.Circle, depth: 10);
-        close.Button.IsCancel = true;
-        done.Button.DefaultFocus = true;
-        r.CloseButton = close.Button;
-        r.DoneButton = done.Button;
-
-        // It opens over the menu with a short fade and a pop of its card.
-        var modal = screen.GameObject.AddComponent<ModalPanel>();
-        modal.Screen = screen;
-        modal.Card = card.Transform;
-        r.Modal = modal;
-
-        panel.SetActive(false);
-    }
-
-    /// <summary>A row with its name on the left and an on/off pill on the right: black while on, grey while off.</summary>
-    private static (Button Toggle, Text State) SettingsSwitch(RectTransform card, string name, string label, float y)
-    {
-        var rowBack = SettingsRow(card, name, label, y);
-        var frame = UiImage("ToggleFrame", rowBack, Color.White, ImageShape.Pill);
-        frame.RaycastTarget = false;
-        frame.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(236, 112));
-        var toggleRt = RectTransform.Create(name + "Toggle", frame.RectTransform).Place(Middle(), Vector2.Zero, new Vector2(216, 92));
-        var toggleImage = toggleRt.GameObject.AddComponent<Image>();
-        toggleImage.Color = ScreenPalette.SwitchOn;
-        toggleImage.Shape = ImageShape.Pill;
-        var toggle = toggleRt.GameObject.AddComponent<Button>();
-        var state = UiText("State", toggleRt, "ON", 52, Color.White);
-        state.Effect = TextEffect.None;
-        state.RectTransform.Stretch();
-        return (toggle, state);
-    }
-
-    /// <summary>A row with its name on the left and a volume slider on the right: a gold fill and a white knob on a dark track.</summary>
-    private static Slider SettingsSlider(RectTransform card, string name, string label, float y)
-    {
-        var rowBack = SettingsRow(card, name, label, y);
-        // The track's own rectangle is what a press or a drag is measured against; it is taller than it
-        // looks so a thumb finds it.
-        var trackRt = RectTransform.Create(name + "Slider", rowBack).Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 110));
-        trackRt.Pivot = new Vector2(1, 0.5f);
-        trackRt.AnchoredPosition = new Vector2(-40, 0);
-        var hit = trackRt.GameObject.AddComponent<Image>();
-        hit.Color = Color.White with { A = 0f };
-        var groove = UiImage("Groove", trackRt, ScreenPalette.NavyDeep with { A = 1f }, ImageShape.Pill);
-        groove.RaycastTarget = false;
-        groove.RectTransform.Place(Middle(), Vector2.Zero, new Vector2(300, 28));
-        var fill = UiImage("Fill", groove.RectTransform, ScreenPalette.Gold, ImageShape.Pill);
-        fill.RaycastTarget = false;
-        var knob = UiImage("Knob", trackRt, Color.White, ImageShape.Circle);
-        knob.RaycastTarget = false;
-        knob.RectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(72, 72));
-        var slider = trackRt.GameObject.AddComponent<Slider>();
-        slider.TargetGraphic = knob;
-        slider.FillRect = fill.RectTransform;
-        slider.HandleRect = knob.RectTransform;
-        return slider;
-    }
-
-    private static RectTransform SettingsRow(RectTransform card, string name, string label, float y)
-    {
-        var rowBack = UiImage(name + "Row", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
-        rowBack.RaycastTarget = false;
-        rowBack.CornerRadius = 30;
-        rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 150));
-        var text = UiText("Label", rowBack.RectTransform, label, 58, Color.White, TextAnchor.MiddleLeft);
-        text.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(-80, 0), new(-220, 0));
-        return rowBack.RectTransform;
     }
 }
