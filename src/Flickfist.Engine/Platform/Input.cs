@@ -58,20 +58,55 @@ public static class Input
 {
     private static Vector2 _pointer;
     private static bool _down, _wasDown;
-    private static bool _pendingDown;
     private static readonly bool[] Keys = new bool[32];
     private static readonly bool[] KeysWere = new bool[32];
-    private static readonly bool[] PendingKeysHeld = new bool[32];
     private static readonly bool[] KeysDown = new bool[32];
     private static readonly bool[] Pad = new bool[16];
     private static readonly bool[] PadWas = new bool[16];
-    private static readonly bool[] PendingPad = new bool[16];
     private static Vector2 _stick, _pendingStick;
     private static Vector2 _lastPointer;
 
     /// <summary>How far the stick must lean (0 to 1) before it counts as pushed.</summary>
     public const float StickDeadZone = 0.25f;
-    private static readonly List<Key> PendingKeys = new(8);
+
+    // What the hosts fed, in the order it happened, waiting for the frames that take it. A press and its
+    // release may both arrive between two frames (a tap on a touchpad, a quick click, a mod-tap key): kept
+    // as a state at the frame's start, the press would never be seen. A frame takes changes in order until
+    // one would change again something it has already changed (the pointer's button, a key, a pad button,
+    // or a second press of one key); that one and all after it wait for the next frame. So every press is
+    // seen for a frame at least and its release after it, and nothing overtakes what came before it.
+    private enum Change : byte
+    {
+        Pointer,
+        Position,
+        KeyPress,
+        KeyHeld,
+        PadButton,
+    }
+
+    private struct Pending
+    {
+        public Change Kind;
+        public bool Flag;
+        public byte Index;
+        public Vector2 Position;
+    }
+
+    private const int QueueCapacity = 256;
+    private static readonly Pending[] Queue = new Pending[QueueCapacity];
+    private static int _queued;
+
+    // The state each thing will be in once everything queued has been taken: a report that changes
+    // nothing against it is dropped rather than queued, so a host that reports every key every frame
+    // queues only what moved.
+    private static bool _queuedDown;
+    private static readonly bool[] QueuedKeys = new bool[32];
+    private static readonly bool[] QueuedPad = new bool[16];
+
+    // What this frame has already changed.
+    private static bool _pointerChanged;
+    private static readonly bool[] KeyChanged = new bool[32];
+    private static readonly bool[] PadChanged = new bool[16];
     private static readonly StringBuilder Typed = new(16);
     private static readonly StringBuilder PendingTyped = new(16);
 
@@ -122,30 +157,42 @@ public static class Input
     /// <summary>Sees what hosts feed: the replay recorder, or a replay feeding its own events instead.</summary>
     public static IInputTap? Tap { get; set; }
 
+    /// <summary>
+    /// The pointer at a position with its primary button held or not. A host may report it more than once
+    /// before a frame, once for each press and release that happened in between, in order.
+    /// </summary>
     public static void SetPointer(Vector2 position, bool primaryDown)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.Pointer, position, primaryDown))) return;
-        _pointer = position;
-        _pendingDown = primaryDown;
+        if (primaryDown == _queuedDown)
+        {
+            Enqueue(Change.Position, false, 0, position);
+            return;
+        }
+        _queuedDown = primaryDown;
+        Enqueue(Change.Pointer, primaryDown, 0, position);
     }
 
     public static void SetPointerPosition(Vector2 position)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PointerPosition, position))) return;
-        _pointer = position;
+        Enqueue(Change.Position, false, 0, position);
     }
 
+    /// <summary>A key went down (or repeated, for the keys that repeat); each one is seen in a frame of its own.</summary>
     public static void QueueKey(Key key)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.QueueKey, key: key))) return;
-        PendingKeys.Add(key);
+        Enqueue(Change.KeyPress, false, (byte)key, default);
     }
 
-    /// <summary>Whether a key is held, as of the next frame.</summary>
+    /// <summary>Whether a key is held, after whatever was reported before.</summary>
     public static void SetKeyHeld(Key key, bool held)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.KeyHeld, flag: held, key: key))) return;
-        PendingKeysHeld[(int)key] = held;
+        if (QueuedKeys[(int)key] == held) return;
+        QueuedKeys[(int)key] = held;
+        Enqueue(Change.KeyHeld, held, (byte)key, default);
     }
 
     /// <summary>The gamepad's state for the next frame: connected, its left stick (x right, y up).</summary>
@@ -154,13 +201,36 @@ public static class Input
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadStick, leftStick, connected))) return;
         PadConnected = connected;
         _pendingStick = connected ? leftStick : Vector2.Zero;
-        if (!connected) Array.Clear(PendingPad);
+        if (connected) return;
+        // A pad pulled out lets go of whatever it held.
+        for (var i = 0; i < QueuedPad.Length; i++)
+        {
+            if (!QueuedPad[i]) continue;
+            QueuedPad[i] = false;
+            Enqueue(Change.PadButton, false, (byte)i, default);
+        }
     }
 
     public static void SetPadButton(PadButton button, bool held)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadButton, flag: held, button: button))) return;
-        PendingPad[(int)button] = held;
+        if (QueuedPad[(int)button] == held) return;
+        QueuedPad[(int)button] = held;
+        Enqueue(Change.PadButton, held, (byte)button, default);
+    }
+
+    private static void Enqueue(Change kind, bool flag, byte index, Vector2 position)
+    {
+        if (kind == Change.Position && _queued > 0 && Queue[_queued - 1].Kind == Change.Position)
+        {
+            // A move after a move only moves it further; a press keeps the place it was made at.
+            Queue[_queued - 1].Position = position;
+            return;
+        }
+        // Hundreds of changes no frame has taken: the frames have stopped coming. What is held now is
+        // kept; the presses in between are dropped rather than memory spent on them.
+        if (_queued == QueueCapacity) TakeAll();
+        Queue[_queued++] = new Pending { Kind = kind, Flag = flag, Index = index, Position = position };
     }
 
     public static void QueueChar(char c)
@@ -172,18 +242,23 @@ public static class Input
     internal static void BeginFrame()
     {
         _wasDown = _down;
-        _down = _pendingDown;
         Array.Copy(Keys, KeysWere, Keys.Length);
-        Array.Copy(PendingKeysHeld, Keys, Keys.Length);
         Array.Copy(Pad, PadWas, Pad.Length);
-        Array.Copy(PendingPad, Pad, Pad.Length);
         _stick = _pendingStick.Length() < StickDeadZone ? Vector2.Zero : _pendingStick;
         Array.Clear(KeysDown);
-        for (var i = 0; i < PendingKeys.Count; i++) KeysDown[(int)PendingKeys[i]] = true;
-        if (PendingKeys.Count > 0) LastDevice = InputDevice.Keyboard;
-        for (var i = 0; i < Keys.Length; i++)
-            if (Keys[i] && !KeysWere[i]) LastDevice = InputDevice.Keyboard;
-        PendingKeys.Clear();
+        _pointerChanged = false;
+        Array.Clear(KeyChanged);
+        Array.Clear(PadChanged);
+        var taken = 0;
+        while (taken < _queued && Take(in Queue[taken])) taken++;
+        if (taken > 0)
+        {
+            Array.Copy(Queue, taken, Queue, 0, _queued - taken);
+            _queued -= taken;
+        }
+
+        for (var i = 0; i < KeysDown.Length; i++)
+            if (KeysDown[i] || (Keys[i] && !KeysWere[i])) LastDevice = InputDevice.Keyboard;
         for (var i = 0; i < Pad.Length; i++)
             if (Pad[i] && !PadWas[i]) LastDevice = InputDevice.Gamepad;
         if (_stick != Vector2.Zero) LastDevice = InputDevice.Gamepad;
@@ -204,21 +279,76 @@ public static class Input
         }
     }
 
+    // Applies one queued change to this frame, unless this frame has already changed what it changes.
+    private static bool Take(in Pending p)
+    {
+        switch (p.Kind)
+        {
+            case Change.Position:
+            case Change.Pointer when p.Flag == _down:
+                // A frame's press or release is where it was made; a move after it is the next frame's.
+                if (_pointerChanged) return false;
+                _pointer = p.Position;
+                return true;
+            case Change.Pointer:
+                if (_pointerChanged) return false;
+                _pointerChanged = true;
+                _down = p.Flag;
+                _pointer = p.Position;
+                return true;
+            case Change.KeyPress:
+                // A second press, or a press after this frame's release: the next frame's.
+                if (KeysDown[p.Index] || (KeyChanged[p.Index] && !Keys[p.Index])) return false;
+                KeysDown[p.Index] = true;
+                return true;
+            case Change.KeyHeld:
+                if (Keys[p.Index] == p.Flag) return true;
+                if (KeyChanged[p.Index]) return false;
+                KeyChanged[p.Index] = true;
+                Keys[p.Index] = p.Flag;
+                return true;
+            default:
+                if (Pad[p.Index] == p.Flag) return true;
+                if (PadChanged[p.Index]) return false;
+                PadChanged[p.Index] = true;
+                Pad[p.Index] = p.Flag;
+                return true;
+        }
+    }
+
+    // Takes everything queued at once, each thing left as it was reported last.
+    private static void TakeAll()
+    {
+        for (var i = 0; i < _queued; i++)
+        {
+            ref readonly var p = ref Queue[i];
+            switch (p.Kind)
+            {
+                case Change.Position: _pointer = p.Position; break;
+                case Change.Pointer: (_down, _pointer) = (p.Flag, p.Position); break;
+                case Change.KeyPress: KeysDown[p.Index] = true; break;
+                case Change.KeyHeld: Keys[p.Index] = p.Flag; break;
+                default: Pad[p.Index] = p.Flag; break;
+            }
+        }
+        _queued = 0;
+    }
+
     internal static void Reset()
     {
         _pointer = default;
-        _down = _wasDown = _pendingDown = false;
+        _down = _wasDown = _queuedDown = false;
         Array.Clear(Keys);
         Array.Clear(KeysWere);
-        Array.Clear(PendingKeysHeld);
         Array.Clear(KeysDown);
+        Array.Clear(QueuedKeys);
         Array.Clear(Pad);
         Array.Clear(PadWas);
-        Array.Clear(PendingPad);
+        Array.Clear(QueuedPad);
+        _queued = 0;
         _stick = _pendingStick = _lastPointer = Vector2.Zero;
         PadConnected = false;
         LastDevice = InputDevice.Pointer;
-        PendingKeys.Clear();
         Typed.Clear();
         PendingTyped.Clear();
         TypedText = "";
