@@ -38,7 +38,17 @@ internal sealed class RaylibInput
     /// <summary>How far the stick must lean (0 to 1) before the pad pointer moves.</summary>
     private const float StickDeadZone = 0.18f;
 
+    // raylib's key codes to the game's keys, for the presses raylib queues in the order they came.
+    private static readonly Key[] FromRaylib = KeyMap.Aggregate(new Key[(int)KeyboardKey.RightSuper + 1], (map, k) =>
+    {
+        map[(int)k.Raylib] = k.Key;
+        return map;
+    });
+
     private readonly bool[] _held = new bool[64];
+    private readonly bool[] _pressed = new bool[64];
+    // Whether each key was last reported held, so a press of a key reported held says it was let go first.
+    private readonly bool[] _told = new bool[64];
     private readonly bool _pointerFromDevices;
     private Vector2 _padPointer;
 
@@ -47,6 +57,8 @@ internal sealed class RaylibInput
     {
         _pointerFromDevices = pointerFromDevices;
         _padPointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.5f);
+        if (!pointerFromDevices) return;
+        if (ButtonEvents.Install() is { } why) Log.Info("A click shorter than a frame may be missed: " + why);
     }
 
     /// <summary>True while the gamepad, not the mouse, moves the pointer; the host then draws it.</summary>
@@ -62,22 +74,45 @@ internal sealed class RaylibInput
     public void Sample(float dt)
     {
         var alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-        FullscreenToggled = Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)));
+        FullscreenToggled = false;
+        Array.Clear(_pressed);
+        // Every press, in order, however soon it was let go: raylib's key state alone would show a key
+        // pressed and released within a frame as never pressed.
+        int code;
+        while ((code = Raylib.GetKeyPressed()) != 0)
+        {
+            var enter = code is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter;
+            if (code == (int)KeyboardKey.F11 || (alt && enter)) FullscreenToggled = true;
+            var key = (uint)code < (uint)FromRaylib.Length ? FromRaylib[code] : Key.None;
+            // Alt+Enter belongs to the window, not to the game.
+            if (key == Key.None || (alt && enter)) continue;
+            if (_told[(int)key]) Input.SetKeyHeld(key, false);
+            Input.QueueKey(key);
+            Input.SetKeyHeld(key, true);
+            _told[(int)key] = true;
+            _pressed[(int)key] = true;
+        }
 
         Array.Clear(_held);
         for (var i = 0; i < KeyMap.Length; i++)
         {
             var (rk, key, repeats) = KeyMap[i];
-            // Alt+Enter belongs to the window, not to the game.
             if (alt && key == Key.Enter) continue;
-            if (Raylib.IsKeyPressed(rk) || (repeats && Raylib.IsKeyPressedRepeat(rk))) Input.QueueKey(key);
+            if (repeats && !_pressed[(int)key] && Raylib.IsKeyPressedRepeat(rk)) Input.QueueKey(key);
             if (Raylib.IsKeyDown(rk)) _held[(int)key] = true;
         }
-        for (var i = 0; i < KeyMap.Length; i++) Input.SetKeyHeld(KeyMap[i].Key, _held[(int)KeyMap[i].Key]);
+        for (var i = 0; i < KeyMap.Length; i++)
+        {
+            var key = (int)KeyMap[i].Key;
+            if (_told[key] == _held[key]) continue;
+            Input.SetKeyHeld(KeyMap[i].Key, _held[key]);
+            _told[key] = _held[key];
+        }
 
         SampleCharacters();
         if (_pointerFromDevices) SamplePointer(dt);
         else SamplePad(pointerMode: false);
+        ButtonEvents.Clear();
     }
 
     private static void SampleCharacters()
@@ -102,7 +137,7 @@ internal sealed class RaylibInput
         var mousePos = new Vector2(mouse.X, Screen.Height - mouse.Y);
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var delta = Raylib.GetMouseDelta();
-        if (mouseDown || delta.LengthSquared() > 0.25f) UsingPad = false;
+        if (mouseDown || ButtonEvents.Count > 0 || delta.LengthSquared() > 0.25f) UsingPad = false;
 
         var padDown = false;
         if (Raylib.IsGamepadAvailable(0))
@@ -122,8 +157,19 @@ internal sealed class RaylibInput
             padDown = UsingPad && Raylib.IsGamepadButtonDown(0, GamepadButton.RightFaceDown);
         }
         SamplePad(pointerMode: UsingPad);
-        if (UsingPad) Input.SetPointer(_padPointer, padDown || mouseDown);
-        else Input.SetPointer(mousePos, mouseDown || padDown);
+        if (UsingPad)
+        {
+            Input.SetPointer(_padPointer, padDown || mouseDown);
+            return;
+        }
+        // The presses and releases of the frame in the order they came, each where it was made; then
+        // the state the frame ended in.
+        for (var i = 0; i < ButtonEvents.Count; i++)
+        {
+            var (down, at) = ButtonEvents.Get(i);
+            Input.SetPointer(new Vector2(at.X, Screen.Height - at.Y), down || padDown);
+        }
+        Input.SetPointer(mousePos, mouseDown || padDown);
     }
 
     // The left stick and the buttons; the left stick also takes the pad out of pointer mode.
