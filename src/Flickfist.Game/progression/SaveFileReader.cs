@@ -201,6 +201,13 @@ internal static class SaveFileReader
                 if (slots[i] is not null) throw new InvalidSaveException("the leaderboard has a player past its count");
                 continue;
             }
+            if (slots[i] is null)
+            {
+                // The formatter writes a null entry without a murmur, as it does a null name; the board reads it
+                // as an empty place, and one slot is not worth the whole account.
+                leaderboard.Add(new Place("", 0));
+                continue;
+            }
             var place = ExpectClass(slots[i], "Place", "a leaderboard entry");
             leaderboard.Add(new Place(GetName(place, "Name"), GetInt32(place, "Trophy")));
         }

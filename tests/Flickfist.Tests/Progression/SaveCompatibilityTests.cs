@@ -204,6 +204,24 @@ public class SaveCompatibilityTests
     }
 
     [Fact]
+    public void A_null_entry_on_the_board_reads_as_an_empty_place_and_the_account_loads()
+    {
+        using var folder = new SaveFolder();
+        var account = Accounts.Sample(places: 3);
+        var reference = Reference.From(account);
+        reference.Leaderboard[1] = null!;
+        File.WriteAllBytes(folder.SavePath, Reference.Serialize(reference));
+
+        AccountMgr.Load();
+
+        Assert.Empty(folder.Errors);
+        Assert.Equal(1, folder.Log.Count("<color=green>Save File Loaded</color>"));
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(folder.SavePath)!, "*.corrupt-*"));
+        account.Leaderboard[1] = new Place("", 0);
+        Accounts.AssertSame(account, AccountMgr.AccountData);
+    }
+
+    [Fact]
     public void A_file_naming_another_library_for_our_classes_loads()
     {
         using var folder = new SaveFolder();
