@@ -49,11 +49,20 @@ public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKee
     {
         var files = Directory.GetFiles(Folder, "match-*" + ReplayFile.Extension);
         if (files.Length <= keep) return;
+        // A file dated after now (a clock set wrong, a copy from another machine) would sort as the newest for
+        // ever and never be dropped; its date means nothing, so it goes first.
+        var latest = DateTime.UtcNow + TimeSpan.FromMinutes(1);
         Array.Sort(files, (a, b) =>
         {
-            var byTime = File.GetLastWriteTimeUtc(a).CompareTo(File.GetLastWriteTimeUtc(b));
+            var byTime = Age(a, latest).CompareTo(Age(b, latest));
             return byTime != 0 ? byTime : string.CompareOrdinal(a, b);
         });
         for (var i = 0; i < files.Length - keep; i++) File.Delete(files[i]);
+    }
+
+    private static DateTime Age(string file, DateTime latest)
+    {
+        var written = File.GetLastWriteTimeUtc(file);
+        return written > latest ? DateTime.MinValue : written;
     }
 }

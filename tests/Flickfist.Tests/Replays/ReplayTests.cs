@@ -319,6 +319,21 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_replay_dated_in_the_future_is_dropped_first()
+    {
+        var folder = Path.Combine(Fresh.TempDir(), ReplayStore.FolderName);
+        Directory.CreateDirectory(folder);
+        var future = Path.Combine(folder, "match-20991231-235959-1-0001" + ReplayFile.Extension);
+        File.WriteAllBytes(future, [1]);
+        File.SetLastWriteTimeUtc(future, DateTime.UtcNow.AddYears(1));
+        var store = new ReplayStore(folder);
+        for (var m = 1; m <= ReplayStore.DefaultKeep; m++) store.Keep([(byte)m], m);
+
+        Assert.False(File.Exists(future), "a file dated next year outlived the newest matches");
+        Assert.Equal(ReplayStore.DefaultKeep, Directory.GetFiles(folder).Length);
+    }
+
+    [Fact]
     public void After_an_error_the_match_so_far_is_kept_and_plays_back_to_the_error()
     {
         var host = Fresh.Engine(4);
