@@ -84,8 +84,9 @@ public static partial class GameScene
             Bottom(), new Vector2(190, 130), new Vector2(330, 150), ImageShape.RoundedRect, depth: 14);
         confirm.Label!.Effect = TextEffect.None;
         cancel.Label!.Effect = TextEffect.None;
-        // Enter or A confirms (the question is asked because the player pressed back to leave), Escape or B cancels.
-        confirm.Button.DefaultFocus = true;
+        // The highlight starts on the safe choice: a second press of Enter or A after the back that asked
+        // must not quit by reflex. Escape or B cancels too; quitting takes a move to QUIT first.
+        cancel.Button.DefaultFocus = true;
         cancel.Button.IsCancel = true;
         confirm.Button.OnClick.AddListener(GamePause.QuitGame);
         cancel.Button.OnClick.AddListener(question.Hide);

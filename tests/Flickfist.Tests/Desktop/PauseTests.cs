@@ -137,18 +137,27 @@ public class PauseTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Back_on_the_menu_asks_before_quitting_confirm_quits_and_back_again_cancels(bool pad)
+    public void Back_on_the_menu_asks_before_quitting_starting_on_cancel_and_quits_only_from_QUIT(bool pad)
     {
         using var s = new ScreensScene();
         void Back() { if (pad) s.Tap(PadButton.B); else s.Tap(Key.Escape); }
+        void Press() { if (pad) s.Tap(PadButton.A); else s.Tap(Key.Enter); }
         Back();
         Assert.True(Shown(Refs.Quit.Screen));
-        Assert.Equal(Refs.Quit.ConfirmButton, FocusNavigator.Focused);
+        Assert.Equal(Refs.Quit.CancelButton, FocusNavigator.Focused);
+        // A press straight after the question keeps the game.
+        Press();
+        Assert.False(Shown(Refs.Quit.Screen));
+        Assert.False(Application.QuitRequested);
+        Back();
         Back();
         Assert.False(Shown(Refs.Quit.Screen));
         Assert.False(Application.QuitRequested);
 
         Back();
+        if (pad) s.Tap(PadButton.DPadLeft);
+        else s.Tap(Key.Left);
+        Assert.Equal(Refs.Quit.ConfirmButton, FocusNavigator.Focused);
         if (pad) Input.SetPadButton(PadButton.A, true);
         else Input.QueueKey(Key.Enter);
         Assert.False(s.Host.RunFrame());
