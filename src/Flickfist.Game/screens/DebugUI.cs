@@ -36,6 +36,17 @@ public class DebugUI : Behaviour
         BloodToggle.OnClick.AddListener(ManualToggleBlood);
     }
 
+    private bool _onMenu = true;
+
+    // The panel leaves PLAY uncovered: a match started behind it takes the panel down with the menu,
+    // rather than playing under it. Opened again during a match, it stays until closed.
+    public override void Update()
+    {
+        var onMenu = GameMgr.Instance is not { } gm || gm.CurrentStage == States.Menu;
+        if (_onMenu && !onMenu && DebugPanel.ActiveSelf) ClosePanel();
+        _onMenu = onMenu;
+    }
+
     private void IncreaseTapCount()
     {
         TapCount++;

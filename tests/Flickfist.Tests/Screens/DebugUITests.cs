@@ -165,4 +165,17 @@ public class DebugUITests
         Assert.False(overlay.Screen.ActiveSelf);
         Assert.True(p.IsOpen);
     }
+
+    [Fact]
+    public void Play_pressed_beside_the_open_panel_starts_the_match_with_the_panel_closed()
+    {
+        var p = new Panel();
+        p.Tap(10);
+        Assert.True(p.IsOpen);
+        p.Click(GameScene.Last.Menu.StartButton);
+        Assert.NotEqual(States.Menu, GameMgr.Instance!.CurrentStage);
+        p.Host.Run(2);
+        Assert.False(p.IsOpen);
+        Assert.Equal(0, p.Ui.TapCount);
+    }
 }
