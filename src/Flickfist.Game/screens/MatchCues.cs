@@ -119,10 +119,11 @@ public partial class MatchCues : Behaviour
         }
     }
 
-    // The bot's flicks are its own business, but a bad one is good news for the player.
+    // The bot's flicks are its own business; a bad one is named in white at its coin, since "BAD" in the
+    // player's green would say the opposite of its word, and in red would read as the player's own.
     private void OnEnemyGraded(FlickGrade grade)
     {
-        if (grade == FlickGrade.Bad && GameMgr.Instance is { } gm) ShowGrade("BAD", ScreenPalette.Green, gm.SpinCoin.Transform.Position);
+        if (grade == FlickGrade.Bad && GameMgr.Instance is { } gm) ShowGrade("BAD", Color.White, gm.SpinCoin.Transform.Position);
     }
 
     private void ShowGrade(string text, Color colour, Vector3 at)

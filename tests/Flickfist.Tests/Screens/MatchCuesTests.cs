@@ -49,6 +49,18 @@ public class MatchCuesTests
     }
 
     [Fact]
+    public void The_bots_bad_flick_is_named_in_white_not_in_the_players_green()
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        var label = Cues.GradeLabel;
+        Assert.True(label.GameObject.ActiveSelf);
+        Assert.Equal("BAD", label.Value);
+        Assert.Equal(Color.White, label.Color with { A = 1f });
+    }
+
+    [Fact]
     public void A_coin_on_its_way_in_shows_the_grade_it_will_have_when_the_flick_is_judged()
     {
         // The flick is judged a frame after the finger lets go: a coin coming in fast enters the band then.
