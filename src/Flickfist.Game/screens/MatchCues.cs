@@ -41,6 +41,9 @@ public partial class MatchCues : Behaviour
     /// <summary>The flick power at which a perfect flick's push reaches its cap: the meter's full mark.</summary>
     internal const float FullFlickPower = 6f;
 
+    /// <summary>The guide's colour where a release would crash the coin.</summary>
+    internal static readonly Color CrashRed = new(0.92f, 0.04f, 0.06f);
+
     private const float StrikeHold = 0.075f, PerfectHold = 0.045f;
     private const float FlashSeconds = 0.2f, ZoomSeconds = 0.4f, PerfectZoom = 0.1f;
 
@@ -211,7 +214,8 @@ public partial class MatchCues : Behaviour
         {
             FlickGrade.Perfect => (ScreenPalette.Gold, 0.95f),
             FlickGrade.Good => (ScreenPalette.Green, 0.4f),
-            FlickGrade.Bad => (ScreenPalette.Red, 0.3f),
+            // A crash warns as loudly as the gold promises: full strength, in a red deep enough to stand off the wood.
+            FlickGrade.Bad => (CrashRed, 0.95f),
             _ => (Color.White, 0f),
         };
         // Up at once, so the glow is on the frame the coin enters the band; down over a few frames.
@@ -220,7 +224,7 @@ public partial class MatchCues : Behaviour
         {
             var c = coin.Transform.Position;
             CoinGuide.RectTransform.AnchoredPosition = ToCanvas(c);
-            var r = PixelRadius(c, 0.05f) * (GuideGrade == FlickGrade.Perfect ? 3.9f : 3.4f);
+            var r = PixelRadius(c, 0.05f) * (GuideGrade == FlickGrade.Good ? 3.4f : 3.9f);
             CoinGuide.RectTransform.SizeDelta = new Vector2(r, r);
             CoinGuide.Color = guideColour with { A = _guideAlpha };
         }

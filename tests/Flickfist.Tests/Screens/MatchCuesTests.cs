@@ -49,6 +49,25 @@ public class MatchCuesTests
     }
 
     [Fact]
+    public void A_coin_that_would_crash_glows_as_strongly_and_as_wide_as_a_perfect_one()
+    {
+        static (Color Colour, float Size) Glow(float dx)
+        {
+            var t = new HandsTable();
+            t.Rally(States.PlayerFlick, t.BesideHitSpot(dx));
+            Pointer.Down(t.Host, HandsTable.Finger);
+            for (var i = 0; i < 10; i++) Pointer.Move(t.Host, HandsTable.Finger);
+            return (Cues.CoinGuide.Color, Cues.CoinGuide.RectTransform.SizeDelta.X);
+        }
+        var perfect = Glow(-0.14f);
+        var crash = Glow(0.03f);
+        Assert.True(crash.Colour.A >= perfect.Colour.A, $"the crash's glow at alpha {crash.Colour.A}, the perfect one's at {perfect.Colour.A}");
+        Assert.True(crash.Size >= perfect.Size * 0.95f, $"the crash's glow {crash.Size:0} px wide, the perfect one's {perfect.Size:0}");
+        // Red with hardly any green in it: orange wood has plenty.
+        Assert.True(crash.Colour.R > 0.8f && crash.Colour.G < 0.15f, $"the crash's glow is {crash.Colour}");
+    }
+
+    [Fact]
     public void The_bots_bad_flick_is_named_in_white_not_in_the_players_green()
     {
         var m = MatchScene.Load();
