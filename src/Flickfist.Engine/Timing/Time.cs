@@ -22,6 +22,13 @@ public static class Time
     /// <summary>Scaled seconds of this frame; inside a physics step, the step.</summary>
     public static float DeltaTime => InFixedStep ? FixedDeltaTime : _deltaTime;
 
+    /// <summary>
+    /// A frame in which no game time passes (a pause, a covered window). What the game adds once a
+    /// rendered frame rather than by the frame's time must not be added in one: no physics step runs to
+    /// take it, so it would pile up and land all at once, or simply grow, for as long as the game stood still.
+    /// </summary>
+    public static bool Stopped => !InFixedStep && _deltaTime <= 0f;
+
     public static float UnscaledDeltaTime { get; private set; }
 
     /// <summary>Seconds of game time since the process started (double, so long runs keep precision).</summary>

@@ -52,7 +52,8 @@ public class SpinCoin : Behaviour
         if (z < NetZ && stage == States.EnemyFlick) gm.ChangeState(States.PlayerFlick);
         else if (z >= NetZ && stage == States.PlayerFlick) gm.ChangeState(States.EnemyFlick);
 
-        Rb.AddForce(CurveForce * Vector3.Cross(Rb.Velocity, Rb.AngularVelocity), ForceMode.Force);
+        // Once a rendered frame, as the curve has always been; a frame without game time has no step to take it.
+        if (!Time.Stopped) Rb.AddForce(CurveForce * Vector3.Cross(Rb.Velocity, Rb.AngularVelocity), ForceMode.Force);
     }
 
     public override void FixedUpdate() => _speedIntoStep = Rb.Velocity.Length();

@@ -36,7 +36,8 @@ public class Enemy : PlayerController
     {
         base.Update();
         var gm = GameMgr.Instance;
-        if (gm == null) return;
+        // The flick power, the wind-up and the zoom grow once a rendered frame: not while the game stands still.
+        if (gm == null || Time.Stopped) return;
         var state = gm.CurrentStage;
         var dt = Time.DeltaTime;
 

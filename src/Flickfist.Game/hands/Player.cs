@@ -45,7 +45,9 @@ public class Player : PlayerController
         if (gm == null) return;
         if (gm.Transitioning && !TutorialMgr.ActivateTutorial) return;
         var state = gm.CurrentStage;
-        if (GamePause.IsPaused) return;
+        // A frame without game time (paused, or the window covered) moves nothing: the charge grows once a
+        // frame, and the frame the pause begins in is still a whole one, whichever runs first in it.
+        if (Time.Stopped) return;
         var held = PlayControls.Held;
         var steer = PlayControls.Steer;
 
