@@ -27,9 +27,13 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
         }
     }
 
-    /// <summary>A game that runs until it is stopped (an hour of headless frames is far beyond any test).</summary>
-    private GameExecutable StartLongGame(string? folder = null) =>
-        GameExecutable.Start(["--headless", "--autoplay", "--frames", "216000", "--seed", "5", "--data-dir", folder ?? _folder]);
+    /// <summary>
+    /// A game that runs until it is stopped. No frame count: headless frames run thousands a second, so
+    /// any count a test could wait out would also let a game whose signal was lost end on its own, with
+    /// status 0, as if it had heard it.
+    /// </summary>
+    private GameExecutable StartLongGame(string? folder = null, bool interruptible = false) =>
+        GameExecutable.Start(["--headless", "--autoplay", "--seed", "5", "--data-dir", folder ?? _folder], interruptible: interruptible);
 
     [Fact]
     public void A_second_game_on_the_same_folder_stops_with_status_3_and_touches_nothing()
@@ -99,7 +103,7 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
     public void A_signal_ends_the_game_as_closing_its_window_does(string name, int signal)
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
-        using var game = StartLongGame();
+        using var game = StartLongGame(interruptible: true);
         Assert.True(game.WaitForStderrLines(Started, 1, StartTimeout), game.Stderr);
 
         game.Signal(signal);

@@ -63,14 +63,38 @@ internal sealed class GameExecutable : IDisposable
 
     public const string Game = "Flickfist", Lab = "Flickfist.Lab";
 
-    public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string program = Game)
+    /// <summary>
+    /// This test run ignores SIGINT, and so would every game it starts: a run started in the background
+    /// by a shell without job control (a script's <c>dotnet test &amp;</c>) inherits the signal ignored,
+    /// and the runtime leaves an ignored SIGINT ignored. Linux only; elsewhere false.
+    /// </summary>
+    public static bool InterruptIgnored()
     {
-        var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        if (!OperatingSystem.IsLinux()) return false;
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << (2 - 1))) != 0;
+    }
+
+    /// <param name="interruptible">
+    /// Started with SIGINT at its default, as a game in a terminal's foreground has it, even when this
+    /// test run ignores it (<see cref="InterruptIgnored"/>): through coreutils' env, which resets it.
+    /// </param>
+    public static GameExecutable Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? env = null, string program = Game,
+        bool interruptible = false)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var throughEnv = interruptible && InterruptIgnored();
+        var psi = new ProcessStartInfo(throughEnv ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (throughEnv)
+        {
+            psi.ArgumentList.Add("--default-signal=INT");
+            psi.ArgumentList.Add(dotnet);
+        }
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program + ".dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         // The tests' own data folder and remote settings must not leak into the child.
