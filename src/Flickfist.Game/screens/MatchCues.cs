@@ -35,6 +35,29 @@ public partial class MatchCues : Behaviour
     public const string HoldToStrike = "HOLD TO CHARGE, RELEASE TO STRIKE";
     public const string Brace = "BRACE YOURSELF!";
 
+    /// <summary>
+    /// Each prompt as the pointer, the keyboard and a pad player are told it: the keyboard's and the
+    /// pad's name the key or the button (the one that charges, the ones that steer).
+    /// </summary>
+    internal static readonly (string Pointer, string Keyboard, string Pad)[] Worded =
+    [
+        (ServeOutOfReach, "ARROWS BACK TO THE COIN", "STICK BACK TO THE COIN"),
+        (HoldToCharge, "HOLD SPACE TO CHARGE", "HOLD A TO CHARGE"),
+        (ReleaseOnGold, "RELEASE SPACE WHEN IT GLOWS GOLD", "RELEASE A WHEN IT GLOWS GOLD"),
+        (ReleaseNow, "RELEASE SPACE!", "RELEASE A!"),
+        (MeetTheCoin, "ARROWS TO MEET THE COIN", "STICK TO MEET THE COIN"),
+        (HoldToStrike, "HOLD SPACE TO CHARGE, RELEASE TO STRIKE", "HOLD A TO CHARGE, RELEASE TO STRIKE"),
+    ];
+
+    /// <summary>A prompt (one of the pointer's words above) in the words of <paramref name="device"/>.</summary>
+    internal static string InWordsOf(string prompt, InputDevice device)
+    {
+        if (device == InputDevice.Pointer) return prompt;
+        foreach (var (pointer, keyboard, pad) in Worded)
+            if (ReferenceEquals(pointer, prompt) || pointer == prompt) return device == InputDevice.Keyboard ? keyboard : pad;
+        return prompt;
+    }
+
     /// <summary>Inner width of the meter's track, reference pixels.</summary>
     internal const float MeterTrack = 240f;
 
@@ -281,9 +304,10 @@ public partial class MatchCues : Behaviour
         var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
         if (prompt != null)
         {
-            if (!ReferenceEquals(Prompt.Value, prompt))
+            var shown = InWordsOf(prompt, Input.LastDevice);
+            if (!ReferenceEquals(Prompt.Value, shown))
             {
-                Prompt.Value = prompt;
+                Prompt.Value = shown;
                 FitText.Now(Prompt.Transform);
             }
             Prompt.Color = prompt == ServeOutOfReach ? ScreenPalette.Red : prompt == ReleaseNow ? ScreenPalette.Gold : Color.White;

@@ -182,7 +182,7 @@ public class MatchCuesTests
         Assert.True(t.Player.FlickPower > 1f, "the hold did not charge the flick");
         Assert.Equal(MatchCues.FlickFill(t.Player.FlickPower), Cues.MeterValue, 5);
         Assert.True(Cues.MeterValue > 0.2f, $"meter at {Cues.MeterValue} after a second held");
-        Assert.Equal(MatchCues.ReleaseOnGold, Cues.Prompt.Value);
+        Assert.Equal(MatchCues.InWordsOf(MatchCues.ReleaseOnGold, pad ? InputDevice.Gamepad : InputDevice.Keyboard), Cues.Prompt.Value);
 
         device.Hold(false);
         t.Run(2);
@@ -278,6 +278,102 @@ public class MatchCuesTests
         m.Frames(1);
         Assert.Equal(MatchCues.HoldToStrike, Cues.Prompt.Value);
         Assert.True(Cues.Prompt.GameObject.ActiveInHierarchy);
+    }
+
+    public enum Used
+    {
+        Pointer,
+        Keyboard,
+        Pad,
+    }
+
+    // The prompt on the screen says what to do in the words of the device in use: the pointer's are the
+    // words themselves; the keyboard's name Space or the arrows, the pad's its A button or its stick.
+    private static void AssertNamesDevice(string prompt, Used used, string when)
+    {
+        var shown = Cues.Prompt.Value;
+        Assert.True(Cues.Prompt.GameObject.ActiveInHierarchy, $"no prompt {when}");
+        switch (used)
+        {
+            case Used.Pointer: Assert.Equal(prompt, shown); break;
+            case Used.Keyboard: Assert.Matches(@"\b(SPACE|ARROWS)\b", shown); break;
+            default: Assert.Matches(@"\b(A|STICK)\b", shown); break;
+        }
+        if (used != Used.Pointer) Assert.DoesNotMatch(@"\b(DRAG|TAP)\b", shown);
+    }
+
+    [Theory]
+    [InlineData(Used.Pointer)]
+    [InlineData(Used.Keyboard)]
+    [InlineData(Used.Pad)]
+    public void Every_prompt_of_a_match_names_the_device_in_use(Used used)
+    {
+        var device = used == Used.Pointer ? null : new Device(pad: used == Used.Pad);
+        var finger = new Vector2(270, 300);
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: true);
+        if (used == Used.Pad) Input.SetPad(true, Vector2.Zero);
+        // A press of a key or a button that does nothing in a match makes the device the one in use.
+        if (used == Used.Keyboard) ScreensSceneTap(m, Key.Down);
+        if (used == Used.Pad) ScreensSceneTap(m, PadButton.DPadDown);
+        m.Frames(2);
+        AssertNamesDevice(MatchCues.HoldToCharge, used, "at the serve");
+
+        if (device == null) Pointer.Down(m.Host, finger);
+        else device.Hold(true);
+        m.Frames(20);
+        var release = Cues.GuideGrade == FlickGrade.Perfect ? MatchCues.ReleaseNow : MatchCues.ReleaseOnGold;
+        AssertNamesDevice(release, used, "while charging");
+
+        // Steered far off to the left, the serve waits on the hand.
+        for (var i = 0; i < 240 && Cues.GuideGrade != FlickGrade.OutOfReach; i++)
+        {
+            if (device == null) Pointer.Move(m.Host, finger - new Vector2(i * 4, 0));
+            else
+            {
+                device.Steer(-1);
+                m.Frames(1);
+            }
+        }
+        AssertNamesDevice(MatchCues.ServeOutOfReach, used, "with the hand away from the coin");
+        if (device == null) Pointer.Up(m.Host, finger);
+        else
+        {
+            device.Steer(0);
+            device.Hold(false);
+        }
+        m.Frames(2);
+
+        m.Enemy.BadFlickChance = 2f;
+        m.Gm.FlickCoin(new Vector3(0, 0, 1), 5f, 35f);
+        m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 400, "bot's fist down");
+        m.Frames(1);
+        AssertNamesDevice(MatchCues.HoldToStrike, used, "at the strike");
+
+        var back = MatchScene.Load();
+        back.StartFirstRound(playerFirst: false);
+        if (used == Used.Pad) Input.SetPad(true, Vector2.Zero);
+        if (used == Used.Keyboard) ScreensSceneTap(back, Key.Down);
+        if (used == Used.Pad) ScreensSceneTap(back, PadButton.DPadDown);
+        back.Until(() => back.Gm.CoinMoving && Cues.Prompt.GameObject.ActiveInHierarchy, 200, "bot's opening flick");
+        AssertNamesDevice(MatchCues.MeetTheCoin, used, "with the bot's coin on its way");
+    }
+
+    private static void ScreensSceneTap(MatchScene m, Key key)
+    {
+        Input.QueueKey(key);
+        Input.SetKeyHeld(key, true);
+        m.Frames(1);
+        Input.SetKeyHeld(key, false);
+        m.Frames(1);
+    }
+
+    private static void ScreensSceneTap(MatchScene m, PadButton button)
+    {
+        Input.SetPadButton(button, true);
+        m.Frames(1);
+        Input.SetPadButton(button, false);
+        m.Frames(1);
     }
 
     [Fact]

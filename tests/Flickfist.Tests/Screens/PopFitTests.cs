@@ -142,7 +142,8 @@ public class PopFitTests
         var cues = GameScene.Last.Cues;
         cues.Enabled = false;
         cues.Prompt.GameObject.SetActive(true);
-        foreach (var s in new[] { MatchCues.ServeOutOfReach, MatchCues.HoldToCharge, MatchCues.ReleaseOnGold, MatchCues.HoldToStrike, MatchCues.MeetTheCoin, MatchCues.Brace })
+        var prompts = MatchCues.Worded.SelectMany(w => new[] { w.Pointer, w.Keyboard, w.Pad }).Append(MatchCues.Brace);
+        foreach (var s in prompts)
         {
             cues.Prompt.Value = s;
             host.RunFrame();
