@@ -74,6 +74,9 @@ internal sealed class FrameTiming
         return dt;
     }
 
+    /// <summary>The seconds of work since the frame began.</summary>
+    public double WorkSoFar => _clock.Elapsed.TotalSeconds - _frameStart;
+
     /// <summary>Ends the frame begun last; returns the seconds its work took.</summary>
     public double EndFrame()
     {

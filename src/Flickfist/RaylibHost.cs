@@ -165,7 +165,18 @@ public sealed class RaylibHost : IHost, IDisposable
         }
     }
 
-    public bool RunFrame()
+    public bool RunFrame() => RunFrame(1, null, double.PositiveInfinity);
+
+    /// <summary>Drawn on top of every frame (and the screenshot), in window pixels with y down: the replay's mark.</summary>
+    internal Action<FontSet>? Overlay { get; set; }
+
+    /// <summary>
+    /// One drawn frame that runs up to <paramref name="ticks"/> game frames (none: the picture of a paused
+    /// game, still drawn and still reading the devices). The game frames stop early once
+    /// <paramref name="stop"/> says so or their work has passed <paramref name="budgetSeconds"/>; they are
+    /// timed with the drawing, so the frame is paced to 60 a second whatever it ran.
+    /// </summary>
+    public bool RunFrame(int ticks, Func<bool>? stop, double budgetSeconds)
     {
         if (!_open || Raylib.WindowShouldClose()) return false;
         var dt = _timing.BeginFrame();
@@ -179,7 +190,12 @@ public sealed class RaylibHost : IHost, IDisposable
         _input.Sample(dt);
         WatchForPad();
         if (_input.FullscreenToggled) ToggleFullscreen();
-        FrameLoop.Tick(dt);
+        for (var i = 0; i < ticks; i++)
+        {
+            if (stop != null && stop()) break;
+            if (i > 0 && _timing.WorkSoFar >= budgetSeconds) break;
+            FrameLoop.Tick(dt);
+        }
         _passes?.End(PassTimes.Pass.Loop);
 
         DrawFrame(_timing.RenderScale, _input.UsingPad, _passes);
@@ -242,6 +258,7 @@ public sealed class RaylibHost : IHost, IDisposable
         // threads' time a frame at 1080 × 1920), for a buffer nothing in the window reads.
         _renderer.DrawPicture(Screen.Width, Screen.Height, layer);
         if (layer == null) _ui.DrawDirect(Screen.Height);
+        Overlay?.Invoke(_ui.Fonts);
         if (padPointer) DrawPadPointer();
         passes?.End(PassTimes.Pass.Picture);
     }

@@ -22,6 +22,9 @@ internal sealed unsafe class UiRenderer : IDisposable
     private readonly List<UIDrawCommand> _commands = new(256);
     private readonly GpuCache _cache;
     private readonly FontSet _fonts;
+
+    /// <summary>The UI's fonts, for what the host draws over the UI.</summary>
+    public FontSet Fonts => _fonts;
     private readonly ShaderProgram _shape;
     private TextMeasure _measure;
     private readonly int _locSize, _locRadius, _locEllipse;
