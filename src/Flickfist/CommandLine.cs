@@ -21,6 +21,7 @@ public sealed class CommandLine
     public bool ReportStartup;
     public string? Record;
     public string? Replay;
+    public int? FromMatch;
     public string? AudioOut;
 
     public const string Usage = """
@@ -39,8 +40,11 @@ public sealed class CommandLine
           --print-save        print the saved account as JSON and exit
           --report-startup    print when the first frame was shown, as a JSON line on stdout
           --record FILE       record the run (seed, save, every input) as a replay in FILE
-          --replay FILE       play a replay back in the window (hold Space to speed up), or with
-                              --headless check that it reaches the recorded state match by match
+          --replay FILE       play a replay back in the window, or with --headless check that it
+                              reaches the recorded state match by match; watching it: hold Space
+                              for 8x, P pauses, Right steps a frame while paused, Down and Up go
+                              to the next and the previous match
+          --from-match K      with --replay in the window: start watching at its K-th match
           --audio-out FILE    mix the run's sound offline into a 16-bit stereo 48 kHz WAV file
                               (headless only)
           --version           print the version and exit
@@ -62,7 +66,7 @@ public sealed class CommandLine
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--audio-out"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--from-match", "--audio-out"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -166,6 +170,11 @@ public sealed class CommandLine
                 if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
                 o.Replay = v;
                 break;
+            case "--from-match":
+                if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k <= 0)
+                    return $"--from-match needs a positive integer, got '{v}'";
+                o.FromMatch = k;
+                break;
             case "--audio-out":
                 if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
                 o.AudioOut = v;
@@ -187,6 +196,9 @@ public sealed class CommandLine
     {
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
+        if (o.FromMatch != null && o.Replay == null) return "--from-match says where to start watching a replay; it needs --replay FILE";
+        // The check plays the whole file: every match's state depends on the ones before it.
+        if (o.FromMatch != null && o.Headless) return "--from-match is for watching in the window; a check with --headless plays the whole file";
         if (o.Headless)
         {
             if (o.Screenshot != null) return "--screenshot needs the window; it cannot be combined with --headless";

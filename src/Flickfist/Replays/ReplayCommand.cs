@@ -9,11 +9,8 @@ namespace Flickfist.Replays;
 /// <summary><c>--replay FILE</c>: plays a replay in the window to watch, or headless to check it.</summary>
 internal static class ReplayCommand
 {
-    /// <summary>Game frames per drawn frame while the watcher holds Space.</summary>
-    private const int FastFrames = 8;
-
-    /// <summary>Game frames per drawn frame on the way to the match a kept file is for.</summary>
-    private const int SeekFrames = 40;
+    /// <summary>The most a drawn frame spends running game frames on the way to a match: a sixtieth less the drawing.</summary>
+    private const double SeekBudgetSeconds = 0.012;
 
     public static int Run(CommandLine opts)
     {
@@ -30,13 +27,15 @@ internal static class ReplayCommand
 
         // The replay plays in a folder of its own, from the save it recorded: the player's own save and
         // replays are never touched.
+        var status = 1;
+        var restartAt = 0;
         var folder = Path.Combine(Path.GetTempPath(), "flickfist-replay-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
             if (replay.Header.Save.Length > 0) File.WriteAllBytes(folder + AccountMgr.SavePath, replay.Header.Save);
             Application.PersistentDataPath = folder;
-            return Play(opts, replay);
+            status = Play(opts, replay, out restartAt);
         }
         catch (Exception e)
         {
@@ -55,16 +54,61 @@ internal static class ReplayCommand
                 // A scratch folder left in the temp folder harms nothing.
             }
         }
+        return restartAt > 0 ? PlayAgain(opts.Replay!, restartAt) : status;
     }
 
-    private static int Play(CommandLine opts, Replay replay)
+    /// <summary>
+    /// Going back a match: the engine's world carries over from match to match and cannot be wound back,
+    /// so the replay is played again by a fresh process of the game, from the start up to that match. This
+    /// one's window has closed; it waits for the new one and exits as it does.
+    /// </summary>
+    private static int PlayAgain(string file, int match)
     {
+        var exe = Environment.ProcessPath;
+        if (exe == null)
+        {
+            Console.Error.WriteLine("flickfist: cannot go back a match: the game's executable is not known");
+            return 1;
+        }
+        var start = new ProcessStartInfo(exe) { UseShellExecute = false };
+        // Started as "dotnet Flickfist.dll", the game is the assembly, not the host.
+        if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
+            start.ArgumentList.Add(typeof(ReplayCommand).Assembly.Location);
+        start.ArgumentList.Add("--replay");
+        start.ArgumentList.Add(Path.GetFullPath(file));
+        start.ArgumentList.Add("--from-match");
+        start.ArgumentList.Add(match.ToString(CultureInfo.InvariantCulture));
+        Log.Info($"Replay: going back to match {match} in a fresh process");
+        try
+        {
+            using var again = Process.Start(start);
+            if (again == null) return 1;
+            again.WaitForExit();
+            return again.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            Console.Error.WriteLine("flickfist: cannot go back a match: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Play(CommandLine opts, Replay replay, out int restartAt)
+    {
+        restartAt = 0;
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
         GameRandom.InitState(replay.Header.Seed);
         Log.Info($"Flickfist {Application.Version} replaying '{opts.Replay}' ({replay.Frames} frames, {replay.Matches.Count} matches, seed {replay.Header.Seed})");
 
         var player = new ReplayPlayer(replay);
+        // A file kept for one match is watched from that match unless another is asked for.
+        var viewer = new ReplayViewer(replay, opts.FromMatch ?? Math.Max(1, replay.FocusMatch));
+        if (opts.FromMatch is { } from && from > viewer.LastMatch)
+        {
+            Console.Error.WriteLine($"flickfist: --from-match {from}: the replay holds {viewer.LastMatch} match{(viewer.LastMatch == 1 ? "" : "es")}");
+            return 2;
+        }
         IHost host;
         RaylibHost? window = null;
         if (opts.Headless)
@@ -84,6 +128,8 @@ internal static class ReplayCommand
                 Console.Error.WriteLine("Run it on a desktop session, under 'xvfb-run -a', or with --headless.");
                 return 1;
             }
+            player.Viewer = viewer;
+            window.Overlay = new ReplayMark(viewer, player).Draw;
             host = window;
         }
         player.Start();
@@ -92,29 +138,17 @@ internal static class ReplayCommand
         SceneManager.LoadScene(GameScene.Name);
         try
         {
-            var seekTo = window != null ? player.FocusStartFrame : 0;
-            // The recorded pace: each drawn frame waits until the wall clock has caught up with the
-            // recorded clock (the window host waits only for its own 60 a second).
-            var pace = Stopwatch.StartNew();
-            var recorded = 0.0;
-            while (!player.Finished && !player.Diverged)
+            if (window != null)
             {
-                if (window != null)
+                Watch(window, player, viewer, opts.Frames);
+            }
+            else
+            {
+                while (!player.Finished && !player.Diverged)
                 {
-                    var extra = player.Frame < seekTo ? SeekFrames : player.FastForwardHeld ? FastFrames - 1 : 0;
-                    for (var i = 0; i < extra && !player.Finished && !player.Diverged; i++) FrameLoop.Tick(1f / 60f);
-                    if (player.Finished || player.Diverged) break;
-                    if (extra > 0)
-                    {
-                        pace.Restart();
-                        recorded = 0;
-                    }
-                    recorded += replay.FrameSeconds[player.Frame];
-                    var ahead = recorded - pace.Elapsed.TotalSeconds;
-                    if (ahead > 0.002) Thread.Sleep(TimeSpan.FromSeconds(Math.Min(ahead, 0.25)));
+                    if (!host.RunFrame()) break;
+                    if (opts.Frames is { } f && host.Frames >= f) break;
                 }
-                if (!host.RunFrame()) break;
-                if (opts.Frames is { } f && host.Frames >= f) break;
             }
             if (window != null && opts.Screenshot != null) window.SaveScreenshot(opts.Screenshot);
         }
@@ -124,6 +158,8 @@ internal static class ReplayCommand
             FrameLoop.Quit();
             window?.Dispose();
         }
+        if (!Application.QuitRequested && !player.Diverged) restartAt = viewer.RestartAtMatch;
+        if (restartAt > 0) return 0;
 
         var inv = CultureInfo.InvariantCulture;
         if (player.Diverged)
@@ -139,5 +175,23 @@ internal static class ReplayCommand
         Console.Out.WriteLine(string.Create(inv,
             $"{{\"replay\":\"{outcome}\",\"frames\":{player.Frame},\"matches\":{player.MatchesChecked},\"save\":\"{save}\",\"wallSeconds\":{wall.Elapsed.TotalSeconds:0.###}}}"));
         return 0;
+    }
+
+    /// <summary>The window's loop: each drawn frame runs what the viewer asks for, waiting while nothing is due.</summary>
+    private static void Watch(RaylibHost window, ReplayPlayer player, ReplayViewer viewer, long? frames)
+    {
+        Func<bool> stop = () => player.Finished || player.Diverged;
+        var wall = Stopwatch.StartNew();
+        while (!player.Finished && !player.Diverged && viewer.RestartAtMatch == 0)
+        {
+            var step = viewer.Next(player.Frame, wall.Elapsed.TotalSeconds);
+            if (step.WaitSeconds > 0)
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(Math.Min(step.WaitSeconds, 0.25)));
+                step = viewer.Next(player.Frame, wall.Elapsed.TotalSeconds);
+            }
+            if (!window.RunFrame(step.Frames, stop, step.Seeking ? SeekBudgetSeconds : double.PositiveInfinity)) break;
+            if (frames is { } f && window.Frames >= f) break;
+        }
     }
 }

@@ -24,26 +24,17 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
     public string DivergenceReason { get; private set; } = "";
     public int MatchesChecked { get; private set; }
 
-    /// <summary>The watcher holds the speed-up key (Space) in the window.</summary>
-    public bool FastForwardHeld { get; private set; }
-
-    /// <summary>The first frame of the match the file was kept for (0 for a whole run).</summary>
-    public int FocusStartFrame
-    {
-        get
-        {
-            var k = _replay.FocusMatch;
-            if (k <= 1) return 0;
-            foreach (var m in _replay.Matches)
-                if (m.Index == k - 1) return m.Frame + 1;
-            return 0;
-        }
-    }
+    /// <summary>The watcher's controls in the window, fed the keys the host reads (the game gets only the recorded ones).</summary>
+    public ReplayViewer? Viewer { get; set; }
 
     public bool Feed(in InputEvent e)
     {
         if (_applying) return true;
-        if (e.Kind == InputEventKind.KeyHeld && e.Key == Key.Space) FastForwardHeld = e.Flag;
+        if (Viewer != null)
+        {
+            if (e.Kind == InputEventKind.KeyHeld && e.Key == Key.Space) Viewer.FastForward(e.Flag);
+            else if (e.Kind == InputEventKind.QueueKey) Viewer.Press(e.Key, _frame);
+        }
         return false;
     }
 

@@ -69,6 +69,9 @@ public sealed class CommandLineFaultTests : IDisposable
     [InlineData("unknown argument 'headless'", "headless")]
     [InlineData("--screenshot needs the window; it cannot be combined with --headless", "--headless", "--screenshot", "a.png")]
     [InlineData("--fullscreen needs the window; it cannot be combined with --headless", "--fullscreen", "--headless")]
+    [InlineData("--from-match needs a positive integer, got '0'", "--replay", "r.flkreplay", "--from-match", "0")]
+    [InlineData("--from-match says where to start watching a replay; it needs --replay FILE", "--from-match", "2")]
+    [InlineData("--from-match is for watching in the window; a check with --headless plays the whole file", "--replay", "r.flkreplay", "--headless", "--from-match", "2")]
     public void A_bad_argument_is_named_with_the_usage_and_exit_status_2(string message, params string[] args)
     {
         var (code, stdout, stderr) = RunMain(args);

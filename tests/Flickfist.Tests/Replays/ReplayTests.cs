@@ -19,7 +19,7 @@ public class ReplayTests
     /// Records autoplayed matches in this process, from a returning player's save, with
     /// <paramref name="extra"/> feeding more input before chosen frames, as a host would.
     /// </summary>
-    private static (string File, byte[] Save) Record(int seed, int matches, Action<int>? extra = null)
+    internal static (string File, byte[] Save) Record(int seed, int matches, Action<int>? extra = null)
     {
         var host = Fresh.Engine(seed);
         AccountMgr.Load();
