@@ -1,4 +1,5 @@
 using Flickfist.Engine;
+using Flickfist.Game;
 
 namespace Flickfist.Lab;
 
@@ -12,6 +13,8 @@ internal sealed class LabOutput : IDisposable
     public const string TableName = "matches.csv";
     public const string SummaryName = "summary.md";
 
+    private static readonly string[] Names = [TableName, SummaryName, LabReport.WinRateChart, LabReport.ClimbChart];
+
     private readonly StreamWriter _table;
 
     private LabOutput(StreamWriter table) => _table = table;
@@ -20,10 +23,16 @@ internal sealed class LabOutput : IDisposable
     public static string? Open(string folder, out LabOutput? output)
     {
         output = null;
+        // The player's own game keeps its files here; the lab's must not land on them or among its replays.
+        var dataDir = Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
+        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
+        foreach (var path in new[] { folder }.Concat(Names.Select(n => Path.Combine(folder, n))))
+            if (GameFiles.Claimed(path, dataDir, UserSettings.Folder) is { } own)
+                return $"'{path}' would write over the game's own {own}";
         try
         {
             Directory.CreateDirectory(folder);
-            foreach (var name in new[] { TableName, SummaryName, LabReport.WinRateChart, LabReport.ClimbChart })
+            foreach (var name in Names)
             {
                 var path = Path.Combine(folder, name);
                 // Opening a FIFO would wait for a reader that may never come.

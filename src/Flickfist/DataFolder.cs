@@ -7,7 +7,7 @@ namespace Flickfist;
 public static class DataFolder
 {
     /// <summary>The file whose lock marks the folder as taken; the lock, not the file, is what counts.</summary>
-    public const string LockFileName = "flickfist.lock";
+    public const string LockFileName = Flickfist.Game.GameFiles.DataFolderLock;
 
     /// <summary>Makes the folder; null when it is ready, else what stands in the way, for the player.</summary>
     public static string? Prepare(string folder)

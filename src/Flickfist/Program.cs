@@ -30,11 +30,19 @@ public static class Program
             return 0;
         }
 
+        var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
+        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
+        if (OutputOverGameFile(opts, dataDir) is { } refused)
+        {
+            Console.Error.WriteLine("flickfist: " + refused);
+            Console.Error.WriteLine();
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+
         // It does not touch the data folder: a replay plays in a scratch folder.
         if (opts.Replay != null) return Replays.ReplayCommand.Run(opts);
 
-        var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
-        if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
         string? problem;
         try
         {
@@ -89,6 +97,18 @@ public static class Program
             Log.CloseFile();
             folderLock?.Dispose();
         }
+    }
+
+    /// <summary>An output option that names one of the game's own files, said for the player; null when none does.</summary>
+    private static string? OutputOverGameFile(CommandLine opts, string dataDir)
+    {
+        foreach (var (option, path) in new[] { ("--record", opts.Record), ("--audio-out", opts.AudioOut), ("--screenshot", opts.Screenshot) })
+        {
+            if (path == null) continue;
+            if (GameFiles.Claimed(path, dataDir, UserSettings.Folder) is { } own)
+                return $"{option} '{path}' would write over the game's own {own}; name a file outside the game's folders";
+        }
+        return null;
     }
 
     /// <summary>Exit status 3: the folder belongs to another running game; said on stderr and, with a window, in one.</summary>
