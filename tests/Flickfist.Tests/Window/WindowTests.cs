@@ -39,6 +39,17 @@ public class WindowTests(ITestOutputHelper output)
         return (p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    /// <summary>
+    /// A test that reads its picture at the size it asked for skips where the display cannot hold that
+    /// window: the game shrinks it to fit (and says so), and the picture is then another size.
+    /// </summary>
+    private static void SkipIfShrunk(string stderr, int width, int height)
+    {
+        var said = Regex.Match(stderr, @"Window: \d+x\d+ does not fit the (\d+x\d+) monitor; opened at (\d+x\d+)");
+        Skip.If(said.Success, $"the display ({said.Groups[1].Value}) cannot hold a {width}x{height} window (it opened at {said.Groups[2].Value}); " +
+            $"run under 'xvfb-run -a -s \"-screen 0 1280x2400x24\"' to include it");
+    }
+
     private static float Luma((float R, float G, float B) c) => 0.299f * c.R + 0.587f * c.G + 0.114f * c.B;
 
     [SkippableFact]
@@ -239,6 +250,7 @@ public class WindowTests(ITestOutputHelper output)
         var shot = Path.Combine(Fresh.TempDir(), $"keyboard-{width}x{height}.png");
         var (code, stdout, stderr) = RunGame("--replay", replay, "--screenshot", shot);
         output.WriteLine(shot);
+        SkipIfShrunk(stderr, width, height);
         Assert.Equal(0, code);
         Assert.Contains("\"replay\":\"verified\"", stdout);
         Assert.Contains("On-screen keyboard opened", stderr);
@@ -267,6 +279,7 @@ public class WindowTests(ITestOutputHelper output)
         var replay = RecordPausedMatch();
         var shot = Path.Combine(Fresh.TempDir(), "paused.png");
         var (code, stdout, stderr) = RunGame("--replay", replay, "--screenshot", shot);
+        SkipIfShrunk(stderr, 540, 960);
         Assert.Equal(0, code);
         Assert.Contains("\"replay\":\"verified\"", stdout);
         Assert.Contains("Paused", stderr);
