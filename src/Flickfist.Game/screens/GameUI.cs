@@ -50,8 +50,21 @@ public class GameUI : BaseUI
         EnemyName.Value = GameMgr.Instance!.Enemy.Name;
     }
 
-    /// <summary>Shows seconds left as "SS.HH"; whole minutes are dropped.</summary>
-    public void UpdateTimer(float time) => TimerText.Value = FormatTimer(time);
+    /// <summary>Below this many seconds the clock turns red and beats with each second's tick.</summary>
+    internal const float LastSeconds = 5f;
+
+    /// <summary>Shows seconds left as "SS.HH"; whole minutes are dropped. The last seconds are red and pulse.</summary>
+    public void UpdateTimer(float time)
+    {
+        TimerText.Value = FormatTimer(time);
+        // The tutorial's clock runs on past zero and ends nothing: it has no last seconds to warn of.
+        var last = time < LastSeconds && !TutorialMgr.ActivateTutorial;
+        TimerText.Color = last ? ScreenPalette.Red : Color.White;
+        // Biggest just after a whole second falls, as its tick sounds, shrinking back within the second.
+        var beat = last && time > 0f ? time - MathF.Floor(time) : 0f;
+        var s = 1f + 0.22f * beat * beat * beat;
+        TimerText.Transform.LocalScale = new System.Numerics.Vector3(s, s, 1f);
+    }
 
     /// <summary>
     /// The composite format "{0:00}.{1:00}" of the whole seconds (truncated, then the remainder of 60) and

@@ -30,6 +30,34 @@ public class HudTests
         Assert.Equal(shown, Hud.TimerText.Value);
     }
 
+    [Theory]
+    [InlineData(30f, false, 1f, 1f)]
+    [InlineData(5.2f, false, 1f, 1f)]
+    [InlineData(4.98f, true, 1.18f, 1.22f)] // a whole second just fell: the beat is at its biggest
+    [InlineData(4.5f, true, 1.02f, 1.04f)]
+    [InlineData(4.02f, true, 1f, 1.001f)] // and gone before the next one
+    [InlineData(0.99f, true, 1.18f, 1.22f)]
+    [InlineData(0f, true, 1f, 1f)] // the match is over: red, still
+    public void The_clock_turns_red_and_beats_with_each_second_under_five_seconds(float time, bool red, float least, float most)
+    {
+        using var s = new ScreensScene();
+        Hud.UpdateTimer(time);
+        var clock = Hud.TimerText;
+        Assert.Equal(red ? ScreenPalette.Red : Color.White, clock.Color with { A = 1f });
+        Assert.InRange(clock.Transform.LocalScale.X, least, most);
+    }
+
+    [Fact]
+    public void The_tutorials_clock_stays_white_past_zero()
+    {
+        using var s = new ScreensScene();
+        TutorialMgr.ActivateTutorial = true;
+        Hud.UpdateTimer(-3.5f);
+        TutorialMgr.ActivateTutorial = false;
+        Assert.Equal(Color.White, Hud.TimerText.Color with { A = 1f });
+        Assert.Equal(1f, Hud.TimerText.Transform.LocalScale.X);
+    }
+
     [Fact]
     public void Every_clock_value_reads_as_the_composite_format_would_write_it()
     {
