@@ -84,6 +84,18 @@ public class SettingsUI : BaseUI
         // The volumes as this machine keeps them, whatever changed them since the screen was last open.
         EffectsSlider?.SetValueWithoutNotify(UserSettings.Current.EffectsVolume);
         MusicSlider?.SetValueWithoutNotify(UserSettings.Current.MusicVolume);
+        ShowVolume(EffectsSlider, AccountMgr.AccountData.Sound);
+        ShowVolume(MusicSlider, AccountMgr.AccountData.Sound);
+    }
+
+    // With Sound off a volume does nothing: its slider looks it, grey from knob to fill, and takes no
+    // presses, so it cannot seem to be turning up a sound that stays silent.
+    private static void ShowVolume(Slider? slider, bool on)
+    {
+        if (slider == null) return;
+        slider.Interactable = on;
+        var fill = slider.FillRect?.GameObject.GetComponent<Image>();
+        if (fill != null) fill.Greyed = !on;
     }
 
     private static void ShowSwitch(Button toggle, Text? state, bool on)

@@ -54,6 +54,36 @@ public class SoundSettingsTests
     }
 
     [Fact]
+    public void With_sound_off_the_volume_sliders_are_grey_and_take_no_drag_until_it_is_on_again()
+    {
+        using var s = new ScreensScene();
+        OpenSettings(s);
+        var sliders = new[] { Refs.Settings.EffectsSlider, Refs.Settings.MusicSlider };
+        var drawn = new List<UIDrawCommand>();
+        // As the window reads it: the frame's draw list sets each control's look.
+        bool Grey(Slider slider)
+        {
+            drawn.Clear();
+            Canvas.CollectDrawCommands(drawn);
+            return slider.TargetGraphic!.Greyed && slider.FillRect!.GameObject.GetComponent<Image>()!.Greyed;
+        }
+
+        Pointer.Tap(s.Host, Refs.Settings.SoundToggle.RectTransform);
+        s.Frames(2);
+        var before = UserSettings.Current.EffectsVolume;
+        var track = Refs.Settings.EffectsSlider.RectTransform.ScreenRect;
+        Pointer.Tap(s.Host, new Vector2(track.X + track.Width * 0.2f, track.Center.Y));
+        Assert.Equal(before, UserSettings.Current.EffectsVolume);
+        Assert.All(sliders, slider => Assert.True(Grey(slider), $"{slider.GameObject.Name} looks live with Sound off"));
+
+        Pointer.Tap(s.Host, Refs.Settings.SoundToggle.RectTransform);
+        s.Frames(2);
+        Assert.All(sliders, slider => Assert.False(Grey(slider), $"{slider.GameObject.Name} still grey with Sound on"));
+        Pointer.Tap(s.Host, new Vector2(track.X + track.Width * 0.2f, track.Center.Y));
+        Assert.Equal(0.2f, UserSettings.Current.EffectsVolume, 2);
+    }
+
+    [Fact]
     public void Dragging_a_volume_slider_sets_its_volume_at_once_and_keeps_it_when_let_go()
     {
         using var s = new ScreensScene();
