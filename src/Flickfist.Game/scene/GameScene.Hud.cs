@@ -88,10 +88,14 @@ public static partial class GameScene
         name.MinFontSize = 28;
         name.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(sign * 8, -24), new(-70, 56));
         var damage = UiText(side + "DamageText", corner, "0.0%", 84, Color.White, align);
-        damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -130), new(250, 96));
+        damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -116), new(250, 96));
         damage.EffectDistance = new Vector2(5, -5);
         // Fitted once a hit, to the total the count runs up to, not again on every number it passes.
         damage.GetComponent<FitText>()!.Enabled = false;
+        // A bare percentage could be anything; its caption says what it counts.
+        var caption = UiText(side + "DamageLabel", corner, "DAMAGE", 26, ScreenPalette.HudCaption, align);
+        caption.Effect = TextEffect.None;
+        caption.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 40, -168), new(250, 30));
 
         // White rings behind, the markers that fill red on top: the counter's children are the markers alone.
         var slots = RectTransform.Create(side + "HitSlots", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));

@@ -11,6 +11,9 @@ internal static class ScreenPalette
     public static readonly Color Navy = new(0.07f, 0.10f, 0.22f);
     public static readonly Color NavyDeep = new(0.04f, 0.06f, 0.14f);
 
+    /// <summary>The HUD's small captions, a muted blue-white under the white figures.</summary>
+    public static readonly Color HudCaption = new(0.70f, 0.76f, 0.92f);
+
     /// <summary>A card's lit top edge: its deep navy a tenth of the way to white, solid.</summary>
     public static readonly Color CardRim = new(0.136f, 0.154f, 0.226f);
     public static readonly Color NavyLight = new(0.16f, 0.22f, 0.42f);

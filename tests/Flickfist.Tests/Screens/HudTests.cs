@@ -209,6 +209,27 @@ public class HudTests
         Assert.Empty(Haptics.Played);
     }
 
+    [Theory]
+    [InlineData("Player")]
+    [InlineData("Enemy")]
+    public void Each_damage_figure_is_captioned_inside_its_corner_clear_of_the_hit_markers(string side)
+    {
+        using var s = new ScreensScene();
+        Hud.Show();
+        s.Frames(15);
+        var corner = Hud.Panel.Transform.FindDeep(side + "Corner")!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var caption = Hud.Panel.Transform.FindDeep(side + "DamageLabel")!.GameObject.GetComponent<Text>()!;
+        var figure = (side == "Player" ? Hud.PlayerDamageText : Hud.EnemyDamageText).RectTransform.ScreenRect;
+        var markers = (side == "Player" ? Hud.PlayerHitCounter : Hud.EnemyHitCounter).GameObject.GetComponent<RectTransform>()!.ScreenRect;
+        var at = caption.RectTransform.ScreenRect;
+        Assert.True(caption.GameObject.ActiveInHierarchy);
+        Assert.Equal("DAMAGE", caption.Value);
+        Assert.True(at.XMin >= corner.XMin && at.XMax <= corner.XMax && at.YMin >= corner.YMin && at.YMax <= corner.YMax, $"caption {at} outside its corner {corner}");
+        // Between the figure it names and the markers below it (y up).
+        Assert.True(at.YMin >= markers.YMax, $"caption {at} over the markers {markers}");
+        Assert.True(at.YMax <= figure.Center.Y, $"caption {at} over the figure {figure}");
+    }
+
     private static Color Marker(Transform counter, int index) => counter.GetChild(index).GameObject.GetComponent<Image>()!.Color;
 
     // ----- notifications -----
