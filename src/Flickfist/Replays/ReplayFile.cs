@@ -56,8 +56,30 @@ public static class ReplayFile
     // Frame record tag bits.
     internal const byte TagNewDelta = 1, TagEvents = 2, TagMatch = 4;
 
-    /// <summary>No block of ours comes near this; a bigger length is damage, not data to allocate for.</summary>
-    private const int MaxBlockBytes = 64 << 20;
+    // Replays are files people send each other, so each claim a file makes is held to a bound far above what
+    // play produces before anything is allocated for it: a deflated block of a few kilobytes can claim
+    // gigabytes. The recorder writes a block at every match's end or at 48 KB, a kept replay of 20 matches is
+    // some 150 KB, and a frame feeds a handful of events.
+
+    /// <summary>The longest replay file read (some 20 hours of recorded play).</summary>
+    internal const long MaxFileBytes = 64L << 20;
+
+    /// <summary>The most one block may hold, raw or stored.</summary>
+    internal const int MaxBlockBytes = 4 << 20;
+
+    /// <summary>The most frames and events one replay may hold, together some 100 MB in memory at most.</summary>
+    internal const int MaxFrames = 4_000_000, MaxEvents = 4_000_000;
+
+    /// <summary>The most events one frame may carry.</summary>
+    internal const int MaxFrameEvents = 4096;
+
+    /// <summary>The longest game version a header may name; this game's is some 20 characters.</summary>
+    internal const int MaxVersionLength = 256;
+
+    /// <summary>The most pixels from the origin a pointer may stand, and the largest screen side.</summary>
+    private const float MaxPointer = 1_000_000f;
+
+    private const int MaxScreenSide = 16384;
 
     public static byte[] FileStart()
     {
@@ -108,26 +130,48 @@ public static class ReplayFile
         return block;
     }
 
+    /// <summary>
+    /// Reads the replay at <paramref name="path"/>: only a regular file no longer than <see cref="MaxFileBytes"/>,
+    /// and only as far as it reads as a replay of this build (its signature and header come first).
+    /// </summary>
     public static Replay Read(string path)
     {
-        byte[] bytes;
-        try
+        switch (FileRead.Open(path, MaxFileBytes, out var file, out var reason, bufferSize: 1 << 16))
         {
-            bytes = File.ReadAllBytes(path);
+            case ReadOutcome.Read:
+                break;
+            case ReadOutcome.TooLarge:
+                throw new ReplayFileException($"'{path}' is not a replay this game plays: {reason} bytes");
+            default:
+                throw new ReplayFileException($"cannot read the replay '{path}': {reason}");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        using (file)
         {
-            throw new ReplayFileException($"cannot read the replay '{path}': {e.Message}");
+            try
+            {
+                return Parse(file!, path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new ReplayFileException($"cannot read the replay '{path}': {e.Message}");
+            }
         }
-        return Parse(bytes, path);
     }
 
     public static Replay Parse(byte[] bytes, string name)
     {
+        using var stream = new MemoryStream(bytes, writable: false);
+        return Parse(stream, name);
+    }
+
+    /// <summary>Reads a replay from <paramref name="stream"/> block by block, each bounded before it is read.</summary>
+    public static Replay Parse(Stream stream, string name)
+    {
         var sig = Signature;
-        if (bytes.Length < sig.Length + 2 || !bytes.AsSpan(0, sig.Length).SequenceEqual(sig))
+        Span<byte> start = stackalloc byte[10];
+        if (ReadUpTo(stream, start) < start.Length || !start[..sig.Length].SequenceEqual(sig))
             throw new ReplayFileException($"'{name}' is not a Flickfist replay");
-        var format = BitConverter.ToUInt16(bytes, sig.Length);
+        var format = BitConverter.ToUInt16(start[sig.Length..]);
         if (format != FormatVersion)
             throw new ReplayFileException($"'{name}' is a replay of format {format}; this game reads format {FormatVersion} only");
 
@@ -136,25 +180,31 @@ public static class ReplayFile
         var checks = new List<byte>(4096);
         var starts = new List<int>(4096);
         var events = new List<InputEvent>(4096);
-        var at = sig.Length + 2;
+        long at = start.Length;
         var sawHeader = false;
         var sawEnd = false;
         var lastDt = 1f / 60f;
-        while (at < bytes.Length)
+        var blockStart = new byte[13];
+        while (true)
         {
+            var got = ReadUpTo(stream, blockStart);
+            if (got == 0) break;
             if (sawEnd) throw new ReplayFileException($"'{name}' is damaged: it goes on after its end block (byte {at})");
-            if (bytes.Length - at < 13) throw Truncated(name, at);
-            var type = bytes[at];
-            var rawLen = BitConverter.ToInt32(bytes, at + 1);
-            var storedLen = BitConverter.ToInt32(bytes, at + 5);
-            var crc = BitConverter.ToUInt32(bytes, at + 9);
-            if (type is < HeaderBlock or > EndBlock || rawLen < 0 || rawLen > MaxBlockBytes || storedLen < 0 || storedLen > MaxBlockBytes)
-                throw Damaged(name, at);
-            if (bytes.Length - at - 13 < storedLen) throw Truncated(name, at);
-            var stored = bytes.AsSpan(at + 13, storedLen);
+            if (got < blockStart.Length) throw Truncated(name, at);
+            var type = blockStart[0];
+            var rawLen = BitConverter.ToInt32(blockStart, 1);
+            var storedLen = BitConverter.ToInt32(blockStart, 5);
+            var crc = BitConverter.ToUInt32(blockStart, 9);
+            if (type is < HeaderBlock or > EndBlock || rawLen < 0 || storedLen < 0) throw Damaged(name, at);
+            if (rawLen > MaxBlockBytes || storedLen > MaxBlockBytes)
+                throw new ReplayFileException($"'{name}' is not a replay this game plays: the block at byte {at} claims {Math.Max(rawLen, storedLen)} bytes, more than a block holds ({MaxBlockBytes})");
+            // The header comes first and is checked before anything else is read.
+            if (!sawHeader && type != HeaderBlock) throw Damaged(name, at);
+            if (stream.CanSeek && stream.Length - stream.Position < storedLen) throw Truncated(name, at);
+            var stored = new byte[storedLen];
+            if (ReadUpTo(stream, stored) < storedLen) throw Truncated(name, at);
             if (Crc32.Of(stored) != crc) throw Damaged(name, at);
             var raw = Inflate(stored, rawLen, name, at);
-            if (!sawHeader && type != HeaderBlock) throw Damaged(name, at);
             try
             {
                 using var r = new BinaryReader(new MemoryStream(raw), Encoding.UTF8);
@@ -167,7 +217,11 @@ public static class ReplayFile
                         break;
                     case FramesBlock:
                         while (r.BaseStream.Position < raw.Length)
+                        {
+                            if (dts.Count >= MaxFrames) throw TooMuch(name, at, $"{MaxFrames} frames");
                             ReadFrame(r, ref lastDt, dts, checks, starts, events, replay.Matches);
+                            if (events.Count > MaxEvents) throw TooMuch(name, at, $"{MaxEvents} events");
+                        }
                         break;
                     case EndBlock:
                         sawEnd = true;
@@ -194,29 +248,72 @@ public static class ReplayFile
         return replay;
     }
 
+    /// <summary>Fills as much of <paramref name="into"/> as the stream holds; fewer bytes only at its end.</summary>
+    private static int ReadUpTo(Stream stream, Span<byte> into)
+    {
+        var got = 0;
+        while (got < into.Length)
+        {
+            var n = stream.Read(into[got..]);
+            if (n == 0) break;
+            got += n;
+        }
+        return got;
+    }
+
     private static void ReadHeader(BinaryReader r, ReplayHeader h, string name)
     {
-        h.GameVersion = r.ReadString();
+        // The length first: a version a megabyte long is not one, and is neither read whole nor printed.
+        var versionBytes = r.Read7BitEncodedInt();
+        if (versionBytes < 0 || versionBytes > MaxVersionLength)
+            throw new ReplayFileException($"'{name}' is damaged: its header names a game version {versionBytes} bytes long");
+        var version = r.ReadBytes(versionBytes);
+        if (version.Length != versionBytes) throw new EndOfStreamException();
+        h.GameVersion = Encoding.UTF8.GetString(version);
         h.Seed = r.ReadInt32();
         h.ScreenWidth = r.Read7BitEncodedInt();
         h.ScreenHeight = r.Read7BitEncodedInt();
+        if (h.ScreenWidth is < 1 or > MaxScreenSide || h.ScreenHeight is < 1 or > MaxScreenSide) throw new FormatException();
         var n = r.Read7BitEncodedInt();
-        if (n < 0 || n > MaxBlockBytes) throw new FormatException();
+        if (n < 0 || n > Flickfist.Game.SaveFileReader.MaxFileBytes) throw new FormatException();
         h.Save = r.ReadBytes(n);
         if (h.Save.Length != n) throw new EndOfStreamException();
         if (h.GameVersion != GameVersion)
-            throw new ReplayFileException($"'{name}' was recorded by Flickfist {h.GameVersion}; this is {GameVersion}, another build, which may play another game. Play it with that build");
+            throw new ReplayFileException($"'{name}' was recorded by Flickfist {Printable(h.GameVersion)}; this is {GameVersion}, another build, which may play another game. Play it with that build");
+    }
+
+    /// <summary>A version from a file as a message may show it: no control characters, nothing past a line's worth.</summary>
+    private static string Printable(string text)
+    {
+        const int Shown = 64;
+        var sb = new StringBuilder(Math.Min(text.Length, Shown) + 1);
+        foreach (var c in text)
+        {
+            if (sb.Length == Shown)
+            {
+                sb.Append('…');
+                break;
+            }
+            sb.Append(char.IsControl(c) || char.IsSurrogate(c) ? '?' : c);
+        }
+        return sb.ToString();
     }
 
     private static void ReadFrame(BinaryReader r, ref float lastDt, List<float> dts, List<byte> checks, List<int> starts, List<InputEvent> events, List<ReplayMatch> matches)
     {
         var tag = r.ReadByte();
-        if ((tag & TagNewDelta) != 0) lastDt = r.ReadSingle();
+        if ((tag & TagNewDelta) != 0)
+        {
+            lastDt = r.ReadSingle();
+            // The clock a frame ran with, as the host measured it: never negative, never not a number.
+            if (!float.IsFinite(lastDt) || lastDt < 0 || lastDt > 3600) throw new FormatException();
+        }
         dts.Add(lastDt);
         starts.Add(events.Count);
         if ((tag & TagEvents) != 0)
         {
             var n = r.Read7BitEncodedInt();
+            if (n < 0 || n > MaxFrameEvents) throw new FormatException();
             for (var i = 0; i < n; i++) events.Add(ReadEvent(r));
         }
         checks.Add(r.ReadByte());
@@ -233,7 +330,7 @@ public static class ReplayFile
         {
             case InputEventKind.Pointer:
             case InputEventKind.PointerPosition:
-                return new InputEvent(kind, new Vector2(r.ReadSingle(), r.ReadSingle()), flag);
+                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), MaxPointer), flag);
             case InputEventKind.QueueKey:
             case InputEventKind.KeyHeld:
                 var key = r.ReadByte();
@@ -244,9 +341,13 @@ public static class ReplayFile
             case InputEventKind.Focus:
                 return new InputEvent(kind, flag: flag);
             case InputEventKind.ScreenSize:
-                return new InputEvent(kind, new Vector2(r.Read7BitEncodedInt(), r.Read7BitEncodedInt()));
+                var width = r.Read7BitEncodedInt();
+                var height = r.Read7BitEncodedInt();
+                if (width is < 1 or > MaxScreenSide || height is < 1 or > MaxScreenSide) throw new FormatException();
+                return new InputEvent(kind, new Vector2(width, height));
             case InputEventKind.PadStick:
-                return new InputEvent(kind, new Vector2(r.ReadSingle(), r.ReadSingle()), flag);
+                // A stick reads -1 to 1 on each axis; a little room for a pad that overshoots.
+                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), 2f), flag);
             case InputEventKind.PadButton:
                 var button = r.ReadByte();
                 if (!Enum.IsDefined((PadButton)button)) throw new FormatException();
@@ -254,6 +355,16 @@ public static class ReplayFile
             default:
                 throw new FormatException();
         }
+    }
+
+    /// <summary>
+    /// A recorded position, refused when it is not a number or lies beyond <paramref name="bound"/>: the game
+    /// would carry a NaN into its sums and fail far from the file that brought it.
+    /// </summary>
+    private static Vector2 Place(float x, float y, float bound)
+    {
+        if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > bound || MathF.Abs(y) > bound) throw new FormatException();
+        return new Vector2(x, y);
     }
 
     /// <summary>Appends one event in the frame record's encoding.</summary>
@@ -285,12 +396,12 @@ public static class ReplayFile
         }
     }
 
-    private static byte[] Inflate(ReadOnlySpan<byte> stored, int rawLen, string name, int at)
+    private static byte[] Inflate(byte[] stored, int rawLen, string name, long at)
     {
         var raw = new byte[rawLen];
         try
         {
-            using var z = new DeflateStream(new MemoryStream(stored.ToArray()), CompressionMode.Decompress);
+            using var z = new DeflateStream(new MemoryStream(stored), CompressionMode.Decompress);
             var got = 0;
             while (got < rawLen)
             {
@@ -307,9 +418,12 @@ public static class ReplayFile
         return raw;
     }
 
-    private static ReplayFileException Truncated(string name, int at) =>
+    private static ReplayFileException TooMuch(string name, long at, string what) =>
+        new($"'{name}' is not a replay this game plays: the block at byte {at} takes it past {what}, more than one holds");
+
+    private static ReplayFileException Truncated(string name, long at) =>
         new($"'{name}' is cut short at byte {at}: the file ends inside a block");
 
-    private static ReplayFileException Damaged(string name, int at) =>
+    private static ReplayFileException Damaged(string name, long at) =>
         new($"'{name}' is damaged: the block at byte {at} does not read back as written");
 }
