@@ -14,6 +14,10 @@ internal static class ReplayCommand
 
     public static int Run(CommandLine opts)
     {
+        // SIGTERM and Ctrl-C end a replay as they end the game: the frame finishes, the line is printed, and the
+        // scratch folder goes with it.
+        using var endSignals = new EndSignals();
+        ReplayScratch.RemoveLeftovers();
         Replay replay;
         try
         {
@@ -29,12 +33,20 @@ internal static class ReplayCommand
         // replays are never touched.
         var status = 1;
         var restartAt = 0;
-        var folder = Path.Combine(Path.GetTempPath(), "flickfist-replay-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
+        ReplayScratch scratch;
         try
         {
-            if (replay.Header.Save.Length > 0) File.WriteAllBytes(folder + AccountMgr.SavePath, replay.Header.Save);
-            Application.PersistentDataPath = folder;
+            scratch = ReplayScratch.Create();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"flickfist: cannot make a folder to play the replay in under {Path.GetTempPath()}: {e.Message}");
+            return 1;
+        }
+        try
+        {
+            if (replay.Header.Save.Length > 0) File.WriteAllBytes(scratch.Folder + AccountMgr.SavePath, replay.Header.Save);
+            Application.PersistentDataPath = scratch.Folder;
             status = Play(opts, replay, out restartAt);
         }
         catch (Exception e)
@@ -45,14 +57,7 @@ internal static class ReplayCommand
         finally
         {
             Log.CloseFile();
-            try
-            {
-                Directory.Delete(folder, recursive: true);
-            }
-            catch (IOException)
-            {
-                // A scratch folder left in the temp folder harms nothing.
-            }
+            scratch.Dispose();
         }
         return restartAt > 0 ? PlayAgain(opts.Replay!, restartAt) : status;
     }

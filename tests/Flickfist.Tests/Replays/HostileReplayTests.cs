@@ -10,7 +10,7 @@ namespace Flickfist.Tests.Replays;
 
 /// <summary>
 /// Replays are files people send each other. One built to hurt is refused, with status 2 and a reason,
-/// before it costs more than a little memory.
+/// before it costs more than a little memory; a replay stopped by a signal ends as the game does.
 /// </summary>
 public sealed class HostileReplayTests
 {
@@ -133,5 +133,76 @@ public sealed class HostileReplayTests
         var path = Path.Combine(dir, "fifo" + ReplayFile.Extension);
         Assert.Equal(0, MakeFifo(path, Convert.ToUInt32("600", 8)));
         return path;
+    }
+
+    /// <summary>A real run long enough to be still playing back when a signal comes: the menu, idle, for 300,000 frames.</summary>
+    private static readonly Lazy<string> LongRun = new(() =>
+    {
+        var data = Fresh.TempDir();
+        var file = Path.Combine(data, "long" + ReplayFile.Extension);
+        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--headless", "--frames", "300000", "--seed", "3", "--record", file]);
+        Assert.True(code == 0, err);
+        return file;
+    });
+
+    [SkippableTheory]
+    [InlineData("SIGTERM", 15)]
+    [InlineData("SIGINT", 2)]
+    public void A_signal_during_a_replay_ends_it_as_the_game_ends_and_removes_its_scratch_folder(string name, int signal)
+    {
+        Skip.If(OperatingSystem.IsWindows(), "POSIX signals");
+        var temp = Fresh.TempDir();
+        using var game = GameExecutable.Start(["--headless", "--replay", LongRun.Value], new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        Assert.True(game.WaitForStderrLines("replaying", 1, TimeSpan.FromSeconds(60)), game.Stderr);
+        Assert.Single(Directory.GetDirectories(temp, ReplayScratch.Prefix + "*"));
+
+        game.Signal(signal);
+        var code = game.WaitForExit(TimeSpan.FromSeconds(60));
+
+        Assert.True(code == 0, $"exit {code} after {name}: {game.Stderr}");
+        Assert.Contains(name + " received", game.Stderr);
+        Assert.Contains("\"replay\":\"stopped\"", game.Stdout);
+        Assert.Empty(Directory.GetFileSystemEntries(temp));
+    }
+
+    [Fact]
+    public void A_killed_replays_scratch_folder_is_removed_at_the_next_start_and_a_live_ones_kept()
+    {
+        var temp = Fresh.TempDir();
+        string Scratch(string save)
+        {
+            var folder = Path.Combine(temp, ReplayScratch.Prefix + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(Path.Combine(folder, "SaveData_Marblefen.qor"), save);
+            File.WriteAllText(Path.Combine(folder, "flickfist.log"), "a log");
+            return folder;
+        }
+        // Killed: its lock ended with it.
+        var killed = Scratch("killed");
+        File.WriteAllText(Path.Combine(killed, ReplayScratch.LockFileName), "");
+        // Left by a build that took no lock, an hour ago.
+        var older = Scratch("older");
+        Directory.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddHours(-1));
+        // Playing now: its lock is held.
+        var live = Scratch("live");
+        using var held = new FileStream(Path.Combine(live, ReplayScratch.LockFileName), FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // Not ours: another name, and a link named as ours.
+        var other = Path.Combine(temp, ReplayScratch.Prefix + "notours");
+        Directory.CreateDirectory(other);
+        var outside = Fresh.TempDir();
+        File.WriteAllText(Path.Combine(outside, "keep.txt"), "theirs");
+        var link = Path.Combine(temp, ReplayScratch.Prefix + Guid.NewGuid().ToString("N"));
+        Directory.CreateSymbolicLink(link, outside);
+
+        // Any start of a replay tidies up first, even of a file it then refuses.
+        var missing = Path.Combine(temp, "missing" + ReplayFile.Extension);
+        var (code, _, err) = GameExecutable.Run(["--headless", "--replay", missing], new Dictionary<string, string?> { ["TMPDIR"] = temp });
+
+        Assert.True(code == 2, err);
+        Assert.False(Directory.Exists(killed), "a killed run's folder was kept");
+        Assert.False(Directory.Exists(older), "an old unlocked folder was kept");
+        Assert.True(File.Exists(Path.Combine(live, "SaveData_Marblefen.qor")), "a live run's folder was removed");
+        Assert.True(Directory.Exists(other));
+        Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
     }
 }
