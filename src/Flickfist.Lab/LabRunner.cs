@@ -76,12 +76,16 @@ public static class LabRunner
             var leagueBefore = AccountMgr.AccountData.Rank;
             var startFrame = host.Frames;
             var stuck = false;
+            // The bot as it played, read while the match was on: the league rise its end brings rebuilds
+            // the leaderboard, which draws the bot's stats again for the next opponent.
+            int botStrength = 0, botAccuracy = 0, botWins = 0;
             // Screens and the match until it is decided.
             while (true)
             {
                 // The last match's scene lingers until continue reloads it; only a new one counts.
                 var gm = SceneManager.LoadPending ? null : GameMgr.Instance;
                 if (gm != null && gm.MatchEnded && !ReferenceEquals(gm, previous)) break;
+                if (gm is { MatchEnded: false, Enemy: Enemy playing }) (botStrength, botAccuracy, botWins) = (playing.Strength, playing.Accuracy, playing.Wins);
                 if ((host.Frames - startFrame) * HeadlessHost.FrameSeconds > StuckAfterSeconds)
                 {
                     stuck = true;
@@ -116,7 +120,7 @@ public static class LabRunner
             }
             line.Append(inv, $"{(job.Career ? "career" : "match")},{job.Seed},{job.Skill},{(job.Career ? leagueBefore : job.League)},{job.CareerId},{m},");
             line.Append(inv, $"{Level(acc, UpgradeType.Strength, job.Strength, job.Career)},{Level(acc, UpgradeType.Accuracy, job.Accuracy, job.Career)},{Level(acc, UpgradeType.Earnings, job.Earnings, job.Career)},");
-            line.Append(inv, $"{bot.Strength},{bot.Accuracy},{bot.Wins},");
+            line.Append(inv, $"{botStrength},{botAccuracy},{botWins},");
             line.Append(stuck ? "stuck" : won ? "win" : "loss");
             line.Append(inv, $",{bot.Hits},{player.Hits},{watch.MatchSeconds:0.00},{watch.Rallies},{watch.Lost},{player.Flicks + player.PerfectFlicks},{player.PerfectFlicks},{currency},{trophies},");
             line.Append(inv, $"{acc.Rank},{acc.Trophy},{acc.Currency},{Time.GameTime:0.0}");

@@ -213,4 +213,35 @@ public class LabTests
         Assert.Equal(0, LabReport.Wilson(0, 20).Lo);
         Assert.Equal(1, LabReport.Wilson(20, 20).Hi, 6);
     }
+
+    [Fact]
+    public void A_careers_rows_name_the_bot_it_played_even_when_the_match_raised_the_league()
+    {
+        // The bot each match was played against, as it stood while the coin was in play.
+        var seen = new List<(int Strength, int Accuracy, int Wins)>();
+        Game.GameMgr? match = null;
+        var rows = new List<string>();
+        var job = new LabJob(Career: true, Seed: 31, Skill: "perfect", League: 0, Strength: 0, Accuracy: 0, Earnings: 0, CareerId: 1, CareerMatches: 9);
+        LabRunner.Play(job, rows.Add, makePlayer: _ =>
+        {
+            var autoplayer = new Game.Autoplayer();
+            return () =>
+            {
+                autoplayer.BeforeFrame();
+                var gm = Game.GameMgr.Instance;
+                if (gm == null || gm.MatchEnded || gm.CurrentStage == Game.States.Menu) return;
+                if (!ReferenceEquals(gm, match)) seen.Add(default);
+                match = gm;
+                var bot = (Game.Enemy)gm.Enemy;
+                seen[^1] = (bot.Strength, bot.Accuracy, bot.Wins);
+            };
+        });
+
+        var parsed = rows.Select(LabRow.Parse).ToList();
+        Assert.Contains(parsed, r => r.LeagueAfter > r.League);
+        Assert.Equal(parsed.Count, seen.Count);
+        for (var i = 0; i < parsed.Count; i++)
+            Assert.True(seen[i] == (parsed[i].BotStrength, parsed[i].BotAccuracy, parsed[i].BotWins),
+                $"match {i + 1} (league {parsed[i].League} to {parsed[i].LeagueAfter}): the row says {parsed[i].BotStrength}/{parsed[i].BotAccuracy}/{parsed[i].BotWins}, the bot was {seen[i]}");
+    }
 }
