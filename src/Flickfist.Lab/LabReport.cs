@@ -182,8 +182,9 @@ public static class LabReport
     {
         var table = GameScene.LeagueTable();
         var ls = leagues.ToArray();
-        // The first word names a league well enough and keeps eight labels apart.
-        plt.Axes.Bottom.SetTicks(ls.Select(l => (double)l).ToArray(), ls.Select(l => $"{l} {table[l].Name.Split(' ')[0]}").ToArray());
+        // The whole name, a word a line, so eight labels stay apart: their first words alone do not tell
+        // every league by the name the game shows.
+        plt.Axes.Bottom.SetTicks(ls.Select(l => (double)l).ToArray(), ls.Select(l => $"{l} {table[l].Name.Replace(' ', '\n')}").ToArray());
     }
 
     private static void WinRatePlot(string path, string[] skills, int[] leagues, LabTally grid)
@@ -219,7 +220,8 @@ public static class LabReport
         plt.YLabel("matches won, %");
         LeagueTicks(plt, leagues);
         plt.Axes.SetLimitsY(0, 100);
-        plt.ShowLegend();
+        // Beside the data, not over it: inside, it hid the last league's points.
+        plt.ShowLegend(ScottPlot.Edge.Right);
         plt.SavePng(path, 900, 560);
     }
 
@@ -251,7 +253,8 @@ public static class LabReport
         var table = GameScene.LeagueTable();
         plt.Axes.Left.SetTicks(Enumerable.Range(0, table.Length).Select(i => (double)i).ToArray(), table.Select((t, i) => $"{i} {t.Name}").ToArray());
         plt.Axes.SetLimitsY(-0.2, LabRunner.LeagueCount - 0.8);
-        plt.ShowLegend();
+        // Beside the data, not over it: inside, it hid the last league's points.
+        plt.ShowLegend(ScottPlot.Edge.Right);
         plt.SavePng(path, 900, 560);
     }
 
