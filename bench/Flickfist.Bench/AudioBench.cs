@@ -64,7 +64,8 @@ public static class AudioBench
     // a strike with its ducking now and then, slow motion coming and going.
     private static List<BenchRow> BusyFrames(int frames)
     {
-        FrameLoop.ResetAll();
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         GameSounds.EnsureStarted();
         var backend = new MixOnly();
@@ -118,7 +119,8 @@ public static class AudioBench
     // An autoplayed match in the real scene: what the frame's mixing costs with the match's own sounds.
     private static List<BenchRow> Match()
     {
-        FrameLoop.ResetAll();
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Application.PersistentDataPath);

@@ -16,13 +16,9 @@ public sealed class AutoplaySession : IDisposable
 
     public AutoplaySession(int seed)
     {
-        FrameLoop.ResetAll();
-        MatchStats.Reset();
-        SdkMgr.ResetForTests();
-        AccountMgr.Reset();
-        // Class-wide flags a previous session may have left set (a league rise shows its panel at the next start).
-        RankMgr.ShowRankUp = false;
-        TutorialMgr.ActivateTutorial = false;
+        // A world of its own: nothing of a previous session (a league rise's panel, a quitting singleton) is seen.
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         DataDir = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(DataDir);
@@ -52,9 +48,8 @@ public sealed class AutoplaySession : IDisposable
 
     public void Dispose()
     {
-        // Not FrameLoop.Quit: the singletons would stay in their quitting state for the next session.
-        OutsideServices.Shutdown();
-        FrameLoop.ResetAll();
+        // The world goes, and with it the services' open files.
+        EngineWorld.Bound?.Dispose();
         try
         {
             Directory.Delete(DataDir, recursive: true);

@@ -9,7 +9,8 @@ public static class FrameBench
 {
     public static List<BenchRow> Run(int frames = 10_000, Action? beforeFrame = null, string label = "scene \"Game\"")
     {
-        FrameLoop.ResetAll();
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Application.PersistentDataPath);

@@ -10,7 +10,8 @@ public static class PoolBench
 {
     public static List<BenchRow> Run(int spawns = 20_000)
     {
-        FrameLoop.ResetAll();
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Application.PersistentDataPath);

@@ -24,10 +24,11 @@ public static class SaveBench
         Log.EchoToStderr = false;
         var folder = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Application.PersistentDataPath = folder;
         try
         {
-            AccountMgr.Reset();
             GameRandom.InitState(42);
             AccountMgr.Load(); // a new game, saved once
             for (var i = 0; i < places; i++) AccountMgr.AccountData.Leaderboard.Add(new Place("Bot" + i, 3 * i + 1));
@@ -104,7 +105,7 @@ public static class SaveBench
         }
         finally
         {
-            AccountMgr.Reset();
+            EngineWorld.Bound?.Dispose();
             Log.EchoToStderr = echo;
             try
             {

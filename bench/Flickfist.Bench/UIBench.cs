@@ -12,7 +12,8 @@ public static class UIBench
 {
     public static List<BenchRow> Run(int frames = 10_000)
     {
-        FrameLoop.ResetAll();
+        EngineWorld.Bound?.Dispose();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         var host = new HeadlessHost();
         var canvas = Canvas.Create();

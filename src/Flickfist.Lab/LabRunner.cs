@@ -20,8 +20,8 @@ public readonly record struct LabJob(bool Career, int Seed, string Skill, int Le
 }
 
 /// <summary>
-/// Plays the lab's jobs in this process, each from a blank engine, a fresh account and its own seed, so a
-/// job's rows are the same whichever process plays it and whatever it played before.
+/// Plays the lab's jobs in this process, each in a world of its own with a fresh account and its own seed,
+/// so a job's rows are the same whichever process or thread plays it and whatever it played before.
 /// </summary>
 public static class LabRunner
 {
@@ -43,6 +43,8 @@ public static class LabRunner
     /// <param name="makePlayer">Makes the player from the job's seed; the job's skill by default.</param>
     public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null)
     {
+        // Disposed at the end, which unbinds it: nothing of the job outlives it.
+        using var world = EngineWorld.Begin();
         Reset(job.Seed);
         AccountMgr.Load();
         if (!job.Career)
@@ -147,11 +149,6 @@ public static class LabRunner
 
     private static void Reset(int seed)
     {
-        FrameLoop.ResetAll();
-        MatchStats.Reset();
-        SdkMgr.ResetForTests();
-        TutorialMgr.ActivateTutorial = false;
-        RankMgr.ShowRankUp = false;
         _folder ??= Path.Combine(Path.GetTempPath(), "flickfist-lab-" + Environment.ProcessId);
         Directory.CreateDirectory(_folder);
         foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);

@@ -11,6 +11,8 @@ namespace Flickfist;
 internal sealed class EndSignals : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
+    // The handler runs on a thread of its own, which has no world: it asks the one the game runs in.
+    private readonly EngineWorld _world = EngineWorld.Current;
     private int _received;
 
     public EndSignals()
@@ -27,7 +29,7 @@ internal sealed class EndSignals : IDisposable
         if (Interlocked.Increment(ref _received) > 1) return; // not cancelled: the default ends the process
         context.Cancel = true;
         Log.Info($"{context.Signal} received; the game ends as if its window were closed (again to end it at once).");
-        Application.Quit();
+        _world.RequestQuit();
     }
 
     public void Dispose()

@@ -9,6 +9,22 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        // The run's world, bound to this thread for the whole run; a caller's own world comes back after.
+        var world = new EngineWorld();
+        var before = world.Bind();
+        try
+        {
+            return Start(args);
+        }
+        finally
+        {
+            world.Dispose();
+            before?.Bind();
+        }
+    }
+
+    private static int Start(string[] args)
+    {
         // The engine names the data folder and the log file after the product; the executable says what it is.
         Application.ProductName = "Flickfist";
         var opts = CommandLine.Parse(args, out var error);

@@ -58,9 +58,10 @@ public sealed class RaylibHost : IHost, IDisposable
         GpuCache.PrepareInBackground(Flickfist.Game.SceneTextures.All);
         Flickfist.Game.TableSurfaceTexture.BakeInBackground();
         Task<FontSet.Prepared>? fonts = null;
-        // A thread of its own: the pool's are painting the textures and the fonts.
+        // A thread of its own (the pool's are painting the textures and the fonts), in this run's world.
+        var world = EngineWorld.Current;
         var build = buildMeanwhile == null ? null
-            : Task.Factory.StartNew(buildMeanwhile, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            : Task.Factory.StartNew(() => world.Run(buildMeanwhile), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         try
         {
             RaylibLog.Install();

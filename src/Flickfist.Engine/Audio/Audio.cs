@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Flickfist.Engine;
 
 /// <summary>
@@ -8,17 +10,37 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class Audio
 {
-    private static readonly Dictionary<string, SoundClip> Bank = new(StringComparer.Ordinal);
-    private static bool _enabled = true;
-    private static SoundClip? _music;
-    private static float _musicVolume;
-    private static VoiceHandle _musicVoice = VoiceHandle.None;
+    // The clips by name, process-wide: each is rendered once from constants and every world plays the same.
+    private static readonly ConcurrentDictionary<string, SoundClip> Bank = new(StringComparer.Ordinal);
 
-    public static AudioMixer Mixer { get; } = new();
+    /// <summary>One world's sound: its mixer, its variation, its backend, its music.</summary>
+    internal sealed class State
+    {
+        internal readonly AudioMixer Mixer = new();
+        internal readonly CosmeticRandom Random = new(0x50D);
+        internal IAudioBackend? Backend;
+        internal bool Enabled = true;
+        internal SoundClip? Music;
+        internal float MusicVolume;
+        internal VoiceHandle MusicVoice = VoiceHandle.None;
+    }
 
-    public static CosmeticRandom Random { get; } = new(0x50D);
+    private static State S => EngineWorld.Current.AudioState;
 
-    public static IAudioBackend? Backend { get; set; }
+    public static AudioMixer Mixer => S.Mixer;
+
+    public static CosmeticRandom Random => S.Random;
+
+    public static IAudioBackend? Backend
+    {
+        get => S.Backend;
+        set => S.Backend = value;
+    }
+
+    private static ref bool _enabled => ref S.Enabled;
+    private static ref SoundClip? _music => ref S.Music;
+    private static ref float _musicVolume => ref S.MusicVolume;
+    private static ref VoiceHandle _musicVoice => ref S.MusicVoice;
 
     /// <summary>
     /// The player's sound switch. Off silences everything at once; on brings the music back where it
@@ -124,17 +146,5 @@ public static class Audio
         Mixer.EffectsPitchScale = scale >= 1f || scale <= 0f ? 1f : MathF.Max(0.5f, 0.5f + 0.5f * MathF.Sqrt(scale));
         if (_enabled && _music != null && !Mixer.IsPlaying(_musicVoice)) StartMusic();
         Backend?.Advance(Mixer, realSeconds);
-    }
-
-    /// <summary>Back to a blank layer, keeping the registered clips: tests start here.</summary>
-    public static void Reset()
-    {
-        Mixer.Reset();
-        _enabled = true;
-        _music = null;
-        _musicVolume = 0f;
-        _musicVoice = VoiceHandle.None;
-        Random.Seed(0x50D);
-        Backend = null;
     }
 }

@@ -11,7 +11,11 @@ namespace Flickfist.Engine;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private static uint _seedCounter = 0x51ED270Bu;
+    /// <summary>One world's count of particle systems made, which seeds each one's own generator.</summary>
+    internal sealed class SeedState
+    {
+        internal uint Counter = 0x51ED270Bu;
+    }
 
     // The pool is made with the component and resized when the size is set, both while the scene is
     // built: made at the first burst, it would allocate in the middle of a rally.
@@ -363,8 +367,9 @@ public sealed class ParticleSystem : Behaviour
 
     private static uint NextSeed()
     {
-        _seedCounter = _seedCounter * 747796405u + 2891336453u;
-        return _seedCounter | 1u;
+        var seeds = EngineWorld.Current.ParticleSeeds;
+        seeds.Counter = seeds.Counter * 747796405u + 2891336453u;
+        return seeds.Counter | 1u;
     }
 
     private float Next01()

@@ -17,17 +17,32 @@ public static class FrameLoop
     // step would wait a frame and the steps per frame would stutter.
     private const float StepSlack = 1e-6f;
 
-    private static float _accumulator;
+    /// <summary>One world's frame: the time not yet stepped, and what the last frame did.</summary>
+    internal sealed class State
+    {
+        internal float Accumulator;
+        internal bool InFrame;
+        internal int LastFixedSteps;
+        internal long StartsRun;
+    }
 
-    public static bool InFrame { get; private set; }
+    private static State S => EngineWorld.Current.FrameState;
+
+    public static bool InFrame => S.InFrame;
 
     /// <summary>Fixed steps run in the last frame (0 to a few).</summary>
-    public static int LastFixedSteps { get; private set; }
+    public static int LastFixedSteps => S.LastFixedSteps;
+
+    /// <summary>The game time (seconds, under one fixed step) that the next frame's steps begin with.</summary>
+    public static float Accumulator => S.Accumulator;
 
     public static void Tick(float realDeltaSeconds)
     {
-        if (Input.Tap != null) realDeltaSeconds = Input.Tap.BeginFrame(realDeltaSeconds);
-        InFrame = true;
+        var world = EngineWorld.Current;
+        var frame = world.FrameState;
+        var tap = world.InputState.Tap;
+        if (tap != null) realDeltaSeconds = tap.BeginFrame(realDeltaSeconds);
+        frame.InFrame = true;
         try
         {
             Input.BeginFrame();
@@ -38,14 +53,15 @@ public static class FrameLoop
             // and with the handlers that new screens wire in Start already in place.
             EventSystem.Process();
 
-            _accumulator += Time.DeltaTime;
+            frame.Accumulator += Time.DeltaTime;
             var steps = 0;
-            while (_accumulator >= Time.FixedDeltaTime - StepSlack && steps < MaxStepsPerFrame)
+            var registry = world.RegistryState;
+            while (frame.Accumulator >= Time.FixedDeltaTime - StepSlack && steps < MaxStepsPerFrame)
             {
-                _accumulator -= Time.FixedDeltaTime;
+                frame.Accumulator -= Time.FixedDeltaTime;
                 steps++;
-                Time.InFixedStep = true;
-                var list = SceneRegistry.FixedUpdaters;
+                world.TimeState.InFixedStep = true;
+                var list = registry.FixedUpdaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -53,14 +69,14 @@ public static class FrameLoop
                     if (b.Started && b.IsActiveAndEnabled) b.FixedUpdate();
                 }
                 PhysicsWorld.Step(Time.FixedDeltaTime);
-                Time.InFixedStep = false;
+                world.TimeState.InFixedStep = false;
             }
-            if (_accumulator < 0) _accumulator = 0;
-            LastFixedSteps = steps;
+            if (frame.Accumulator < 0) frame.Accumulator = 0;
+            frame.LastFixedSteps = steps;
 
             RunStarts();
             {
-                var list = SceneRegistry.Updaters;
+                var list = registry.Updaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -73,7 +89,7 @@ public static class FrameLoop
             TweenRunner.AdvanceAll(Time.DeltaTime);
 
             {
-                var list = SceneRegistry.LateUpdaters;
+                var list = registry.LateUpdaters;
                 var count = list.Count;
                 for (var i = 0; i < count; i++)
                 {
@@ -84,18 +100,18 @@ public static class FrameLoop
         }
         finally
         {
-            Time.InFixedStep = false;
-            InFrame = false;
+            world.TimeState.InFixedStep = false;
+            frame.InFrame = false;
         }
         // The frame's sound is taken before a pending load, so the load's frame sounds as it was played.
         Audio.EndFrame(realDeltaSeconds);
         SceneManager.ProcessPending();
         SceneRegistry.Compact();
-        Input.Tap?.EndFrame();
+        world.InputState.Tap?.EndFrame();
     }
 
-    /// <summary>Start calls made since the process started; the bench tells frames that begin something from the rest.</summary>
-    internal static long StartsRun { get; private set; }
+    /// <summary>Start calls made since the world began; the bench tells frames that begin something from the rest.</summary>
+    internal static long StartsRun => S.StartsRun;
 
     // Start runs once, before a behaviour's first Update, in the order the behaviours were created.
     // The waiting list keeps creation order, and a behaviour a Start creates is started in the same pass;
@@ -105,6 +121,7 @@ public static class FrameLoop
         // Taken before the scan: a Start that switches something on sets it again for the next pass.
         if (!SceneRegistry.TakeMayStart()) return;
         var list = SceneRegistry.Unstarted;
+        var frame = S;
         var started = false;
         for (var i = 0; i < list.Count; i++)
         {
@@ -112,7 +129,7 @@ public static class FrameLoop
             if (b.Started || !b.IsActiveAndEnabled) continue;
             b.Started = true;
             started = true;
-            StartsRun++;
+            frame.StartsRun++;
             b.Start();
         }
         if (started) SceneRegistry.ForgetStarted();
@@ -137,23 +154,5 @@ public static class FrameLoop
             var b = list[i];
             if (b.IsActiveAndEnabled) b.OnApplicationFocus(focused);
         }
-    }
-
-    /// <summary>Back to a blank engine: no objects, time at 0, scale 1. Tests start here.</summary>
-    public static void ResetAll()
-    {
-        SceneManager.UnloadAll();
-        CoroutineScheduler.Reset();
-        TweenRunner.Reset();
-        PhysicsWorld.Reset();
-        Time.Reset();
-        Input.Reset();
-        EventSystem.Reset();
-        Application.ResetQuit();
-        Haptics.Reset();
-        RumbleBackends.Reset();
-        Audio.Reset();
-        PictureHold.Clear();
-        _accumulator = 0;
     }
 }

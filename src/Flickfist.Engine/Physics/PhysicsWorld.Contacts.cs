@@ -26,7 +26,7 @@ public static partial class PhysicsWorld
     private const int EndGraceSteps = 3;
 
     /// <summary>A solid pair Jitter is tracking, from BeginCollide until EndCollide.</summary>
-    private sealed class ContactPair
+    internal sealed class ContactPair
     {
         public Arbiter? Arbiter; // null once ended, while the grace runs
         public Collider A = null!; // the collider on the arbiter's first body
@@ -35,7 +35,7 @@ public static partial class PhysicsWorld
         public int GraceLeft;
     }
 
-    private struct PendingEvent
+    internal struct PendingEvent
     {
         public bool IsTrigger;
         public Collider A;
@@ -46,42 +46,45 @@ public static partial class PhysicsWorld
         public Vector3 VelocityB;
     }
 
-    private static readonly List<ContactPair> Pairs = new(32);
-    private static readonly Stack<ContactPair> SparePairs = new(32);
-    private static readonly List<PendingEvent> Events = new(32);
+    private static List<ContactPair> Pairs => S.Pairs;
+    private static Stack<ContactPair> SparePairs => S.SparePairs;
+    private static List<PendingEvent> Events => S.Events;
 
     // Trigger overlaps seen in the step before and in this one, keyed by the two shapes' ids.
-    private static HashSet<(ulong, ulong)> _overlapsBefore = new(64);
-    private static HashSet<(ulong, ulong)> _overlapsNow = new(64);
+    private static ref HashSet<(ulong, ulong)> _overlapsBefore => ref S.OverlapsBefore;
+    private static ref HashSet<(ulong, ulong)> _overlapsNow => ref S.OverlapsNow;
 
     // Handed to behaviours and refilled for every report: valid during the callback only.
-    private static readonly Collision Report = new();
+    private static Collision Report => S.Report;
 
     // ---- Inside the step (Jitter's callbacks) --------------------------------------------------------
 
-    /// <summary>Pairs Jitter has begun since the process started (twice each, once per body); for the bench.</summary>
-    internal static long PairsBegun { get; private set; }
+    /// <summary>Pairs Jitter has begun in this world (twice each, once per body); for the bench.</summary>
+    internal static long PairsBegun => S.PairsBegun;
 
     private static void OnBeginCollide(Arbiter arbiter)
     {
-        PairsBegun++;
+        var pairs = Pairs;
+        var owners = ShapeOwners;
+        var spare = SparePairs;
+        S.PairsBegun++;
         var key = arbiter.Handle.Data.Key;
         // Raised once for each of the two bodies. An arbiter Jitter dropped without an EndCollide may come
         // back for another pair; then the old record goes.
-        for (var i = 0; i < Pairs.Count; i++)
+        for (var i = 0; i < pairs.Count; i++)
         {
-            if (Pairs[i].Arbiter != arbiter) continue;
-            if (SameShapes(Pairs[i], key)) return;
+            if (pairs[i].Arbiter != arbiter) continue;
+            if (SameShapes(pairs[i], key)) return;
             Recycle(i);
             break;
         }
-        if (!ShapeOwners.TryGetValue(key.Key1, out var first) || !ShapeOwners.TryGetValue(key.Key2, out var second)) return;
+        if (!owners.TryGetValue(key.Key1, out var first) || !owners.TryGetValue(key.Key2, out var second)) return;
         var firstOnBody1 = first.Body != null && first.Body.Body == arbiter.Body1;
         var a = firstOnBody1 ? first : second;
         var b = firstOnBody1 ? second : first;
-        for (var i = 0; i < Pairs.Count; i++)
+        for (var i = 0; i < pairs.Count; i++)
         {
-            var ended = Pairs[i];
+            var ended = pairs[i];
             if (ended.Arbiter != null || !((ended.A == a && ended.B == b) || (ended.A == b && ended.B == a))) continue;
             ended.Arbiter = arbiter;
             ended.A = a;
@@ -89,13 +92,13 @@ public static partial class PhysicsWorld
             ended.GraceLeft = 0;
             return;
         }
-        var pair = SparePairs.Count > 0 ? SparePairs.Pop() : new ContactPair();
+        var pair = spare.Count > 0 ? spare.Pop() : new ContactPair();
         pair.Arbiter = arbiter;
         pair.A = a;
         pair.B = b;
         pair.Reported = false;
         pair.GraceLeft = 0;
-        Pairs.Add(pair);
+        pairs.Add(pair);
     }
 
     private static bool SameShapes(ContactPair pair, ArbiterKey key)
@@ -107,11 +110,12 @@ public static partial class PhysicsWorld
 
     private static void OnEndCollide(Arbiter arbiter)
     {
-        for (var i = 0; i < Pairs.Count; i++)
+        var pairs = Pairs;
+        for (var i = 0; i < pairs.Count; i++)
         {
-            if (Pairs[i].Arbiter != arbiter) continue;
-            Pairs[i].Arbiter = null;
-            Pairs[i].GraceLeft = EndGraceSteps;
+            if (pairs[i].Arbiter != arbiter) continue;
+            pairs[i].Arbiter = null;
+            pairs[i].GraceLeft = EndGraceSteps;
             return;
         }
     }
@@ -119,7 +123,8 @@ public static partial class PhysicsWorld
     /// <summary>The narrow phase's word on every pair it found touching or about to touch.</summary>
     internal static bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, float penetration)
     {
-        if (!ShapeOwners.TryGetValue(shapeA.ShapeId, out var a) || !ShapeOwners.TryGetValue(shapeB.ShapeId, out var b))
+        var owners = ShapeOwners;
+        if (!owners.TryGetValue(shapeA.ShapeId, out var a) || !owners.TryGetValue(shapeB.ShapeId, out var b))
             return true;
         // Pairs of two bodies that only follow their transforms never get here (MayMeet).
         if (!a.IsTrigger && !b.IsTrigger) return true;
@@ -138,18 +143,20 @@ public static partial class PhysicsWorld
     /// <summary>Solid pairs that touch for the first time since they began become reports; run after each simulation step.</summary>
     private static void CollectContacts(bool ageEndedPairs)
     {
-        for (var i = Pairs.Count - 1; ageEndedPairs && i >= 0; i--)
+        var pairs = Pairs;
+        var events = Events;
+        for (var i = pairs.Count - 1; ageEndedPairs && i >= 0; i--)
         {
-            var pair = Pairs[i];
+            var pair = pairs[i];
             if (pair.Arbiter == null && --pair.GraceLeft <= 0) Recycle(i);
         }
-        for (var i = 0; i < Pairs.Count; i++)
+        for (var i = 0; i < pairs.Count; i++)
         {
-            var pair = Pairs[i];
+            var pair = pairs[i];
             if (pair.Reported || pair.Arbiter == null) continue;
             if (!Touching(pair.Arbiter, out var point, out var normal)) continue;
             pair.Reported = true;
-            Events.Add(new PendingEvent
+            events.Add(new PendingEvent
             {
                 A = pair.A,
                 B = pair.B,
@@ -210,11 +217,12 @@ public static partial class PhysicsWorld
 
     private static void DispatchEvents()
     {
+        var events = Events;
         try
         {
-            for (var i = 0; i < Events.Count; i++)
+            for (var i = 0; i < events.Count; i++)
             {
-                var e = Events[i];
+                var e = events[i];
                 if (e.IsTrigger)
                 {
                     if (Live(e.A, e.B)) SendTrigger(e.A, e.B);
@@ -227,7 +235,7 @@ public static partial class PhysicsWorld
         }
         finally
         {
-            Events.Clear();
+            events.Clear();
         }
     }
 
@@ -282,36 +290,30 @@ public static partial class PhysicsWorld
     // Jitter raises no EndCollide for pairs it drops because a shape or body was removed.
     private static void ForgetContacts(Collider c)
     {
-        for (var i = Pairs.Count - 1; i >= 0; i--)
-            if (Pairs[i].A == c || Pairs[i].B == c) Recycle(i);
+        var pairs = Pairs;
+        for (var i = pairs.Count - 1; i >= 0; i--)
+            if (pairs[i].A == c || pairs[i].B == c) Recycle(i);
     }
 
     private static void ForgetContacts(RigidBody body)
     {
-        for (var i = Pairs.Count - 1; i >= 0; i--)
+        var pairs = Pairs;
+        for (var i = pairs.Count - 1; i >= 0; i--)
         {
-            var arbiter = Pairs[i].Arbiter;
+            var arbiter = pairs[i].Arbiter;
             if (arbiter != null && (arbiter.Body1 == body || arbiter.Body2 == body)) Recycle(i);
         }
     }
 
     private static void Recycle(int index)
     {
-        var pair = Pairs[index];
-        Pairs.RemoveAt(index);
+        var pairs = Pairs;
+        var pair = pairs[index];
+        pairs.RemoveAt(index);
         pair.Arbiter = null;
         pair.A = null!;
         pair.B = null!;
         SparePairs.Push(pair);
-    }
-
-    private static void ResetContacts()
-    {
-        for (var i = Pairs.Count - 1; i >= 0; i--) Recycle(i);
-        Events.Clear();
-        _overlapsBefore.Clear();
-        _overlapsNow.Clear();
-        Report.Collider = null!;
     }
 
     /// <summary>Solid pairs being tracked; for tests.</summary>

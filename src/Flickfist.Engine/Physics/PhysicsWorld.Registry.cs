@@ -53,24 +53,26 @@ public static partial class PhysicsWorld
     /// </summary>
     private static void Reconcile()
     {
+        var colliders = Colliders;
+        var rigidbodies = Rigidbodies;
         ThrowIfStepping();
 
-        for (var i = 0; i < Rigidbodies.Count; i++)
+        for (var i = 0; i < rigidbodies.Count; i++)
         {
-            var rb = Rigidbodies[i];
+            var rb = rigidbodies[i];
             if (rb.Body == null && rb.IsActiveAndEnabled) CreateRigidbodyBody(rb);
         }
 
-        for (var i = Colliders.Count - 1; i >= 0; i--)
+        for (var i = colliders.Count - 1; i >= 0; i--)
         {
-            var c = Colliders[i];
+            var c = colliders[i];
             if (!c.IsActiveAndEnabled)
             {
                 Detach(c);
                 if (c.IsDestroyed)
                 {
                     c.Registered = false;
-                    Colliders.RemoveAt(i);
+                    colliders.RemoveAt(i);
                 }
                 continue;
             }
@@ -90,14 +92,14 @@ public static partial class PhysicsWorld
             }
         }
 
-        for (var i = Rigidbodies.Count - 1; i >= 0; i--)
+        for (var i = rigidbodies.Count - 1; i >= 0; i--)
         {
-            var rb = Rigidbodies[i];
+            var rb = rigidbodies[i];
             if (!rb.IsActiveAndEnabled && rb.Body != null) RemoveRigidbodyBody(rb);
             if (rb.IsDestroyed)
             {
                 rb.Registered = false;
-                Rigidbodies.RemoveAt(i);
+                rigidbodies.RemoveAt(i);
             }
         }
     }

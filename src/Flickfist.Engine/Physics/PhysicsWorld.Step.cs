@@ -17,12 +17,17 @@ public static partial class PhysicsWorld
     /// </summary>
     internal const int Substeps = 3;
 
-    /// <summary>Stopwatch ticks spent in fixed steps since the process started (the callbacks included); for the bench.</summary>
-    internal static long StepTicks { get; private set; }
+    /// <summary>Stopwatch ticks spent in fixed steps in this world (the callbacks included); for the bench.</summary>
+    internal static long StepTicks
+    {
+        get => S.StepTicks;
+        private set => S.StepTicks = value;
+    }
 
     /// <summary>One fixed step of the world, then the contact callbacks that began in it.</summary>
     internal static void Step(float dt)
     {
+        var bodies = Bodies;
         if (!(dt > 0)) return;
         ThrowIfStepping();
         var started = Stopwatch.GetTimestamp();
@@ -32,8 +37,8 @@ public static partial class PhysicsWorld
         if (sub != _dampingStep)
         {
             _dampingStep = sub;
-            for (var i = 0; i < Bodies.Count; i++)
-                if (Bodies[i].Owner != null) ApplyDamping(Bodies[i]);
+            for (var i = 0; i < bodies.Count; i++)
+                if (bodies[i].Owner != null) ApplyDamping(bodies[i]);
         }
 
         for (var k = 0; k < Substeps; k++)
@@ -58,9 +63,10 @@ public static partial class PhysicsWorld
     /// <summary>Moves bodies whose transforms game code or tweens moved, and hands pending forces over.</summary>
     private static void PushTransforms(float dt)
     {
-        for (var i = 0; i < Bodies.Count; i++)
+        var bodies = Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var node = Bodies[i];
+            var node = bodies[i];
             var body = node.Body;
             if (node.IsStatic)
             {
@@ -164,9 +170,10 @@ public static partial class PhysicsWorld
     /// <summary>Caps angular speeds inside the step, so the world ends the step within every cap.</summary>
     private static void OnPostStep(TimeStep step)
     {
-        for (var i = 0; i < Bodies.Count; i++)
+        var bodies = Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var node = Bodies[i];
+            var node = bodies[i];
             if (!node.IsDynamic) continue;
             var cap = MathF.Abs(node.Owner!.MaxAngularVelocity);
             var w = node.Body.AngularVelocity;
@@ -179,9 +186,10 @@ public static partial class PhysicsWorld
     /// <summary>Writes every simulated body's pose back to its transform.</summary>
     private static void PullTransforms()
     {
-        for (var i = 0; i < Bodies.Count; i++)
+        var bodies = Bodies;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            var node = Bodies[i];
+            var node = bodies[i];
             if (!node.IsDynamic) continue;
             var t = node.Owner!.Transform;
             t.Position = JitterMath.FromSim(node.Body.Position);

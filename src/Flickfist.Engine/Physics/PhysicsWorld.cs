@@ -17,26 +17,64 @@ public static partial class PhysicsWorld
 {
     private static readonly Vector3 DefaultGravity = new(0, -9.81f, 0);
 
-    private static readonly List<Rigidbody> Rigidbodies = new(32);
-    private static readonly List<Collider> Colliders = new(64);
-
-    /// <summary>Every body in the world, in the order it was added; steps walk this list.</summary>
-    private static readonly List<PhysicsBody> Bodies = new(64);
-
-    private static readonly Dictionary<ulong, Collider> ShapeOwners = new(128);
-
     private static readonly OverlapFilter Filter = new();
     private static readonly PairFilter BroadFilter = new();
     private static readonly Action<Arbiter> BeginCollideHandler = OnBeginCollide;
     private static readonly Action<Arbiter> EndCollideHandler = OnEndCollide;
     private static readonly World.WorldStep PostStepHandler = OnPostStep;
 
-    private static World _world = CreateWorld();
-    private static Vector3 _gravity = DefaultGravity;
-    private static bool _stepping;
-    private static float _dampingStep = Time.FixedDeltaTime / Substeps;
+    /// <summary>
+    /// One engine world's physics: a Jitter world of its own (made on first use), the components it tracks,
+    /// the contacts it is following. The filters and handlers above hold nothing and are shared.
+    /// </summary>
+    internal sealed class State : IDisposable
+    {
+        internal readonly List<Rigidbody> Rigidbodies = new(32);
+        internal readonly List<Collider> Colliders = new(64);
 
-    /// <summary>The world's gravity in m/s², y up; (0, −9.81, 0) by default and after <see cref="Reset"/>.</summary>
+        /// <summary>Every body in the world, in the order it was added; steps walk this list.</summary>
+        internal readonly List<PhysicsBody> Bodies = new(64);
+
+        internal readonly Dictionary<ulong, Collider> ShapeOwners = new(128);
+
+        private World? _world;
+        internal World World => _world ??= CreateWorld();
+        internal Vector3 Gravity = DefaultGravity;
+        internal bool Stepping;
+        internal float DampingStep = Time.FixedDeltaTime / Substeps;
+        internal long StepTicks;
+
+        // Contacts (PhysicsWorld.Contacts).
+        internal readonly List<ContactPair> Pairs = new(32);
+        internal readonly Stack<ContactPair> SparePairs = new(32);
+        internal readonly List<PendingEvent> Events = new(32);
+        internal HashSet<(ulong, ulong)> OverlapsBefore = new(64);
+        internal HashSet<(ulong, ulong)> OverlapsNow = new(64);
+        internal readonly Collision Report = new();
+        internal long PairsBegun;
+
+        // Bit b of entry a: layer a does not meet layer b. Kept symmetric (PhysicsWorld.Layers).
+        internal readonly uint[] IgnoredLayers = new uint[LayerCount];
+
+        public void Dispose()
+        {
+            _world?.Dispose();
+            _world = null;
+        }
+    }
+
+    private static State S => EngineWorld.Current.PhysicsState;
+
+    private static List<Rigidbody> Rigidbodies => S.Rigidbodies;
+    private static List<Collider> Colliders => S.Colliders;
+    private static List<PhysicsBody> Bodies => S.Bodies;
+    private static Dictionary<ulong, Collider> ShapeOwners => S.ShapeOwners;
+    private static World _world => S.World;
+    private static ref Vector3 _gravity => ref S.Gravity;
+    private static ref bool _stepping => ref S.Stepping;
+    private static ref float _dampingStep => ref S.DampingStep;
+
+    /// <summary>The world's gravity in m/s², y up; (0, −9.81, 0) in a new world.</summary>
     public static Vector3 Gravity
     {
         get => _gravity;
@@ -75,32 +113,5 @@ public static partial class PhysicsWorld
     private static void ThrowIfStepping()
     {
         if (_stepping) throw new InvalidOperationException("the physics world cannot be changed while it steps");
-    }
-
-    /// <summary>An empty world with default gravity; for tests (FrameLoop.ResetAll).</summary>
-    internal static void Reset()
-    {
-        for (var i = 0; i < Colliders.Count; i++)
-        {
-            Colliders[i].Body = null;
-            Colliders[i].Shape = null;
-            Colliders[i].Registered = false;
-        }
-        for (var i = 0; i < Rigidbodies.Count; i++)
-        {
-            Rigidbodies[i].Body = null;
-            Rigidbodies[i].Registered = false;
-        }
-        Colliders.Clear();
-        Rigidbodies.Clear();
-        Bodies.Clear();
-        ShapeOwners.Clear();
-        ResetContacts();
-        ResetLayers();
-        _world.Dispose();
-        _world = CreateWorld();
-        _gravity = DefaultGravity;
-        _dampingStep = Time.FixedDeltaTime / Substeps;
-        _stepping = false;
     }
 }

@@ -2,10 +2,27 @@ using System.Reflection;
 
 namespace Flickfist.Engine;
 
-/// <summary>Process-wide facts: the persistent data folder, the version, quitting.</summary>
+/// <summary>
+/// The facts of a run: the persistent data folder, quitting, the window's focus (each the current world's);
+/// and the process's own: the product's name and the version.
+/// </summary>
 public static class Application
 {
-    private static string? _dataPath;
+    /// <summary>One world's data folder, quitting and focus.</summary>
+    internal sealed class State
+    {
+        internal string? DataPath;
+        internal bool IsQuitting;
+        // Volatile: a signal handler on another thread asks the world's loop to end.
+        internal volatile bool QuitRequested;
+        internal bool IsFocused = true;
+        internal bool HasHadFocus;
+        internal bool? ReportedFocus;
+    }
+
+    private static State S => EngineWorld.Current.AppState;
+
+    // Process-wide: one executable, one name.
     private static string? _productName;
 
     /// <summary>
@@ -22,8 +39,8 @@ public static class Application
     /// <summary>Folder that survives between runs; the save file and logs live here. Created when first set.</summary>
     public static string PersistentDataPath
     {
-        get => _dataPath ??= DefaultDataPath();
-        set => _dataPath = value;
+        get => S.DataPath ??= DefaultDataPath();
+        set => S.DataPath = value;
     }
 
     /// <summary>
@@ -35,18 +52,19 @@ public static class Application
         typeof(Application).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
         ?? typeof(Application).Assembly.GetName().Version?.ToString() ?? "0.0.0";
 
-    public static bool IsQuitting { get; internal set; }
-    // Volatile: a signal handler on another thread asks the main loop to end.
-    private static volatile bool _quitRequested;
+    public static bool IsQuitting
+    {
+        get => S.IsQuitting;
+        internal set => S.IsQuitting = value;
+    }
 
-    public static bool QuitRequested => _quitRequested;
+    public static bool QuitRequested => S.QuitRequested;
+
     /// <summary>False while the window has lost the focus it had, or is minimised.</summary>
-    public static bool IsFocused { get; private set; } = true;
+    public static bool IsFocused => S.IsFocused;
 
     /// <summary>True once the window has had the focus at least once in this run.</summary>
-    public static bool HasHadFocus { get; private set; }
-
-    private static bool? _reportedFocus;
+    public static bool HasHadFocus => S.HasHadFocus;
 
     /// <summary>
     /// The host reports the window's focus here (focused and not minimised), every frame or on change;
@@ -56,24 +74,17 @@ public static class Application
     public static void SetFocus(bool focused)
     {
         if (Input.Tap != null && !Input.Tap.Feed(new InputEvent(InputEventKind.Focus, flag: focused))) return;
-        if (focused) HasHadFocus = true;
-        else if (!HasHadFocus) return;
-        IsFocused = focused;
-        if (_reportedFocus == focused) return;
-        _reportedFocus = focused;
+        var s = S;
+        if (focused) s.HasHadFocus = true;
+        else if (!s.HasHadFocus) return;
+        s.IsFocused = focused;
+        if (s.ReportedFocus == focused) return;
+        s.ReportedFocus = focused;
         FrameLoop.DispatchFocus(focused);
     }
 
-    public static void Quit() => _quitRequested = true;
-
-    internal static void ResetQuit()
-    {
-        _quitRequested = false;
-        IsQuitting = false;
-        IsFocused = true;
-        HasHadFocus = false;
-        _reportedFocus = null;
-    }
+    /// <summary>Asks the current world's loop to end after its frame (another thread: <see cref="EngineWorld.RequestQuit"/>).</summary>
+    public static void Quit() => S.QuitRequested = true;
 
     /// <summary>The platform's per-user data folder for the game, named after <see cref="ProductName"/>.</summary>
     public static string DefaultDataPath()

@@ -8,25 +8,42 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class GameRandom
 {
-    private static uint _s0, _s1, _s2, _s3;
+    /// <summary>One world's generator: its seed and its four words of state.</summary>
+    internal sealed class State
+    {
+        internal uint S0, S1, S2, S3;
+        internal int Seed;
 
-    static GameRandom() => InitState(Environment.TickCount);
+        // A world nobody seeded still draws something different from run to run, as a process did.
+        internal State() => Init(this, Environment.TickCount);
+    }
 
-    public static int Seed { get; private set; }
+    private static State S => EngineWorld.Current.RandomState;
+
+    public static int Seed => S.Seed;
 
     /// <summary>The whole state folded into one number, read without drawing: replays compare it.</summary>
-    public static ulong Fingerprint => ((ulong)(_s0 ^ BitOperations.RotateLeft(_s2, 13)) << 32) | (_s1 ^ BitOperations.RotateLeft(_s3, 7));
-
-    public static void InitState(int seed)
+    public static ulong Fingerprint
     {
-        Seed = seed;
+        get
+        {
+            var s = S;
+            return ((ulong)(s.S0 ^ BitOperations.RotateLeft(s.S2, 13)) << 32) | (s.S1 ^ BitOperations.RotateLeft(s.S3, 7));
+        }
+    }
+
+    public static void InitState(int seed) => Init(S, seed);
+
+    private static void Init(State s, int seed)
+    {
+        s.Seed = seed;
         // splitmix32 spreads a small seed over the whole state.
         var x = (uint)seed;
-        _s0 = SplitMix(ref x);
-        _s1 = SplitMix(ref x);
-        _s2 = SplitMix(ref x);
-        _s3 = SplitMix(ref x);
-        if ((_s0 | _s1 | _s2 | _s3) == 0) _s0 = 1;
+        s.S0 = SplitMix(ref x);
+        s.S1 = SplitMix(ref x);
+        s.S2 = SplitMix(ref x);
+        s.S3 = SplitMix(ref x);
+        if ((s.S0 | s.S1 | s.S2 | s.S3) == 0) s.S0 = 1;
     }
 
     private static uint SplitMix(ref uint x)
@@ -39,14 +56,15 @@ public static class GameRandom
 
     public static uint NextUInt()
     {
-        var result = BitOperations.RotateLeft(_s1 * 5, 7) * 9;
-        var t = _s1 << 9;
-        _s2 ^= _s0;
-        _s3 ^= _s1;
-        _s1 ^= _s2;
-        _s0 ^= _s3;
-        _s2 ^= t;
-        _s3 = BitOperations.RotateLeft(_s3, 11);
+        var s = S;
+        var result = BitOperations.RotateLeft(s.S1 * 5, 7) * 9;
+        var t = s.S1 << 9;
+        s.S2 ^= s.S0;
+        s.S3 ^= s.S1;
+        s.S1 ^= s.S2;
+        s.S0 ^= s.S3;
+        s.S2 ^= t;
+        s.S3 = BitOperations.RotateLeft(s.S3, 11);
         return result;
     }
 

@@ -17,21 +17,34 @@ public static class Haptics
     /// <summary>What plays the rumble, or null where there is none. Setting it disposes the one before.</summary>
     public static IRumbleBackend? Backend
     {
-        get => _backend;
+        get => S.Backend;
         set
         {
-            if (ReferenceEquals(_backend, value)) return;
-            _backend?.Dispose();
-            _backend = value;
+            var s = S;
+            if (ReferenceEquals(s.Backend, value)) return;
+            s.Backend?.Dispose();
+            s.Backend = value;
         }
     }
 
-    private static IRumbleBackend? _backend;
-
     private const int RecordCap = 4096;
 
-    // Sized for the cap up front: a list that grew during a match would allocate in the middle of a rally.
-    public static readonly List<HapticKind> Played = new(RecordCap);
+    /// <summary>One world's rumble: its device and what it was asked to play.</summary>
+    internal sealed class State
+    {
+        internal IRumbleBackend? Backend;
+
+        // Sized for the cap up front: a list that grew during a match would allocate in the middle of a rally.
+        internal readonly List<HapticKind> Played = new(RecordCap);
+
+        // "Rumble unavailable" is said once a run.
+        internal bool ToldUnavailable;
+    }
+
+    private static State S => EngineWorld.Current.HapticsState;
+
+    /// <summary>Every request this world made (up to a cap), for tests to see what a device would have felt.</summary>
+    public static List<HapticKind> Played => S.Played;
 
     /// <summary>Rumble strength (0..1) and length in seconds of each kind: four clearly different taps.</summary>
     public static (float Strength, float Seconds) Pattern(HapticKind kind) => kind switch
@@ -44,8 +57,9 @@ public static class Haptics
 
     public static void Play(HapticKind kind)
     {
-        if (Played.Count < RecordCap) Played.Add(kind);
-        var backend = _backend;
+        var s = S;
+        if (s.Played.Count < RecordCap) s.Played.Add(kind);
+        var backend = s.Backend;
         if (backend == null) return;
         var (strength, seconds) = Pattern(kind);
         // The light taps are the small motor's alone; the heavy motor joins in from a medium knock, where
@@ -54,11 +68,6 @@ public static class Haptics
         backend.Rumble(strong, strength, seconds);
     }
 
-    internal static void Update(float realSeconds) => _backend?.Update(realSeconds);
+    internal static void Update(float realSeconds) => S.Backend?.Update(realSeconds);
 
-    internal static void Reset()
-    {
-        Backend = null;
-        Played.Clear();
-    }
 }

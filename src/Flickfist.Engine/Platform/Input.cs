@@ -56,15 +56,57 @@ public enum InputDevice
 /// </summary>
 public static class Input
 {
-    private static Vector2 _pointer;
-    private static bool _down, _wasDown;
-    private static readonly bool[] Keys = new bool[32];
-    private static readonly bool[] KeysWere = new bool[32];
-    private static readonly bool[] KeysDown = new bool[32];
-    private static readonly bool[] Pad = new bool[16];
-    private static readonly bool[] PadWas = new bool[16];
-    private static Vector2 _stick, _pendingStick;
-    private static Vector2 _lastPointer;
+    /// <summary>One world's input: this frame's, and what the hosts fed for the frames to come.</summary>
+    internal sealed class State
+    {
+        internal Vector2 Pointer;
+        internal bool Down, WasDown;
+        internal readonly bool[] Keys = new bool[32];
+        internal readonly bool[] KeysWere = new bool[32];
+        internal readonly bool[] KeysDown = new bool[32];
+        internal readonly bool[] Pad = new bool[16];
+        internal readonly bool[] PadWas = new bool[16];
+        internal Vector2 Stick, PendingStick;
+        internal Vector2 LastPointer;
+        internal readonly Pending[] Queue = new Pending[QueueCapacity];
+        internal int Queued;
+        internal bool QueuedDown;
+        internal readonly bool[] QueuedKeys = new bool[32];
+        internal readonly bool[] QueuedPad = new bool[16];
+        internal bool PointerChanged;
+        internal readonly bool[] KeyChanged = new bool[32];
+        internal readonly bool[] PadChanged = new bool[16];
+        internal readonly StringBuilder Typed = new(16);
+        internal readonly StringBuilder PendingTyped = new(16);
+        internal bool PadConnected;
+        internal InputDevice LastDevice = InputDevice.Pointer;
+        internal string TypedText = "";
+        internal IInputTap? Tap;
+    }
+
+    private static State S => EngineWorld.Current.InputState;
+
+    private static ref Vector2 _pointer => ref S.Pointer;
+    private static ref bool _down => ref S.Down;
+    private static ref bool _wasDown => ref S.WasDown;
+    private static ref Vector2 _stick => ref S.Stick;
+    private static ref Vector2 _pendingStick => ref S.PendingStick;
+    private static ref Vector2 _lastPointer => ref S.LastPointer;
+    private static ref int _queued => ref S.Queued;
+    private static ref bool _queuedDown => ref S.QueuedDown;
+    private static ref bool _pointerChanged => ref S.PointerChanged;
+    private static bool[] Keys => S.Keys;
+    private static bool[] KeysWere => S.KeysWere;
+    private static bool[] KeysDown => S.KeysDown;
+    private static bool[] Pad => S.Pad;
+    private static bool[] PadWas => S.PadWas;
+    private static Pending[] Queue => S.Queue;
+    private static bool[] QueuedKeys => S.QueuedKeys;
+    private static bool[] QueuedPad => S.QueuedPad;
+    private static bool[] KeyChanged => S.KeyChanged;
+    private static bool[] PadChanged => S.PadChanged;
+    private static StringBuilder Typed => S.Typed;
+    private static StringBuilder PendingTyped => S.PendingTyped;
 
     /// <summary>How far the stick must lean (0 to 1) before it counts as pushed.</summary>
     public const float StickDeadZone = 0.25f;
@@ -75,7 +117,7 @@ public static class Input
     // one would change again something it has already changed (the pointer's button, a key, a pad button,
     // or a second press of one key); that one and all after it wait for the next frame. So every press is
     // seen for a frame at least and its release after it, and nothing overtakes what came before it.
-    private enum Change : byte
+    internal enum Change : byte
     {
         Pointer,
         Position,
@@ -84,7 +126,7 @@ public static class Input
         PadButton,
     }
 
-    private struct Pending
+    internal struct Pending
     {
         public Change Kind;
         public bool Flag;
@@ -93,22 +135,12 @@ public static class Input
     }
 
     private const int QueueCapacity = 256;
-    private static readonly Pending[] Queue = new Pending[QueueCapacity];
-    private static int _queued;
 
     // The state each thing will be in once everything queued has been taken: a report that changes
     // nothing against it is dropped rather than queued, so a host that reports every key every frame
     // queues only what moved.
-    private static bool _queuedDown;
-    private static readonly bool[] QueuedKeys = new bool[32];
-    private static readonly bool[] QueuedPad = new bool[16];
 
     // What this frame has already changed.
-    private static bool _pointerChanged;
-    private static readonly bool[] KeyChanged = new bool[32];
-    private static readonly bool[] PadChanged = new bool[16];
-    private static readonly StringBuilder Typed = new(16);
-    private static readonly StringBuilder PendingTyped = new(16);
 
     // Space flicks the coin and is a typed character too: a frame's one ASCII character is shared, not
     // made afresh at every press of a key in play.
@@ -136,7 +168,11 @@ public static class Input
     public static bool WasMouseButtonHeld(int button) => button == 0 && _wasDown;
 
     /// <summary>A gamepad is connected.</summary>
-    public static bool PadConnected { get; private set; }
+    public static bool PadConnected
+    {
+        get => S.PadConnected;
+        private set => S.PadConnected = value;
+    }
 
     public static bool GetPadButton(PadButton b) => Pad[(int)b];
     public static bool GetPadButtonDown(PadButton b) => Pad[(int)b] && !PadWas[(int)b];
@@ -147,15 +183,27 @@ public static class Input
     public static Vector2 PadStick => _stick;
 
     /// <summary>The device the player touched last: a pointer press or move, a key, a pad button or stick.</summary>
-    public static InputDevice LastDevice { get; private set; } = InputDevice.Pointer;
+    public static InputDevice LastDevice
+    {
+        get => S.LastDevice;
+        private set => S.LastDevice = value;
+    }
 
     /// <summary>Characters typed during the last frame, in order.</summary>
-    public static string TypedText { get; private set; } = "";
+    public static string TypedText
+    {
+        get => S.TypedText;
+        private set => S.TypedText = value;
+    }
 
     // ----- fed by hosts -----
 
     /// <summary>Sees what hosts feed: the replay recorder, or a replay feeding its own events instead.</summary>
-    public static IInputTap? Tap { get; set; }
+    public static IInputTap? Tap
+    {
+        get => S.Tap;
+        set => S.Tap = value;
+    }
 
     /// <summary>
     /// The pointer at a position with its primary button held or not. A host may report it more than once
@@ -241,14 +289,22 @@ public static class Input
 
     internal static void BeginFrame()
     {
+        var s = S;
+        var keys = s.Keys;
+        var keysWere = s.KeysWere;
+        var keysDown = s.KeysDown;
+        var pad = s.Pad;
+        var padWas = s.PadWas;
+        var keyChanged = s.KeyChanged;
+        var padChanged = s.PadChanged;
         _wasDown = _down;
-        Array.Copy(Keys, KeysWere, Keys.Length);
-        Array.Copy(Pad, PadWas, Pad.Length);
+        Array.Copy(keys, keysWere, keys.Length);
+        Array.Copy(pad, padWas, pad.Length);
         _stick = _pendingStick.Length() < StickDeadZone ? Vector2.Zero : _pendingStick;
-        Array.Clear(KeysDown);
+        Array.Clear(keysDown);
         _pointerChanged = false;
-        Array.Clear(KeyChanged);
-        Array.Clear(PadChanged);
+        Array.Clear(keyChanged);
+        Array.Clear(padChanged);
         var taken = 0;
         while (taken < _queued && Take(in Queue[taken])) taken++;
         if (taken > 0)
@@ -257,10 +313,10 @@ public static class Input
             _queued -= taken;
         }
 
-        for (var i = 0; i < KeysDown.Length; i++)
-            if (KeysDown[i] || (Keys[i] && !KeysWere[i])) LastDevice = InputDevice.Keyboard;
-        for (var i = 0; i < Pad.Length; i++)
-            if (Pad[i] && !PadWas[i]) LastDevice = InputDevice.Gamepad;
+        for (var i = 0; i < keysDown.Length; i++)
+            if (keysDown[i] || (keys[i] && !keysWere[i])) LastDevice = InputDevice.Keyboard;
+        for (var i = 0; i < pad.Length; i++)
+            if (pad[i] && !padWas[i]) LastDevice = InputDevice.Gamepad;
         if (_stick != Vector2.Zero) LastDevice = InputDevice.Gamepad;
         // A still pointer says nothing: only a press or a real move hands the prompts back to it.
         if ((_down && !_wasDown) || Vector2.DistanceSquared(_pointer, _lastPointer) > 4f) LastDevice = InputDevice.Pointer;
@@ -334,23 +390,4 @@ public static class Input
         _queued = 0;
     }
 
-    internal static void Reset()
-    {
-        _pointer = default;
-        _down = _wasDown = _queuedDown = false;
-        Array.Clear(Keys);
-        Array.Clear(KeysWere);
-        Array.Clear(KeysDown);
-        Array.Clear(QueuedKeys);
-        Array.Clear(Pad);
-        Array.Clear(PadWas);
-        Array.Clear(QueuedPad);
-        _queued = 0;
-        _stick = _pendingStick = _lastPointer = Vector2.Zero;
-        PadConnected = false;
-        LastDevice = InputDevice.Pointer;
-        Typed.Clear();
-        PendingTyped.Clear();
-        TypedText = "";
-    }
 }

@@ -6,11 +6,10 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class RumbleBackends
 {
-    private static bool _toldUnavailable;
-
     /// <summary>A backend for the connected controller, or null (logged once, with the reason).</summary>
     public static IRumbleBackend? Open(string sysClassInput = "/sys/class/input", string devInput = "/dev/input")
     {
+        var haptics = EngineWorld.Current.HapticsState;
         IRumbleBackend? backend;
         string why;
         if (OperatingSystem.IsWindows()) backend = XInputRumble.TryOpen(out why);
@@ -23,15 +22,13 @@ public static class RumbleBackends
         if (backend != null)
         {
             Log.Info("Rumble: through " + backend.Name);
-            _toldUnavailable = false;
+            haptics.ToldUnavailable = false;
         }
-        else if (!_toldUnavailable)
+        else if (!haptics.ToldUnavailable)
         {
-            _toldUnavailable = true;
+            haptics.ToldUnavailable = true;
             Log.Info("Rumble unavailable: " + why);
         }
         return backend;
     }
-
-    internal static void Reset() => _toldUnavailable = false;
 }

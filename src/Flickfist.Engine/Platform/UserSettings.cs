@@ -33,7 +33,11 @@ public sealed class UserSettings
     public float MusicVolume = 0.8f;
 
     /// <summary>The settings of this run; hosts load it at start and whoever changes a value saves it.</summary>
-    public static UserSettings Current { get; set; } = new();
+    public static UserSettings Current
+    {
+        get => EngineWorld.Current.Settings;
+        set => EngineWorld.Current.Settings = value;
+    }
 
     private static string? _folder;
 

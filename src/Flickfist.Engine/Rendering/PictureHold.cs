@@ -7,16 +7,23 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class PictureHold
 {
-    private static double _until = double.NegativeInfinity;
+    /// <summary>One world's hold: the real time it lasts until.</summary>
+    internal sealed class State
+    {
+        internal double Until = double.NegativeInfinity;
+    }
+
+    private static State S => EngineWorld.Current.HoldState;
 
     /// <summary>Holds the picture for the given real seconds from now; a longer hold already running stands.</summary>
     public static void For(float seconds)
     {
+        var s = S;
         var until = Time.RealTime + seconds;
-        if (until > _until) _until = until;
+        if (until > s.Until) s.Until = until;
     }
 
-    public static bool Active => Time.RealTime < _until;
+    public static bool Active => Time.RealTime < S.Until;
 
-    public static void Clear() => _until = double.NegativeInfinity;
+    public static void Clear() => S.Until = double.NegativeInfinity;
 }

@@ -7,37 +7,52 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class SceneManager
 {
-    private static readonly Dictionary<string, Action<Scene>> Builders = new();
-    private static string? _pending;
+    /// <summary>One world's scenes: their builders, the one loaded, the load asked for.</summary>
+    internal sealed class State
+    {
+        internal readonly Dictionary<string, Action<Scene>> Builders = new();
+        internal string? Pending;
+        internal Scene? ActiveScene;
+        internal Action<Scene>? SceneLoaded;
+    }
 
-    public static Scene? ActiveScene { get; private set; }
+    private static State S => EngineWorld.Current.SceneState;
+
+    public static Scene? ActiveScene => S.ActiveScene;
 
     /// <summary>Raised after a scene has been built.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => S.SceneLoaded += value;
+        remove => S.SceneLoaded -= value;
+    }
 
-    public static void Register(string name, Action<Scene> build) => Builders[name] = build;
+    public static void Register(string name, Action<Scene> build) => S.Builders[name] = build;
 
-    public static bool IsRegistered(string name) => Builders.ContainsKey(name);
+    public static bool IsRegistered(string name) => S.Builders.ContainsKey(name);
 
-    public static bool LoadPending => _pending != null;
+    public static bool LoadPending => S.Pending != null;
 
     public static void LoadScene(string name)
     {
-        if (!Builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
-        if (FrameLoop.InFrame) _pending = name;
+        var s = S;
+        if (!s.Builders.ContainsKey(name)) throw new ArgumentException($"no scene named '{name}' is registered", nameof(name));
+        if (FrameLoop.InFrame) s.Pending = name;
         else LoadNow(name);
     }
 
     internal static void ProcessPending()
     {
-        if (_pending == null) return;
-        var name = _pending;
-        _pending = null;
+        var s = S;
+        if (s.Pending == null) return;
+        var name = s.Pending;
+        s.Pending = null;
         LoadNow(name);
     }
 
     private static void LoadNow(string name)
     {
+        var s = S;
         var objects = SceneRegistry.Objects;
         for (var i = objects.Count - 1; i >= 0; i--)
         {
@@ -47,27 +62,19 @@ public static class SceneManager
         }
         TweenRunner.DropDestroyed();
         SceneRegistry.Compact();
-        var loads = ActiveScene?.Name == name ? ActiveScene.LoadCount : 0;
+        var loads = s.ActiveScene?.Name == name ? s.ActiveScene.LoadCount : 0;
         var scene = new Scene(name) { LoadCount = loads + 1 };
-        ActiveScene = scene;
+        s.ActiveScene = scene;
         SceneRegistry.Deferring = true;
         try
         {
-            Builders[name](scene);
+            s.Builders[name](scene);
         }
         finally
         {
             SceneRegistry.RunDeferredAwakes();
         }
         scene.IsLoaded = true;
-        SceneLoaded?.Invoke(scene);
-    }
-
-    /// <summary>Destroys everything, kept objects too; for tests and shutdown.</summary>
-    public static void UnloadAll()
-    {
-        _pending = null;
-        SceneRegistry.Reset();
-        ActiveScene = null;
+        s.SceneLoaded?.Invoke(scene);
     }
 }

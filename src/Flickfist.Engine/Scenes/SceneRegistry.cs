@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Flickfist.Engine;
@@ -5,20 +6,40 @@ namespace Flickfist.Engine;
 /// <summary>Every live object and component, in creation order; the frame loop walks these lists.</summary>
 internal static class SceneRegistry
 {
-    internal static readonly List<GameObject> Objects = new(512);
-    internal static readonly List<Component> Components = new(1024);
-    internal static readonly List<Behaviour> Behaviours = new(256);
+    /// <summary>One world's objects and components.</summary>
+    internal sealed class State
+    {
+        internal readonly List<GameObject> Objects = new(512);
+        internal readonly List<Component> Components = new(1024);
+        internal readonly List<Behaviour> Behaviours = new(256);
 
-    // The frame loop's passes walk only the behaviours that do something in them, in the same creation
-    // order as Behaviours: most behaviours implement one pass or none, and the empty calls were a tenth
-    // of a frame.
-    internal static readonly List<Behaviour> Unstarted = new(256);
-    internal static readonly List<Behaviour> FixedUpdaters = new(32);
-    internal static readonly List<Behaviour> Updaters = new(256);
-    internal static readonly List<Behaviour> LateUpdaters = new(64);
-    private static readonly List<Behaviour>[] BehaviourLists = [Behaviours, Unstarted, FixedUpdaters, Updaters, LateUpdaters];
-    private static readonly Dictionary<Type, Passes> PassesByType = new();
-    private static bool _dirty;
+        // The frame loop's passes walk only the behaviours that do something in them, in the same creation
+        // order as Behaviours: most behaviours implement one pass or none, and the empty calls were a tenth
+        // of a frame.
+        internal readonly List<Behaviour> Unstarted = new(256);
+        internal readonly List<Behaviour> FixedUpdaters = new(32);
+        internal readonly List<Behaviour> Updaters = new(256);
+        internal readonly List<Behaviour> LateUpdaters = new(64);
+        internal readonly List<Behaviour>[] BehaviourLists;
+        internal bool Dirty;
+        internal bool Deferring;
+        internal bool MayStart;
+
+        internal State() => BehaviourLists = [Behaviours, Unstarted, FixedUpdaters, Updaters, LateUpdaters];
+    }
+
+    private static State S => EngineWorld.Current.RegistryState;
+
+    internal static List<GameObject> Objects => S.Objects;
+    internal static List<Component> Components => S.Components;
+    internal static List<Behaviour> Behaviours => S.Behaviours;
+    internal static List<Behaviour> Unstarted => S.Unstarted;
+    internal static List<Behaviour> FixedUpdaters => S.FixedUpdaters;
+    internal static List<Behaviour> Updaters => S.Updaters;
+    internal static List<Behaviour> LateUpdaters => S.LateUpdaters;
+
+    // Facts of a type, the same in every world: which passes it overrides. Shared by the worlds' threads.
+    private static readonly ConcurrentDictionary<Type, Passes> PassesByType = new();
 
     [Flags]
     private enum Passes
@@ -30,32 +51,39 @@ internal static class SceneRegistry
     }
 
     /// <summary>True while a scene builder runs: Awake and OnEnable wait for the end of the build.</summary>
-    internal static bool Deferring;
+    internal static bool Deferring
+    {
+        get => S.Deferring;
+        set => S.Deferring = value;
+    }
 
     /// <summary>Runs the creation steps held back during a build, in creation order.</summary>
     internal static void RunDeferredAwakes()
     {
-        Deferring = false;
-        for (var i = 0; i < Components.Count; i++)
+        var s = S;
+        s.Deferring = false;
+        var components = s.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            var c = Components[i];
+            var c = components[i];
             if (!c.IsDestroyed && !c.HasAwoken && c.GameObject.ActiveInHierarchy) c.HierarchyActivated();
         }
     }
 
-    internal static void AddObject(GameObject go) => Objects.Add(go);
+    internal static void AddObject(GameObject go) => S.Objects.Add(go);
 
     internal static void AddComponent(Component c)
     {
-        Components.Add(c);
+        var s = S;
+        s.Components.Add(c);
         if (c is not Behaviour b) return;
-        Behaviours.Add(b);
-        Unstarted.Add(b);
-        _mayStart = true;
+        s.Behaviours.Add(b);
+        s.Unstarted.Add(b);
+        s.MayStart = true;
         var passes = PassesOf(b.GetType());
-        if ((passes & Passes.Fixed) != 0) FixedUpdaters.Add(b);
-        if ((passes & Passes.Update) != 0) Updaters.Add(b);
-        if ((passes & Passes.Late) != 0) LateUpdaters.Add(b);
+        if ((passes & Passes.Fixed) != 0) s.FixedUpdaters.Add(b);
+        if ((passes & Passes.Update) != 0) s.Updaters.Add(b);
+        if ((passes & Passes.Late) != 0) s.LateUpdaters.Add(b);
     }
 
     private static Passes PassesOf(Type type)
@@ -83,42 +111,31 @@ internal static class SceneRegistry
     // Set whenever a waiting behaviour may have become ready for its Start: one was added, an object's
     // activation in its chain came on, a component was switched on. Nothing else makes one ready, so
     // while it stays clear the waiting list need not be scanned.
-    private static bool _mayStart;
-
-    internal static void MayStart() => _mayStart = true;
+    internal static void MayStart() => S.MayStart = true;
 
     /// <summary>True once if something may have made a waiting behaviour ready since the last call.</summary>
     internal static bool TakeMayStart()
     {
-        var may = _mayStart;
-        _mayStart = false;
+        var s = S;
+        var may = s.MayStart;
+        s.MayStart = false;
         return may;
     }
 
     /// <summary>Drops the behaviours that have had their Start from the waiting list.</summary>
-    internal static void ForgetStarted() => Unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
+    internal static void ForgetStarted() => S.Unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
 
-    internal static void RemoveObject(GameObject go) => _dirty = true;
-    internal static void RemoveComponent(Component c) => _dirty = true;
+    internal static void RemoveObject(GameObject go) => S.Dirty = true;
+    internal static void RemoveComponent(Component c) => S.Dirty = true;
 
     /// <summary>Drops destroyed entries; run between frames so that loops by index stay valid.</summary>
     internal static void Compact()
     {
-        if (!_dirty) return;
-        _dirty = false;
-        Objects.RemoveAll(static o => o.IsDestroyed);
-        Components.RemoveAll(static c => c.IsDestroyed);
-        foreach (var list in BehaviourLists) list.RemoveAll(static b => b.IsDestroyed);
-    }
-
-    internal static void Reset()
-    {
-        for (var i = Objects.Count - 1; i >= 0; i--)
-            if (!Objects[i].IsDestroyed && Objects[i].Transform.Parent == null) Objects[i].DestroyNow();
-        Objects.Clear();
-        Components.Clear();
-        foreach (var list in BehaviourLists) list.Clear();
-        _mayStart = false;
-        _dirty = false;
+        var s = S;
+        if (!s.Dirty) return;
+        s.Dirty = false;
+        s.Objects.RemoveAll(static o => o.IsDestroyed);
+        s.Components.RemoveAll(static c => c.IsDestroyed);
+        foreach (var list in s.BehaviourLists) list.RemoveAll(static b => b.IsDestroyed);
     }
 }

@@ -5,16 +5,25 @@ namespace Flickfist.Engine;
 /// <summary>Resumes timed sequences between frames, after every Update.</summary>
 internal static class CoroutineScheduler
 {
-    private static readonly List<Coroutine> Running = new(64);
+    /// <summary>One world's running sequences.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Coroutine> Running = new(64);
+        internal long Started;
+    }
+
+    private static State S => EngineWorld.Current.CoroutineState;
+
+    private static List<Coroutine> Running => S.Running;
 
     internal static int Count => Running.Count;
 
-    /// <summary>Sequences started since the process started; the bench tells frames that begin something from the rest.</summary>
-    internal static long Started { get; private set; }
+    /// <summary>Sequences started since the world began; the bench tells frames that begin something from the rest.</summary>
+    internal static long Started => S.Started;
 
     internal static Coroutine Start(Behaviour owner, IEnumerator routine)
     {
-        Started++;
+        S.Started++;
         var co = new Coroutine();
         co.Owner = owner;
         co.Stack.Clear();
@@ -43,10 +52,11 @@ internal static class CoroutineScheduler
     /// <summary>One pass: every sequence whose wait is over runs to its next wait.</summary>
     internal static void ResumeAll()
     {
-        var count = Running.Count; // sequences started during this pass wait for the next frame
+        var running = S.Running;
+        var count = running.Count; // sequences started during this pass wait for the next frame
         for (var i = 0; i < count; i++)
         {
-            var co = Running[i];
+            var co = running[i];
             if (!co.IsRunning) continue;
             if (co.Owner.IsDestroyed || !co.Owner.GameObject.ActiveInHierarchy)
             {
@@ -57,13 +67,13 @@ internal static class CoroutineScheduler
             Step(co);
         }
         var w = 0;
-        for (var i = 0; i < Running.Count; i++)
+        for (var i = 0; i < running.Count; i++)
         {
-            var co = Running[i];
-            if (co.IsRunning) Running[w++] = co;
+            var co = running[i];
+            if (co.IsRunning) running[w++] = co;
             else co.Stack.Clear();
         }
-        Running.RemoveRange(w, Running.Count - w);
+        running.RemoveRange(w, running.Count - w);
     }
 
     private static bool IsWaiting(Coroutine co) => co.Waiting switch
@@ -104,10 +114,5 @@ internal static class CoroutineScheduler
             return;
         }
         co.IsRunning = false;
-    }
-
-    internal static void Reset()
-    {
-        Running.Clear();
     }
 }

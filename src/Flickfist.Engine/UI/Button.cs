@@ -7,7 +7,11 @@ public sealed class Button : Selectable, IPointerClickHandler
     public UIEvent OnClick { get; } = new();
 
     /// <summary>Told of every click on any usable button before its handlers run (the game's press sound).</summary>
-    public static Action<Button>? Clicked { get; set; }
+    public static Action<Button>? Clicked
+    {
+        get => EngineWorld.Current.UiState.Clicked;
+        set => EngineWorld.Current.UiState.Clicked = value;
+    }
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -17,7 +17,13 @@ namespace Flickfist.Engine;
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> Live = new(4);
+    /// <summary>One world's live canvases.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Canvas> Live = new(4);
+    }
+
+    private static List<Canvas> Live => EngineWorld.Current.CanvasState.Live;
 
     private RectTransform? _rect;
 
@@ -128,6 +134,4 @@ public sealed class Canvas : Component
     /// nothing once the list has grown to the frame's size. Hosts call it after the frame has run.
     /// </summary>
     public static void CollectDrawCommands(List<UIDrawCommand> into) => CanvasWalker.Collect(into);
-
-    internal static void ResetAll() => Live.Clear();
 }

@@ -10,15 +10,30 @@ namespace Flickfist.Engine;
 /// </summary>
 internal static class CanvasWalker
 {
-    private static List<UIDrawCommand>? _into;
-    private static Vector2 _point;
-    private static GameObject? _hit;
-    private static bool _keepTargets;
+    /// <summary>One world's walk: where it is going and what it found, and the targets the last one kept.</summary>
+    internal sealed class State
+    {
+        internal List<UIDrawCommand>? Into;
+        internal Vector2 Point;
+        internal GameObject? Hit;
+        internal bool KeepTargets;
 
-    // Every object a raycast could hit, in walk order, with its screen rectangle, as the last walk that
-    // kept them found them: while nothing that can move a hit changes, a pointer that moves is tested
-    // against these instead of walking the whole UI again.
-    private static readonly List<(GameObject Target, Rect Rect)> Targets = new(64);
+        // Every object a raycast could hit, in walk order, with its screen rectangle, as the last walk that
+        // kept them found them: while nothing that can move a hit changes, a pointer that moves is tested
+        // against these instead of walking the whole UI again.
+        internal readonly List<(GameObject Target, Rect Rect)> Targets = new(64);
+        internal Selectable? RingFor;
+        internal Rect RingRect;
+        internal float RingAlpha;
+    }
+
+    private static State S => EngineWorld.Current.WalkerState;
+
+    private static ref List<UIDrawCommand>? _into => ref S.Into;
+    private static ref Vector2 _point => ref S.Point;
+    private static ref GameObject? _hit => ref S.Hit;
+    private static ref bool _keepTargets => ref S.KeepTargets;
+    private static List<(GameObject Target, Rect Rect)> Targets => S.Targets;
 
     /// <summary>The topmost raycast target under a screen point, bringing the layout up to date on the way.</summary>
     internal static GameObject? Raycast(Vector2 point) => Walk(point, keep: false);
@@ -55,9 +70,9 @@ internal static class CanvasWalker
         return hit;
     }
 
-    private static Selectable? _ringFor;
-    private static Rect _ringRect;
-    private static float _ringAlpha;
+    private static ref Selectable? _ringFor => ref S.RingFor;
+    private static ref Rect _ringRect => ref S.RingRect;
+    private static ref float _ringAlpha => ref S.RingAlpha;
 
     /// <summary>The focus ring's colour; its dark edge keeps it visible on light and dark screens alike.</summary>
     internal static readonly Color RingColor = new(1f, 0.93f, 0.45f), RingEdge = new(0.05f, 0.05f, 0.1f, 0.8f);

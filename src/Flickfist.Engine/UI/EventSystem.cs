@@ -12,21 +12,57 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class EventSystem
 {
-    private static readonly PointerEventData Data = new();
-    private static GameObject? _upTarget, _clickTarget, _dragTarget;
-    private static Vector2 _lastPosition;
+    /// <summary>One world's pointer events: what is hovered and pressed, and the last walk's key.</summary>
+    internal sealed class State
+    {
+        internal readonly PointerEventData Data = new();
+        internal GameObject? UpTarget, ClickTarget, DragTarget;
+        internal Vector2 LastPosition;
+        internal GameObject? HoveredObject;
+        internal GameObject? PressedObject;
+        internal bool IsPressHeld;
+        internal InputField? FocusedField;
+        internal Vector2 RayPosition;
+        internal long RayVersion = -1;
+        internal int RayWidth, RayHeight;
+        internal long Raycasts;
+    }
+
+    private static State S => EngineWorld.Current.EventState;
+
+    private static PointerEventData Data => S.Data;
+    private static ref GameObject? _upTarget => ref S.UpTarget;
+    private static ref GameObject? _clickTarget => ref S.ClickTarget;
+    private static ref GameObject? _dragTarget => ref S.DragTarget;
+    private static ref Vector2 _lastPosition => ref S.LastPosition;
 
     /// <summary>The topmost raycast target under the pointer this frame, or null.</summary>
-    public static GameObject? HoveredObject { get; private set; }
+    public static GameObject? HoveredObject
+    {
+        get => S.HoveredObject;
+        private set => S.HoveredObject = value;
+    }
 
     /// <summary>The raycast target that the held press began on, or null.</summary>
-    public static GameObject? PressedObject { get; private set; }
+    public static GameObject? PressedObject
+    {
+        get => S.PressedObject;
+        private set => S.PressedObject = value;
+    }
 
     /// <summary>A press that began this frame or earlier is still held.</summary>
-    public static bool IsPressHeld { get; private set; }
+    public static bool IsPressHeld
+    {
+        get => S.IsPressHeld;
+        private set => S.IsPressHeld = value;
+    }
 
     /// <summary>The field being edited, or null.</summary>
-    public static InputField? FocusedField { get; internal set; }
+    public static InputField? FocusedField
+    {
+        get => S.FocusedField;
+        internal set => S.FocusedField = value;
+    }
 
     /// <summary>The pointer is over some raycast target of a canvas (game input under it should wait).</summary>
     public static bool IsPointerOverUI => HoveredObject != null;
@@ -43,12 +79,17 @@ public static class EventSystem
     }
 
     // What the last walk was made on; while the UI and the screen stand, its targets and its hit do too.
-    private static Vector2 _rayPosition;
-    private static long _rayVersion = -1;
-    private static int _rayWidth, _rayHeight;
+    private static ref Vector2 _rayPosition => ref S.RayPosition;
+    private static ref long _rayVersion => ref S.RayVersion;
+    private static ref int _rayWidth => ref S.RayWidth;
+    private static ref int _rayHeight => ref S.RayHeight;
 
-    /// <summary>Raycasts the UI made since the last reset; for tests.</summary>
-    internal static long Raycasts { get; private set; }
+    /// <summary>Raycasts the UI made in this world; for tests.</summary>
+    internal static long Raycasts
+    {
+        get => S.Raycasts;
+        private set => S.Raycasts = value;
+    }
 
     internal static void Process()
     {
@@ -162,21 +203,5 @@ public static class EventSystem
         var comps = go!.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is IDragHandler h && comps[i].IsActiveAndEnabled) h.OnDrag(Data);
-    }
-
-    internal static void Reset()
-    {
-        HoveredObject = null;
-        PressedObject = null;
-        IsPressHeld = false;
-        FocusedField = null;
-        _upTarget = _clickTarget = _dragTarget = null;
-        _lastPosition = Vector2.Zero;
-        _rayVersion = -1;
-        Raycasts = 0;
-        Data.Position = Data.Delta = Data.PressPosition = Vector2.Zero;
-        Data.Hit = Data.PressHit = null;
-        FocusNavigator.Reset();
-        Canvas.ResetAll();
     }
 }

@@ -11,11 +11,25 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class FocusNavigator
 {
-    private static readonly List<Selectable> Candidates = new(32);
-    private static readonly PointerEventData Data = new();
-    private static Selectable? _focused;
-    private static Vector2 _stickHeld;
-    private static float _stickRepeat;
+    /// <summary>One world's focus.</summary>
+    internal sealed class State
+    {
+        internal readonly List<Selectable> Candidates = new(32);
+        internal readonly PointerEventData Data = new();
+        internal Selectable? Focused;
+        internal Vector2 StickHeld;
+        internal float StickRepeat;
+        internal bool BackPressed;
+        internal bool Enabled = true;
+    }
+
+    private static State S => EngineWorld.Current.FocusState;
+
+    private static List<Selectable> Candidates => S.Candidates;
+    private static PointerEventData Data => S.Data;
+    private static ref Selectable? _focused => ref S.Focused;
+    private static ref Vector2 _stickHeld => ref S.StickHeld;
+    private static ref float _stickRepeat => ref S.StickRepeat;
 
     private const float StickFirstRepeat = 0.4f, StickRepeat = 0.18f;
 
@@ -30,10 +44,18 @@ public static class FocusNavigator
     public static bool ShowFocus => Focused != null && Input.LastDevice != InputDevice.Pointer;
 
     /// <summary>Escape or B went down this frame and no cancel control or text edit took it.</summary>
-    public static bool BackPressed { get; private set; }
+    public static bool BackPressed
+    {
+        get => S.BackPressed;
+        private set => S.BackPressed = value;
+    }
 
     /// <summary>When false (a match in play, where Space and the arrows are the hand's), nothing is navigated.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled
+    {
+        get => S.Enabled;
+        set => S.Enabled = value;
+    }
 
     /// <param name="editing">A text edit ran at the start of the frame: it owns this frame's keys, even the Enter that ended it.</param>
     internal static void Process(bool editing)
@@ -235,15 +257,5 @@ public static class FocusNavigator
             if (comps[i] is Selectable s && s.IsActiveAndEnabled && s.Focusable) Candidates.Add(s);
         var children = node.Children;
         for (var i = 0; i < children.Count; i++) Walk(children[i]);
-    }
-
-    internal static void Reset()
-    {
-        _focused = null;
-        BackPressed = false;
-        Enabled = true;
-        _stickHeld = Vector2.Zero;
-        _stickRepeat = 0f;
-        Candidates.Clear();
     }
 }

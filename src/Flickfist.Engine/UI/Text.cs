@@ -25,7 +25,11 @@ public sealed class Text : Graphic
     private TextMeasure? _laidMeasure;
 
     /// <summary>The host's measuring function; null falls back to <see cref="Estimate"/>.</summary>
-    public static TextMeasure? Measure { get; set; }
+    public static TextMeasure? Measure
+    {
+        get => EngineWorld.Current.UiState.Measure;
+        set => EngineWorld.Current.UiState.Measure = value;
+    }
 
     /// <summary>Width of a string at a size, by the host's measure or the estimate.</summary>
     public static float MeasureWidth(string text, float fontSize, bool bold) =>

@@ -8,9 +8,9 @@ namespace Flickfist.Engine;
 /// </summary>
 internal static class UIChanges
 {
-    internal static long Version;
+    internal static long Version => EngineWorld.Current.UiState.ChangeVersion;
 
-    internal static void Note() => Version++;
+    internal static void Note() => EngineWorld.Current.UiState.ChangeVersion++;
 
     /// <summary>
     /// Notes a move or a new layout of a UI element only if something under it (itself included) can be hit
@@ -19,7 +19,7 @@ internal static class UIChanges
     /// </summary>
     internal static void NoteMove(Transform t)
     {
-        if (t.GameObject.ActiveInHierarchy && HasTarget(t)) Version++;
+        if (t.GameObject.ActiveInHierarchy && HasTarget(t)) Note();
     }
 
     private static bool HasTarget(Transform t)

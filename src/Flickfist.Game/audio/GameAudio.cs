@@ -13,11 +13,23 @@ public static class GameAudio
     /// <summary>Half the table's width: a sound at the rail pans this far, never quite into one ear.</summary>
     private const float HalfTable = 0.45f;
 
-    private static VoiceHandle _charge = VoiceHandle.None;
-    private static long _chargeFrame = -1;
-    private static float _chargePan;
-    private static long _lastCountTickFrame = -10;
-    private static float _lastCountProgress;
+    /// <summary>One world's charging sound and countdown ticks.</summary>
+    private sealed class Voices
+    {
+        internal VoiceHandle Charge = VoiceHandle.None;
+        internal long ChargeFrame = -1;
+        internal float ChargePan;
+        internal long LastCountTickFrame = -10;
+        internal float LastCountProgress;
+    }
+
+    private static readonly WorldLocal<Voices> Run = new(static () => new Voices());
+
+    private static ref VoiceHandle _charge => ref Run.Value.Charge;
+    private static ref long _chargeFrame => ref Run.Value.ChargeFrame;
+    private static ref float _chargePan => ref Run.Value.ChargePan;
+    private static ref long _lastCountTickFrame => ref Run.Value.LastCountTickFrame;
+    private static ref float _lastCountProgress => ref Run.Value.LastCountProgress;
 
     internal static float Pan(Vector3 position) => Math.Clamp(position.X / HalfTable, -1f, 1f) * 0.8f;
 

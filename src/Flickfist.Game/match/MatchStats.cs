@@ -1,31 +1,36 @@
+using Flickfist.Engine;
+
 namespace Flickfist.Game;
 
 /// <summary>
-/// Results of this process's matches, for the command line's summary and the autoplayer. Class-wide so
-/// it outlives the scene reload between matches; never saved.
+/// Results of this run's matches, for the command line's summary and the autoplayer. Kept in the run's
+/// world so it outlives the scene reload between matches; never saved.
 /// </summary>
 public static class MatchStats
 {
-    /// <summary>Matches whose result is decided.</summary>
-    public static int Results { get; private set; }
+    private sealed class Counts
+    {
+        internal int Results, Wins, Losses, PaidOut;
+    }
 
-    public static int Wins { get; private set; }
-    public static int Losses { get; private set; }
+    private static readonly WorldLocal<Counts> Run = new(static () => new Counts());
+
+    /// <summary>Matches whose result is decided.</summary>
+    public static int Results => Run.Value.Results;
+
+    public static int Wins => Run.Value.Wins;
+    public static int Losses => Run.Value.Losses;
 
     /// <summary>Matches whose result screen has paid out (what "--matches N" counts).</summary>
-    public static int PaidOut { get; private set; }
+    public static int PaidOut => Run.Value.PaidOut;
 
     public static void RecordResult(bool playerWon)
     {
-        Results++;
-        if (playerWon) Wins++;
-        else Losses++;
+        var c = Run.Value;
+        c.Results++;
+        if (playerWon) c.Wins++;
+        else c.Losses++;
     }
 
-    public static void RecordPayout() => PaidOut++;
-
-    public static void Reset()
-    {
-        Results = Wins = Losses = PaidOut = 0;
-    }
+    public static void RecordPayout() => Run.Value.PaidOut++;
 }

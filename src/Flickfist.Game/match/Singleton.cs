@@ -8,65 +8,65 @@ namespace Flickfist.Game;
 /// </summary>
 public class Singleton<T> : Behaviour where T : Behaviour, new()
 {
-    protected static T? _instance;
+    /// <summary>One world's manager of this kind, its lookup's lock, and whether that world is quitting.</summary>
+    private sealed class Slot
+    {
+        internal T? Instance;
 
-    // Monitor locks are re-entrant: a manager whose creation asks for its own Instance finds itself.
-    private static readonly object _lock = new();
-    private static bool applicationIsQuitting;
+        // Monitor locks are re-entrant: a manager whose creation asks for its own Instance finds itself.
+        internal readonly object Lock = new();
+        internal bool ApplicationIsQuitting;
+
+        // The first lookup after a scene load happens inside a frame; reusing the list keeps it from allocating.
+        internal readonly List<T> Found = new(4);
+    }
+
+    private static readonly WorldLocal<Slot> Run = new(static () => new Slot());
 
     public static T? Instance
     {
         get
         {
-            if (applicationIsQuitting)
+            var run = Run.Value;
+            if (run.ApplicationIsQuitting)
             {
                 Log.Warning("[Singleton] Instance '" + typeof(T).Name +
                             "' already destroyed on application quit. Won't create again - returning null.");
                 return null;
             }
-            lock (_lock)
+            lock (run.Lock)
             {
-                if (_instance != null && !_instance.IsDestroyed) return _instance;
-                _instance = GameObject.FindObjectOfType<T>();
-                var count = CountActive();
+                if (run.Instance != null && !run.Instance.IsDestroyed) return run.Instance;
+                run.Instance = GameObject.FindObjectOfType<T>();
+                var count = CountActive(run.Found);
                 if (count > 1)
                 {
                     Log.Error("[Singleton] Something went really wrong  - there should never be more than 1 singleton! Reopening the scene might fix it.");
-                    return _instance;
+                    return run.Instance;
                 }
-                if (_instance == null)
+                if (run.Instance == null)
                 {
                     var singleton = new GameObject();
-                    _instance = singleton.AddComponent<T>();
+                    run.Instance = singleton.AddComponent<T>();
                     singleton.Name = "(singleton) " + typeof(T).Name;
                     DontDestroyOnLoad(singleton);
                     Log.Info("[Singleton] An instance of " + typeof(T).Name + " is needed in the scene, so '" + singleton.Name +
                              "' was created with DontDestroyOnLoad.");
                 }
-                return _instance;
+                return run.Instance;
             }
         }
     }
 
-    // The first lookup after a scene load happens inside a frame; reusing the list keeps it from allocating.
-    private static readonly List<T> Found = new(4);
-
-    private static int CountActive()
+    private static int CountActive(List<T> found)
     {
-        GameObject.FindObjectsOfType(Found);
+        GameObject.FindObjectsOfType(found);
         var n = 0;
-        foreach (var t in Found)
+        foreach (var t in found)
             if (t.GameObject.ActiveInHierarchy) n++;
-        Found.Clear();
+        found.Clear();
         return n;
     }
 
-    public override void OnApplicationQuit() => applicationIsQuitting = true;
-
-    /// <summary>Back to the state of a fresh process (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        applicationIsQuitting = false;
-        _instance = null;
-    }
+    public override void OnApplicationQuit() => Run.Value.ApplicationIsQuitting = true;
 }

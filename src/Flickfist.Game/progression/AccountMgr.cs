@@ -5,13 +5,32 @@ using Flickfist.Engine;
 namespace Flickfist.Game;
 
 /// <summary>
-/// Holds the one live account for the whole process and keeps it in the save file. Every change to
-/// the account is followed by <see cref="Save"/>, so the file always equals the live record.
+/// Holds the one live account of the run and keeps it in the save file. Every change to the account is
+/// followed by <see cref="Save"/>, so the file always equals the live record.
 /// </summary>
 public static class AccountMgr
 {
+    /// <summary>One run's account, what it knows of its save file, and the hooks tests put in the way.</summary>
+    private sealed class Live
+    {
+        internal AccountData Account = new();
+        internal Func<DateTime> UtcNow = static () => DateTime.UtcNow;
+        internal Action<string>? BeforeReplace;
+        internal Func<Stream, Stream>? WrapTemporary;
+        internal TimeSpan ReadRetryFor = TimeSpan.FromSeconds(3);
+        internal string? UnsavedPath;
+        internal string? UnreadablePath;
+        internal string? SaveProblem;
+    }
+
+    private static readonly WorldLocal<Live> Run = new(static () => new Live());
+
     /// <summary>The live account, shared by every part of the game.</summary>
-    public static AccountData AccountData = new();
+    public static AccountData AccountData
+    {
+        get => Run.Value.Account;
+        set => Run.Value.Account = value;
+    }
 
     /// <summary>Appended directly to the persistent data folder to give the save file's path.</summary>
     public static readonly string SavePath = "/SaveData_Marblefen.qor";
@@ -20,49 +39,64 @@ public static class AccountMgr
     public static string FullPath => Application.PersistentDataPath + SavePath;
 
     /// <summary>The clock that names a set-aside file; tests pin it.</summary>
-    internal static Func<DateTime> UtcNow = () => DateTime.UtcNow;
+    internal static Func<DateTime> UtcNow
+    {
+        get => Run.Value.UtcNow;
+        set => Run.Value.UtcNow = value;
+    }
 
     /// <summary>
     /// Runs with the temporary file's path after it is written and flushed, before it replaces the
     /// save; tests throw from here to stand in for a crash or a failing disk at the worst moment.
     /// </summary>
-    internal static Action<string>? BeforeReplace;
+    internal static Action<string>? BeforeReplace
+    {
+        get => Run.Value.BeforeReplace;
+        set => Run.Value.BeforeReplace = value;
+    }
 
     /// <summary>
     /// Wraps the temporary file's stream while the account is written into it; tests hand back a stream
     /// that gives out part-way through, as a disk that fills up does.
     /// </summary>
-    internal static Func<Stream, Stream>? WrapTemporary;
+    internal static Func<Stream, Stream>? WrapTemporary
+    {
+        get => Run.Value.WrapTemporary;
+        set => Run.Value.WrapTemporary = value;
+    }
 
     /// <summary>How long a save that cannot be opened is tried again: a lock held for a second or two must not matter.</summary>
-    internal static TimeSpan ReadRetryFor = TimeSpan.FromSeconds(3);
+    internal static TimeSpan ReadRetryFor
+    {
+        get => Run.Value.ReadRetryFor;
+        set => Run.Value.ReadRetryFor = value;
+    }
 
     private static readonly TimeSpan ReadRetryPause = TimeSpan.FromMilliseconds(200);
 
     /// <summary>The save path whose last save failed, so the file there is older than the live account.</summary>
-    private static string? _unsavedPath;
+    private static string? _unsavedPath
+    {
+        get => Run.Value.UnsavedPath;
+        set => Run.Value.UnsavedPath = value;
+    }
 
     /// <summary>The save path that could not be read this run: nothing is ever written over it.</summary>
-    private static string? _unreadablePath;
-
-    /// <summary>Back to a fresh process: a blank account, the real clock, no fault hooks, no failed or unreadable save (tests only).</summary>
-    internal static void ResetForTests()
+    private static string? _unreadablePath
     {
-        AccountData = new();
-        UtcNow = () => DateTime.UtcNow;
-        BeforeReplace = null;
-        WrapTemporary = null;
-        ReadRetryFor = TimeSpan.FromSeconds(3);
-        _unsavedPath = null;
-        _unreadablePath = null;
-        SaveProblem = null;
+        get => Run.Value.UnreadablePath;
+        set => Run.Value.UnreadablePath = value;
     }
 
     /// <summary>
     /// Why progress is not being saved in this run ("the save file could not be read: …; progress is not
     /// being saved"), for the menu to show; null while saving works.
     /// </summary>
-    public static string? SaveProblem { get; private set; }
+    public static string? SaveProblem
+    {
+        get => Run.Value.SaveProblem;
+        private set => Run.Value.SaveProblem = value;
+    }
 
     /// <summary>The end of the names of our temporary files: the save's name, a unique part, ".tmp".</summary>
     private const string TemporarySuffix = ".tmp";
@@ -295,19 +329,6 @@ public static class AccountMgr
         for (var n = 2; File.Exists(candidate) || Directory.Exists(candidate); n++)
             candidate = $"{path}.corrupt-{stamp}-{n.ToString(CultureInfo.InvariantCulture)}";
         return candidate;
-    }
-
-    /// <summary>A blank slate for tests: a fresh record, no failed save, the real clock, no injected fault.</summary>
-    internal static void Reset()
-    {
-        AccountData = new AccountData();
-        _unsavedPath = null;
-        _unreadablePath = null;
-        SaveProblem = null;
-        ReadRetryFor = TimeSpan.FromSeconds(3);
-        UtcNow = () => DateTime.UtcNow;
-        BeforeReplace = null;
-        WrapTemporary = null;
     }
 
     private static void StartNewGame()

@@ -10,7 +10,18 @@ namespace Flickfist.Game;
 public class RankMgr : Singleton<RankMgr>
 {
     /// <summary>Set by a league rise; the next start of the scene shows the rank-up panel. Never saved.</summary>
-    public static bool ShowRankUp;
+    public static bool ShowRankUp
+    {
+        get => Run.Value.Flag;
+        set => Run.Value.Flag = value;
+    }
+
+    private sealed class RunFlag
+    {
+        internal bool Flag;
+    }
+
+    private static readonly WorldLocal<RunFlag> Run = new(static () => new RunFlag());
 
     /// <summary>The league table, first league first (scene data).</summary>
     public Ranks[] Ranks = [];

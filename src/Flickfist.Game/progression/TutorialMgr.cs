@@ -11,7 +11,18 @@ namespace Flickfist.Game;
 public class TutorialMgr : Singleton<TutorialMgr>
 {
     /// <summary>On while the tutorial runs. Survives scene loads and is never saved: only a new game switches it on.</summary>
-    public static bool ActivateTutorial;
+    public static bool ActivateTutorial
+    {
+        get => Run.Value.Flag;
+        set => Run.Value.Flag = value;
+    }
+
+    private sealed class RunFlag
+    {
+        internal bool Flag;
+    }
+
+    private static readonly WorldLocal<RunFlag> Run = new(static () => new RunFlag());
 
     /// <summary>0 before the start; 1 learn to flick, 2 praise, 3 return the serves, 4 finished.</summary>
     public int Step;

@@ -80,12 +80,20 @@ public static partial class GameScene
     }
 
     /// <summary>The last built scene's objects.</summary>
-    public static Refs Last { get; private set; } = new();
+    public static Refs Last
+    {
+        get => LastBuilt.Value.Refs;
+        private set => LastBuilt.Value.Refs = value;
+    }
+
+    private sealed class Built
+    {
+        internal Refs Refs = new();
+    }
+
+    private static readonly WorldLocal<Built> LastBuilt = new(static () => new Built());
 
     public static void Register() => SceneManager.Register(Name, Build);
-
-    /// <summary>Back to a fresh process: no scene built yet (tests only).</summary>
-    internal static void ResetForTests() => Last = new();
 
     public static void Build(Scene scene)
     {

@@ -11,7 +11,19 @@ namespace Flickfist.Game;
 /// </summary>
 public class GamePause : BaseUI
 {
-    private static GamePause? _live;
+    private sealed class Holder
+    {
+        internal GamePause? Live;
+    }
+
+    // The pause menu of this world's scene.
+    private static readonly WorldLocal<Holder> Run = new(static () => new Holder());
+
+    private static GamePause? _live
+    {
+        get => Run.Value.Live;
+        set => Run.Value.Live = value;
+    }
 
     // ----- scene data -----
     internal GameScene.SettingsRefs Settings = null!;
@@ -24,9 +36,6 @@ public class GamePause : BaseUI
     public static bool IsPaused => _live != null && !_live.IsDestroyed && _live._paused;
 
     protected override void Awake() => _live = this;
-
-    /// <summary>Back to a fresh process: no pause menu alive (tests only).</summary>
-    internal static void ResetForTests() => _live = null;
 
     protected override void OnDestroy()
     {

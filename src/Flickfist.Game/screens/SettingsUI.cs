@@ -54,18 +54,22 @@ public class SettingsUI : BaseUI
         UpdateUI();
     }
 
-    private static float _tickedAt = -1f;
+    private sealed class Tick
+    {
+        internal float At = -1f;
+    }
 
-    /// <summary>Back to a fresh process: no volume ticked yet (tests only).</summary>
-    internal static void ResetForTests() => _tickedAt = -1f;
+    // The volume the last tick sounded at, in this world.
+    private static readonly WorldLocal<Tick> Ticked = new(static () => new Tick());
 
     private static void SetEffectsVolume(float v)
     {
         UserSettings.Current.EffectsVolume = v;
         Audio.EffectsVolume = v;
         // A tick at the new level every tenth of the way, so the player hears where the slider is.
-        if (MathF.Abs(v - _tickedAt) < 0.1f) return;
-        _tickedAt = v;
+        var ticked = Ticked.Value;
+        if (MathF.Abs(v - ticked.At) < 0.1f) return;
+        ticked.At = v;
         GameAudio.Button();
     }
 

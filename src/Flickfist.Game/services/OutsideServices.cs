@@ -3,16 +3,36 @@ using Flickfist.Engine;
 namespace Flickfist.Game;
 
 /// <summary>
-/// The four outside services, process-wide as real SDKs are. Each sits behind its interface; the local
-/// stand-ins serve until a real SDK is assigned here before the scene loads.
+/// The four outside services, one set per run as a real SDK is one per app. Each sits behind its
+/// interface; the local stand-ins serve until a real SDK is assigned here before the scene loads.
 /// </summary>
 public static class OutsideServices
 {
-    private static ISocialSdk? _social;
-    private static IAttributionSdk? _attribution;
-    private static IAdMediationSdk? _adMediation;
-    private static IRemoteConfig? _remoteConfig;
-    private static DeploymentSettings? _settings;
+    // Disposed with its world: the analytics file closes when the run is let go.
+    private sealed class Services : IDisposable
+    {
+        internal ISocialSdk? Social;
+        internal IAttributionSdk? Attribution;
+        internal IAdMediationSdk? AdMediation;
+        internal IRemoteConfig? RemoteConfig;
+        internal DeploymentSettings? Settings;
+
+        public void Dispose()
+        {
+            (Social as IDisposable)?.Dispose();
+            (Attribution as IDisposable)?.Dispose();
+            (AdMediation as IDisposable)?.Dispose();
+            (RemoteConfig as IDisposable)?.Dispose();
+        }
+    }
+
+    private static readonly WorldLocal<Services> Run = new(static () => new Services());
+
+    private static ref ISocialSdk? _social => ref Run.Value.Social;
+    private static ref IAttributionSdk? _attribution => ref Run.Value.Attribution;
+    private static ref IAdMediationSdk? _adMediation => ref Run.Value.AdMediation;
+    private static ref IRemoteConfig? _remoteConfig => ref Run.Value.RemoteConfig;
+    private static ref DeploymentSettings? _settings => ref Run.Value.Settings;
 
     public static ISocialSdk Social
     {
@@ -54,22 +74,6 @@ public static class OutsideServices
     }
 
     /// <summary>Closes what the services hold open (the analytics file).</summary>
-    public static void Shutdown()
-    {
-        (_social as IDisposable)?.Dispose();
-        (_attribution as IDisposable)?.Dispose();
-        (_adMediation as IDisposable)?.Dispose();
-        (_remoteConfig as IDisposable)?.Dispose();
-    }
+    public static void Shutdown() => Run.Value.Dispose();
 
-    /// <summary>Back to a fresh process: new stand-ins that read the current data folder (tests).</summary>
-    internal static void Reset()
-    {
-        Shutdown();
-        _social = null;
-        _attribution = null;
-        _adMediation = null;
-        _remoteConfig = null;
-        _settings = null;
-    }
 }

@@ -9,19 +9,53 @@ namespace Flickfist.Game;
 /// </summary>
 public class SdkMgr : Behaviour
 {
-    private static SdkMgr? _instance;
+    /// <summary>One world's surviving instance, its switches and its listeners.</summary>
+    private sealed class Survivor
+    {
+        internal SdkMgr? Instance;
+        internal bool BloodEnabled;
+        internal RemoteConfigStatus RemoteStatus = RemoteConfigStatus.server;
+        internal Action<string, Dictionary<string, object>?>? EventLogged;
+    }
+
+    private static readonly WorldLocal<Survivor> Run = new(static () => new Survivor());
+
+    private static SdkMgr? _instance
+    {
+        get => Run.Value.Instance;
+        set => Run.Value.Instance = value;
+    }
 
     /// <summary>The surviving instance; empty before the first one wakes or once it is destroyed.</summary>
-    public static SdkMgr? Instance => _instance != null && !_instance.IsDestroyed ? _instance : null;
+    public static SdkMgr? Instance
+    {
+        get
+        {
+            var instance = _instance;
+            return instance != null && !instance.IsDestroyed ? instance : null;
+        }
+    }
 
     /// <summary>The blood switch: from the remote setting "blood", or flipped on the debug panel.</summary>
-    public static bool BloodEnabled;
+    public static bool BloodEnabled
+    {
+        get => Run.Value.BloodEnabled;
+        set => Run.Value.BloodEnabled = value;
+    }
 
     /// <summary>Where the settings in force came from; <c>server</c> until the first response.</summary>
-    public static RemoteConfigStatus RemoteStatus = RemoteConfigStatus.server;
+    public static RemoteConfigStatus RemoteStatus
+    {
+        get => Run.Value.RemoteStatus;
+        set => Run.Value.RemoteStatus = value;
+    }
 
     /// <summary>Every analytics event as it is logged (tests listen).</summary>
-    public static event Action<string, Dictionary<string, object>?>? EventLogged;
+    public static event Action<string, Dictionary<string, object>?>? EventLogged
+    {
+        add => Run.Value.EventLogged += value;
+        remove => Run.Value.EventLogged -= value;
+    }
 
     /// <summary>No attributes are sent with the fetch; the service takes these two empty records.</summary>
     public struct userAttributes { }
@@ -84,7 +118,7 @@ public class SdkMgr : Behaviour
     /// <summary>Hands an analytics event to the social SDK, and to nothing else.</summary>
     public static void LogEvent(string eventName, Dictionary<string, object>? par = null)
     {
-        EventLogged?.Invoke(eventName, par);
+        Run.Value.EventLogged?.Invoke(eventName, par);
         OutsideServices.Social.LogAppEvent(eventName, null, par);
     }
 
@@ -161,15 +195,5 @@ public class SdkMgr : Behaviour
     public override void OnApplicationQuit()
     {
         if (this == Instance) OutsideServices.Shutdown();
-    }
-
-    /// <summary>Back to a fresh process (tests only).</summary>
-    internal static void ResetForTests()
-    {
-        _instance = null;
-        BloodEnabled = false;
-        RemoteStatus = RemoteConfigStatus.server;
-        EventLogged = null;
-        OutsideServices.Reset();
     }
 }

@@ -34,7 +34,7 @@ public class WorldLifecycleTests
             Assert.True(PhysicsWorld.TrackedPairCount <= 4);      // the balls on the floor, nothing stale
         }
 
-        FrameLoop.ResetAll();
+        Flickfist.Tests.TestSupport.Fresh.Engine(); // the next run starts from an empty physics world of its own
         Assert.Equal(0, PhysicsWorld.BodyCount);
         Assert.Equal(0, PhysicsWorld.TrackedComponentCount);
         Assert.Equal(0, PhysicsWorld.TrackedPairCount);

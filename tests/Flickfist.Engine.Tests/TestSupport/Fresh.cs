@@ -3,16 +3,19 @@ using Flickfist.Engine;
 namespace Flickfist.Tests.TestSupport;
 
 /// <summary>
-/// Starts a test from a blank engine. The game's test project compiles this file too and adds its own
-/// part: the game's statics reset with the engine's, and a freshly loaded scene "Game".
+/// Starts a test in a world of its own. The game's test project compiles this file too and adds its own
+/// part: a freshly loaded scene "Game".
 /// </summary>
 public static partial class Fresh
 {
-    /// <summary>A blank engine with a throw-away data folder; logs stay off stderr.</summary>
+    /// <summary>
+    /// A new world, bound to the test's thread, with a throw-away data folder; logs stay off stderr. The
+    /// world the thread had before is only unbound, not disposed: an async test that moved on to another
+    /// thread may still be using it.
+    /// </summary>
     public static HeadlessHost Engine(int seed = 1234)
     {
-        FrameLoop.ResetAll();
-        ResetGame();
+        EngineWorld.Begin();
         Log.EchoToStderr = false;
         GameRandom.InitState(seed);
         Application.PersistentDataPath = TempDir();
@@ -20,8 +23,18 @@ public static partial class Fresh
         return new HeadlessHost();
     }
 
-    /// <summary>The game's statics, where there is a game; the engine's own tests have none.</summary>
-    static partial void ResetGame();
+    /// <summary>
+    /// The game started again on the same data folder: a new world, bound to the test's thread, that
+    /// remembers nothing of the last one but where its files are.
+    /// </summary>
+    public static EngineWorld NextRun()
+    {
+        var folder = Application.PersistentDataPath;
+        EngineWorld.Bound?.Dispose(); // the last run ended: its files are closed
+        var world = EngineWorld.Begin();
+        Application.PersistentDataPath = folder;
+        return world;
+    }
 
     public static string TempDir()
     {
@@ -30,15 +43,23 @@ public static partial class Fresh
         return d;
     }
 
-    /// <summary>Collects log lines while alive.</summary>
+    /// <summary>
+    /// Collects, while alive, the log lines of this test: those written on the thread that made it (whatever
+    /// world the test starts there afterwards), and those of the world it was made in, on any thread. The
+    /// log is the process's, and tests running beside this one write to it too.
+    /// </summary>
     public sealed class LogCapture : IDisposable
     {
         public readonly List<(LogLevel Level, string Text)> Lines = new();
+        private readonly int _thread = Environment.CurrentManagedThreadId;
+        private readonly EngineWorld? _world = EngineWorld.Bound;
 
         public LogCapture() => Log.Message += OnMessage;
 
         private void OnMessage(LogLevel level, string text)
         {
+            var bound = EngineWorld.Bound;
+            if (Environment.CurrentManagedThreadId != _thread && (bound == null || !ReferenceEquals(bound, _world))) return;
             lock (Lines) Lines.Add((level, text));
         }
 

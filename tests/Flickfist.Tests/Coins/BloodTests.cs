@@ -190,7 +190,9 @@ public class BloodTests
         try
         {
             var m = MatchScene.Load();
+            var world = EngineWorld.Current;
             await ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch;
+            world.Bind(); // the test may go on on another thread
             m.Frames(1);
             Assert.True(SdkMgr.BloodEnabled);
             Assert.Equal(RemoteConfigStatus.server, SdkMgr.RemoteStatus);

@@ -15,7 +15,6 @@ public class SingletonTests
     private static void Reset()
     {
         Fresh.Engine();
-        Singleton<Probe>.ResetForTests();
     }
 
     [Fact]
@@ -68,6 +67,5 @@ public class SingletonTests
         FrameLoop.Quit();
         Assert.Null(Probe.Instance);
         Assert.Contains((LogLevel.Warning, "[Singleton] Instance 'Probe' already destroyed on application quit. Won't create again - returning null."), log.Lines);
-        Singleton<Probe>.ResetForTests();
     }
 }

@@ -145,7 +145,9 @@ public class DamagedSaveTests
         var iteration = 0;
         byte[] current = [];
 
-        var run = Task.Run(() =>
+        // On a worker, in the test's world: the guard below must not wait on the thread that plays.
+        var world = EngineWorld.Current;
+        var run = Task.Run(() => world.Run(() =>
         {
             for (iteration = 0; iteration < rounds; iteration++)
             {
@@ -168,7 +170,7 @@ public class DamagedSaveTests
                 if (!File.Exists(folder.CorruptPath)) loaded++;
                 foreach (var aside in Directory.GetFiles(folder.Folder, "*.corrupt-*")) File.Delete(aside);
             }
-        });
+        }));
 
         // A liveness guard only: the loop takes seconds; a decoder caught in a loop would take forever.
         var finished = await Task.WhenAny(run, Task.Delay(TimeSpan.FromMinutes(5))) == run;

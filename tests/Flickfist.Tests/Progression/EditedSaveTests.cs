@@ -83,7 +83,6 @@ public class EditedSaveTests
         }
         finally
         {
-            AccountMgr.Reset();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -20,7 +20,6 @@ public sealed class SaveFolder : IDisposable
     public SaveFolder(int seed = 1234)
     {
         Fresh.Engine(seed);
-        AccountMgr.Reset();
         AccountMgr.UtcNow = () => Now;
         TutorialMgr.ActivateTutorial = false;
         Folder = Application.PersistentDataPath;
@@ -38,7 +37,6 @@ public sealed class SaveFolder : IDisposable
     public void Dispose()
     {
         Log.Dispose();
-        AccountMgr.Reset();
         try
         {
             Directory.Delete(Folder, recursive: true);

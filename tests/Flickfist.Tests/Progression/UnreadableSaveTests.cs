@@ -78,9 +78,7 @@ public class UnreadableSaveTests
         {
             using (HoldLocked(path))
             {
-                AccountMgr.Reset();
-                AccountMgr.ReadRetryFor = TimeSpan.Zero;
-                Flickfist.Tests.TestSupport.Fresh.Game(dataDir: folder);
+                Flickfist.Tests.TestSupport.Fresh.Game(dataDir: folder, beforeFirstFrame: () => AccountMgr.ReadRetryFor = TimeSpan.Zero);
                 var line = GameScene.Last.Menu.SaveProblem;
                 Assert.True(line.GameObject.ActiveInHierarchy);
                 Assert.StartsWith("The save file could not be read: ", line.Value);
@@ -89,13 +87,12 @@ public class UnreadableSaveTests
             }
 
             // Readable again: a new run says nothing.
-            AccountMgr.Reset();
             Flickfist.Tests.TestSupport.Fresh.Game(dataDir: folder);
             Assert.False(GameScene.Last.Menu.SaveProblem.GameObject.ActiveInHierarchy);
         }
         finally
         {
-            AccountMgr.Reset();
+            OutsideServices.Shutdown();
             Directory.Delete(folder, recursive: true);
         }
     }

@@ -136,7 +136,6 @@ public class UpgradeTests
     public void The_manager_refreshes_correctly_even_when_it_starts_before_its_buttons()
     {
         Fresh.Engine();
-        AccountMgr.Reset();
         AccountMgr.AccountData.Currency = 120;
         var canvas = Canvas.Create();
         var manager = new GameObject("UpgradeMgr").AddComponent<UpgradeMgr>();
@@ -153,6 +152,5 @@ public class UpgradeTests
         Assert.Equal(colour, accuracy.OrgColor);
         Assert.Equal(Grey, accuracy.Image.Color);
         Assert.Equal(1, strength.Button.OnClick.ListenerCount);
-        AccountMgr.Reset();
     }
 }

@@ -17,7 +17,6 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose()
     {
-        AccountMgr.Reset();
         try
         {
             Directory.Delete(_folder, recursive: true);
@@ -43,7 +42,6 @@ public sealed class CrashSafetyTests(ITestOutputHelper output) : IDisposable
     public void Killed_at_fifty_random_moments_the_save_always_loads_and_each_run_goes_on_from_it()
     {
         Fresh.Engine();
-        AccountMgr.Reset();
         var random = new Random(20261223);
         string[] run = ["--headless", "--autoplay", "--data-dir", _folder];
         AccountData? last = null;

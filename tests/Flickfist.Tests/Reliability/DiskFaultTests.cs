@@ -14,11 +14,9 @@ public sealed class DiskFaultTests : IDisposable
     private const int Seed = 31;
     private readonly List<string> _folders = new();
 
-    public DiskFaultTests() => AccountMgr.Reset();
-
     public void Dispose()
     {
-        AccountMgr.Reset();
+        OutsideServices.Shutdown();
         foreach (var f in _folders)
         {
             try
@@ -43,7 +41,6 @@ public sealed class DiskFaultTests : IDisposable
     {
         var folder = Folder();
         new Autoplay(Fresh.Game(seed: 7, dataDir: folder)).PlayMatches(1);
-        AccountMgr.Reset();
         return File.ReadAllBytes(Path.Combine(folder, "SaveData_Marblefen.qor"));
     }
 
@@ -79,7 +76,6 @@ public sealed class DiskFaultTests : IDisposable
         };
         play.PlayMatches(2);
         var expected = AccountMgr.AccountData;
-        AccountMgr.Reset();
         Assert.True(saves >= 2, $"two matches made only {saves} saves");
 
         var folder = FolderWith(save);
@@ -114,7 +110,7 @@ public sealed class DiskFaultTests : IDisposable
         // Writable again: the next save writes the live account, and a new start reads it back.
         AccountMgr.Save();
         var live = AccountMgr.AccountData;
-        AccountMgr.Reset();
+        Fresh.NextRun();
         AccountMgr.Load();
         Assert.Equal(live.Games, AccountMgr.AccountData.Games);
         Assert.Equal(live.Currency, AccountMgr.AccountData.Currency);

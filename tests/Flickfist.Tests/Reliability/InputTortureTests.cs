@@ -45,7 +45,6 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
         Screen.Width = 540;
         Screen.Height = 960;
         OutsideServices.Shutdown();
-        AccountMgr.Reset();
         try
         {
             Directory.Delete(_folder, recursive: true);

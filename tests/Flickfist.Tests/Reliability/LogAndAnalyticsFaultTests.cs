@@ -22,7 +22,7 @@ public sealed class LogAndAnalyticsFaultTests : IDisposable
         Log.CloseFile();
         Log.WrapFile = null;
         Console.SetError(_stderr);
-        OutsideServices.Reset();
+        OutsideServices.Shutdown();
     }
 
     [Fact]

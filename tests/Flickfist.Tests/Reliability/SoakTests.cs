@@ -22,7 +22,6 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
     public void Dispose()
     {
         OutsideServices.Shutdown();
-        AccountMgr.Reset();
         try
         {
             Directory.Delete(_folder, recursive: true);

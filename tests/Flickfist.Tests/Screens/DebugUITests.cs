@@ -137,7 +137,9 @@ public class DebugUITests
         Assert.False(ui.DebugPanel.ActiveInHierarchy);
         // The reloaded scene fetches again; a response without fetched settings names its origin and
         // leaves the hand-set switch alone.
+        var world = EngineWorld.Current;
         await ((LocalRemoteConfig)OutsideServices.RemoteConfig).LastFetch;
+        world.Bind(); // the test may go on on another thread
         p.Host.RunFrame();
         Assert.True(SdkMgr.BloodEnabled);
         Assert.Equal(RemoteConfigStatus.defaults, SdkMgr.RemoteStatus);

@@ -32,7 +32,6 @@ public class ObjectPoolerTests
     private static ObjectPooler MakePooler(Func<ObjectPooler.Pool[]> pools)
     {
         Fresh.Engine();
-        Singleton<ObjectPooler>.ResetForTests();
         _made = 0;
         // Built as a scene builds it: the pools are scene data, assigned before the pooler wakes.
         ObjectPooler? pooler = null;

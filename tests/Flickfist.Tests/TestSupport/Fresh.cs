@@ -3,16 +3,14 @@ using Flickfist.Game;
 
 namespace Flickfist.Tests.TestSupport;
 
-/// <summary>The game's part of <see cref="Fresh"/>: its statics reset with the engine's, and the scene "Game".</summary>
+/// <summary>The game's part of <see cref="Fresh"/>: the scene "Game" in the test's new world.</summary>
 public static partial class Fresh
 {
-    static partial void ResetGame() => StaticState.ResetGame();
-
     /// <summary>
-    /// A blank engine with the scene "Game" loaded and its first frame run (Start has happened). The
+    /// A new world with the scene "Game" loaded and its first frame run (Start has happened). The
     /// account is a returning player's, saved before the scene starts, so the menu comes up; with
     /// <paramref name="newAccount"/> the data folder is left as it is, and an empty one starts the tutorial.
-    /// <paramref name="beforeFirstFrame"/> runs once the statics are reset, before the scene loads (to listen
+    /// <paramref name="beforeFirstFrame"/> runs once the world is made, before the scene loads (to listen
     /// for what its first frame does).
     /// </summary>
     public static HeadlessHost Game(int seed = 1234, string? dataDir = null, bool newAccount = false, Action? beforeFirstFrame = null)

@@ -1,60 +1,17 @@
 using System.Reflection;
-using Flickfist.Engine;
 using Flickfist.Game;
 
 namespace Flickfist.Tests.TestSupport;
 
 /// <summary>
-/// Every static that outlives a scene load, put back as a fresh process has it: the engine's (through
-/// <see cref="FrameLoop.ResetAll"/>) and the game's. Two earlier faults were statics that leaked from
-/// one test into the next or across saves; <see cref="StaticStateTests"/> fails when the game grows a
-/// mutable static that is neither reset here nor named in <see cref="LeftAlone"/>.
+/// The game's mutable statics. A run's state lives in its world (<c>WorldLocal</c>), so a test that starts
+/// a world starts from nothing of another's; what a class may still hold for the whole process is named
+/// here with the reason, and <see cref="StaticStateTests"/> fails on any other.
 /// </summary>
 public static class StaticState
 {
-    public static void Reset()
-    {
-        FrameLoop.ResetAll();
-        ResetGame();
-    }
-
-    /// <summary>The game's part of <see cref="Reset"/>, for <see cref="Fresh"/> to run after the engine's.</summary>
-    public static void ResetGame()
-    {
-        AccountMgr.ResetForTests();
-        TutorialMgr.ActivateTutorial = false;
-        // A league rise in an earlier test would put its panel over this test's first screen.
-        RankMgr.ShowRankUp = false;
-        // Blood, the remote status, the analytics listeners and the outside services.
-        SdkMgr.ResetForTests();
-        MatchStats.Reset();
-        GameAudio.Reset();
-        GameScene.ResetForTests();
-        GamePause.ResetForTests();
-        SettingsUI.ResetForTests();
-        foreach (var reset in SingletonResets) reset();
-    }
-
-    /// <summary>The game's mutable statics <see cref="Reset"/> puts back, as "Type.field".</summary>
-    public static readonly string[] Covered =
-    [
-        "AccountMgr.AccountData", "AccountMgr.UtcNow", "AccountMgr.BeforeReplace", "AccountMgr.WrapTemporary",
-        "AccountMgr.ReadRetryFor", "AccountMgr._unsavedPath", "AccountMgr._unreadablePath",
-        "AccountMgr.<SaveProblem>k__BackingField",
-        "TutorialMgr.ActivateTutorial", "RankMgr.ShowRankUp",
-        "SdkMgr.BloodEnabled", "SdkMgr.RemoteStatus", "SdkMgr.EventLogged", "SdkMgr._instance",
-        "OutsideServices._social", "OutsideServices._attribution", "OutsideServices._adMediation",
-        "OutsideServices._remoteConfig", "OutsideServices._settings",
-        "MatchStats.<Results>k__BackingField", "MatchStats.<Wins>k__BackingField",
-        "MatchStats.<Losses>k__BackingField", "MatchStats.<PaidOut>k__BackingField",
-        "GameAudio._charge", "GameAudio._chargeFrame", "GameAudio._chargePan", "GameAudio._lastCountTickFrame",
-        "GameAudio._lastCountProgress",
-        "GameScene.<Last>k__BackingField", "GamePause._live", "SettingsUI._tickedAt",
-        "Singleton`1._instance", "Singleton`1.applicationIsQuitting",
-    ];
-
-    /// <summary>The game's mutable statics deliberately kept from test to test, with the reason.</summary>
-    public static readonly Dictionary<string, string> LeftAlone = new()
+    /// <summary>The game's mutable statics kept process-wide on purpose, with the reason.</summary>
+    public static readonly Dictionary<string, string> ProcessWide = new()
     {
         ["SceneTextures._coin"] = "a texture generated once from constants; every scene gets the same one",
         ["SceneTextures._rug"] = "a texture generated once from constants; every scene gets the same one",
@@ -62,10 +19,10 @@ public static class StaticState
         ["TableSurfaceTexture._albedo"] = "the table's texture, baked once from constants",
         ["GameSounds._rendering"] = "the synthesised sounds, rendered once per process from constants",
         ["GameSounds.<RenderMilliseconds>k__BackingField"] = "how long that one rendering took, for the log",
-        ["GameSounds._registered"] = "the clips are registered once per process, and the audio layer's reset keeps them",
+        ["GameSounds._registered"] = "the clips are registered once per process, and every world plays the same ones",
     };
 
-    /// <summary>Every mutable static field the game assembly declares, as "Type.field" (compiler caches left out).</summary>
+    /// <summary>Every mutable static field the game assembly declares (compiler caches left out).</summary>
     public static IEnumerable<FieldInfo> GameFields() =>
         typeof(GameScene).Assembly.GetTypes()
             .Where(t => !t.Name.StartsWith('<'))
@@ -73,15 +30,4 @@ public static class StaticState
             .Where(f => !f.IsLiteral && !f.IsInitOnly && !f.Name.StartsWith("<>", StringComparison.Ordinal));
 
     public static string NameOf(FieldInfo f) => f.DeclaringType!.Name + "." + f.Name;
-
-    /// <summary>The closed Singleton types of the game's managers, whose statics each closing keeps apart.</summary>
-    public static IEnumerable<Type> SingletonTypes() =>
-        typeof(GameScene).Assembly.GetTypes()
-            .Select(t => t.BaseType)
-            .Where(b => b is { IsGenericType: true } && b.GetGenericTypeDefinition() == typeof(Singleton<>))
-            .Distinct()!;
-
-    private static readonly Action[] SingletonResets = SingletonTypes()
-        .Select(t => t.GetMethod("ResetForTests", BindingFlags.Static | BindingFlags.NonPublic)!.CreateDelegate<Action>())
-        .ToArray();
 }
