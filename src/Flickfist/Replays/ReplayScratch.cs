@@ -72,8 +72,16 @@ internal sealed class ReplayScratch : IDisposable
         var lockPath = Path.Combine(folder, LockFileName);
         try
         {
-            if (FileKind.Of(lockPath, followLinks: false) == PathKind.Missing)
-                return DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < Unlocked;
+            switch (FileKind.Of(lockPath, followLinks: false))
+            {
+                case PathKind.Missing:
+                    return DateTime.UtcNow - Directory.GetLastWriteTimeUtc(folder) < Unlocked;
+                case PathKind.Regular:
+                    break;
+                default:
+                    // Not a lock of ours (a FIFO would hold the open for ever): not ours to remove either.
+                    return true;
+            }
             using var probe = new FileStream(lockPath, FileMode.Open, FileAccess.Write, FileShare.None);
             return false;
         }

@@ -165,9 +165,10 @@ public sealed class HostileReplayTests
         Assert.Empty(Directory.GetFileSystemEntries(temp));
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_killed_replays_scratch_folder_is_removed_at_the_next_start_and_a_live_ones_kept()
     {
+        Skip.If(OperatingSystem.IsWindows(), "FIFOs and links are made the Unix way");
         var temp = Fresh.TempDir();
         string Scratch(string save)
         {
@@ -186,7 +187,9 @@ public sealed class HostileReplayTests
         // Playing now: its lock is held.
         var live = Scratch("live");
         using var held = new FileStream(Path.Combine(live, ReplayScratch.LockFileName), FileMode.CreateNew, FileAccess.Write, FileShare.None);
-        // Not ours: another name, and a link named as ours.
+        // Not ours: a FIFO where the lock should be (opening it would hang), another name, a link named as ours.
+        var fifoLocked = Scratch("fifo");
+        Assert.Equal(0, MakeFifo(Path.Combine(fifoLocked, ReplayScratch.LockFileName), Convert.ToUInt32("600", 8)));
         var other = Path.Combine(temp, ReplayScratch.Prefix + "notours");
         Directory.CreateDirectory(other);
         var outside = Fresh.TempDir();
@@ -196,12 +199,14 @@ public sealed class HostileReplayTests
 
         // Any start of a replay tidies up first, even of a file it then refuses.
         var missing = Path.Combine(temp, "missing" + ReplayFile.Extension);
-        var (code, _, err) = GameExecutable.Run(["--headless", "--replay", missing], new Dictionary<string, string?> { ["TMPDIR"] = temp });
+        var (code, _, err) = GameExecutable.Run(["--headless", "--replay", missing], new Dictionary<string, string?> { ["TMPDIR"] = temp },
+            TimeSpan.FromSeconds(60));
 
         Assert.True(code == 2, err);
         Assert.False(Directory.Exists(killed), "a killed run's folder was kept");
         Assert.False(Directory.Exists(older), "an old unlocked folder was kept");
         Assert.True(File.Exists(Path.Combine(live, "SaveData_Marblefen.qor")), "a live run's folder was removed");
+        Assert.True(Directory.Exists(fifoLocked));
         Assert.True(Directory.Exists(other));
         Assert.True(File.Exists(Path.Combine(outside, "keep.txt")));
     }
