@@ -5,7 +5,9 @@ namespace Flickfist.Engine;
 /// <summary>
 /// The offline mixer: each frame mixes exactly that frame's share of samples into a 16-bit stereo
 /// 48 kHz WAV file, so the file is what a player would have heard, as long as the run. The header's
-/// sizes are written on <see cref="Dispose"/>.
+/// sizes are written on <see cref="Dispose"/> where the file can seek; into a pipe the header says
+/// "as long as the stream", which players and converters read as far as it goes. A write that fails
+/// (a full disk) ends the recording there, said once in the log; the game plays on.
 /// </summary>
 public sealed class WavAudioBackend : IAudioBackend, IDisposable
 {
@@ -14,12 +16,33 @@ public sealed class WavAudioBackend : IAudioBackend, IDisposable
     private readonly byte[] _bytes = new byte[AudioMixer.MaxBlockFrames * 4];
     private double _owed;
     private bool _closed;
+    private readonly bool _seekable;
 
+    /// <summary>
+    /// Opens the file and writes its header through to it, so a target that cannot take bytes (a full
+    /// disk, /dev/full, a FIFO nothing reads) throws IOException here, before the run, and not at its end.
+    /// </summary>
     public WavAudioBackend(string path)
     {
-        _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 1 << 16);
-        WriteHeader(0);
+        _file = OutputFile.Create(path, 1 << 16);
+        try
+        {
+            _seekable = _file.CanSeek;
+            WriteHeader(_seekable ? 0 : StreamedFrames);
+            _file.Flush(true);
+        }
+        catch
+        {
+            _file.Dispose();
+            throw;
+        }
     }
+
+    /// <summary>Frames the header claims in a pipe, where the length is not known until the end: the largest it can say.</summary>
+    private const long StreamedFrames = (uint.MaxValue - 36) / 4;
+
+    /// <summary>Why the recording stopped before the run ended, or null.</summary>
+    public string? Failure { get; private set; }
 
     public long FramesWritten { get; private set; }
 
@@ -41,7 +64,15 @@ public sealed class WavAudioBackend : IAudioBackend, IDisposable
             mixer.Mix(samples);
             var bytes = _bytes.AsSpan(0, n * 4);
             for (var i = 0; i < samples.Length; i++) BinaryPrimitives.WriteInt16LittleEndian(bytes[(2 * i)..], samples[i]);
-            _file.Write(bytes);
+            try
+            {
+                _file.Write(bytes);
+            }
+            catch (IOException e)
+            {
+                Stop(e);
+                return;
+            }
             frames -= n;
             FramesWritten += n;
         }
@@ -67,13 +98,40 @@ public sealed class WavAudioBackend : IAudioBackend, IDisposable
         _file.Write(h);
     }
 
+    /// <summary>The file took no more: what it has is kept (its header as long as it was made), the game goes on.</summary>
+    private void Stop(IOException e)
+    {
+        Failure = e.Message;
+        _closed = true;
+        Log.Warning($"The sound recording stopped after {FramesWritten} samples: {e.Message}");
+        try
+        {
+            _file.Dispose();
+        }
+        catch (IOException)
+        {
+            // What the buffer held did not fit either.
+        }
+    }
+
     public void Dispose()
     {
         if (_closed) return;
+        try
+        {
+            if (_seekable)
+            {
+                _file.Seek(0, SeekOrigin.Begin);
+                WriteHeader(FramesWritten);
+            }
+            _file.Flush(true);
+        }
+        catch (IOException e)
+        {
+            Stop(e);
+            return;
+        }
         _closed = true;
-        _file.Seek(0, SeekOrigin.Begin);
-        WriteHeader(FramesWritten);
-        _file.Flush(true);
         _file.Dispose();
     }
 }

@@ -21,7 +21,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
 
     private readonly byte[] _start;
     private readonly MemoryStream _session = new();
-    private readonly FileStream? _file;
+    private FileStream? _file;
     private readonly ReplayStore? _store;
     private readonly MemoryStream _raw = new(64 * 1024);
     private readonly BinaryWriter _w;
@@ -51,9 +51,18 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _session.Write(_start);
         if (filePath != null)
         {
-            _file = new FileStream(filePath, FileMode.Create, FileAccess.Write, FileShare.Read);
-            _file.Write(_start);
-            _file.Flush();
+            // Through to the file now, so a target that takes nothing is refused before the run.
+            _file = OutputFile.Create(filePath);
+            try
+            {
+                _file.Write(_start);
+                _file.Flush(true);
+            }
+            catch
+            {
+                _file.Dispose();
+                throw;
+            }
         }
         _paidOut = MatchStats.PaidOut;
     }
@@ -199,10 +208,24 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
             }
             catch (IOException e)
             {
+                // Only the recording is lost: the run, its saves and the kept replays go on.
                 Log.Warning($"Replay: writing '{FilePath}' failed ({e.Message}); the recording stops here");
-                _file.Dispose();
+                CloseFailed();
             }
         }
+    }
+
+    private void CloseFailed()
+    {
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (IOException)
+        {
+            // What was buffered did not fit either.
+        }
+        _file = null;
     }
 
     /// <summary>The run so far as a complete replay file, kept for match <paramref name="focusMatch"/>.</summary>
@@ -247,7 +270,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         }
         finally
         {
-            _file.Dispose();
+            CloseFailed();
         }
     }
 

@@ -125,12 +125,15 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
     public void A_second_signal_ends_a_game_that_does_not_end_when_asked()
     {
         Skip.If(OperatingSystem.IsWindows(), "signals are sent with kill(2)");
-        // A game stuck before its loop: a replay written into a FIFO nobody reads waits in its open for ever,
-        // so the first signal's request to end is never seen.
-        var fifo = Path.Combine(_folder, "nobody-reads.fifo");
+        // A game stuck in a frame: its sound goes into a pipe whose reader never reads, so once the pipe is
+        // full the frame waits in its write for ever, and the first signal's request to end is never seen.
+        var fifo = Path.Combine(_folder, "never-read.fifo");
         Assert.Equal(0, MakeFifo(fifo, Convert.ToUInt32("600", 8)));
-        using var game = GameExecutable.Start(["--headless", "--frames", "100", "--record", fifo, "--data-dir", _folder]);
+        var reader = OpenFile(fifo, 0x800); // O_RDONLY | O_NONBLOCK: a reader that is there and reads nothing
+        Assert.True(reader >= 0, "the FIFO could not be opened for reading");
+        using var game = GameExecutable.Start(["--headless", "--frames", "1000000", "--audio-out", fifo, "--data-dir", _folder]);
         Assert.True(game.WaitForStderrLines("starting (seed", 1, StartTimeout), game.Stderr);
+        Thread.Sleep(1000);
 
         game.Signal(15);
         Assert.True(game.WaitForStderrLines("SIGTERM received", 1, StartTimeout), game.Stderr);
@@ -140,5 +143,12 @@ public sealed class FolderOwnerAndSignalTests : IDisposable
         var code = game.WaitForExit(TimeSpan.FromSeconds(30));
 
         Assert.Equal(143, code); // ended by the signal itself, not by the game
+        CloseFile(reader);
     }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int OpenFile(string path, int flags);
+
+    [DllImport("libc", EntryPoint = "close")]
+    private static extern int CloseFile(int fd);
 }
