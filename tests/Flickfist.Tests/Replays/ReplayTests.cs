@@ -254,6 +254,61 @@ public class ReplayTests
         Assert.Equal("", stdout.Trim());
     }
 
+    /// <summary>
+    /// Replays damaged inside their frames, with every block's lengths and CRC made good again, as a broken
+    /// or hostile writer would leave them: each is refused as a replay, or plays to its end or to where it
+    /// diverges. Some carry a NaN (a pointer, a clock) where a number was, which once reached the match.
+    /// </summary>
+    [Fact]
+    public void Replays_mutated_inside_their_frames_are_refused_or_play_without_an_error()
+    {
+        var good = File.ReadAllBytes(Record(11, 1).File);
+        var frameBlocks = BlockStarts(good).Where(at => good[at] == ReplayFile.FramesBlock).ToList();
+        var random = new Random(2027);
+        var played = 0;
+        var refused = 0;
+        for (var n = 0; n < 1000; n++)
+        {
+            var mutant = MutateFrames(good, frameBlocks[random.Next(frameBlocks.Count)], random);
+            Replay replay;
+            try
+            {
+                replay = ReplayFile.Parse(mutant, "mutant");
+            }
+            catch (ReplayFileException)
+            {
+                refused++;
+                continue;
+            }
+            // Playing is slow next to reading; the ones that read are played until enough have been.
+            if (played == 40) continue;
+            played++;
+            var (player, _) = Play(replay);
+            Assert.True(player.Finished || player.Diverged);
+        }
+        Assert.InRange(refused, 1, 999);
+        Assert.Equal(40, played);
+    }
+
+    /// <summary>The file with one frames block's raw bytes changed: a few set at random, or four made a NaN.</summary>
+    private static byte[] MutateFrames(byte[] file, int at, Random random)
+    {
+        var rawLength = BitConverter.ToInt32(file, at + 1);
+        var storedLength = BitConverter.ToInt32(file, at + 5);
+        var raw = new byte[rawLength];
+        using (var z = new System.IO.Compression.DeflateStream(new MemoryStream(file, at + 13, storedLength), System.IO.Compression.CompressionMode.Decompress))
+            z.ReadExactly(raw);
+        if (random.Next(3) == 0)
+        {
+            BitConverter.TryWriteBytes(raw.AsSpan(random.Next(raw.Length - 4)), float.NaN);
+        }
+        else
+        {
+            for (var k = random.Next(1, 4); k > 0; k--) raw[random.Next(raw.Length)] = (byte)random.Next(256);
+        }
+        return [.. file.AsSpan(0, at), .. ReplayFile.Block(ReplayFile.FramesBlock, raw), .. file.AsSpan(at + 13 + storedLength)];
+    }
+
     private static byte[] Flip(byte[] b, int at)
     {
         var c = (byte[])b.Clone();
