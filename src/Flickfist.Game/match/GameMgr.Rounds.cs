@@ -26,7 +26,8 @@ public partial class GameMgr
         var ui = UIMgr.Instance;
         ui?.ShowGamePanel();
         Round++;
-        ui?.GameUI?.ShowNotification("ROUND " + Round);
+        // Announced on the half away from the coin that is to be flicked, so the serve is never hidden.
+        ui?.GameUI?.ShowNotification("ROUND " + Round, lower: CurrentStage == States.EnemyFlick);
 
         ReadyRally();
         Transitioning = false;
@@ -93,7 +94,8 @@ public partial class GameMgr
         }
         else
         {
-            gameUI?.ShowNotification("You won the round!", GameUI.Meaning.Good);
+            // The player's strike lands on the bot's fist, up the table: the news stands on the player's half.
+            gameUI?.ShowNotification("You won the round!", GameUI.Meaning.Good, lower: true);
         }
 
         SpinCoin.GameObject.SetActive(false);

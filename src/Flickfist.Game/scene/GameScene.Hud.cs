@@ -49,7 +49,7 @@ public static partial class GameScene
         screen.DamageGradient = Gradient.Even(Color.White, ScreenPalette.Gold, new Color(1f, 0.5f, 0.15f), new Color(1f, 0.16f, 0.12f));
 
         var note = UiText("NotificationText", column, "", 110, Color.White);
-        note.RectTransform.Place(Middle(), new Vector2(0, 180), new Vector2(1040, 150));
+        note.RectTransform.Place(Middle(), new Vector2(0, GameUI.UpperPlace), new Vector2(1040, 150));
         note.EffectDistance = new Vector2(6, -6);
         note.Alpha = 0f;
         note.GameObject.SetActive(false);

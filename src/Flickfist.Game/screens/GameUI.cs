@@ -175,11 +175,23 @@ public class GameUI : BaseUI
         return Math.Clamp(room / MathF.Max(1f, width), 1f, 1.5f);
     }
 
-    /// <summary>Big and centred for a moment, coloured by what it means for the player; nothing while the tutorial runs.</summary>
-    public void ShowNotification(string message, Meaning meaning = Meaning.Neutral)
+    /// <summary>
+    /// Where a notification stands on the screen's centre line, reference pixels above the middle: the upper
+    /// place over the bot's half, short of its hand; the lower one over the player's half, between the net
+    /// and the player's hand.
+    /// </summary>
+    internal const float UpperPlace = 180f, LowerPlace = -200f;
+
+    /// <summary>
+    /// Big and centred for a moment, coloured by what it means for the player; nothing while the tutorial
+    /// runs. <paramref name="lower"/> puts it on the player's half, for moments whose action is on the bot's.
+    /// </summary>
+    public void ShowNotification(string message, Meaning meaning = Meaning.Neutral, bool lower = false)
     {
         if (TutorialMgr.ActivateTutorial) return;
         NotificationText.Value = message;
+        var rt = NotificationText.RectTransform;
+        rt.AnchoredPosition = rt.AnchoredPosition with { Y = lower ? LowerPlace : UpperPlace };
         var c = ColorOf(meaning);
         NotificationText.Color = c with { A = NotificationText.Color.A };
         // A newer notification takes over: the older one's fade-out must not cut it short.

@@ -71,6 +71,54 @@ public class RoundTransitionTests
         Assert.True(Vector3.Distance(expected, hand.Position) < 1e-4f, $"hand at {hand.Position}, expected {expected}");
     }
 
+    public enum Banner
+    {
+        PlayerServes,
+        BotServes,
+        PlayerStrikes,
+        BotStrikes,
+    }
+
+    [Theory]
+    [InlineData(Banner.PlayerServes)]
+    [InlineData(Banner.BotServes)]
+    [InlineData(Banner.PlayerStrikes)]
+    [InlineData(Banner.BotStrikes)]
+    public void A_rounds_banner_stands_clear_of_the_coin_to_be_played_and_the_fist_to_be_struck(Banner moment)
+    {
+        var m = MatchScene.Load();
+        m.StartFirstRound(playerFirst: moment != Banner.BotServes);
+        var note = UIMgr.Instance!.GameUI.NotificationText;
+        // What must stay in sight, and how much room it takes on a 540 x 960 screen: a coin, or a fist and its flash.
+        (Vector3 At, float Room)[] watched;
+        switch (moment)
+        {
+            case Banner.PlayerStrikes:
+                m.BotLosesExchange();
+                m.Until(() => note.Value == "You won the round!" && note.GameObject.ActiveSelf, 200, "the player's attack round");
+                watched = [(m.Enemy.DorvelCollider.Transform.Position, 70f), (m.HurtCoin.Transform.Position, 20f)];
+                break;
+            case Banner.BotStrikes:
+                m.HumanLosesExchange();
+                m.Until(() => note.Value == "You lost the round" && note.GameObject.ActiveSelf, 200, "the bot's attack round");
+                watched = [(m.Player.DorvelCollider.Transform.Position, 70f), (m.HurtCoin.Transform.Position, 20f)];
+                break;
+            default:
+                Assert.StartsWith("ROUND", note.Value);
+                watched = [(m.SpinCoin.Transform.Position, 20f)];
+                break;
+        }
+        m.Frames(10);
+        var banner = note.RectTransform.ScreenRect;
+        foreach (var (world, room) in watched)
+        {
+            var ndc = MatchCues.Project(world);
+            var at = new Vector2((ndc.X * 0.5f + 0.5f) * Screen.Width, (ndc.Y * 0.5f + 0.5f) * Screen.Height);
+            var clear = at.Y > banner.YMax + room || at.Y < banner.YMin - room;
+            Assert.True(clear, $"{moment}: the banner \"{note.Value}\" spans y {banner.YMin:0} to {banner.YMax:0} over {world} at y {at.Y:0}");
+        }
+    }
+
     public static TheoryData<bool> Defenders => new() { true, false };
 
     [Theory]
