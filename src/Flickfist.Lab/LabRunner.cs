@@ -142,8 +142,7 @@ public static class LabRunner
         return MakePlayer(HumanSkill.ByName(skill) ?? throw new ArgumentException("unknown skill " + skill), seed);
     }
 
-    // The model's own noise, apart from the game's seed.
-    internal static Action MakePlayer(HumanSkill skill, int seed) => new HumanPlayer(skill, seed ^ 0x5bd1e995).BeforeFrame;
+    internal static Action MakePlayer(HumanSkill skill, int seed) => HumanPlayer.ForGameSeed(skill, seed).BeforeFrame;
 
     private static string? _folder;
 

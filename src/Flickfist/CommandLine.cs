@@ -14,6 +14,7 @@ public sealed class CommandLine
     public bool WindowSizeGiven;
     public bool Fullscreen;
     public bool Autoplay;
+    public string? Skill;
     public int? Matches;
     public bool Version;
     public bool Help;
@@ -36,6 +37,8 @@ public sealed class CommandLine
           --window WxH        initial window size in pixels, e.g. 540x960 or 1080x2340
           --fullscreen        start in fullscreen
           --autoplay          let the autoplayer play the human's hand
+          --skill LEVEL       with --autoplay: a human-like player plays it instead, beginner,
+                              average or expert (perfect: the autoplayer, the default)
           --matches N         exit after the N-th match has paid out
           --print-save        print the saved account as JSON and exit
           --report-startup    print when the first frame was shown, as a JSON line on stdout
@@ -66,7 +69,7 @@ public sealed class CommandLine
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--record", "--replay", "--from-match", "--audio-out"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--skill", "--record", "--replay", "--from-match", "--audio-out"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -170,6 +173,11 @@ public sealed class CommandLine
                 if (string.IsNullOrWhiteSpace(v)) return "--replay needs a replay file";
                 o.Replay = v;
                 break;
+            case "--skill":
+                if (v is not ("beginner" or "average" or "expert" or "perfect"))
+                    return $"--skill takes beginner, average, expert or perfect, got '{v}'";
+                o.Skill = v;
+                break;
             case "--from-match":
                 if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var k) || k <= 0)
                     return $"--from-match needs a positive integer, got '{v}'";
@@ -196,6 +204,7 @@ public sealed class CommandLine
     {
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
+        if (o.Skill != null && !o.Autoplay) return "--skill says who plays for you; it needs --autoplay";
         if (o.FromMatch != null && o.Replay == null) return "--from-match says where to start watching a replay; it needs --replay FILE";
         // The check plays the whole file: every match's state depends on the ones before it.
         if (o.FromMatch != null && o.Headless) return "--from-match is for watching in the window; a check with --headless plays the whole file";

@@ -153,7 +153,10 @@ public static class Program
         Audio.Random.Seed(seed);
         UserSettings.Current = UserSettings.Load();
 
-        var autoplayer = opts.Autoplay ? new Autoplayer() : null;
+        // The autoplayer by default; with --skill, a human-like model of that level.
+        Action? autoplayer = !opts.Autoplay ? null
+            : HumanSkill.ByName(opts.Skill ?? "") is { } skill ? HumanPlayer.ForGameSeed(skill, seed).BeforeFrame
+            : new Autoplayer().BeforeFrame;
         IHost? host = null;
         RaylibHost? window = null;
         if (opts.Headless)
@@ -233,13 +236,13 @@ public static class Program
         return true;
     }
 
-    private static void PlayFrames(CommandLine opts, IHost host, RaylibHost? window, Replays.ReplayRecorder recorder, Autoplayer? autoplayer, WavAudioBackend? wav)
+    private static void PlayFrames(CommandLine opts, IHost host, RaylibHost? window, Replays.ReplayRecorder recorder, Action? autoplayer, WavAudioBackend? wav)
     {
         try
         {
             while (true)
             {
-                autoplayer?.BeforeFrame();
+                autoplayer?.Invoke();
                 if (!host.RunFrame()) break;
                 if (opts.ReportStartup && host.Frames == 1) ReportStartup();
                 if (host.Frames == 1 && window != null) GameSounds.StartRendering(onWorker: true);

@@ -68,6 +68,12 @@ public sealed partial class HumanPlayer
 
     public HumanSkill Skill => _skill;
 
+    /// <summary>
+    /// The model that plays a game seeded <paramref name="gameSeed"/>: its own noise is seeded apart from
+    /// the game's, the same way in the lab and in the game, so a seed and a skill give one player.
+    /// </summary>
+    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed) => new(skill, gameSeed ^ 0x5bd1e995);
+
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {

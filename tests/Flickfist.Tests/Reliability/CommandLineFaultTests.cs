@@ -72,6 +72,8 @@ public sealed class CommandLineFaultTests : IDisposable
     [InlineData("--from-match needs a positive integer, got '0'", "--replay", "r.flkreplay", "--from-match", "0")]
     [InlineData("--from-match says where to start watching a replay; it needs --replay FILE", "--from-match", "2")]
     [InlineData("--from-match is for watching in the window; a check with --headless plays the whole file", "--replay", "r.flkreplay", "--headless", "--from-match", "2")]
+    [InlineData("--skill takes beginner, average, expert or perfect, got 'pro'", "--autoplay", "--skill", "pro")]
+    [InlineData("--skill says who plays for you; it needs --autoplay", "--skill", "average")]
     public void A_bad_argument_is_named_with_the_usage_and_exit_status_2(string message, params string[] args)
     {
         var (code, stdout, stderr) = RunMain(args);
