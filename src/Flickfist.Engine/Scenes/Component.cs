@@ -96,7 +96,7 @@ public abstract class Component : EngineObject
         if (_awoken) OnDestroy();
         IsDestroyed = true;
         EngineDestroyed();
-        SceneRegistry.RemoveComponent(this);
+        SceneRegistry.NoteDestroyed();
     }
 
     internal void DestroyComponent()

@@ -147,7 +147,7 @@ public sealed class GameObject : EngineObject
         for (var i = _components.Count - 1; i >= 0; i--) _components[i].Teardown(wasActive);
         IsDestroyed = true;
         Transform.DetachFromParentOnDestroy();
-        SceneRegistry.RemoveObject(this);
+        SceneRegistry.NoteDestroyed();
     }
 
     /// <summary>First active object with this exact name, searched from the roots.</summary>

@@ -125,8 +125,8 @@ internal static class SceneRegistry
     /// <summary>Drops the behaviours that have had their Start from the waiting list.</summary>
     internal static void ForgetStarted() => S.Unstarted.RemoveAll(static b => b.Started || b.IsDestroyed);
 
-    internal static void RemoveObject(GameObject go) => S.Dirty = true;
-    internal static void RemoveComponent(Component c) => S.Dirty = true;
+    /// <summary>Something was destroyed: the next <see cref="Compact"/> drops it.</summary>
+    internal static void NoteDestroyed() => S.Dirty = true;
 
     /// <summary>Drops destroyed entries; run between frames so that loops by index stay valid.</summary>
     internal static void Compact()

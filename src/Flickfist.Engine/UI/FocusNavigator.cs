@@ -76,7 +76,7 @@ public static class FocusNavigator
         if (current == null || !Reachable(current))
         {
             Gather();
-            _focused = current = PickDefault();
+            _focused = PickDefault();
             // Arriving on a new layer is a move of its own: the key that brought the focus out, or that
             // was pressed as the screen changed, does not also press what it lands on.
             return;

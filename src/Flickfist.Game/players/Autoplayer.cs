@@ -180,19 +180,19 @@ public sealed class Autoplayer
             return;
         }
         _heldFrames++;
-        Steer(gm, player, target - hit);
+        Steer(target - hit);
 
         if (state != States.PlayerFlick) return;
         if (still)
         {
             var placed = Vector2.Distance(new Vector2(hit.X, hit.Z), new Vector2(target.X, target.Z)) < 0.004f && hitMoved < 0.0005f;
-            if (placed && _heldFrames >= OpeningChargeFrames && Grade(player, coin, coinPos) >= 2) LetGo();
+            if (placed && _heldFrames >= OpeningChargeFrames && Grade(player, coinPos) >= 2) LetGo();
             return;
         }
         // The grade reads the coin about two physics steps after the release.
         var lead = 2f * Time.FixedDeltaTime;
-        var now = Grade(player, coin, coinPos + vel * lead);
-        var next = Grade(player, coin, coinPos + vel * (lead + 1f / 60f));
+        var now = Grade(player, coinPos + vel * lead);
+        var next = Grade(player, coinPos + vel * (lead + 1f / 60f));
         if (now > 0 && now >= next) LetGo();
     }
 
@@ -213,7 +213,7 @@ public sealed class Autoplayer
     }
 
     /// <summary>How a release would be graded with the coin at p: 2 perfect, 1 good, 0 out of reach, -1 bad.</summary>
-    internal static float Grade(Player player, SpinCoin coin, Vector3 p)
+    internal static float Grade(Player player, Vector3 p)
     {
         var hit = player.HitSpot.Transform.Position;
         if (Vector3.Distance(p, hit) > player.DistFromCoin - 0.004f) return 0;
@@ -228,7 +228,7 @@ public sealed class Autoplayer
     /// Drags so the joystick's heading moves the arm handle by exactly the step still needed this frame:
     /// the heading is the finger's offset from the trailing marker, unscaled while it is a pixel or less.
     /// </summary>
-    private void Steer(GameMgr gm, Player player, Vector3 error)
+    private void Steer(Vector3 error)
     {
         var js = VirtualJoystick.Instance;
         if (js == null) return;

@@ -7,7 +7,7 @@ namespace Flickfist.Game;
 public static partial class GameScene
 {
     // Skin is ruddier over the knuckles and at the fingertips, and paler on the palm side.
-    private static Color SkinShade(Vector3 p, Vector3 n)
+    private static Color SkinShade(Vector3 n)
     {
         var under = MathEx.Clamp01(-n.Y);
         return new Color(1f, 0.96f - 0.02f * under, 0.94f - 0.03f * under);
@@ -16,7 +16,7 @@ public static partial class GameScene
     // The forearm darkens into the sleeve's shadow and down its sides, so it reads as a round limb.
     private static Color ForearmShade(Vector3 p, Vector3 n)
     {
-        var c = SkinShade(p, n);
+        var c = SkinShade(n);
         var sleeve = 1f - Smooth(0.0f, 0.14f, p.Z);
         var dark = 1f - 0.22f * sleeve - 0.12f * n.X * n.X;
         return new Color(c.R * dark, c.G * dark, c.B * dark);
@@ -28,7 +28,7 @@ public static partial class GameScene
     /// </summary>
     private static Color PalmShade(Vector3 p, Vector3 n)
     {
-        var c = SkinShade(p, n);
+        var c = SkinShade(n);
         var edges = n.X * n.X;
         var row = MathF.Exp(-((p.Z - 0.1f) / 0.018f) * ((p.Z - 0.1f) / 0.018f)) * MathEx.Clamp01(n.Y);
         var dips = 0f;
@@ -49,7 +49,7 @@ public static partial class GameScene
     /// </summary>
     private static Func<Vector3, Vector3, Color> JointShade(float radius, float length) => (p, n) =>
     {
-        var c = SkinShade(p, n);
+        var c = SkinShade(n);
         var crease = MathF.Exp(-(p.Z / (0.7f * radius)) * (p.Z / (0.7f * radius)));
         var sides = n.X * n.X * (1f - 0.4f * MathEx.Clamp01(p.Z / length));
         var dark = 1f - 0.16f * crease - 0.16f * sides;

@@ -109,9 +109,8 @@ public static partial class GameScene
         thumbHandle.Transform.LocalPosition = isHuman ? TableLayout.PlayerThumbRest : TableLayout.EnemyThumbRest;
 
         var handMat = new Material { Name = name + " skin", Color = isHuman ? SkinTone : BotSkinTone, Smoothness = isHuman ? 0.36f : 0.34f };
-        var armMat = handMat;
         // Bare skin lets the lamp's light bleed past its shadow edge (the window's lit shader reads this).
-        armMat.SetFloat("_Subsurface", 1f);
+        handMat.SetFloat("_Subsurface", 1f);
         var nailMat = new Material { Name = name + " nail", Color = isHuman ? NailTone : BotNailTone, Smoothness = 0.7f };
         nailMat.SetFloat("_Subsurface", 1f);
         var sleeveMat = new Material { Name = name + " sleeve", Color = isHuman ? SleeveColour : BotSleeveColour, Smoothness = 0.15f };
@@ -121,7 +120,7 @@ public static partial class GameScene
         var forearm = new GameObject("Forearm", arm);
         forearm.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
         AddMesh(forearm, "ForearmMesh", CachedMesh("forearm", () => Tint(
-            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), ForearmShade)), armMat, Vector3.Zero);
+            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), ForearmShade)), handMat, Vector3.Zero);
         AddMesh(forearm, "Sleeve", CachedMesh("sleeve", SleeveMesh), sleeveMat, new Vector3(0, 0, -0.09f));
 
         var wrist = new GameObject("Wrist", forearm);

@@ -14,7 +14,7 @@ public static partial class GameScene
     /// <summary>The floor of the room, a table's height (0.75 m) below the top.</summary>
     internal const float FloorY = TableTop - 0.75f;
 
-    private static void BuildRoom(Refs r)
+    private static void BuildRoom()
     {
         // The room is kept dark and cool so the warm, lamp-lit table is the brightest thing on screen.
         var floor = new GameObject("Floor");
@@ -183,17 +183,16 @@ public static partial class GameScene
         const float railH = 0.03f, railT = 0.02f;
         var cz = (TableMinZ + TableMaxZ) / 2f;
         var l = TableMaxZ - TableMinZ;
-        var rimMat = new Material { Name = "rail", Color = new Color(0.3f, 0.17f, 0.08f), Smoothness = 0.5f };
-        r.Table.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
-        r.Table.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l), rimMat);
+        r.Table.RailLeft = MakeRail("Rail Left", new Vector3(TableMinX - railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l));
+        r.Table.RailRight = MakeRail("Rail Right", new Vector3(TableMaxX + railT / 2f, TableTop + railH / 2f, cz), new Vector3(railT, railH, l));
     }
 
-    private static GameObject MakeRail(string name, Vector3 pos, Vector3 size, Material mat)
+    // A rail is only felt: it is seen as part of the table's rim, which stands round it (BuildTable).
+    private static GameObject MakeRail(string name, Vector3 pos, Vector3 size)
     {
         var rail = new GameObject(name) { Tag = "Walls" };
         rail.Transform.Position = pos;
         rail.AddComponent<BoxCollider>().Size = size;
-        // Seen as part of the table's rim, which stands round it (GameScene.Table).
         return rail;
     }
 }

@@ -99,12 +99,12 @@ public static partial class GameScene
     {
         var r = new Refs();
         PhysicsLayers.Apply();
-        BuildRoom(r);
+        BuildRoom();
         BuildTable(r);
         BuildRails(r);
         BuildCamera(r);
         BuildCameraEffects(r);
-        BuildLights(r);
+        BuildLights();
         // The drag control before the hands: it turns this frame's pointer into a heading before they read it.
         BuildJoystick(r);
         BuildHands(r);
@@ -152,7 +152,7 @@ public static partial class GameScene
         r.Camera.PerfectFov = fov;
     }
 
-    private static void BuildLights(Refs r)
+    private static void BuildLights()
     {
         var key = new GameObject("Key Light");
         key.Transform.EulerAngles = new Vector3(58, 18, 0);

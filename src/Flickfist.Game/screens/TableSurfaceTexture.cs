@@ -92,8 +92,6 @@ public static class TableSurfaceTexture
         return t * t * (3 - 2 * t);
     }
 
-    private static float Frac(float x) => x - MathF.Floor(x);
-
     // Value noise that repeats every (periodX, periodY) lattice cells, so the patch itself tiles.
     private static float Fbm(float x, float y, int periodX, int periodY, int seed)
     {
