@@ -34,7 +34,7 @@ public class ContinuousCollisionTests
     public void A_coin_edge_on_at_speed_does_not_pass_through_a_thin_wall()
     {
         Blank();
-        var wall = Box("Wall", new Vector3(0, 0, 0.5f), new Vector3(1, 0.2f, 0.05f));
+        Box("Wall", new Vector3(0, 0, 0.5f), new Vector3(1, 0.2f, 0.05f));
         var coin = Coin("Coin", new Vector3(0, 0, 0.02f));
         coin.Transform.EulerAngles = new Vector3(90, 0, 0); // its thin side leads
         coin.Velocity = new Vector3(0, 0, 5);

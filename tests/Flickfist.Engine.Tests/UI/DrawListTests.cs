@@ -8,14 +8,18 @@ namespace Flickfist.Tests.Engine.UI;
 
 public sealed class DrawListTests : IDisposable
 {
-    private readonly HeadlessHost _host = Fresh.Engine();
-    private readonly Canvas _canvas = Canvas.Create();
+    private readonly Canvas _canvas;
     private readonly List<UIDrawCommand> _commands = new();
 
     // Every glyph 0.5 em wide: widths are easy to work out by hand.
     private static float HalfEm(string s, float size, bool bold) => s.Length * size * 0.5f;
 
-    public DrawListTests() => Text.Measure = HalfEm;
+    public DrawListTests()
+    {
+        Fresh.Engine();
+        _canvas = Canvas.Create();
+        Text.Measure = HalfEm;
+    }
 
     public void Dispose() => Text.Measure = null;
 

@@ -9,8 +9,8 @@ public class PerfectFOVTests
 {
     private static (Camera Cam, PerfectFOV Fov) FitAt(int width, int height)
     {
-        var host = Fresh.Engine();
-        host = new HeadlessHost(width, height);
+        Fresh.Engine();
+        var host = new HeadlessHost(width, height);
         var go = new GameObject("Main Camera") { Tag = "MainCamera" };
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 60f;

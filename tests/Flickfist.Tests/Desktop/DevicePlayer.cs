@@ -9,7 +9,6 @@ internal sealed class Device
 {
     public readonly bool Pad;
     private bool _hold;
-    private int _steer;
 
     public Device(bool pad) => Pad = pad;
 
@@ -25,7 +24,6 @@ internal sealed class Device
     /// <summary>-1 left, 0 none, +1 right: the arrow keys on the keyboard, the left stick on the pad.</summary>
     public void Steer(int dir)
     {
-        _steer = dir;
         if (Pad) Input.SetPad(true, new Vector2(dir, 0));
         else
         {

@@ -10,8 +10,6 @@ namespace Flickfist.Tests.Desktop;
 /// <summary>The real screens by keyboard and pad: where the focus goes and what back closes.</summary>
 public class ScreenFocusTests
 {
-    private static string Focused => FocusNavigator.Focused?.GameObject.Name ?? "(none)";
-
     [Fact]
     public void On_the_menu_the_focus_starts_on_play_and_tab_visits_each_control_once_from_the_top()
     {

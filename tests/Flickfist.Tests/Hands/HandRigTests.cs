@@ -14,7 +14,6 @@ public class HandRigTests
 {
     private static readonly Vector3 HumanDefending = new(0.07f, 0f, 0.065f);
     private static readonly Vector3 HumanAttacking = new(-0.06f, 0f, 0.065f);
-    private static readonly Vector3 BotAttacking = new(0.3f, -0.13f, -1.35f);
 
     private static HandsTable Table()
     {

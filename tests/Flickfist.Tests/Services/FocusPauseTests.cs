@@ -49,7 +49,7 @@ public class FocusPauseTests
     [Fact]
     public void Behaviours_hear_only_changes_of_focus()
     {
-        var host = Fresh.Engine();
+        Fresh.Engine();
         var listener = new GameObject("listener").AddComponent<Listener>();
         var off = new GameObject("off");
         var inactive = off.AddComponent<Listener>();

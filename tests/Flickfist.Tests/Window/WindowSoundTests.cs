@@ -47,7 +47,7 @@ public class WindowSoundTests
         var dir = Fresh.TempDir();
         var conf = Path.Combine(dir, "asound.conf");
         File.WriteAllText(conf, "pcm.!default { type null }\nctl.!default { type hw card 0 }\n");
-        var (code, stdout, stderr) = GameExecutable.Run(["--frames", "60", "--data-dir", dir],
+        var (code, _, stderr) = GameExecutable.Run(["--frames", "60", "--data-dir", dir],
             new Dictionary<string, string?> { ["ALSA_CONFIG_PATH"] = conf });
         Assert.True(code == 0, stderr);
         Assert.Contains("Sound: playing through the audio device", stderr);

@@ -306,7 +306,7 @@ public class WindowTests(ITestOutputHelper output)
         var why = NoDisplay();
         Skip.If(why != null, why);
         var dir = Fresh.TempDir();
-        var (code, stdout, stderr) = RunGame("--window", "540x960", "--frames", "5", "--data-dir", dir, "--seed", "3");
+        var (code, stdout, _) = RunGame("--window", "540x960", "--frames", "5", "--data-dir", dir, "--seed", "3");
         Assert.Equal(0, code);
         var lines = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Single(lines);
