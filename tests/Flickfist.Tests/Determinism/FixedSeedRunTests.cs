@@ -1,6 +1,6 @@
-using System.Diagnostics;
 using System.Security.Cryptography;
 using System.Text.Json;
+using Flickfist.Tests.Reliability;
 using Flickfist.Tests.TestSupport;
 using Xunit;
 
@@ -17,31 +17,14 @@ public class FixedSeedRunTests
     [Theory]
     [InlineData(12345, 12085, "966755caf1f11bc52fa5b74903e1112ff42f425f76d6a56772d2887b18390c5e")]
     [InlineData(7, 12513, "347cc1caf2af39bd3c7c5fdd2f38ae59329f959457e9ca3c06d56c0f709d5350")]
-    public async Task Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
+    public void Five_seeded_matches_end_on_the_same_frame_with_the_same_save(int seed, int frames, string saveSha256)
     {
         var data = Fresh.TempDir();
-        var exe = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        foreach (var a in new[] { exe, "--data-dir", data, "--headless", "--autoplay", "--matches", "5", "--seed", seed.ToString() })
-            start.ArgumentList.Add(a);
-        start.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
-        start.Environment.Remove("FLICKFIST_DATA_DIR");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("five autoplayed matches did not finish within two minutes");
-        }
-        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
+        var (code, stdout, stderr) = GameExecutable.Run(
+            ["--data-dir", data, "--headless", "--autoplay", "--matches", "5", "--seed", seed.ToString()]);
+        Assert.True(code == 0, $"exit {code}: {stderr}");
 
-        var summary = (await stdout).Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        var summary = stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
         using var doc = JsonDocument.Parse(summary);
         Assert.Equal(5, doc.RootElement.GetProperty("matches").GetInt32());
         Assert.Equal(frames, doc.RootElement.GetProperty("frames").GetInt32());

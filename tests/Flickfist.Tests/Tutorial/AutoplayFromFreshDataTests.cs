@@ -1,7 +1,7 @@
-using System.Diagnostics;
 using System.Text.Json;
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.Reliability;
 using Flickfist.Tests.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
@@ -20,7 +20,7 @@ public class AutoplayFromFreshDataTests(ITestOutputHelper output)
     public void Three_autoplayed_matches_follow_the_tutorial_in_the_analytics_file(int seed)
     {
         var data = Fresh.TempDir();
-        var (exit, stdout, stderr) = RunGame(data, "--headless", "--autoplay", "--matches", "3", "--seed", seed.ToString());
+        var (exit, stdout, stderr) = GameExecutable.Run(["--data-dir", data, "--headless", "--autoplay", "--matches", "3", "--seed", seed.ToString()]);
         output.WriteLine(stdout);
         Assert.True(exit == 0, $"exit {exit}: {stderr}");
 
@@ -56,32 +56,5 @@ public class AutoplayFromFreshDataTests(ITestOutputHelper output)
         Application.PersistentDataPath = data;
         Assert.True(AccountMgr.TryReadSave(out var account, out var error), error);
         Assert.Equal(3, account.Games);
-    }
-
-    private static (int Exit, string Stdout, string Stderr) RunGame(string dataDir, params string[] args)
-    {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Flickfist.dll");
-        var start = new ProcessStartInfo("dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(exe);
-        start.ArgumentList.Add("--data-dir");
-        start.ArgumentList.Add(dataDir);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        // Nothing from the machine this runs on: no remote settings, no other data folder, no keys.
-        start.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
-        start.Environment.Remove("FLICKFIST_DATA_DIR");
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            process.Kill(entireProcessTree: true);
-            Assert.Fail("the game did not finish three matches within two minutes");
-        }
-        return (process.ExitCode, stdout.Result, stderr.Result);
     }
 }
