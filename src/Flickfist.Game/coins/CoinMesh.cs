@@ -21,27 +21,27 @@ public static class CoinMesh
     private static Mesh CoinShape(float radius, float thickness, CoinAxis axis, int segments)
     {
         var b = new MeshWriter();
-        var R = radius;
+        var rad = radius;
         var h = thickness * 0.5f;
-        var bevel = MathF.Min(thickness * 0.3f, R * 0.08f);
+        var bevel = MathF.Min(thickness * 0.3f, rad * 0.08f);
         var relief = thickness * 0.16f;
         var rimTop = h;
         var field = h - relief;
         var disc = h - relief * 0.35f;
-        var r1 = R * 0.58f;   // raised disc edge
-        var r2 = R * 0.80f;   // rim's inner wall
+        var r1 = rad * 0.58f;   // raised disc edge
+        var r2 = rad * 0.80f;   // rim's inner wall
 
         // The profile of one face from the centre outwards (r, y), ending at the top of the side.
         Span<Vector2> top =
         [
-            new(0, disc), new(r1, disc), new(r1 + R * 0.03f, field), new(r2, field), new(r2 + R * 0.025f, rimTop),
-            new(R - bevel, rimTop), new(R, h - bevel),
+            new(0, disc), new(r1, disc), new(r1 + rad * 0.03f, field), new(r2, field), new(r2 + rad * 0.025f, rimTop),
+            new(rad - bevel, rimTop), new(rad, h - bevel),
         ];
 
         Vector3 Map(Vector3 p) => axis == CoinAxis.Y ? p : new Vector3(p.X, -p.Z, p.Y);
 
         Vector2 FaceUv(float x, float z, bool upper) =>
-            upper ? new Vector2(0.25f + x / R * 0.25f, 0.5f - z / R * 0.5f) : new Vector2(0.75f - x / R * 0.25f, 0.5f - z / R * 0.5f);
+            upper ? new Vector2(0.25f + x / rad * 0.25f, 0.5f - z / rad * 0.5f) : new Vector2(0.75f - x / rad * 0.25f, 0.5f - z / rad * 0.5f);
 
         for (var side = 0; side < 2; side++)
         {
@@ -94,9 +94,9 @@ public static class CoinMesh
             var tangent = new Vector3(-s, 0, c);
             var tilt = (i % 2 == 0 ? 0.45f : -0.45f);
             var n = Vector3.Normalize(radial + tangent * tilt);
-            var uvTop = FaceUv(c * R, s * R, true);
-            b.Add(Map(new Vector3(c * R, h - bevel, s * R)), Map(n), uvTop);
-            b.Add(Map(new Vector3(c * R, -(h - bevel), s * R)), Map(n), uvTop);
+            var uvTop = FaceUv(c * rad, s * rad, true);
+            b.Add(Map(new Vector3(c * rad, h - bevel, s * rad)), Map(n), uvTop);
+            b.Add(Map(new Vector3(c * rad, -(h - bevel), s * rad)), Map(n), uvTop);
         }
         for (var i = 0; i < sideSegs; i++)
         {

@@ -187,8 +187,8 @@ public static class SceneTextures
     {
         var r = MathF.Sqrt(u * u + v * v);
         var inside = 1f - Smooth(0.5f, 0.53f, r);
-        float bar(float cy, float half) => (1f - Smooth(half - 0.02f, half + 0.01f, MathF.Abs(v - cy))) * (1f - Smooth(0.36f, 0.39f, MathF.Abs(u)));
-        var bars = MathF.Max(bar(-0.22f, 0.06f), MathF.Max(bar(0f, 0.06f), bar(0.22f, 0.06f)));
+        float Bar(float cy, float half) => (1f - Smooth(half - 0.02f, half + 0.01f, MathF.Abs(v - cy))) * (1f - Smooth(0.36f, 0.39f, MathF.Abs(u)));
+        var bars = MathF.Max(Bar(-0.22f, 0.06f), MathF.Max(Bar(0f, 0.06f), Bar(0.22f, 0.06f)));
         // A notch on one side so the turning reads even though the bars are symmetric.
         var notch = (1f - Smooth(0.05f, 0.08f, MathF.Sqrt((u - 0.5f) * (u - 0.5f) + v * v)));
         var ring = 1f - Smooth(0.02f, 0.035f, MathF.Abs(r - 0.68f));

@@ -7,7 +7,7 @@ namespace Flickfist.Tests.Engine.UI;
 
 public sealed class CanvasLayoutTests
 {
-    private readonly HeadlessHost Host = Fresh.Engine();
+    private readonly HeadlessHost _host = Fresh.Engine();
 
     private static void Near(Rect expected, Rect actual)
     {
@@ -78,13 +78,13 @@ public sealed class CanvasLayoutTests
         top.Place(new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(600, 200));
         var child = RectTransform.Create("child", top);
         child.Place(new Vector2(0, 0.5f), new Vector2(0, 0), new Vector2(100, 100));
-        Host.RunFrame();
+        _host.RunFrame();
         Near(new Rect(120, 810, 300, 100), top.ScreenRect);
         Near(new Rect(120, 835, 50, 50), child.ScreenRect);
 
         Screen.Width = 1080;
         Screen.Height = 2340;
-        Host.RunFrame();
+        _host.RunFrame();
         Near(new Rect(240, 2040, 600, 200), top.ScreenRect);
         Near(new Rect(240, 2090, 100, 100), child.ScreenRect);
         Assert.Equal(new Vector2(0, -100), top.AnchoredPosition);
@@ -114,10 +114,10 @@ public sealed class CanvasLayoutTests
         var area = RectTransform.Create("area", canvas.RectTransform).Stretch();
         var marker = RectTransform.Create("marker", area);
         marker.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(40, 40));
-        Host.RunFrame();
+        _host.RunFrame();
 
         marker.Transform.Position = new Vector3(100, 200, 0);
-        Host.RunFrame();
+        _host.RunFrame();
 
         Assert.Equal(100, marker.Transform.Position.X, 3);
         Assert.Equal(200, marker.Transform.Position.Y, 3);

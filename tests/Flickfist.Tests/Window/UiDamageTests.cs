@@ -194,10 +194,10 @@ public class UiDamageTests
     {
         // A coarse stand-in for the layer: each sampled pixel holds a fold over the commands that cover
         // it, in draw order, as blending would. Redrawing only the damage must give the whole redraw.
-        const int Step = 20;
+        const int step = 20;
         var random = new Random(17);
-        var cols = W / Step;
-        var rows = H / Step;
+        var cols = W / step;
+        var rows = H / step;
         var layer = new long[cols * rows];
         var list = Enumerable.Range(0, 30).Select(_ => RandomBox(random)).ToList();
         var damage = new UiDamage();
@@ -224,9 +224,9 @@ public class UiDamageTests
             {
                 for (var x = 0; x < cols; x++)
                 {
-                    var whole = Paint(list, bounds, x * Step, y * Step);
-                    if (damage.Rects.Any(d => Inside(d, x * Step, y * Step))) layer[y * cols + x] = whole;
-                    Assert.True(layer[y * cols + x] == whole, $"frame {frame}: a stale pixel at ({x * Step}, {y * Step})");
+                    var whole = Paint(list, bounds, x * step, y * step);
+                    if (damage.Rects.Any(d => Inside(d, x * step, y * step))) layer[y * cols + x] = whole;
+                    Assert.True(layer[y * cols + x] == whole, $"frame {frame}: a stale pixel at ({x * step}, {y * step})");
                 }
             }
         }
