@@ -34,7 +34,7 @@ public static class GameFiles
         var save = Path.GetFileName(AccountMgr.SavePath);
 
         // What a name in the data folder is, if it is the game's.
-        string? Own(string folder, string name, bool inData)
+        string? Own(string name, bool inData)
         {
             if (inData)
             {
@@ -55,7 +55,7 @@ public static class GameFiles
             if (target.Equals(folder, comparison)) return inData ? "the data folder" : "the settings folder";
             var parent = Path.GetDirectoryName(target);
             if (parent == null) continue;
-            if (parent.Equals(folder, comparison) && Own(folder, Path.GetFileName(target), inData) is { } name) return name;
+            if (parent.Equals(folder, comparison) && Own(Path.GetFileName(target), inData) is { } name) return name;
         }
         var replays = Path.Combine(data, ReplaysFolderName);
         if (target.Equals(replays, comparison) || target.StartsWith(replays + Path.DirectorySeparatorChar, comparison))
