@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Runtime.InteropServices;
+using Microsoft.Win32.SafeHandles;
 
 namespace Flickfist.Engine;
 
@@ -9,7 +11,7 @@ namespace Flickfist.Engine;
 /// opened, the handle is looked at again once open (the name may have been swapped in between), and its
 /// length is held to the caller's bound before a byte is read.
 /// </summary>
-public static class FileRead
+public static partial class FileRead
 {
     /// <summary>
     /// Opens the regular file at <paramref name="path"/> for reading when it is no longer than
@@ -35,7 +37,8 @@ public static class FileRead
         FileStream file;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, FileOptions.SequentialScan);
+            file = OpenWithoutWaiting(path, bufferSize)
+                   ?? new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize, FileOptions.SequentialScan);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {
@@ -73,6 +76,64 @@ public static class FileRead
         reason = "";
         return ReadOutcome.Read;
     }
+
+    private static bool _nonBlockingMissing;
+
+    /// <summary>
+    /// Opens the file as FileStream would, but without waiting: the look at the path and the open are two
+    /// steps, and a FIFO put there in between would hold a plain open until a writer came. O_NONBLOCK makes
+    /// that open return at once (the handle's own kind is checked after), and changes nothing for a regular
+    /// file. The shared lock FileStream takes on Unix is taken too, so a program holding the file
+    /// exclusively still keeps us out. Null where the system's open cannot be called this way (Windows, where
+    /// no FIFO stands at a path, or an unknown Unix); an open that fails throws as FileStream's does.
+    /// </summary>
+    private static FileStream? OpenWithoutWaiting(string path, int bufferSize)
+    {
+        int flags;
+        if (OperatingSystem.IsLinux()) flags = 0x800 | 0x80000; // O_NONBLOCK | O_CLOEXEC
+        else if (OperatingSystem.IsMacOS()) flags = 0x4 | 0x1000000;
+        else return null;
+        if (_nonBlockingMissing) return null;
+        int fd;
+        try
+        {
+            fd = SystemOpen(path, flags);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _nonBlockingMissing = true;
+            return null;
+        }
+        if (fd < 0)
+        {
+            var errno = Marshal.GetLastPInvokeError();
+            // ENOENT and ENOTDIR: nothing there (any more).
+            if (errno is 2 or 20) throw new FileNotFoundException("there is no file", path);
+            throw new IOException(Marshal.GetPInvokeErrorMessage(errno));
+        }
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        // LOCK_SH | LOCK_NB: FileShare.Read's lock, refused while another program holds the file exclusively.
+        if (Flock(handle, 1 | 4) != 0)
+        {
+            handle.Dispose();
+            throw new IOException("another program holds the file locked");
+        }
+        try
+        {
+            return new FileStream(handle, FileAccess.Read, bufferSize);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "open", SetLastError = true, StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int SystemOpen(string path, int flags);
+
+    [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
+    private static partial int Flock(SafeFileHandle fd, int operation);
 
     /// <summary>Reads the whole regular file at <paramref name="path"/> when it is no longer than <paramref name="maxBytes"/>.</summary>
     public static ReadOutcome ReadAll(string path, int maxBytes, out byte[] bytes, out string reason)
