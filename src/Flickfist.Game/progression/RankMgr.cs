@@ -38,6 +38,7 @@ public class RankMgr : Singleton<RankMgr>
     public GameObject NewPanel = null!;
     public Text NewLeague = null!;
     internal LeagueBadge? NewBadge;
+    internal PaperConfetti? NewConfetti;
 
     /// <summary>The league's badge on the menu, where the screen has room for it.</summary>
     internal LeagueBadge? MenuBadge;
@@ -153,6 +154,7 @@ public class RankMgr : Singleton<RankMgr>
         var confetti = GameMgr.Instance!.Confetti;
         confetti.GameObject.SetActive(true);
         confetti.Play();
+        NewConfetti?.Celebrate();
     }
 
     /// <summary>

@@ -49,6 +49,7 @@ public static partial class GameScene
         ranks.NewPanel = r.RankUp.Panel;
         ranks.NewLeague = r.RankUp.League;
         ranks.NewBadge = r.RankUp.Badge;
+        ranks.NewConfetti = r.RankUp.Confetti;
         ranks.MenuBadge = r.Menu.Badge;
         r.Managers.Ranks = ranks;
 

@@ -17,6 +17,7 @@ public static partial class GameScene
         public GameObject Panel = null!;
         public Text League = null!;
         public LeagueBadge Badge = null!;
+        public PaperConfetti Confetti = null!;
     }
 
     /// <summary>A league badge of the given size, centred at a point of its parent's middle; painted when it is shown.</summary>
@@ -59,6 +60,8 @@ public static partial class GameScene
         var panel = RectTransform.Create("RankUpPanel", root).Stretch();
         var dim = panel.GameObject.AddComponent<Image>();
         dim.Color = ScreenPalette.RankUpDim; // takes the pointer, so nothing behind is pressed by mistake
+        // Over the dimming and under the card: the table's own confetti falls behind the dim, unseen.
+        r.Confetti = Confetti(panel);
 
         var card = RectTransform.Create("Card", panel).Place(Middle(), new Vector2(0, 60), new Vector2(880, 980));
         var cardImage = card.GameObject.AddComponent<Image>();

@@ -103,21 +103,9 @@ public static partial class GameScene
         show.TrophyFlyers = Flyers(card, "TrophyFlyer", 6, rt => TrophyIcon(rt, Vector2.Zero, 70));
         show.CoinFlyers = Flyers(card, "CoinFlyer", 10, rt => CoinIcon(rt, Vector2.Zero, 70));
 
-        Color[] paper =
-        [
-            new(0.95f, 0.26f, 0.30f), new(1f, 0.80f, 0.20f), new(0.25f, 0.55f, 1f), new(0.30f, 0.85f, 0.45f),
-            new(0.95f, 0.45f, 0.85f), new(1f, 0.55f, 0.15f), new(0.35f, 0.90f, 0.95f), new(0.97f, 0.97f, 0.97f),
-        ];
-        var confetti = new Image[48];
-        for (var i = 0; i < confetti.Length; i++)
-        {
-            var piece = UiImage("Confetti" + i, card, paper[i % paper.Length], ImageShape.RoundedRect);
-            piece.CornerRadius = 4;
-            piece.RaycastTarget = false;
-            piece.RectTransform.Place(Middle(), Vector2.Zero, i % 3 == 0 ? new Vector2(22, 30) : new Vector2(16, 24));
-            piece.GameObject.SetActive(false);
-            confetti[i] = piece;
-        }
+        // Under the card's lettering, over its face: the paper never covers what the card says.
+        var confetti = Confetti(card);
+        confetti.Transform.SetSiblingIndex(1);
         show.Confetti = confetti;
         return show;
     }
@@ -133,5 +121,29 @@ public static partial class GameScene
             flyers[i] = rt;
         }
         return flyers;
+    }
+
+    /// <summary>Paper confetti of many colours over a panel, stretched to it, its pieces hidden until thrown.</summary>
+    private static PaperConfetti Confetti(RectTransform over)
+    {
+        var holder = RectTransform.Create("Confetti", over).Stretch();
+        var confetti = holder.GameObject.AddComponent<PaperConfetti>();
+        Color[] paper =
+        [
+            new(0.95f, 0.26f, 0.30f), new(1f, 0.80f, 0.20f), new(0.25f, 0.55f, 1f), new(0.30f, 0.85f, 0.45f),
+            new(0.95f, 0.45f, 0.85f), new(1f, 0.55f, 0.15f), new(0.35f, 0.90f, 0.95f), new(0.97f, 0.97f, 0.97f),
+        ];
+        var pieces = new Image[48];
+        for (var i = 0; i < pieces.Length; i++)
+        {
+            var piece = UiImage("Confetti" + i, holder, paper[i % paper.Length], ImageShape.RoundedRect);
+            piece.CornerRadius = 4;
+            piece.RaycastTarget = false;
+            piece.RectTransform.Place(Middle(), Vector2.Zero, i % 3 == 0 ? new Vector2(22, 30) : new Vector2(16, 24));
+            piece.GameObject.SetActive(false);
+            pieces[i] = piece;
+        }
+        confetti.Pieces = pieces;
+        return confetti;
     }
 }

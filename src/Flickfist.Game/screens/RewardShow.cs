@@ -6,8 +6,8 @@ namespace Flickfist.Game;
 /// <summary>
 /// The result card's celebration: trophies and coins fly from their reward rows into the account's
 /// totals on the card as they are paid, each arrival adding its share to the total shown, and on a win
-/// paper confetti falls over the card. Only what is drawn moves; the rewards are paid by the result
-/// screen as before. Its scatter draws from a generator of its own, never the game's.
+/// paper confetti falls over the card (<see cref="PaperConfetti"/>). Only what is drawn moves; the rewards
+/// are paid by the result screen as before.
 /// </summary>
 public class RewardShow : Behaviour
 {
@@ -17,16 +17,11 @@ public class RewardShow : Behaviour
     internal RectTransform[] TrophyFlyers = [];
     internal RectTransform[] CoinFlyers = [];
     internal Vector2 TrophyFrom, TrophyTo, CoinFrom, CoinTo;
-    internal Image[] Confetti = [];
+    internal PaperConfetti? Confetti;
 
-    private const float FlightSeconds = 0.5f, Stagger = 0.08f, ConfettiSeconds = 2.6f;
+    private const float FlightSeconds = 0.5f, Stagger = 0.08f;
 
-    private readonly Random _scatter = new(20261224);
     private Flight _trophies, _coins;
-    private float _confettiAge = float.MaxValue;
-    private Vector2[] _confettiAt = [];
-    private Vector2[] _confettiSpeed = [];
-    private float[] _confettiPhase = [];
 
     private struct Flight
     {
@@ -62,21 +57,7 @@ public class RewardShow : Behaviour
     public void PayCoins(int before, int gained, float delay = 0f) => Launch(ref _coins, CoinFlyers, CoinTotal, before, gained, delay);
 
     /// <summary>Paper confetti of many colours falls over the card.</summary>
-    public void Celebrate()
-    {
-        var n = Confetti.Length;
-        _confettiAt = new Vector2[n];
-        _confettiSpeed = new Vector2[n];
-        _confettiPhase = new float[n];
-        for (var i = 0; i < n; i++)
-        {
-            _confettiAt[i] = new Vector2(Range(-520f, 520f), Range(560f, 1100f));
-            _confettiSpeed[i] = new Vector2(Range(-40f, 40f), Range(-620f, -360f));
-            _confettiPhase[i] = Range(0f, MathF.Tau);
-            Confetti[i].GameObject.SetActive(true);
-        }
-        _confettiAge = 0f;
-    }
+    public void Celebrate() => Confetti?.Celebrate();
 
     private void Launch(ref Flight f, RectTransform[] flyers, Text total, int before, int gained, float delay)
     {
@@ -98,7 +79,6 @@ public class RewardShow : Behaviour
         var dt = Time.DeltaTime;
         Fly(ref _trophies, TrophyFlyers, TrophyTotal, TrophyFrom, TrophyTo, dt);
         Fly(ref _coins, CoinFlyers, CoinTotal, CoinFrom, CoinTo, dt);
-        FallConfetti(dt);
     }
 
     private void Fly(ref Flight f, RectTransform[] flyers, Text total, Vector2 from, Vector2 to, float dt)
@@ -138,27 +118,4 @@ public class RewardShow : Behaviour
         }
         if (arrived == f.Flyers) f.Running = false;
     }
-
-    private void FallConfetti(float dt)
-    {
-        if (_confettiAge > ConfettiSeconds) return;
-        _confettiAge += dt;
-        var done = _confettiAge > ConfettiSeconds;
-        for (var i = 0; i < Confetti.Length && i < _confettiAt.Length; i++)
-        {
-            var piece = Confetti[i];
-            if (done)
-            {
-                piece.GameObject.SetActive(false);
-                continue;
-            }
-            _confettiAt[i] += _confettiSpeed[i] * dt;
-            var sway = MathF.Sin(_confettiAge * 5f + _confettiPhase[i]);
-            piece.RectTransform.AnchoredPosition = _confettiAt[i] + new Vector2(sway * 40f, 0f);
-            // A slip of paper tumbling: its width swings as it turns.
-            piece.Transform.LocalScale = new Vector3(0.25f + 0.75f * MathF.Abs(MathF.Cos(_confettiAge * 7f + _confettiPhase[i])), 1f, 1f);
-        }
-    }
-
-    private float Range(float a, float b) => a + (float)_scatter.NextDouble() * (b - a);
 }

@@ -171,6 +171,26 @@ public class LeagueTests
     }
 
     [Fact]
+    public void The_rank_up_panels_confetti_falls_over_its_dimming_and_under_its_card()
+    {
+        using var scene = ProgressScene.Load(a => a.Trophy = 0);
+        RankMgr.ShowRankUp = true;
+        scene.Reload();
+        var panel = scene.Ranks.NewPanel;
+        Assert.True(panel.ActiveSelf);
+        scene.Host.Run(20);
+        var drawn = new List<UIDrawCommand>();
+        Canvas.CollectDrawCommands(drawn);
+        var card = panel.Transform.Find("Card")!;
+        var dim = drawn.FindIndex(c => c.Source.GameObject == panel);
+        var firstPiece = drawn.FindIndex(c => c.Source.GameObject.Name.StartsWith("Confetti", StringComparison.Ordinal) && c.Source.Transform.Parent!.Parent == panel.Transform);
+        var lastPiece = drawn.FindLastIndex(c => c.Source.GameObject.Name.StartsWith("Confetti", StringComparison.Ordinal) && c.Source.Transform.Parent!.Parent == panel.Transform);
+        var cardAt = drawn.FindIndex(c => c.Source.Transform == card);
+        Assert.True(dim >= 0 && firstPiece > dim, $"the confetti (from {firstPiece}) under the dimming (at {dim})");
+        Assert.True(cardAt > lastPiece, $"the card (at {cardAt}) under confetti drawn up to {lastPiece}");
+    }
+
+    [Fact]
     public void The_last_league_starts_afresh_at_its_target_but_never_passes_the_table()
     {
         using var scene = ProgressScene.Load(a => a.Rank = 7);

@@ -46,7 +46,7 @@ public class ResultScreenTests
             trophyTotals.Add(Amount(show.TrophyTotal));
             coinTotals.Add(Amount(show.CoinTotal));
             flying = Math.Max(flying, show.CoinFlyers.Count(f => f.GameObject.ActiveSelf) + show.TrophyFlyers.Count(f => f.GameObject.ActiveSelf));
-            confetti = Math.Max(confetti, show.Confetti.Count(c => c.GameObject.ActiveSelf));
+            confetti = Math.Max(confetti, show.Confetti!.Pieces.Count(c => c.GameObject.ActiveSelf));
         }
         // From what the account held before the match, never down, to what it holds now.
         Assert.Equal(0, trophyTotals[0]);
@@ -62,6 +62,31 @@ public class ResultScreenTests
         Assert.True(coinTotals.Distinct().Count() > 2, "the coins arrived all at once");
         Assert.True(flying > 1, "nothing flew");
         Assert.Equal(won, confetti > 20);
+    }
+
+    [Fact]
+    public void A_wins_confetti_falls_over_the_card_but_under_every_word_on_it()
+    {
+        using var s = EndMatch(won: true);
+        s.Until(() => Shown(End), 62, "the result screen");
+        s.Frames(30);
+        var drawn = new List<UIDrawCommand>();
+        Canvas.CollectDrawCommands(drawn);
+        var card = End.Rewards!.Transform;
+        int First(Func<UIDrawCommand, bool> what) => drawn.FindIndex(c => what(c));
+        bool OnCard(UIDrawCommand c) => IsUnder(c.Source.Transform, card);
+        var face = First(c => c.Source.Transform == card);
+        var lastPiece = drawn.FindLastIndex(c => c.Source.GameObject.Name.StartsWith("Confetti", StringComparison.Ordinal));
+        var firstWord = First(c => c.Kind == UIDrawKind.Text && OnCard(c));
+        Assert.True(lastPiece > face && face >= 0, $"the confetti (last at {lastPiece}) under the card (at {face})");
+        Assert.True(firstWord > lastPiece, $"the card's first word at {firstWord} is under confetti drawn up to {lastPiece}");
+    }
+
+    private static bool IsUnder(Transform? t, Transform root)
+    {
+        for (; t != null; t = t.Parent)
+            if (t == root) return true;
+        return false;
     }
 
     [Theory]
