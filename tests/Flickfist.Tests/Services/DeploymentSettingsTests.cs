@@ -85,6 +85,33 @@ public class DeploymentSettingsTests
         else Assert.Equal(warning, Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Text);
     }
 
+    /// <summary>What can stand at settings.json other than a settings file, made in the folder given.</summary>
+    public static TheoryData<string, Action<string>, string> NotAFile => new()
+    {
+        { "a folder", path => Directory.CreateDirectory(path), "settings.json is not a regular file and was not read." },
+        { "a link to /dev/zero", path => File.CreateSymbolicLink(path, "/dev/zero"), "settings.json is not a regular file and was not read." },
+        {
+            "a file too large to be one", path => File.WriteAllText(path, "{\"appId\": \"" + new string('a', DeploymentSettings.MaxFileBytes) + "\"}"),
+            "settings.json is larger than 65536 bytes and was not read."
+        },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(NotAFile))]
+    public void Something_else_at_the_settings_files_name_is_a_warning_and_no_values(string what, Action<string> make, string warning)
+    {
+        Skip.If(OperatingSystem.IsWindows() && what.Contains("/dev/zero", StringComparison.Ordinal), "no /dev/zero");
+        Fresh.Engine();
+        using var log = new Fresh.LogCapture();
+        var dir = Folder(null);
+        make(Path.Combine(dir, DeploymentSettings.FileName));
+
+        var s = DeploymentSettings.Load(dir, Env());
+
+        Assert.Equal("", s.AppId);
+        Assert.Equal(warning, Assert.Single(log.Lines, l => l.Level >= LogLevel.Warning).Text);
+    }
+
     [Theory]
     [InlineData(null, "(not set)")]
     [InlineData("", "(not set)")]
