@@ -208,7 +208,10 @@ public static class Program
     {
         try
         {
-            return Replays.ReplayRecorder.Start(seed, opts.Record, Replays.ReplayStore.InDataFolder(Application.PersistentDataPath));
+            var store = Replays.ReplayStore.InDataFolder(Application.PersistentDataPath);
+            // On a full disk the save takes the kept replays' room, oldest first.
+            AccountMgr.MakeRoom = store.DropOldest;
+            return Replays.ReplayRecorder.Start(seed, opts.Record, store);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

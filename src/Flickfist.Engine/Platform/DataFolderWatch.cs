@@ -12,6 +12,11 @@ public static class DataFolderWatch
     /// <summary>Raised after the folder was made again, with its path.</summary>
     public static event Action<string>? Remade;
 
+    private static int _remakes;
+
+    /// <summary>How many times a folder was made again in this process; a change says one was deleted meanwhile.</summary>
+    public static int Remakes => Volatile.Read(ref _remakes);
+
     public static string RemadeMessage(string folder) => $"The data folder {folder} was deleted while the game ran; it was made again.";
 
     /// <summary>True when the folder was missing and has been made now; false when it was there. Throws as CreateDirectory does.</summary>
@@ -21,6 +26,7 @@ public static class DataFolderWatch
         {
             if (Directory.Exists(folder)) return false;
             Directory.CreateDirectory(folder);
+            Interlocked.Increment(ref _remakes);
         }
         Remade?.Invoke(folder);
         return true;

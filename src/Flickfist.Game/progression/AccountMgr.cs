@@ -21,6 +21,9 @@ public static class AccountMgr
         internal string? UnsavedPath;
         internal string? UnreadablePath;
         internal string? SaveProblem;
+        internal bool SaveProblemIsWrite;
+        internal string? HeldPath;
+        internal int RemakesWhenHeld;
     }
 
     private static readonly WorldLocal<Live> Run = new(static () => new Live());
@@ -98,6 +101,15 @@ public static class AccountMgr
         private set => Run.Value.SaveProblem = value;
     }
 
+    /// <summary>
+    /// Frees room on a full disk for the save, the least needed of the game's own files first (the oldest
+    /// kept replay); false when there is nothing left to drop. The executable, which keeps the replays, sets it.
+    /// </summary>
+    public static Func<bool>? MakeRoom { get; set; }
+
+    /// <summary>The last save failed: the file is older than the account, and nothing else should take the disk before it.</summary>
+    public static bool SaveIsBehind => _unsavedPath == FullPath;
+
     /// <summary>The end of the names of our temporary files: the save's name, a unique part, ".tmp".</summary>
     private const string TemporarySuffix = ".tmp";
 
@@ -124,8 +136,15 @@ public static class AccountMgr
         {
             case SaveFileReader.Outcome.Loaded:
                 AccountData = account!;
+                Hold(path);
                 Log.Info("<color=green>Save File Loaded</color>");
                 BringIntoRange(account!, nameWasNull);
+                return;
+            case SaveFileReader.Outcome.Missing when WentWithItsFolder(path):
+                // The account in memory is the one that was saved there: a folder deleted under the game
+                // (a cleaner, a careless user) is no reason to start over.
+                Log.Warning($"The save file {path} went with its folder while the game ran; the account in memory is written into the folder made again.");
+                Save();
                 return;
             case SaveFileReader.Outcome.Unreadable:
                 KeepOffTheFile(path, reason);
@@ -135,6 +154,24 @@ public static class AccountMgr
                 break;
         }
         StartNewGame();
+    }
+
+    /// <summary>The live account is the one at <paramref name="path"/>: loaded from it or saved to it this run.</summary>
+    private static void Hold(string path)
+    {
+        Run.Value.HeldPath = path;
+        Run.Value.RemakesWhenHeld = DataFolderWatch.Remakes;
+    }
+
+    /// <summary>
+    /// The save this run held is missing because its whole folder was deleted (gone now, or made again
+    /// since), not because the file alone was removed, which a player does to start over.
+    /// </summary>
+    private static bool WentWithItsFolder(string path)
+    {
+        if (Run.Value.HeldPath != path) return false;
+        var folder = Path.GetDirectoryName(path);
+        return string.IsNullOrEmpty(folder) || !Directory.Exists(folder) || DataFolderWatch.Remakes != Run.Value.RemakesWhenHeld;
     }
 
     /// <summary>A file that cannot be opened is tried again for a moment: another program may hold it for a second.</summary>
@@ -226,12 +263,48 @@ public static class AccountMgr
     {
         var path = FullPath;
         if (_unreadablePath == path) return;
+        while (true)
+        {
+            var error = TryWrite(path, out var diskFull);
+            var live = Run.Value;
+            if (error == null)
+            {
+                _unsavedPath = null;
+                if (live.SaveProblemIsWrite) SaveProblem = null;
+                live.SaveProblemIsWrite = false;
+                Hold(path);
+                return;
+            }
+            // The save comes first: the room a kept replay takes is given back to it.
+            if (diskFull && MakeRoom?.Invoke() == true) continue;
+            _unsavedPath = path;
+            SaveProblem = $"the save file could not be written: {error.TrimEnd('.')}; progress is not being saved";
+            live.SaveProblemIsWrite = true;
+            Log.Error($"Cannot save the account to {path} ({error}); the game goes on and saves again at the next change.");
+            return;
+        }
+    }
+
+    /// <summary>ENOSPC and EDQUOT on Unix, ERROR_DISK_FULL and ERROR_HANDLE_DISK_FULL on Windows.</summary>
+    private static bool IsDiskFull(IOException e) =>
+        e.HResult is 28 or 122 or unchecked((int)0x80070070) or unchecked((int)0x80070027);
+
+    /// <summary>One attempt at the save; null when it is written, else why not.</summary>
+    private static string? TryWrite(string path, out bool diskFull)
+    {
+        diskFull = false;
         string? temporary = null;
         try
         {
             var target = Target(path);
             var folder = Path.GetDirectoryName(target);
-            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            if (!string.IsNullOrEmpty(folder) && !Directory.Exists(folder))
+            {
+                // The data folder itself, deleted while the game ran: made again the way the log and the
+                // analytics make it, so the running game takes its lock on it again.
+                if (folder == Path.GetDirectoryName(path) && DataFolderWatch.MakeAgain(folder)) Log.Warning(DataFolderWatch.RemadeMessage(folder));
+                else Directory.CreateDirectory(folder);
+            }
             // A name nobody else has, created exclusively: a link or a file already at a fixed name would
             // be followed or shared (O_EXCL never follows a link).
             temporary = target + "." + Guid.NewGuid().ToString("N") + TemporarySuffix;
@@ -243,13 +316,14 @@ public static class AccountMgr
             }
             BeforeReplace?.Invoke(temporary);
             File.Move(temporary, target, overwrite: true);
-            _unsavedPath = null;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _unsavedPath = path;
             if (temporary != null) TryDelete(temporary);
-            Log.Error($"Cannot save the account to {path} ({e.Message}); the game goes on and saves again at the next change.");
+            diskFull = e is IOException io && IsDiskFull(io);
+            // The temporary file's name is new each time; the reason is the same failure whatever it was.
+            return temporary != null ? e.Message.Replace(temporary, path, StringComparison.Ordinal) : e.Message;
         }
     }
 

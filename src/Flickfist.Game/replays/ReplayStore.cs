@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flickfist.Engine;
+using Flickfist.Game;
 
 namespace Flickfist.Replays;
 
@@ -15,6 +16,7 @@ public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKee
 
     private readonly string _runStamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
     private bool _failed;
+    private bool _swept;
 
     public string Folder { get; } = folder;
 
@@ -24,31 +26,91 @@ public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKee
     public string? Keep(byte[] replay, int match)
     {
         if (_failed) return null;
+        // The save comes first: while it is behind, a replay would only take the room it needs.
+        if (AccountMgr.SaveIsBehind) return null;
+        string? temp = null;
         try
         {
             Directory.CreateDirectory(Folder);
+            if (!_swept) RemoveLeftovers();
             // The run's start and the match number sort the files oldest first.
             var name = string.Create(CultureInfo.InvariantCulture, $"match-{_runStamp}-{Environment.ProcessId}-{match:D4}{ReplayFile.Extension}");
             var path = Path.Combine(Folder, name);
-            var temp = path + ".tmp";
+            temp = path + TemporarySuffix;
             File.WriteAllBytes(temp, replay);
             File.Move(temp, path, overwrite: true);
+            temp = null;
             Prune();
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // A full disk or a read-only folder costs the replays, never the game; said once.
+            // A full disk or a read-only folder costs the replays, never the game; said once. Half a
+            // replay is no replay, and its room is better left to the save.
+            if (temp != null) TryDelete(temp);
             _failed = true;
             Log.Warning($"Replay: cannot keep replays in '{Folder}' ({e.Message}); none are kept this run");
             return null;
         }
     }
 
+    private const string TemporarySuffix = ".tmp";
+
+    /// <summary>
+    /// Drops the oldest kept replay to give its room to the save on a full disk; false when there is none
+    /// left. The replays are the first of the game's files to go: they are only there to be sent on.
+    /// </summary>
+    public bool DropOldest()
+    {
+        try
+        {
+            if (!Directory.Exists(Folder)) return false;
+            var files = Oldest();
+            foreach (var file in files.Concat(Directory.GetFiles(Folder, "match-*" + ReplayFile.Extension + TemporarySuffix)))
+            {
+                if (!TryDelete(file)) continue;
+                Log.Warning($"Replay: the disk is full; {Path.GetFileName(file)} was dropped to make room for the save");
+                return true;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The folder cannot be listed: nothing to give.
+        }
+        return false;
+    }
+
+    /// <summary>Half-written replays a killed run left: the data folder is this process's alone, so every one is a leftover.</summary>
+    private void RemoveLeftovers()
+    {
+        _swept = true;
+        foreach (var file in Directory.GetFiles(Folder, "match-*" + ReplayFile.Extension + TemporarySuffix))
+            if (FileKind.Of(file, followLinks: false) == PathKind.Regular) TryDelete(file);
+    }
+
+    private static bool TryDelete(string file)
+    {
+        try
+        {
+            File.Delete(file);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
     private void Prune()
     {
+        var files = Oldest();
+        for (var i = 0; i < files.Length - keep; i++) File.Delete(files[i]);
+    }
+
+    /// <summary>The kept replays, oldest first.</summary>
+    private string[] Oldest()
+    {
         var files = Directory.GetFiles(Folder, "match-*" + ReplayFile.Extension);
-        if (files.Length <= keep) return;
         // A file dated after now (a clock set wrong, a copy from another machine) would sort as the newest for
         // ever and never be dropped; its date means nothing, so it goes first.
         var latest = DateTime.UtcNow + TimeSpan.FromMinutes(1);
@@ -57,7 +119,7 @@ public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKee
             var byTime = Age(a, latest).CompareTo(Age(b, latest));
             return byTime != 0 ? byTime : string.CompareOrdinal(a, b);
         });
-        for (var i = 0; i < files.Length - keep; i++) File.Delete(files[i]);
+        return files;
     }
 
     private static DateTime Age(string file, DateTime latest)

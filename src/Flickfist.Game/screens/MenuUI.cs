@@ -15,16 +15,30 @@ public class MenuUI : BaseUI
     public Text CurrencyTotalText = null!;
     internal InputField PlayerNameField = null!;
 
-    /// <summary>Shown (on its backing, in the subtitle's place) only when the save file could not be read.</summary>
+    /// <summary>Shown (on its backing, in the subtitle's place) only while the save file cannot be read or written.</summary>
     public Text? SaveProblemText;
+
+    // The problem on show: a save can fail, or work again, while the menu is up.
+    private string? _shownProblem;
 
     public Text? SubtitleText;
 
     public override void Start()
     {
         PlayerNameField.Text = AccountMgr.AccountData.Name;
+        ShowSaveProblem();
+    }
+
+    public override void Update()
+    {
+        if (!ReferenceEquals(AccountMgr.SaveProblem, _shownProblem)) ShowSaveProblem();
+    }
+
+    private void ShowSaveProblem()
+    {
         if (SaveProblemText == null) return;
         var problem = AccountMgr.SaveProblem;
+        _shownProblem = problem;
         SaveProblemText.Transform.Parent!.GameObject.SetActive(problem != null);
         SubtitleText?.GameObject.SetActive(problem == null);
         // The folder is in the log; on the screen the file's name says enough and leaves room for the reason.
