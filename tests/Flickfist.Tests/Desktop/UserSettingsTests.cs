@@ -54,31 +54,13 @@ public class UserSettingsTests
         Assert.Empty(log.Lines);
     }
 
-    public static TheoryData<string, string> WholeFileBad => new()
-    {
-        { "{ \"windowWidth\": 720,", "not valid JSON" },
-        { "[720, 1280]", "no settings object" },
-        { "\u0000\u0001binary", "not valid JSON" },
-        { "", "not valid JSON" },
-    };
-
-    [Theory]
-    [MemberData(nameof(WholeFileBad))]
-    public void A_file_that_is_not_settings_is_a_warning_and_the_defaults(string content, string said)
-    {
-        var path = FileIn(out _);
-        File.WriteAllText(path, content);
-        using var log = new Fresh.LogCapture();
-        var s = UserSettings.Load(path);
-        Assert.Equal(new UserSettings().ToJson(), s.ToJson());
-        var w = Assert.Single(log.Lines);
-        Assert.Equal(LogLevel.Warning, w.Level);
-        Assert.Contains(said, w.Text);
-    }
-
     /// <summary>Files an editor, another system or a hostile hand leaves behind, as bytes, and what the warning says.</summary>
-    public static TheoryData<string, byte[], string> BadText => new()
+    public static TheoryData<string, byte[], string> WholeFileBad => new()
     {
+        { "cut short", "{ \"windowWidth\": 720,"u8.ToArray(), "not valid JSON" },
+        { "an array", "[720, 1280]"u8.ToArray(), "no settings object" },
+        { "binary", "\u0000\u0001binary"u8.ToArray(), "not valid JSON" },
+        { "empty", [], "not valid JSON" },
         { "invalid UTF-8 in a name", [.. "{\""u8, 0xFF, 0xFE, .. "\":1}"u8], "not UTF-8 text" },
         { "invalid UTF-8 in a value", [.. "{\"windowWidth\": 720, \"note\": \"a"u8, 0xC3, 0x28, .. "\"}"u8], "not UTF-8 text" },
         { "a name that is half a surrogate pair", "{\"\\ud800\":1}"u8.ToArray(), "not valid text" },
@@ -87,8 +69,8 @@ public class UserSettingsTests
     };
 
     [Theory]
-    [MemberData(nameof(BadText))]
-    public void A_file_that_is_not_text_is_a_warning_and_the_defaults(string what, byte[] bytes, string said)
+    [MemberData(nameof(WholeFileBad))]
+    public void A_file_that_is_not_settings_is_a_warning_and_the_defaults(string what, byte[] bytes, string said)
     {
         _ = what;
         var path = FileIn(out _);
