@@ -40,43 +40,34 @@ public sealed class HostileReplayTests
     /// <summary>Frames that carry nothing: a tag and a check byte each.</summary>
     private static byte[] EmptyFrames(int count) => new byte[2 * count];
 
-    /// <summary>One frame carrying <paramref name="count"/> events of one byte each (focus).</summary>
-    private static byte[] OneFrameOfFocusEvents(int count)
+    /// <summary>One frame's raw bytes: <paramref name="tag"/>, what <paramref name="body"/> writes, a check byte.</summary>
+    private static byte[] OneFrame(byte tag, Action<BinaryWriter> body)
     {
         using var ms = new MemoryStream();
         using var w = new BinaryWriter(ms);
-        w.Write(ReplayFile.TagEvents);
+        w.Write(tag);
+        body(w);
+        w.Write((byte)0);
+        w.Flush();
+        return ms.ToArray();
+    }
+
+    /// <summary>One frame carrying <paramref name="count"/> events of one byte each (focus).</summary>
+    private static byte[] OneFrameOfFocusEvents(int count) => OneFrame(ReplayFile.TagEvents, w =>
+    {
         w.Write7BitEncodedInt(count);
         w.Write(Enumerable.Repeat((byte)InputEventKind.Focus, count).ToArray());
-        w.Write((byte)0);
-        w.Flush();
-        return ms.ToArray();
-    }
+    });
 
     /// <summary>One frame with one pointer event at (<paramref name="x"/>, 100).</summary>
-    private static byte[] OneFrameWithPointerAt(float x)
+    private static byte[] OneFrameWithPointerAt(float x) => OneFrame(ReplayFile.TagEvents, w =>
     {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write(ReplayFile.TagEvents);
         w.Write7BitEncodedInt(1);
         ReplayFile.WriteEvent(w, new InputEvent(InputEventKind.Pointer, new Vector2(x, 100), flag: true));
-        w.Write((byte)0);
-        w.Flush();
-        return ms.ToArray();
-    }
+    });
 
     /// <summary>One frame whose clock is <paramref name="seconds"/>.</summary>
-    private static byte[] OneFrameWithClock(float seconds)
-    {
-        using var ms = new MemoryStream();
-        using var w = new BinaryWriter(ms);
-        w.Write(ReplayFile.TagNewDelta);
-        w.Write(seconds);
-        w.Write((byte)0);
-        w.Flush();
-        return ms.ToArray();
-    }
+    private static byte[] OneFrameWithClock(float seconds) => OneFrame(ReplayFile.TagNewDelta, w => w.Write(seconds));
 
     /// <summary>Each case: how the file is made in a fresh folder (returning its path), and what the refusal says.</summary>
     public static TheoryData<string, Func<string, string>, string> Hostile => new()
