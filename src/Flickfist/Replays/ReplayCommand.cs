@@ -76,9 +76,10 @@ internal static class ReplayCommand
             return 1;
         }
         var start = new ProcessStartInfo(exe) { UseShellExecute = false };
-        // Started as "dotnet Flickfist.dll", the game is the assembly, not the host.
+        // Started as "dotnet Flickfist.dll", the game is the assembly, not the host. Named from the app's
+        // folder: a single-file or ahead-of-time build has no assembly location (and is never so started).
         if (Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            start.ArgumentList.Add(typeof(ReplayCommand).Assembly.Location);
+            start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, typeof(ReplayCommand).Assembly.GetName().Name + ".dll"));
         start.ArgumentList.Add("--replay");
         start.ArgumentList.Add(Path.GetFullPath(file));
         start.ArgumentList.Add("--from-match");
