@@ -1,8 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 
 namespace Flickfist.Engine;
 
 /// <summary>A scripted component: the frame loop calls it every frame, every physics step and on contacts.</summary>
+// The loop asks each behaviour's type which of the passes it overrides; a trimmed or ahead-of-time build
+// keeps those public methods for every type derived from this one, so the answer is the same there.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Behaviour : Component
 {
     internal bool Started;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Flickfist.Engine;
@@ -72,6 +73,7 @@ internal static class SceneRegistry
 
     internal static void AddObject(GameObject go) => S.Objects.Add(go);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "A behaviour's type derives from Behaviour, whose annotation keeps its public methods.")]
     internal static void AddComponent(Component c)
     {
         var s = S;
@@ -86,7 +88,7 @@ internal static class SceneRegistry
         if ((passes & Passes.Late) != 0) s.LateUpdaters.Add(b);
     }
 
-    private static Passes PassesOf(Type type)
+    private static Passes PassesOf([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type)
     {
         if (PassesByType.TryGetValue(type, out var passes)) return passes;
         passes = Passes.None;
@@ -97,7 +99,8 @@ internal static class SceneRegistry
         return passes;
     }
 
-    private static bool Overrides(Type type, string name)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every base walked here derives from Behaviour, whose annotation keeps the public methods of all its derived types.")]
+    private static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
     {
         for (var t = type; t != null && t != typeof(Behaviour); t = t.BaseType)
         {
