@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Replays;
 
 namespace Flickfist.Lab;
 
@@ -41,7 +42,8 @@ public static class LabRunner
 
     /// <summary>Plays one job and hands each match's row to <paramref name="row"/>.</summary>
     /// <param name="makePlayer">Makes the player from the job's seed; the job's skill by default.</param>
-    public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null)
+    /// <param name="recordTo">A replay file to record the job to, kept for its last match, or null.</param>
+    public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null, string? recordTo = null)
     {
         // Disposed at the end, which unbinds it: nothing of the job outlives it.
         using var world = EngineWorld.Begin();
@@ -68,6 +70,22 @@ public static class LabRunner
 
         var host = new HeadlessHost();
         var model = makePlayer?.Invoke(job.Seed) ?? MakePlayer(job.Skill, job.Seed);
+        // From the save as it now stands and the seed just set: what a fresh game process starts a replay from.
+        var recorder = recordTo == null ? null : ReplayRecorder.Start(job.Seed, recordTo, store: null);
+        Input.Tap = recorder;
+        try
+        {
+            PlayMatches(job, row, host, model);
+        }
+        finally
+        {
+            recorder?.Finish(job.Career ? job.CareerMatches : 0);
+            Input.Tap = null;
+        }
+    }
+
+    private static void PlayMatches(LabJob job, Action<string> row, HeadlessHost host, Action model)
+    {
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         var matches = job.Career ? job.CareerMatches : 1;
@@ -130,7 +148,6 @@ public static class LabRunner
             if (stuck || !job.Career) break;
             watch.NextMatch();
         }
-        Input.Tap = null;
     }
 
     private static int Level(AccountData a, UpgradeType t, int fallback, bool career) =>

@@ -251,8 +251,11 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         return _store?.Keep(Completed(_paidOut + 1), _paidOut + 1);
     }
 
-    /// <summary>Ends the recording: the last block and the end block go to the file.</summary>
-    public void Finish()
+    /// <summary>
+    /// Ends the recording: the last block and the end block go to the file, which is kept for match
+    /// <paramref name="focusMatch"/> (watched from there), or for the whole run with 0.
+    /// </summary>
+    public void Finish(int focusMatch = 0)
     {
         if (_finished) return;
         FlushBlock();
@@ -260,7 +263,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         if (_file == null) return;
         try
         {
-            _file.Write(ReplayFile.EncodeEnd(_frame, _paidOut, 0));
+            _file.Write(ReplayFile.EncodeEnd(_frame, _paidOut, focusMatch));
             _file.Flush(true);
             Log.Info(string.Create(CultureInfo.InvariantCulture, $"Replay: {_frame} frames and {_paidOut} matches recorded to '{FilePath}'"));
         }
