@@ -42,6 +42,9 @@ public static class LabCommand
 
     private sealed class LabWorkerLost(string message) : Exception(message);
 
+    /// <summary>The worst-lost matches of each skill kept as replays.</summary>
+    private const int WorstLossesKept = 3;
+
     private static int Simulate(LabOptions o)
     {
         var wall = Stopwatch.StartNew();
@@ -54,6 +57,18 @@ public static class LabCommand
             return 2;
         }
         using var table = output!;
+        // The worst losses' replays go beside the table; a folder that cannot take them is found now too.
+        var replays = Path.Combine(o.Out, LabWorstLosses.FolderName);
+        try
+        {
+            Directory.CreateDirectory(replays);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {e.Message}");
+            return 2;
+        }
+        var worst = new LabWorstLosses(WorstLossesKept);
         var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();
         var workers = Math.Max(1, o.Workers ?? Environment.ProcessorCount);
 
@@ -74,7 +89,9 @@ public static class LabCommand
         pool.RunAll(careerJobs.Count, i => careerJobs[i], row =>
         {
             table.Write(row);
-            careerRows.Add(LabRow.Parse(row));
+            var parsed = LabRow.Parse(row);
+            careerRows.Add(parsed);
+            worst.Add(parsed);
         });
         var levels = UpgradesByLeague(careerRows, o.Upgrades);
         var cells = o.Skills.Length * leagues.Length;
@@ -89,7 +106,9 @@ public static class LabCommand
             }, row =>
             {
                 table.Write(row);
-                grid.Add(LabRow.Parse(row));
+                var parsed = LabRow.Parse(row);
+                grid.Add(parsed);
+                worst.Add(parsed);
             });
         progress.Done();
         table.Close();
@@ -99,7 +118,9 @@ public static class LabCommand
         if (stop.Requested)
             partial = $"stopped by {stop.Signal} after {played} of {total} matches.";
         var seconds = wall.Elapsed.TotalSeconds;
-        LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial);
+        // Played again here, after the timed run: a stopped run is left without them.
+        var kept = partial == null ? worst.Record(replays, o.Skills) : [];
+        LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept);
 
         var inv = CultureInfo.InvariantCulture;
         Console.Out.WriteLine(string.Create(inv,

@@ -14,7 +14,7 @@ public static class LabReport
 
     /// <param name="partial">Why the run stopped before its end, said at the top; null for a whole run.</param>
     public static void Write(LabOptions o, int[] leagues, int[][] levels, LabTally grid, List<LabRow> careers, double wallSeconds, int workers,
-        string? partial = null)
+        string? partial = null, List<(LabRow Row, string File)>? replays = null)
     {
         var table = GameScene.LeagueTable();
         var played = grid.Count + careers.Count;
@@ -50,6 +50,11 @@ public static class LabReport
             WriteCareerEnds(sb, skills, careers);
             Line(sb);
         }
+        if (replays is { Count: > 0 })
+        {
+            WriteReplays(sb, replays);
+            Line(sb);
+        }
         Line(sb, $"Charts: [{WinRateChart}]({WinRateChart}), [{ClimbChart}]({ClimbChart}).");
         File.WriteAllText(Path.Combine(o.Out, "summary.md"), sb.ToString());
 
@@ -58,6 +63,22 @@ public static class LabReport
     }
 
     private static void Line(StringBuilder sb, string s = "") => sb.Append(s).Append('\n');
+
+    private static void WriteReplays(StringBuilder sb, List<(LabRow Row, string File)> replays)
+    {
+        var table = GameScene.LeagueTable();
+        Line(sb, "## Replays of the worst losses");
+        Line(sb);
+        Line(sb, "Each skill's losses with the fewest hits landed, the quickest first, kept in replays/. Watch one with `Flickfist --replay FILE` (hold Space for 8×, P to pause, Right to step while paused); a career's file runs through the career up to its match.");
+        Line(sb);
+        Line(sb, "| skill | match | hits landed–taken | seconds | file |");
+        Line(sb, "|---|---|---|---|---|");
+        foreach (var (r, file) in replays)
+        {
+            var where = r.Career ? F($"career {r.CareerId}, match {r.Match}, in {r.League} {table[r.League].Name}") : F($"single, {r.League} {table[r.League].Name}, seed {r.Seed}");
+            Line(sb, F($"| {r.Skill} | {where} | {r.HitsByPlayer}–{r.HitsByBot} | {r.GameSeconds:0.0} | [{file}]({file.Replace('\\', '/')}) |"));
+        }
+    }
 
     private static void WriteWinRates(StringBuilder sb, Ranks[] table, string[] skills, int[] leagues, int[][] levels, LabTally grid)
     {

@@ -67,6 +67,11 @@ public class LabTests
         var md = File.ReadAllText(Path.Combine(dir, "summary.md"));
         Assert.Contains("## Win rate by skill and league", md);
         Assert.Contains("## The climb", md);
+        // The worst losses kept as replays, each named in the summary and a file the game can play.
+        var kept = System.Text.RegularExpressions.Regex.Matches(md, @"\]\((replays/[^)]+)\)").Select(m => m.Groups[1].Value).ToList();
+        Assert.NotEmpty(kept);
+        Assert.Equal(kept.Count, Directory.GetFiles(Path.Combine(dir, "replays")).Length);
+        foreach (var file in kept) Flickfist.Replays.ReplayFile.Read(Path.Combine(dir, file));
 
         // The same seeds in one process give the same file, byte for byte.
         var (again1, _, _) = Simulate(1);
@@ -243,5 +248,50 @@ public class LabTests
         for (var i = 0; i < parsed.Count; i++)
             Assert.True(seen[i] == (parsed[i].BotStrength, parsed[i].BotAccuracy, parsed[i].BotWins),
                 $"match {i + 1} (league {parsed[i].League} to {parsed[i].LeagueAfter}): the row says {parsed[i].BotStrength}/{parsed[i].BotAccuracy}/{parsed[i].BotWins}, the bot was {seen[i]}");
+    }
+
+    [Theory]
+    [InlineData(false, "beginner", 4)]
+    [InlineData(true, "average", 4)]
+    public void A_lab_match_recorded_as_a_replay_plays_back_in_the_game_as_it_was_played(bool career, string skill, int league)
+    {
+        var file = Path.Combine(Fresh.TempDir(), "lab.flkreplay");
+        var rows = new List<string>();
+        var job = career
+            ? new LabJob(true, 1_000_003, skill, 0, 0, 0, 0, 1, CareerMatches: 4)
+            : new LabJob(false, 77, skill, league, 12, 18, 47, 0, 0);
+        LabRunner.Play(job, rows.Add, recordTo: file);
+
+        var replay = Flickfist.Replays.ReplayFile.Read(file);
+        // A career's file is watched from its last match, the one it was kept for.
+        Assert.Equal(career ? 4 : 0, replay.FocusMatch);
+        var (code, stdout, err) = GameExecutable.Run(["--replay", file, "--headless"]);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var json = JsonDocument.Parse(stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last()).RootElement;
+        Assert.Equal("verified", json.GetProperty("replay").GetString());
+        Assert.Equal(career ? 4 : 0, json.GetProperty("matches").GetInt32());
+        // Recording changes nothing the lab writes.
+        var again = new List<string>();
+        LabRunner.Play(job, again.Add);
+        Assert.Equal(again, rows);
+    }
+
+    [Fact]
+    public void The_worst_losses_kept_are_each_skills_fewest_hits_landed_then_the_quickest()
+    {
+        static LabRow Row(string skill, string result, int landed, double seconds, int seed) =>
+            new() { Skill = skill, Result = result, HitsByPlayer = landed, HitsByBot = 3, GameSeconds = seconds, Seed = seed, League = 1 };
+        var worst = new LabWorstLosses(2);
+        foreach (var r in new[]
+        {
+            Row("average", "loss", 2, 30, 1), Row("average", "win", 0, 10, 2), Row("average", "loss", 0, 40, 3),
+            Row("average", "stuck", 0, 400, 4), Row("average", "loss", 0, 25, 5), Row("average", "loss", 1, 20, 6),
+            Row("expert", "loss", 2, 50, 7),
+        })
+            worst.Add(r);
+        var folder = Fresh.TempDir();
+        var kept = worst.Record(folder, ["beginner", "average", "expert"]);
+        Assert.Equal([("average", 5), ("average", 3), ("expert", 7)], kept.Select(k => (k.Row.Skill, k.Row.Seed)));
+        Assert.Equal(3, Directory.GetFiles(folder).Length);
     }
 }
