@@ -16,7 +16,7 @@ public class PauseTimeTests
     private readonly record struct Moment(
         ulong Random, States Stage, Vector3 Coin, Vector3 CoinVelocity, Vector3 CoinSpin, Vector3 HurtCoin,
         Vector3 BotHand, Vector3 PlayerHand, float BotPower, float PlayerPower, float ThumbPower,
-        float Clock, int PlayerHits, int BotHits, double GameTime, bool CoinMoving, bool BotWindingUp);
+        float Clock, int PlayerHits, int BotHits, double GameTime, bool CoinMoving, bool BotWindingUp, Vector3 PlayerThumb);
 
     private static Moment Now()
     {
@@ -26,16 +26,20 @@ public class PauseTimeTests
         var bot = (Enemy)gm.Enemy;
         return new Moment(GameRandom.Fingerprint, gm.CurrentStage, coin.Position, coin.Velocity, coin.AngularVelocity,
             gm.HurtCoin.Transform.Position, bot.Transform.Position, player.ArmHandle.Position, bot.FlickPower, player.FlickPower,
-            player.DamagePower, gm.GameTime, player.Hits, bot.Hits, Time.GameTime, gm.CoinMoving, bot.IncreaseTension);
+            player.DamagePower, gm.GameTime, player.Hits, bot.Hits, Time.GameTime, gm.CoinMoving, bot.IncreaseTension,
+            player.ThumbHandle.Position);
     }
 
     /// <summary>The phases a player may pause in, each told by what the match shows in it.</summary>
-    public static TheoryData<string, int> Pauses()
+    public static TheoryData<string, int, bool> Pauses()
     {
-        var data = new TheoryData<string, int>();
-        foreach (var phase in new[] { "flick", "rally", "fist down", "thumb" })
+        var data = new TheoryData<string, int, bool>();
+        foreach (var phase in new[] { "flick", "rally", "fist down", "thumb", "the player's thumb" })
             foreach (var frames in new[] { 60, 600 })
-                data.Add(phase, frames);
+                data.Add(phase, frames, false);
+        // The window losing the focus pauses the match as Escape does.
+        data.Add("rally", 600, true);
+        data.Add("thumb", 600, true);
         return data;
     }
 
@@ -45,9 +49,11 @@ public class PauseTimeTests
     /// <paramref name="pausedFrames"/> frames, and Escape again resumes it. The moments of the frames in
     /// which game time passed, in order.
     /// </summary>
-    private static List<Moment> Play(int pauseAfter = -1, int pausedFrames = 0)
+    private static List<Moment> Play(int pauseAfter = -1, int pausedFrames = 0, bool byFocus = false)
     {
         var host = Fresh.Game(Seed);
+        // A window that has had the focus, so that losing it counts; the same in every run.
+        Application.SetFocus(true);
         var player = new HumanPlayer(HumanSkill.ByName("average")!, Seed).BeforeFrame;
         var moments = new List<Moment>();
         var inMatch = 0;
@@ -55,8 +61,24 @@ public class PauseTimeTests
         {
             var gm = GameMgr.Instance;
             if (gm != null && gm.MatchEnded) break;
+            if (inMatch == pauseAfter && byFocus)
+            {
+                // The focus goes between two frames, and the clock stops at once: the next frame is paused.
+                var before = Now();
+                Application.SetFocus(false);
+                host.RunFrame();
+                Assert.True(GamePause.IsPaused, "losing the focus did not pause the match");
+                host.Run(pausedFrames);
+                Assert.Equal(before, Now());
+                Application.SetFocus(true);
+                host.RunFrame();
+                Assert.True(GamePause.IsPaused, "the match did not stay paused when the focus came back");
+                Resume(host);
+                Assert.Equal(before, Now());
+                pauseAfter = -1;
+            }
             player();
-            var pausing = inMatch == pauseAfter;
+            var pausing = inMatch == pauseAfter && !byFocus;
             if (pausing) Press(Key.Escape);
             host.RunFrame();
             if (pausing) Input.SetKeyHeld(Key.Escape, false);
@@ -70,14 +92,19 @@ public class PauseTimeTests
             var atPause = Now();
             host.Run(pausedFrames);
             Assert.Equal(atPause, Now());
-            Press(Key.Escape);
-            host.RunFrame();
-            Input.SetKeyHeld(Key.Escape, false);
-            Assert.False(GamePause.IsPaused, "Escape did not resume the match");
+            Resume(host);
             Assert.Equal(atPause, Now());
         }
         Assert.True(GameMgr.Instance!.MatchEnded, "the match did not end");
         return moments;
+    }
+
+    private static void Resume(HeadlessHost host)
+    {
+        Press(Key.Escape);
+        host.RunFrame();
+        Input.SetKeyHeld(Key.Escape, false);
+        Assert.False(GamePause.IsPaused, "Escape did not resume the match");
     }
 
     private static void Press(Key key)
@@ -88,7 +115,7 @@ public class PauseTimeTests
 
     [Theory]
     [MemberData(nameof(Pauses))]
-    public void A_match_paused_in_any_phase_for_any_time_goes_on_frame_for_frame_as_if_it_had_not_been(string phase, int pausedFrames)
+    public void A_match_paused_in_any_phase_for_any_time_goes_on_frame_for_frame_as_if_it_had_not_been(string phase, int pausedFrames, bool byFocus)
     {
         var unpaused = Play();
         var at = -1;
@@ -99,7 +126,7 @@ public class PauseTimeTests
         }
         Assert.True(at >= 0, $"the seeded match never reaches the {phase} phase");
 
-        var paused = Play(at, pausedFrames);
+        var paused = Play(at, pausedFrames, byFocus);
 
         for (var i = 0; i < Math.Min(unpaused.Count, paused.Count); i++)
             Assert.True(unpaused[i] == paused[i], $"frame {i} of the match (paused after {at}): {paused[i]} instead of {unpaused[i]}");
@@ -115,6 +142,8 @@ public class PauseTimeTests
         "fist down" => m.Stage is States.PlayerDrop or States.EnemyDrop,
         // The bot winding up its thumb: the camera closes in and the thumb draws back each frame.
         "thumb" => m.Stage == States.DamagePlayer && m.BotWindingUp,
+        // The player's shot: held, the power grows and the thumb draws back each frame.
+        "the player's thumb" => m.Stage == States.DamageEnemy,
         _ => throw new ArgumentException(phase),
     };
 }
