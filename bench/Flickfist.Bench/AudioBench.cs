@@ -96,7 +96,7 @@ public static class AudioBench
                 Audio.Duck(0.7f, 0.6f);
             }
             Time.TimeScale = i % 200 < 30 ? 0.25f : 1f;
-            Audio.EndFrame(1f / 60f);
+            Audio.EndFrame(FrameLoop.FrameSeconds);
             var t1 = Stopwatch.GetTimestamp();
             if (i < 0) continue;
             allocs[i] = GC.GetAllocatedBytesForCurrentThread() - a0;

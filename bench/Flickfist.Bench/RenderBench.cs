@@ -11,7 +11,7 @@ namespace Flickfist.Bench;
 public static class RenderBench
 {
     public const string FrameTimesVariable = "FLICKFIST_FRAME_TIMES";
-    private const double BudgetMs = 1000.0 / 60;
+    private const double BudgetMs = 1000.0 / Flickfist.Engine.FrameLoop.FramesPerSecond;
     private const int BusyThreads = 10;
 
     /// <summary>Threads that do nothing but compute until disposed, each a runnable task the scheduler must share the cores with.</summary>

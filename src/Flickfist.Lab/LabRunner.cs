@@ -106,7 +106,7 @@ public static class LabRunner
                 var gm = SceneManager.LoadPending ? null : GameMgr.Instance;
                 if (gm != null && gm.MatchEnded && !ReferenceEquals(gm, previous)) break;
                 if (gm is { MatchEnded: false, Enemy: Enemy playing }) (botStrength, botAccuracy, botWins) = (playing.Strength, playing.Accuracy, playing.Wins);
-                if ((host.Frames - startFrame) * HeadlessHost.FrameSeconds > StuckAfterSeconds)
+                if ((host.Frames - startFrame) * FrameLoop.FrameSeconds > StuckAfterSeconds)
                 {
                     stuck = true;
                     break;
@@ -129,7 +129,7 @@ public static class LabRunner
             {
                 // The result screen pays out, the leaderboard may raise the league, continue reloads.
                 var paid = MatchStats.PaidOut;
-                var limit = host.Frames + 60 * 60;
+                var limit = host.Frames + 60 * FrameLoop.FramesPerSecond;
                 while (MatchStats.PaidOut == paid && host.Frames < limit)
                 {
                     model();

@@ -11,9 +11,6 @@ namespace Flickfist;
 /// </summary>
 internal sealed class FrameTiming
 {
-    /// <summary>One frame at the 60 frames per second the window paces itself to, in seconds.</summary>
-    public const double FrameSeconds = 1.0 / 60.0;
-
     /// <summary>The lowest fraction of the window's resolution the 3D picture is drawn at.</summary>
     private const float MinRenderScale = 0.5f;
 
@@ -69,7 +66,7 @@ internal sealed class FrameTiming
     public float BeginFrame()
     {
         var now = _clock.Elapsed.TotalSeconds;
-        var dt = _frameStart < 0 ? (float)FrameSeconds : (float)(now - _frameStart);
+        var dt = _frameStart < 0 ? FrameLoop.FrameSeconds : (float)(now - _frameStart);
         _frameStart = now;
         return dt;
     }

@@ -205,7 +205,7 @@ public sealed class RaylibHost : IHost, IDisposable
 
         var work = _timing.EndFrame();
         _renderer!.SmoothSmallPictures = _timing.SmoothSmallPictures;
-        if (work < FrameTiming.FrameSeconds) Raylib.WaitTime(FrameTiming.FrameSeconds - work);
+        if (work < FrameLoop.FrameSeconds) Raylib.WaitTime(FrameLoop.FrameSeconds - work);
         return !Application.QuitRequested;
     }
 

@@ -6,6 +6,15 @@ namespace Flickfist.Engine;
 /// </summary>
 public static class FrameLoop
 {
+    /// <summary>The frame rate the game is made for: the window paces itself to it and the headless host runs at it.</summary>
+    public const int FramesPerSecond = 60;
+
+    /// <summary>
+    /// One frame at <see cref="FramesPerSecond"/>, in seconds: every headless frame is exactly this long,
+    /// and a player model acts once in each.
+    /// </summary>
+    public const float FrameSeconds = 1f / FramesPerSecond;
+
     /// <summary>
     /// The most fixed steps one frame runs: the whole steps in the longest frame the game simulates
     /// (<see cref="Time.MaxDeltaTime"/> / <see cref="Time.FixedDeltaTime"/>, 16.7) and one more for the

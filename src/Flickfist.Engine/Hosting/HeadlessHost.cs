@@ -6,8 +6,6 @@ namespace Flickfist.Engine;
 /// </summary>
 public sealed class HeadlessHost : IHost
 {
-    public const float FrameSeconds = 1f / 60f;
-
     public HeadlessHost(int width = 540, int height = 960)
     {
         Screen.Width = width;
@@ -22,7 +20,7 @@ public sealed class HeadlessHost : IHost
     public bool RunFrame()
     {
         BeforeFrame?.Invoke();
-        FrameLoop.Tick(FrameSeconds);
+        FrameLoop.Tick(FrameLoop.FrameSeconds);
         Frames++;
         return !Application.QuitRequested;
     }

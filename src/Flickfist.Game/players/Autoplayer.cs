@@ -192,7 +192,7 @@ public sealed class Autoplayer
         // The grade reads the coin about two physics steps after the release.
         var lead = 2f * Time.FixedDeltaTime;
         var now = Grade(player, coinPos + vel * lead);
-        var next = Grade(player, coinPos + vel * (lead + 1f / 60f));
+        var next = Grade(player, coinPos + vel * (lead + FrameLoop.FrameSeconds));
         if (now > 0 && now >= next) LetGo();
     }
 
@@ -232,7 +232,7 @@ public sealed class Autoplayer
     {
         var js = VirtualJoystick.Instance;
         if (js == null) return;
-        var dt = 1f / 60f * Time.TimeScale;
+        var dt = FrameLoop.FrameSeconds * Time.TimeScale;
         var perFrame = SteerSpeed * MathF.Max(dt, 1e-4f);
         var want = new Vector2(error.X, error.Z) / perFrame;
         if (want.Length() > 1f) want = Vector2.Normalize(want);

@@ -14,7 +14,8 @@ namespace Flickfist.Game;
 /// </summary>
 public sealed partial class HumanPlayer
 {
-    private const float FrameSeconds = 1f / 60f;
+    // The model acts once a frame.
+    private const float FrameSeconds = FrameLoop.FrameSeconds;
     private const int History = 64;
 
     /// <summary>How close to its spot the fingertip must be before an opening flick is let go.</summary>

@@ -183,7 +183,7 @@ public static class ReplayFile
         long at = start.Length;
         var sawHeader = false;
         var sawEnd = false;
-        var lastDt = 1f / 60f;
+        var lastDt = FrameLoop.FrameSeconds;
         var blockStart = new byte[13];
         while (true)
         {

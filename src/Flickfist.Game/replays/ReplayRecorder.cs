@@ -28,7 +28,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
     private readonly List<InputEvent> _pending = new(16);
 
     private int _frame;
-    private float _lastDt = 1f / 60f;
+    private float _lastDt = FrameLoop.FrameSeconds;
     private int _lastWidth, _lastHeight;
     private Vector2 _lastPointer;
     private bool _lastDown;

@@ -344,7 +344,7 @@ public partial class MatchCues : Behaviour
     /// </summary>
     private FlickGrade GradeNow(SpinCoin coin, float dt)
     {
-        var ahead = coin.Rb.Velocity * MathF.Max(dt, 1f / 60f);
+        var ahead = coin.Rb.Velocity * MathF.Max(dt, FrameLoop.FrameSeconds);
         ahead.Y = 0f;
         var c = coin.Transform.Position + ahead;
         var spot = _player!.HitSpot.Transform.Position;
