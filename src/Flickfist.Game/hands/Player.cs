@@ -111,12 +111,14 @@ public class Player : PlayerController
 
     /// <summary>
     /// How a flick would be graded with the coin this far from the hit spot and this far across from it
-    /// (hit spot x minus coin x): the one rule the flick and the on-screen guide both read.
+    /// (hit spot x minus coin x): the one rule the flick, the on-screen guide and the player models read.
+    /// A <paramref name="margin"/> moves every edge that much inwards, for a player model that wants to be
+    /// sure of a grade rather than only just in it; the flick itself grades with none.
     /// </summary>
-    internal FlickGrade GradeOf(float distance, float dx) =>
-        distance > DistFromCoin ? FlickGrade.OutOfReach
-        : dx > DistForMiss ? FlickGrade.Bad
-        : dx <= DistForPerfect ? FlickGrade.Perfect
+    internal FlickGrade GradeOf(float distance, float dx, float margin = 0f) =>
+        distance > DistFromCoin - margin ? FlickGrade.OutOfReach
+        : dx > DistForMiss - margin ? FlickGrade.Bad
+        : dx <= DistForPerfect - margin ? FlickGrade.Perfect
         : FlickGrade.Good;
 
     /// <summary>The flick: a beat after the finger snaps, grade where the coin sits beside the hit spot.</summary>

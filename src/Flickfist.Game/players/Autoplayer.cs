@@ -212,17 +212,28 @@ public sealed class Autoplayer
         return Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
     }
 
-    /// <summary>How a release would be graded with the coin at p: 2 perfect, 1 good, 0 out of reach, -1 bad.</summary>
-    internal static float Grade(Player player, Vector3 p)
+    /// <summary>How far inside each grade's edge the models aim: a coin read a beat early still lands in the grade.</summary>
+    internal const float GradeMargin = 0.004f;
+
+    /// <summary>
+    /// How a release would be graded with the fingertip at <paramref name="hit"/> and the coin at
+    /// <paramref name="p"/>, by the flick's own rule with the models' margin: 2 perfect, 1 good, 0 out of
+    /// reach, -1 bad. Closer is better within a grade: a coin still coming in scores below one at its nearest.
+    /// </summary>
+    internal static float ReleaseScore(Player player, Vector3 hit, Vector3 p)
     {
-        var hit = player.HitSpot.Transform.Position;
-        if (Vector3.Distance(p, hit) > player.DistFromCoin - 0.004f) return 0;
-        var dx = hit.X - p.X;
-        if (dx > player.DistForMiss - 0.004f) return -1;
-        // Closer is better within a grade: a coin still coming in scores below one at its nearest.
-        var closeness = 0.5f - Vector3.Distance(p, hit);
-        return (dx <= player.DistForPerfect - 0.004f ? 2f : 1f) + closeness * 0.1f;
+        var distance = Vector3.Distance(p, hit);
+        var closeness = 0.5f - distance;
+        return player.GradeOf(distance, hit.X - p.X, GradeMargin) switch
+        {
+            FlickGrade.OutOfReach => 0,
+            FlickGrade.Bad => -1,
+            FlickGrade.Perfect => 2f + closeness * 0.1f,
+            _ => 1f + closeness * 0.1f,
+        };
     }
+
+    private static float Grade(Player player, Vector3 p) => ReleaseScore(player, player.HitSpot.Transform.Position, p);
 
     /// <summary>
     /// Drags so the joystick's heading moves the arm handle by exactly the step still needed this frame:

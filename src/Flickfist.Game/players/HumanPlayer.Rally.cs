@@ -104,7 +104,7 @@ public sealed partial class HumanPlayer
         {
             var t = k * FrameSeconds + 2f * Time.FixedDeltaTime;
             var p = coinNow + vel * t + 0.5f * curve * t * t;
-            var g = Grade(player, hit, p);
+            var g = Autoplayer.ReleaseScore(player, hit, p);
             if (g > bestGrade)
             {
                 bestGrade = g;
@@ -127,16 +127,6 @@ public sealed partial class HumanPlayer
     {
         _frozenTargetX = seen.Hit.X;
         _hasFrozenTarget = true;
-    }
-
-    /// <summary>How a release would grade with the fingertip at hit and the coin at p: 2 perfect, 1 good, 0 out of reach, -1 bad.</summary>
-    private static float Grade(Player player, Vector3 hit, Vector3 p)
-    {
-        var d = Vector3.Distance(p, hit);
-        if (d > player.DistFromCoin - 0.004f) return 0;
-        var dx = hit.X - p.X;
-        if (dx > player.DistForMiss - 0.004f) return -1;
-        return (dx <= player.DistForPerfect - 0.004f ? 2f : 1f) + (0.5f - d) * 0.1f;
     }
 
     /// <summary>Drags toward the spot as the player sees the fingertip (late), at the hand's full speed.</summary>

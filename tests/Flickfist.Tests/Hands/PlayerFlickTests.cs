@@ -154,6 +154,22 @@ public class PlayerFlickTests
         Assert.Equal(perfect, t.Player.DistForPerfect, 5);
     }
 
+    [Theory]
+    // Accuracy 0: reach 0.175, struck at dx <= -0.05, perfect at dx <= -0.125; a margin of 0.004 moves each
+    // edge inwards to 0.171, -0.054 and -0.129.
+    [InlineData(0.173f, -0.100f, 0f, FlickGrade.Good)]
+    [InlineData(0.173f, -0.100f, 0.004f, FlickGrade.OutOfReach)]
+    [InlineData(0.100f, -0.052f, 0f, FlickGrade.Good)]
+    [InlineData(0.100f, -0.052f, 0.004f, FlickGrade.Bad)]
+    [InlineData(0.100f, -0.127f, 0f, FlickGrade.Perfect)]
+    [InlineData(0.100f, -0.127f, 0.004f, FlickGrade.Good)]
+    [InlineData(0.100f, -0.131f, 0.004f, FlickGrade.Perfect)]
+    public void A_margin_moves_every_grade_edge_inwards(float distance, float dx, float margin, FlickGrade expected)
+    {
+        var t = new HandsTable();
+        Assert.Equal(expected, t.Player.GradeOf(distance, dx, margin));
+    }
+
     [Fact]
     public void With_the_perfect_threshold_past_the_miss_threshold_every_struck_flick_is_perfect()
     {
