@@ -53,8 +53,14 @@ public class SpinCoin : Behaviour
         else if (z >= NetZ && stage == States.PlayerFlick) gm.ChangeState(States.EnemyFlick);
 
         // Once a rendered frame, as the curve has always been; a frame without game time has no step to take it.
-        if (!Time.Stopped) Rb.AddForce(CurveForce * Vector3.Cross(Rb.Velocity, Rb.AngularVelocity), ForceMode.Force);
+        if (!Time.Stopped) Rb.AddForce(CurveAt(Rb.Velocity), ForceMode.Force);
     }
+
+    /// <summary>The sideways push of the coin's spin on it moving at <paramref name="velocity"/>: what bends its path.</summary>
+    public Vector3 CurveAt(Vector3 velocity) => CurveForce * Vector3.Cross(velocity, Rb.AngularVelocity);
+
+    /// <summary>The acceleration <see cref="CurveAt"/> gives the coin, for predicting where it will go.</summary>
+    public Vector3 CurveAccelerationAt(Vector3 velocity) => CurveAt(velocity) / MathF.Max(Rb.Mass, 1e-3f);
 
     public override void FixedUpdate() => _speedIntoStep = Rb.Velocity.Length();
 

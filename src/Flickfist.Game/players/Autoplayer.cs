@@ -207,7 +207,7 @@ public sealed class Autoplayer
     {
         if (vel.Z > -0.05f) return pos.X;
         var t = MathF.Max(0f, (z - pos.Z) / vel.Z);
-        var accel = coin.CurveForce * Vector3.Cross(vel, coin.Rb.AngularVelocity) / MathF.Max(coin.Rb.Mass, 1e-3f);
+        var accel = coin.CurveAccelerationAt(vel);
         var x = pos.X + vel.X * t + 0.5f * accel.X * t * t;
         return Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
     }

@@ -151,7 +151,7 @@ public sealed partial class HumanPlayer
         s.Coin = coin.Transform.Position;
         s.CoinVelocity = coin.Rb.Velocity;
         // The curve a watcher reads from the coin's spin and its bending path.
-        s.CoinCurve = coin.CurveForce * Vector3.Cross(coin.Rb.Velocity, coin.Rb.AngularVelocity) / MathF.Max(coin.Rb.Mass, 1e-3f);
+        s.CoinCurve = coin.CurveAccelerationAt(coin.Rb.Velocity);
         s.Hit = player.HitSpot.Transform.Position;
         s.BotFistDown = gm.Enemy is Enemy bot && bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
         s.MatchEnded = gm.MatchEnded;
