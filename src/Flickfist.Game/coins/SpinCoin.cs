@@ -9,9 +9,6 @@ namespace Flickfist.Game;
 /// </summary>
 public class SpinCoin : Behaviour
 {
-    /// <summary>The net: the human's half is below it, the bot's half from it on.</summary>
-    public const float NetZ = -0.511f;
-
     public Rigidbody Rb = null!;
     private Collider Collider = null!;
     public bool Crashed;
@@ -49,8 +46,8 @@ public class SpinCoin : Behaviour
         var gm = GameMgr.Instance!;
         var z = Transform.Position.Z;
         var stage = gm.CurrentStage;
-        if (z < NetZ && stage == States.EnemyFlick) gm.ChangeState(States.PlayerFlick);
-        else if (z >= NetZ && stage == States.PlayerFlick) gm.ChangeState(States.EnemyFlick);
+        if (z < GameScene.NetZ && stage == States.EnemyFlick) gm.ChangeState(States.PlayerFlick);
+        else if (z >= GameScene.NetZ && stage == States.PlayerFlick) gm.ChangeState(States.EnemyFlick);
 
         // Once a rendered frame, as the curve has always been; a frame without game time has no step to take it.
         if (!Time.Stopped) Rb.AddForce(CurveAt(Rb.Velocity), ForceMode.Force);

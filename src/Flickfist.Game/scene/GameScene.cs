@@ -14,6 +14,7 @@ public static partial class GameScene
     /// <summary>Table top height: half a coin below <see cref="TableLayout.CoinRideY"/>, where coins ride with their centre.</summary>
     public const float TableTop = 0.377f;
 
+    /// <summary>The net across the table: the human's half is below it, the bot's half from it on.</summary>
     public const float NetZ = -0.511f;
 
     /// <summary>What the builder made, for the managers' wiring and for tests: one small group per part.</summary>
