@@ -11,7 +11,7 @@ public static partial class GameScene
 {
     public const string Name = "Game";
 
-    /// <summary>Table top height: half a coin below <see cref="TableLayout.CoinRideY"/>, where coins ride with their centre.</summary>
+    /// <summary>Table top height; coins ride half their thickness above it (<see cref="TableLayout.CoinRideY"/>).</summary>
     public const float TableTop = 0.377f;
 
     /// <summary>The net across the table: the human's half is below it, the bot's half from it on.</summary>

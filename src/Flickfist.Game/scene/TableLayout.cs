@@ -12,9 +12,9 @@ public static class TableLayout
 {
     /// <summary>
     /// Height of a coin's centre while it lies or slides on the table, held there by a frozen y: half a
-    /// coin above <see cref="GameScene.TableTop"/>.
+    /// coin above <see cref="GameScene.TableTop"/> (0.377 + 0.005, which is 0.382 in single precision too).
     /// </summary>
-    public const float CoinRideY = 0.382f;
+    public const float CoinRideY = GameScene.TableTop + GameScene.CoinThickness * 0.5f;
 
     /// <summary>The spinning coin at the start of a round the human opens, a hand's breadth before the fingertip.</summary>
     public static readonly Vector3 PlayerCoinStart = new(0, CoinRideY, -0.85f);
