@@ -310,12 +310,17 @@ public sealed class AudioMixer
         _duck = _duckTarget < _duck ? MathF.Max(_duckTarget, _duck - rate) : MathF.Min(_duckTarget, _duck + rate);
     }
 
-    /// <summary>Soft above 0.8, never reaching 1: a pile of loud sounds thickens instead of clipping.</summary>
+    /// <summary>The most the mix reaches, −1.7 dBFS: room for the peaks between samples to stay under −1 dBTP.</summary>
+    public const float Ceiling = 0.82f;
+
+    private const float Knee = 0.68f;
+
+    /// <summary>Soft above the knee, never reaching the ceiling: a pile of loud sounds thickens instead of clipping.</summary>
     internal static float Limit(float x)
     {
         var a = MathF.Abs(x);
-        if (a <= 0.8f) return x;
-        var y = 0.8f + 0.199f * MathF.Tanh((a - 0.8f) / 0.199f);
+        if (a <= Knee) return x;
+        var y = Knee + (Ceiling - Knee) * MathF.Tanh((a - Knee) / (Ceiling - Knee));
         return x < 0 ? -y : y;
     }
 }

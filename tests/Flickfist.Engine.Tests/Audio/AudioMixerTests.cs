@@ -133,19 +133,22 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void Many_loud_voices_thicken_but_never_clip()
+    public void Many_loud_voices_thicken_but_never_pass_the_ceiling()
     {
+        // The ceiling sits under −1.5 dBFS, so even the peaks between samples stay under −1 dBTP.
+        Assert.True(AudioMixer.Ceiling <= 0.84f);
         var m = new AudioMixer();
         for (var i = 0; i < 20; i++) m.Start(Constant("loud" + i, 4800, 0.9f), 2f, 1f, (i % 3) - 1, false);
         var floats = Mix(m, 1000);
-        Assert.All(floats, s => Assert.InRange(s, -0.9999f, 0.9999f));
-        Assert.True(floats.Max() > 0.95f);
+        Assert.All(floats, s => Assert.InRange(s, -AudioMixer.Ceiling, AudioMixer.Ceiling));
+        Assert.True(floats.Max() > AudioMixer.Ceiling - 0.02f);
 
         var m16 = new AudioMixer();
         for (var i = 0; i < 20; i++) m16.Start(Constant("loud" + i, 4800, -0.9f), 2f, 1f, 0f, false);
         var shorts = new short[2000];
         m16.Mix(shorts);
-        Assert.All(shorts, s => Assert.InRange(s, -32766, 32766));
+        var most = (int)MathF.Ceiling(AudioMixer.Ceiling * 32767f);
+        Assert.All(shorts, s => Assert.InRange(s, -most, most));
     }
 
     [Fact]
