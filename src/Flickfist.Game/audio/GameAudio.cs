@@ -49,7 +49,7 @@ public static class GameAudio
     public static void Snap(SnapKind kind, Vector3 at, float power)
     {
         var name = kind switch { SnapKind.Perfect => GameSounds.SnapPerfect, SnapKind.Good => GameSounds.SnapGood, _ => GameSounds.SnapBad };
-        Play(name, 0.6f + 0.4f * Math.Clamp((power - 1f) / 4f, 0f, 1f), 1f, at);
+        Play(name, 0.75f + 0.25f * Math.Clamp((power - 1f) / 4f, 0f, 1f), 1f, at);
     }
 
     /// <summary>The coin touching a wall; a soft touch is quieter than a hard one.</summary>

@@ -35,38 +35,41 @@ public static class GameSounds
 
     public static readonly SoundRecipe[] Recipes =
     [
-        // A finger's snap: a click and a bright burst of noise; perfect is sharper, bad is a dull knock.
-        new(SnapPerfect, 0.14f, 0.72f,
+        // A finger's snap: a click and a burst of noise; perfect rings a bell-like G over it (the most heard
+        // sound, so its noise sits in the middle, not the hiss), bad is a dull knock.
+        new(SnapPerfect, 0.2f, 0.8f,
         [
-            new(Noise, 1, 1, 0, 0.14f, 1f, 0.0005f, 0.004f, 0.018f, HighPass, 3500, 2000),
-            new(Sine, 3200, 900, 0, 0.05f, 0.8f, 0.0005f, 0, 0.01f),
-            new(Sine, 5200, 4800, 0.004f, 0.1f, 0.25f, 0.001f, 0, 0.03f),
+            new(Noise, 1, 1, 0, 0.12f, 0.9f, 0.0005f, 0.003f, 0.016f, BandPass, 3000, 1800, 1.1f),
+            new(Sine, 2600, 900, 0, 0.05f, 0.7f, 0.0005f, 0, 0.01f),
+            new(Sine, 1568f, 1568f, 0.002f, 0.2f, 0.55f, 0.001f, 0, 0.05f),
+            new(Sine, 2349f, 2349f, 0.002f, 0.16f, 0.25f, 0.001f, 0, 0.035f),
+            new(Sine, 3136f, 3136f, 0.002f, 0.1f, 0.1f, 0.001f, 0, 0.02f),
         ]),
-        new(SnapGood, 0.11f, 0.6f,
+        new(SnapGood, 0.11f, 0.78f,
         [
             new(Noise, 1, 1, 0, 0.11f, 1f, 0.0005f, 0.002f, 0.014f, BandPass, 2600, 1800, 0.9f),
             new(Sine, 2200, 700, 0, 0.04f, 0.7f, 0.0005f, 0, 0.009f),
         ]),
-        new(SnapBad, 0.18f, 0.5f,
+        new(SnapBad, 0.18f, 0.62f,
         [
             new(Noise, 1, 1, 0, 0.18f, 1f, 0.001f, 0.004f, 0.03f, LowPass, 900, 400),
             new(Sine, 320, 140, 0, 0.16f, 0.8f, 0.002f, 0, 0.04f),
         ]) { PitchJitter = 0.06f },
         // The coin's soft whirr, looped; its pitch and level follow the spin (multiples of 2 Hz keep the loop seamless).
-        new(Whirr, 0.5f, 0.3f,
+        new(Whirr, 0.5f, 0.45f,
         [
             new(Noise, 1, 1, 0, 0.55f, 0.8f, 0.01f, 1f, 1e9f, BandPass, 1800, 1800, 2.5f, 24, 0.7f),
             new(Triangle, 440, 440, 0, 0.55f, 0.35f, 0.01f, 1f, 1e9f, Tremolo: 24, TremoloDepth: 0.8f),
         ]) { Loop = true, MaxVoices = 1, PitchJitter = 0, VolumeJitter = 0 },
         // A coin on a wall rings bright and metallic; on the table the felt damps it.
-        new(ClinkWall, 0.3f, 0.55f,
+        new(ClinkWall, 0.3f, 0.7f,
         [
             new(Sine, 2350, 2340, 0, 0.3f, 0.6f, 0.0005f, 0, 0.06f),
             new(Sine, 3760, 3750, 0, 0.25f, 0.45f, 0.0005f, 0, 0.04f),
             new(Sine, 5870, 5860, 0, 0.2f, 0.3f, 0.0005f, 0, 0.025f),
             new(Noise, 1, 1, 0, 0.03f, 0.5f, 0.0003f, 0, 0.004f, HighPass, 4000),
         ]) { MaxVoices = 4, PitchJitter = 0.06f },
-        new(ClinkTable, 0.2f, 0.42f,
+        new(ClinkTable, 0.2f, 0.55f,
         [
             new(Sine, 1750, 1740, 0, 0.2f, 0.5f, 0.0005f, 0, 0.025f),
             new(Sine, 2930, 2920, 0, 0.15f, 0.3f, 0.0005f, 0, 0.015f),
@@ -81,11 +84,14 @@ public static class GameSounds
             new(Sine, 1900, 1800, 0.15f, 0.25f, 0.3f, 0.0005f, 0, 0.05f),
             new(Sine, 150, 60, 0, 0.3f, 0.9f, 0.002f, 0, 0.07f),
         ]) { MaxVoices = 2 },
-        // A fist put down on felt: a low thud, no ring.
-        new(FistThud, 0.32f, 0.5f,
+        // A fist put down on felt: a low thud, no ring, and the knuckles' knock on top, which is what a
+        // laptop's small speaker plays of it.
+        new(FistThud, 0.32f, 0.6f,
         [
             new(Sine, 120, 50, 0, 0.32f, 1f, 0.002f, 0.01f, 0.07f),
             new(Noise, 1, 1, 0, 0.1f, 0.7f, 0.001f, 0, 0.02f, LowPass, 500, 200),
+            new(Noise, 1, 1, 0, 0.07f, 3f, 0.0005f, 0.003f, 0.016f, BandPass, 1500, 1100, 1.1f),
+            new(Sine, 1100, 700, 0, 0.05f, 0.6f, 0.0005f, 0.002f, 0.014f),
         ]) { MaxVoices = 2 },
         // The thumb drawing back: a buzz that climbs and tightens, for as long as the charge is held.
         new(Charge, 2.0f, 0.35f,
@@ -93,12 +99,15 @@ public static class GameSounds
             new(Saw, 90, 330, 0, 2.0f, 0.7f, 0.15f, 2f, 1e9f, LowPass, 500, 2500, 1.5f, 6, 0.4f),
             new(Sine, 180, 660, 0, 2.0f, 0.4f, 0.2f, 2f, 1e9f, Tremolo: 11, TremoloDepth: 0.5f),
         ]) { MaxVoices = 1, PitchJitter = 0, VolumeJitter = 0 },
-        // The strike on a fist, the loudest thing in the game: a crack over a heavy, falling body.
+        // The strike on a fist, the loudest thing in the game: a crack over a heavy, falling body. The crack
+        // lies in the 1 to 3 kHz band, so a laptop's speaker, which plays nothing of the body, still hits hard.
         new(Strike, 0.55f, 0.95f,
         [
             new(Sine, 150, 42, 0, 0.5f, 1f, 0.001f, 0.02f, 0.12f),
             new(Noise, 1, 1, 0, 0.2f, 0.9f, 0.0005f, 0.005f, 0.03f, LowPass, 3000, 400),
             new(Square, 80, 45, 0, 0.15f, 0.3f, 0.001f, 0, 0.04f, LowPass, 600),
+            new(Noise, 1, 1, 0, 0.12f, 5f, 0.0003f, 0.008f, 0.03f, BandPass, 2200, 1300, 0.9f),
+            new(Triangle, 1900, 1000, 0, 0.12f, 1.5f, 0.0003f, 0.01f, 0.03f),
         ]) { MaxVoices = 2 },
         // The shot missing: a whoosh that passes and falls away.
         new(Miss, 0.45f, 0.4f,
@@ -127,24 +136,24 @@ public static class GameSounds
             new(Noise, 1, 1, 0, 0.35f, 0.15f, 0.005f, 0, 0.08f, HighPass, 7000),
         ]) { MaxVoices = 2 },
         // The count-up's tick; its pitch rises as the count goes on.
-        new(CountTick, 0.05f, 0.3f,
+        new(CountTick, 0.05f, 0.24f,
         [
             new(Square, 1500, 1500, 0, 0.05f, 0.6f, 0.001f, 0, 0.01f, LowPass, 4000),
             new(Sine, 3000, 3000, 0, 0.03f, 0.4f, 0.001f, 0, 0.008f),
         ]) { MaxVoices = 3, PitchJitter = 0.01f },
         // A win climbs bright; a loss falls.
-        new(Won, 1.1f, 0.7f,
+        new(Won, 1.1f, 0.56f,
         [
             .. Melody(Square, 0f, 0.09f, "C5 E5 G5 C6*6", 0.5f, 0.2f, 2500),
             .. Melody(Triangle, 0f, 0.09f, "C4 E4 G4 C5*6", 0.6f, 0.25f),
         ]) { MaxVoices = 1, PitchJitter = 0 },
-        new(Lost, 1.2f, 0.6f,
+        new(Lost, 1.2f, 0.5f,
         [
             .. Melody(Saw, 0f, 0.2f, "G4 F#4 F4 E4*2", 0.5f, 0.3f, 1400),
             .. Melody(Triangle, 0f, 0.2f, "G3 F#3 F3 E3*2", 0.6f, 0.35f),
         ]) { MaxVoices = 1, PitchJitter = 0 },
         // A new league: a short brassy fanfare over a held chord.
-        new(LeagueFanfare, 1.8f, 0.72f,
+        new(LeagueFanfare, 1.8f, 0.6f,
         [
             .. Melody(Saw, 0f, 0.12f, "G4 G4 G4 C5*3 . E5 G5*6", 0.45f, 0.4f, 2200),
             .. Melody(Square, 0.36f, 0.12f, "E4*3 . G4 C5*6", 0.3f, 0.4f, 1500),

@@ -94,4 +94,81 @@ public class SynthTests(ITestOutputHelper output)
         Assert.Equal(0.5f * 0.95f, layers[1].Length, 4);
         Assert.Throws<FormatException>(() => GameSounds.Melody(Wave.Sine, 0, 0.25f, "H5", 1f, 0.2f));
     }
+
+    // ----- what a small speaker hears -----
+
+    [Fact]
+    public void Through_a_laptops_speaker_the_strike_still_hits_harder_than_a_perfect_snap()
+    {
+        // A laptop's speaker plays little below 300 Hz: the strike's body is lost there, its crack is not.
+        static float Heard(string name) => LoudestWindow(Filter(Render(name), high: [300f, 300f]));
+        var strike = Heard(GameSounds.Strike);
+        var snap = Heard(GameSounds.SnapPerfect);
+        Assert.True(strike > snap, $"strike {Db(strike):0.0} dB, perfect snap {Db(snap):0.0} dB above 300 Hz");
+    }
+
+    [Theory]
+    [InlineData(GameSounds.Strike, 0.08f)]
+    [InlineData(GameSounds.FistThud, 0.02f)]
+    public void A_strike_and_a_fists_thud_keep_a_crack_in_the_one_to_three_kilohertz_band(string name, float least)
+    {
+        var s = Render(name);
+        var share = Energy(Filter(s, high: [1000f, 1000f], low: [3000f, 3000f])) / Energy(s);
+        Assert.True(share >= least, $"{name}: {share:P1} of its energy between 1 and 3 kHz");
+    }
+
+    [Fact]
+    public void The_perfect_snap_keeps_its_energy_out_of_the_hiss_above_twelve_kilohertz()
+    {
+        var s = Render(GameSounds.SnapPerfect);
+        var share = Energy(Filter(s, high: [12000f, 12000f])) / Energy(s);
+        Assert.True(share < 0.05f, $"{share:P1} of the perfect snap above 12 kHz");
+    }
+
+    private static float[] Render(string name) => Synth.Render(GameSounds.Recipes.Single(r => r.Name == name));
+
+    private static double Energy(float[] s) => s.Sum(x => (double)x * x);
+
+    private static float Db(float rms) => 20f * MathF.Log10(MathF.Max(rms, 1e-9f));
+
+    // The loudest 50 ms of a sound, as an RMS level.
+    private static float LoudestWindow(float[] s)
+    {
+        var n = AudioMixer.SampleRate / 20;
+        var best = 0.0;
+        var sum = 0.0;
+        for (var i = 0; i < s.Length; i++)
+        {
+            sum += (double)s[i] * s[i];
+            if (i >= n) sum -= (double)s[i - n] * s[i - n];
+            best = Math.Max(best, sum / n);
+        }
+        return (float)Math.Sqrt(best);
+    }
+
+    // Second-order Butterworth sections (the audio cookbook's), one per cutoff given, high-pass then low-pass.
+    private static float[] Filter(float[] s, float[]? high = null, float[]? low = null)
+    {
+        var y = (float[])s.Clone();
+        foreach (var f in high ?? []) Section(y, f, highPass: true);
+        foreach (var f in low ?? []) Section(y, f, highPass: false);
+        return y;
+    }
+
+    private static void Section(float[] y, float cutoff, bool highPass)
+    {
+        var w = 2.0 * Math.PI * cutoff / AudioMixer.SampleRate;
+        var alpha = Math.Sin(w) / (2.0 * Math.Sqrt(0.5));
+        var cos = Math.Cos(w);
+        double b0 = highPass ? (1 + cos) / 2 : (1 - cos) / 2, b1 = highPass ? -(1 + cos) : 1 - cos, b2 = b0;
+        double a0 = 1 + alpha, a1 = -2 * cos, a2 = 1 - alpha;
+        double x1 = 0, x2 = 0, y1 = 0, y2 = 0;
+        for (var i = 0; i < y.Length; i++)
+        {
+            double x = y[i];
+            var o = (b0 * x + b1 * x1 + b2 * x2 - a1 * y1 - a2 * y2) / a0;
+            x2 = x1; x1 = x; y2 = y1; y1 = o;
+            y[i] = (float)o;
+        }
+    }
 }
