@@ -32,6 +32,7 @@ public static class GameSounds
     public const string Lost = "sting.lost";
     public const string LeagueFanfare = "league.fanfare";
     public const string MenuTune = "music.menu";
+    public const string MatchTune = "music.match";
 
     public static readonly SoundRecipe[] Recipes =
     [
@@ -167,6 +168,16 @@ public static class GameSounds
             .. Melody(Sine, 0f, 0.5f, "C3 G3 C3 G3 A2 E3 A2 E3 F2 C3 F2 C3 G2 D3 G2 B2", 0.7f, 0.3f),
             .. Hats(0.25f, 32, 0.12f),
         ]) { Bus = AudioBus.Music, Loop = true, Seam = 0, MaxVoices = 1, PitchJitter = 0, VolumeJitter = 0 },
+        // A match's own tune: eight seconds round at 150 beats a minute, in A minor, with a kick on the beat.
+        new(MatchTune, 8f, 0.34f,
+        [
+            .. Melody(Square, 0f, 0.2f,
+                "A4 . C5 E5 A5 . G5 E5 F5 . A5 C6 A5 G5 F5 E5 G4 . B4 D5 G5 . F5 D5 E5 . G#5 B5 E5*2 D5 B4 A4 . C5 E5 A5 C6 B5 G#5",
+                0.24f, 0.08f, 2400),
+            .. Melody(Triangle, 0f, 0.4f, "A2 A3 A2 A3 F2 F3 F2 F3 G2 G3 G2 G3 E2 E3 E2 E3 A2 A3 E2 G#2", 0.7f, 0.16f),
+            .. Kicks(0.4f, 20, 0.55f),
+            .. Hats(0.2f, 40, 0.1f),
+        ]) { Bus = AudioBus.Music, Loop = true, Seam = 0, MaxVoices = 1, PitchJitter = 0, VolumeJitter = 0 },
     ];
 
     private static readonly object Gate = new();
@@ -254,6 +265,15 @@ public static class GameSounds
         var layers = new SynthLayer[count];
         for (var i = 0; i < count; i++)
             layers[i] = new SynthLayer(Noise, 1, 1, i * step, 0.05f, i % 2 == 0 ? gain : gain * 0.5f, 0.001f, 0, 0.012f, HighPass, 7000);
+        return layers;
+    }
+
+    /// <summary>A soft kick on every step: a low sine falling in pitch.</summary>
+    private static SynthLayer[] Kicks(float step, int count, float gain)
+    {
+        var layers = new SynthLayer[count];
+        for (var i = 0; i < count; i++)
+            layers[i] = new SynthLayer(Sine, 120, 45, i * step, 0.16f, gain, 0.002f, 0.01f, 0.05f);
         return layers;
     }
 

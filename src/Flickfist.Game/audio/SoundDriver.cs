@@ -3,14 +3,14 @@ using Flickfist.Engine;
 namespace Flickfist.Game;
 
 /// <summary>
-/// Keeps the sound in step with the match: the account's Sound switch, the tune (full on the menu,
-/// softer under a match), the coin's whirr following its spin, the clock's last five seconds, and the
-/// thumb's charge ending when it stops growing. It only reads the game.
+/// Keeps the sound in step with the match: the account's Sound switch, the tunes (the menu's, full, on the
+/// menu; the match's own, softer, under a match), the coin's whirr following its spin, the clock's last
+/// five seconds, and the thumb's charge ending when it stops growing. It only reads the game.
 /// </summary>
 public class SoundDriver : Behaviour
 {
     private const float MenuMusicVolume = 0.55f;
-    private const float MatchMusicVolume = 0.3f;
+    private const float MatchMusicVolume = 0.4f;
 
     private VoiceHandle _whirr = VoiceHandle.None;
     private int _lastWholeSecond = int.MaxValue;
@@ -44,12 +44,18 @@ public class SoundDriver : Behaviour
         if (gm == null) return;
         var state = gm.CurrentStage;
 
-        // The tune fades in at start and eases down under a match (and back) over about a second.
-        var tune = Audio.Find(GameSounds.MenuTune);
-        var target = state == States.Menu ? MenuMusicVolume : MatchMusicVolume;
+        // The tune fades in at start; going into a match (or back) it fades out over about a second and
+        // the other tune fades in.
+        var onMenu = state == States.Menu;
+        var tune = Audio.Find(onMenu ? GameSounds.MenuTune : GameSounds.MatchTune);
+        var playing = Audio.Music;
+        var changing = playing != null && !ReferenceEquals(playing, tune);
+        var target = changing ? 0f : onMenu ? MenuMusicVolume : MatchMusicVolume;
         var step = Time.UnscaledDeltaTime * 0.5f;
         var level = Math.Clamp(target, Audio.MusicLevel - step, Audio.MusicLevel + step);
-        if (tune != null) Audio.PlayMusic(tune, level);
+        if (changing && level <= 0f) Audio.StopMusic();
+        else if (changing) Audio.PlayMusic(playing!, level);
+        else if (tune != null) Audio.PlayMusic(tune, level);
 
         if (GamePause.IsPaused)
         {

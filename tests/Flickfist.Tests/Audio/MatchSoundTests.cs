@@ -50,7 +50,7 @@ public class MatchSoundTests(ITestOutputHelper output)
     {
         var (rec, frames) = AutoplayedMatch(seed);
         var events = rec.Events;
-        foreach (var e in events.Where(e => e.Name is not GameSounds.MenuTune and not GameSounds.Whirr and not GameSounds.Charge and not GameSounds.ButtonPress))
+        foreach (var e in events.Where(e => e.Name is not GameSounds.MenuTune and not GameSounds.MatchTune and not GameSounds.Whirr and not GameSounds.Charge and not GameSounds.ButtonPress))
             output.WriteLine($"{e.Frame,6} {e.GameTime,8:0.000}s {e.Name,-15} vol {e.Volume:0.00} pitch {e.Pitch:0.00} pan {e.Pan:+0.00;-0.00}");
 
         for (var i = 1; i < frames.Count; i++)
@@ -81,8 +81,9 @@ public class MatchSoundTests(ITestOutputHelper output)
         }));
         output.WriteLine(story);
         Assert.Matches("^(CTHS)+$", story);
-        // The tune started with the menu, before the record did, and goes on under the match.
-        Assert.Equal(GameSounds.MenuTune, AudioLayer.Music?.Name);
+        // The menu's tune, started before the record did, gave way to the match's own, which goes on under it.
+        Assert.Contains(events, e => e.Name == GameSounds.MatchTune);
+        Assert.Equal(GameSounds.MatchTune, AudioLayer.Music?.Name);
         Assert.Contains(events, e => e.Name is GameSounds.Won or GameSounds.Lost);
 
         // A strike is the loudest sound of the match, and everything pans within the table's width.

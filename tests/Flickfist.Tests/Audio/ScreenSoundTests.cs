@@ -42,6 +42,29 @@ public class ScreenSoundTests
     }
 
     [Fact]
+    public void The_menu_plays_its_tune_and_a_match_fades_it_out_for_its_own()
+    {
+        using var scene = ProgressScene.Load();
+        scene.Host.Run(90);
+        Assert.Equal(GameSounds.MenuTune, AudioLayer.Music?.Name);
+        Assert.True(AudioLayer.MusicLevel > 0.5f, $"the menu's tune at level {AudioLayer.MusicLevel}");
+        Pointer.Tap(scene.Host, ProgressScene.Refs.Menu.StartButton.RectTransform);
+        Assert.NotEqual(States.Menu, GameMgr.Instance!.CurrentStage);
+        var levels = new List<float>();
+        for (var i = 0; i < 240 && AudioLayer.Music?.Name != GameSounds.MatchTune; i++)
+        {
+            scene.Host.RunFrame();
+            if (AudioLayer.Music?.Name == GameSounds.MenuTune) levels.Add(AudioLayer.MusicLevel);
+        }
+        Assert.Equal(GameSounds.MatchTune, AudioLayer.Music?.Name);
+        // Faded out, not cut: the menu's tune went down step by step before the match's came in.
+        Assert.True(levels.Count > 20, $"the menu's tune gone after {levels.Count} frames");
+        Assert.True(levels[^1] < 0.05f, $"the menu's tune stopped at level {levels[^1]}");
+        scene.Host.Run(120);
+        Assert.True(AudioLayer.MusicLevel > 0.3f, $"the match's tune at level {AudioLayer.MusicLevel} two seconds in");
+    }
+
+    [Fact]
     public void The_rewards_count_up_ticks_rising_at_most_every_third_frame_and_ends_on_a_tick()
     {
         TutorialMgr.ActivateTutorial = false;
