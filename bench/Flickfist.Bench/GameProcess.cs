@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 
 namespace Flickfist.Bench;
 
@@ -45,6 +46,8 @@ public static class GameProcess
     public static string ReadyToRunNote(string executable)
     {
         var dir = Path.GetDirectoryName(executable)!;
+        // No game assembly beside it: one native executable, compiled ahead of time whole.
+        if (!GameAssemblies.Any(name => File.Exists(Path.Combine(dir, name)))) return "NativeAOT, no managed assemblies";
         var compiled = GameAssemblies.Count(name =>
         {
             var path = Path.Combine(dir, name);
@@ -93,8 +96,67 @@ public static class GameProcess
     }
 
     /// <summary>Removes the published build, if there is one.</summary>
+    private static string? _packaged;
+
+    /// <summary>
+    /// The player's Linux download as build/package makes it (NativeAOT), unpacked: the game a player
+    /// starts. Null, and why, where that package is not made (another platform, or the build failed).
+    /// </summary>
+    public static string? Packaged(out string why)
+    {
+        why = "";
+        if (_packaged != null) return _packaged;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.OSArchitecture != Architecture.X64)
+        {
+            why = "the packaged build is measured on linux-x64 only";
+            return null;
+        }
+        var repo = Repository;
+        if (repo == null)
+        {
+            why = "the repository is not above the bench";
+            return null;
+        }
+        var artifacts = Path.Combine(Path.GetTempPath(), "flickfist-bench", "packaged-" + Environment.ProcessId);
+        var psi = new ProcessStartInfo("bash") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Path.Combine(repo, "build", "package"));
+        psi.ArgumentList.Add("linux-x64");
+        psi.Environment["FLICKFIST_ARTIFACTS"] = artifacts;
+        using var p = Process.Start(psi);
+        if (p == null)
+        {
+            why = "build/package did not start";
+            return null;
+        }
+        var log = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        // The folder the archive was made from holds the same files.
+        var game = Directory.Exists(Path.Combine(artifacts, "work", "linux-x64"))
+            ? Directory.GetFiles(Path.Combine(artifacts, "work", "linux-x64"), "Flickfist", SearchOption.AllDirectories)
+                .FirstOrDefault(f => f.Contains(Path.Combine("lib", "flickfist"), StringComparison.Ordinal))
+            : null;
+        if (p.ExitCode != 0 || game == null)
+        {
+            why = "build/package failed: " + err + log.Result;
+            return null;
+        }
+        return _packaged = game;
+    }
+
     public static void DeletePublished()
     {
+        if (_packaged != null)
+        {
+            try
+            {
+                Directory.Delete(Path.Combine(Path.GetTempPath(), "flickfist-bench", "packaged-" + Environment.ProcessId), recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+            _packaged = null;
+        }
         if (_published == null) return;
         try
         {

@@ -18,13 +18,15 @@ public static class StartupBench
         Directory.CreateDirectory(folder);
         try
         {
-            // The plain build is what 'dotnet run' starts; the published one (ReadyToRun) is the fast-starting build.
+            // The plain build is what 'dotnet run' starts; the published one (ReadyToRun) is the fast-starting build;
+            // the packaged one (NativeAOT) is what a player downloads.
             var published = GameProcess.Published(out var why);
-            foreach (var (build, exe) in new[] { ("", (string?)null), (", published", published) })
+            var packaged = GameProcess.Packaged(out var whyNotPackaged);
+            foreach (var (build, exe, whyNot) in new[] { ("", (string?)null, ""), (", published", published, why), (", packaged", packaged, whyNotPackaged) })
             {
                 if (build.Length > 0 && exe == null)
                 {
-                    rows.Add(new BenchRow("start-up to the first frame, published build", "ms", double.NaN, double.NaN, BudgetMs, "not measured: " + why));
+                    rows.Add(new BenchRow("start-up to the first frame" + build + " build", "ms", double.NaN, double.NaN, BudgetMs, "not measured: " + whyNot));
                     continue;
                 }
                 rows.Add(Measure("headless" + build, ["--headless"], null, launches, folder, exe));
@@ -68,6 +70,6 @@ public static class StartupBench
         var first = Stats.Of(toFirst);
         var exit = Stats.Of(toExit);
         return new BenchRow($"start-up to the first frame, {label}", "ms", first.Median, first.P99, BudgetMs,
-            $"{launches} launches of the Release {(executable == null ? "build" : "publish")} ({GameProcess.ReadyToRunNote(executable ?? GameProcess.Executable)}), a returning player; to the exit: median {exit.Median:0} ms");
+            $"{launches} launches of the Release {(executable == null ? "build" : label.Contains("packaged", StringComparison.Ordinal) ? "package" : "publish")} ({GameProcess.ReadyToRunNote(executable ?? GameProcess.Executable)}), a returning player; to the exit: median {exit.Median:0} ms");
     }
 }
