@@ -70,6 +70,8 @@ public sealed class InstantInputWindowTests(ITestOutputHelper output) : IDisposa
         var window = XDoTool("search", "--sync", "--name", "^Flickfist$").Split('\n', StringSplitOptions.RemoveEmptyEntries)[0];
         var size = Regex.Match(XDoTool("getwindowgeometry", window), @"Geometry: (\d+)x(\d+)");
         Assert.True(size.Success, "no window geometry");
+        // The keys go to the window that has the focus; with no window manager nothing gives it.
+        XDoTool("windowfocus", "--sync", window);
         // The menu's first moments: the way a person's first click waits for it to settle.
         Thread.Sleep(1000);
         return (game, window, int.Parse(size.Groups[1].Value), int.Parse(size.Groups[2].Value));
@@ -113,6 +115,87 @@ public sealed class InstantInputWindowTests(ITestOutputHelper output) : IDisposa
             Assert.True(AnalyticsSay("Match Started", TimeSpan.FromSeconds(60)), "no match began after the click: " + game.Stderr);
             End(game);
         }
+    }
+
+    /// <summary>
+    /// Plays a replay in this process, as the recorded game ran, and notes each frame's stage, whether
+    /// the table was between rounds, and whether Space was pressed (its press queued) before it.
+    /// </summary>
+    private static List<(Flickfist.Game.States Stage, bool Transitioning, bool Space)> Replay(string file)
+    {
+        var replay = ReplayFile.Read(file);
+        var host = Fresh.Engine(replay.Header.Seed);
+        File.WriteAllBytes(Flickfist.Game.AccountMgr.FullPath, replay.Header.Save);
+        GameRandom.InitState(replay.Header.Seed);
+        var player = new ReplayPlayer(replay);
+        player.Start();
+        Input.Tap = player;
+        var frames = new List<(Flickfist.Game.States, bool, bool)>();
+        try
+        {
+            Flickfist.Game.GameScene.Register();
+            SceneManager.LoadScene(Flickfist.Game.GameScene.Name);
+            while (!player.Finished && !player.Diverged)
+            {
+                var f = player.Frame;
+                var space = false;
+                for (var i = replay.EventStart[f]; i < replay.EventStart[f + 1]; i++)
+                    space |= replay.Events[i] is { Kind: InputEventKind.QueueKey, Key: Key.Space };
+                host.RunFrame();
+                var gm = Flickfist.Game.GameMgr.Instance;
+                frames.Add(gm == null ? (Flickfist.Game.States.Menu, true, space) : (gm.CurrentStage, gm.Transitioning, space));
+            }
+            Assert.False(player.Diverged, player.DivergenceReason);
+        }
+        finally
+        {
+            Input.Tap = null;
+        }
+        return frames;
+    }
+
+    [SkippableFact]
+    [Trait("Category", "Long")]
+    public void An_instant_space_puts_the_fist_down()
+    {
+        var why = CannotRun();
+        Skip.If(why != null, why);
+        var file = Path.Combine(_folder, "drop" + ReplayFile.Extension);
+        var (game, _, _, _) = OpenMenu("--record", file);
+        using (game)
+        {
+            // Tab to PLAY, then Enter in a later frame: in one frame Enter would press what had the focus before.
+            XDoTool("key", "Tab");
+            Thread.Sleep(300);
+            XDoTool("key", "Return");
+            Assert.True(AnalyticsSay("Match Started", TimeSpan.FromSeconds(60)), "no match began: " + game.Stderr);
+            // A player who only ever taps Space, each tap let go before the next frame (sent while the game
+            // is stopped): serves and returns come out weak or not at all, so the bot soon wins an
+            // exchange, and the tap that follows must put the fist down.
+            for (var i = 0; i < 25; i++)
+            {
+                game.Signal(Sigstop);
+                XDoTool("key", "--delay", "0", "space");
+                game.Signal(Sigcont);
+                Thread.Sleep(1200);
+            }
+            End(game);
+        }
+
+        // The recorded run played again here, frame by frame, to see what each tap met.
+        var frames = Replay(file);
+        var drops = 0;
+        for (var f = 0; f < frames.Count - 3; f++)
+        {
+            var (stage, transitioning, _) = frames[f];
+            if (stage != Flickfist.Game.States.PlayerDrop || transitioning || !frames[f + 1].Space) continue;
+            drops++;
+            Assert.True(frames.Skip(f + 1).Take(3).Any(x => x.Stage == Flickfist.Game.States.DamagePlayer),
+                $"a tap at frame {f + 1}, with the fist to go down, did not put it down");
+        }
+        output.WriteLine($"{drops} taps met a fist to go down in {frames.Count} frames");
+        Assert.True(frames.Any(x => x.Stage == Flickfist.Game.States.PlayerDrop), "the bot never won an exchange, so no fist was to go down");
+        Assert.True(drops > 0, "no tap came while the fist was to go down");
     }
 
     [SkippableFact]
