@@ -74,6 +74,29 @@ public partial class PackageLayoutTests
         NoLab(exe);
     }
 
+    [SkippableTheory]
+    [InlineData("package: name one platform")]
+    [InlineData("package: unknown platform 'linux-arm64'", "linux-arm64")]
+    [InlineData("package: name one platform", "win-x64", "osx-arm64")]
+    public void A_platform_it_cannot_make_is_named_with_the_usage_and_status_2(string message, params string[] args)
+    {
+        var root = RepositoryRoot();
+        Skip.If(root == null, "not run from a checkout of the repository: build/package is not here");
+        var psi = new ProcessStartInfo("bash", [Path.Combine(root!, "build", "package"), .. args])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        psi.Environment["FLICKFIST_ARTIFACTS"] = Fresh.TempDir();
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        Assert.Equal(2, p.ExitCode);
+        Assert.Equal(message + "\nusage: build/package linux-x64|win-x64|osx-arm64\n", err);
+        Assert.Equal("", stdout.Result);
+    }
+
     /// <summary>Runs build/package for one platform into a folder of its own; the archive and its version.</summary>
     private static (string Archive, string Version) Package(string rid)
     {
