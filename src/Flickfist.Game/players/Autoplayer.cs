@@ -38,8 +38,12 @@ public sealed class Autoplayer
 
     private int _resultFrames;
 
-    public Autoplayer()
+    private readonly ShopStrategy _shop;
+
+    /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
+    public Autoplayer(ShopStrategy? shop = null)
     {
+        _shop = shop ?? ShopStrategy.Cheapest;
     }
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
@@ -286,7 +290,7 @@ public sealed class Autoplayer
             if (close != null && close.IsInteractable()) TapAt(close.RectTransform.ScreenRect.Center);
             return;
         }
-        var upgrade = CheapestAffordableUpgrade();
+        var upgrade = _shop.Pick();
         if (upgrade != null)
         {
             TapAt(upgrade.Button.RectTransform.ScreenRect.Center);
@@ -294,30 +298,6 @@ public sealed class Autoplayer
         }
         var start = UIMgr.Instance?.MenuUI?.StartButton;
         if (start != null && start.IsInteractable()) TapAt(start.RectTransform.ScreenRect.Center);
-    }
-
-    /// <summary>The upgrade card with the lowest price on it that the currency on the menu covers, as a player reads them.</summary>
-    internal static UpgradeButton? CheapestAffordableUpgrade()
-    {
-        var buttons = UpgradeMgr.Instance?.Buttons;
-        if (buttons == null) return null;
-        var money = AccountMgr.AccountData.Currency;
-        UpgradeButton? best = null;
-        var bestCost = int.MaxValue;
-        foreach (var b in buttons)
-        {
-            if (b == null || b.Button == null || !b.Button.IsInteractable()) continue;
-            var price = b.CostText.Value;
-            if (!price.StartsWith("$ ", StringComparison.Ordinal) ||
-                !int.TryParse(price.AsSpan(2), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var cost))
-                continue;
-            if (cost <= money && cost < bestCost)
-            {
-                best = b;
-                bestCost = cost;
-            }
-        }
-        return best;
     }
 
     /// <summary>The close button of a testers' panel that is up, the one on top first; null when none is.</summary>

@@ -6,12 +6,12 @@ namespace Flickfist.Game;
 // The screens between rallies: which button a person would press next, and the tap that presses it.
 public sealed partial class HumanPlayer
 {
-    private static Button? NextMenuButton()
+    private Button? NextMenuButton()
     {
         var rankUp = RankMgr.Instance?.NewPanel;
         if (rankUp != null && rankUp.ActiveInHierarchy)
             return rankUp.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<Button>() is { } c && c.IsInteractable() ? c : null;
-        if (Autoplayer.CheapestAffordableUpgrade() is { } upgrade) return upgrade.Button;
+        if (_shop.Pick() is { } upgrade) return upgrade.Button;
         var start = UIMgr.Instance?.MenuUI?.StartButton;
         return start != null && start.IsInteractable() ? start : null;
     }

@@ -60,9 +60,13 @@ public sealed partial class HumanPlayer
     private Vector2 _tapPoint;
     private Button? _tapButton;
 
-    public HumanPlayer(HumanSkill skill, int seed)
+    private readonly ShopStrategy _shop;
+
+    /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
+    public HumanPlayer(HumanSkill skill, int seed, ShopStrategy? shop = null)
     {
         _skill = skill;
+        _shop = shop ?? ShopStrategy.Cheapest;
         _rng = new ModelRandom(seed);
         _delayFrames = Math.Clamp((int)MathF.Round(skill.PerceptionDelay / FrameSeconds), 0, History - 1);
     }
@@ -73,7 +77,7 @@ public sealed partial class HumanPlayer
     /// The model that plays a game seeded <paramref name="gameSeed"/>: its own noise is seeded apart from
     /// the game's, the same way in the lab and in the game, so a seed and a skill give one player.
     /// </summary>
-    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed) => new(skill, gameSeed ^ 0x5bd1e995);
+    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed, ShopStrategy? shop = null) => new(skill, gameSeed ^ 0x5bd1e995, shop);
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
