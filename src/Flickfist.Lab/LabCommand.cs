@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Reflection;
 using Flickfist.Engine;
+using Flickfist.Game;
 
 namespace Flickfist.Lab;
 
@@ -17,6 +18,7 @@ public sealed class LabOptions
     public int CareerMatches = 120;
     public int? Workers;
     public int Seed = 1;
+    public string Shop = ShopStrategy.Cheapest.Name;
 }
 
 /// <summary>
@@ -77,7 +79,7 @@ public static class LabCommand
         var careerJobs = new List<LabJob>();
         for (var si = 0; si < o.Skills.Length; si++)
             for (var c = 0; c < o.Careers; c++)
-                careerJobs.Add(new LabJob(true, o.Seed + 1_000_000 + si * 10_000 + c, o.Skills[si], 0, 0, 0, 0, c + 1, o.CareerMatches));
+                careerJobs.Add(new LabJob(true, o.Seed + 1_000_000 + si * 10_000 + c, o.Skills[si], 0, 0, 0, 0, c + 1, o.CareerMatches, o.Shop));
         var total = (long)careerJobs.Count * o.CareerMatches + o.Matches;
         var progress = new Progress(total);
         using var stop = new LabStop();
@@ -102,7 +104,7 @@ public static class LabCommand
                 var cell = i % cells;
                 var league = leagues[cell % leagues.Length];
                 var l = levels[league];
-                return new LabJob(false, o.Seed + i, o.Skills[cell / leagues.Length], league, l[0], l[1], l[2], 0, 0);
+                return new LabJob(false, o.Seed + i, o.Skills[cell / leagues.Length], league, l[0], l[1], l[2], 0, 0, o.Shop);
             }, row =>
             {
                 table.Write(row);
@@ -119,7 +121,7 @@ public static class LabCommand
             partial = $"stopped by {stop.Signal} after {played} of {total} matches.";
         var seconds = wall.Elapsed.TotalSeconds;
         // Played again here, after the timed run: a stopped run is left without them.
-        var kept = partial == null ? worst.Record(replays, o.Skills) : [];
+        var kept = partial == null ? worst.Record(replays, o.Skills, o.Shop) : [];
         LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept);
 
         var inv = CultureInfo.InvariantCulture;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfist.Game;
 
 namespace Flickfist.Lab;
 
@@ -19,6 +20,10 @@ public static class LabCommandLine
           --career-matches M  matches in each career (120 by default)
           --workers K         processes (one per core by default)
           --seed N            the first seed (1 by default); the same seeds give the same file
+          --shop STRATEGY     what the players buy before each match: cheapest (the cheapest card
+                              they can pay for, the default), earnings-first (Earnings while they
+                              can, then the cheapest), one:strength, one:accuracy, one:earnings
+                              (that upgrade only) or none
           --version           print the version and exit
           --help, -h          print this help and exit
 
@@ -28,7 +33,7 @@ public static class LabCommandLine
         """;
 
     private static readonly HashSet<string> TakesValue =
-        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed"];
+        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop"];
 
     /// <summary>What the command line asks for: a run, a worker, the help or the version.</summary>
     public enum Mode { Run, Worker, Help, Version }
@@ -117,6 +122,11 @@ public static class LabCommandLine
                     if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var s))
                         return $"--seed needs an integer from {int.MinValue} to {int.MaxValue}, got '{v}'";
                     o.Seed = s;
+                    break;
+                case "--shop":
+                    if (ShopStrategy.ByName(v!) == null)
+                        return $"--shop takes {string.Join(", ", ShopStrategy.All.Select(x => x.Name))}, got '{v}'";
+                    o.Shop = v!;
                     break;
                 case "--lab-worker": mode = Mode.Worker; break;
                 case "--version": mode = Mode.Version; break;

@@ -7,16 +7,18 @@ using Flickfist.Replays;
 namespace Flickfist.Lab;
 
 /// <summary>One piece of the lab's work: a single match on a made-up account, or a career from a new one.</summary>
-public readonly record struct LabJob(bool Career, int Seed, string Skill, int League, int Strength, int Accuracy, int Earnings, int CareerId, int CareerMatches)
+/// <param name="Shop">What the player buys on the menu (<see cref="ShopStrategy.Name"/>); the cheapest card by default.</param>
+public readonly record struct LabJob(bool Career, int Seed, string Skill, int League, int Strength, int Accuracy, int Earnings, int CareerId, int CareerMatches,
+    string Shop = "cheapest")
 {
     public string Encode() => string.Create(CultureInfo.InvariantCulture,
-        $"{(Career ? "career" : "match")} {Seed} {Skill} {League} {Strength} {Accuracy} {Earnings} {CareerId} {CareerMatches}");
+        $"{(Career ? "career" : "match")} {Seed} {Skill} {League} {Strength} {Accuracy} {Earnings} {CareerId} {CareerMatches} {Shop}");
 
     public static LabJob Decode(string line)
     {
         var p = line.Split(' ');
         int I(int i) => int.Parse(p[i], CultureInfo.InvariantCulture);
-        return new LabJob(p[0] == "career", I(1), p[2], I(3), I(4), I(5), I(6), I(7), I(8));
+        return new LabJob(p[0] == "career", I(1), p[2], I(3), I(4), I(5), I(6), I(7), I(8), p[9]);
     }
 }
 
@@ -69,7 +71,7 @@ public static class LabRunner
         GameRandom.InitState(job.Seed);
 
         var host = new HeadlessHost();
-        var model = makePlayer?.Invoke(job.Seed) ?? MakePlayer(job.Skill, job.Seed);
+        var model = makePlayer?.Invoke(job.Seed) ?? MakePlayer(job.Skill, job.Seed, ShopStrategy.ByName(job.Shop) ?? throw new ArgumentException("unknown shop " + job.Shop));
         // From the save as it now stands and the seed just set: what a fresh game process starts a replay from.
         var recorder = recordTo == null ? null : ReplayRecorder.Start(job.Seed, recordTo, store: null);
         Input.Tap = recorder;
@@ -153,13 +155,13 @@ public static class LabRunner
     private static int Level(AccountData a, UpgradeType t, int fallback, bool career) =>
         career ? (a.Upgrades.TryGetValue(t, out var v) ? v : 0) : fallback;
 
-    internal static Action MakePlayer(string skill, int seed)
+    internal static Action MakePlayer(string skill, int seed, ShopStrategy? shop = null)
     {
-        if (skill == "perfect") return new Autoplayer().BeforeFrame;
-        return MakePlayer(HumanSkill.ByName(skill) ?? throw new ArgumentException("unknown skill " + skill), seed);
+        if (skill == "perfect") return new Autoplayer(shop).BeforeFrame;
+        return MakePlayer(HumanSkill.ByName(skill) ?? throw new ArgumentException("unknown skill " + skill), seed, shop);
     }
 
-    internal static Action MakePlayer(HumanSkill skill, int seed) => HumanPlayer.ForGameSeed(skill, seed).BeforeFrame;
+    internal static Action MakePlayer(HumanSkill skill, int seed, ShopStrategy? shop = null) => HumanPlayer.ForGameSeed(skill, seed, shop).BeforeFrame;
 
     private static string? _folder;
 

@@ -35,7 +35,7 @@ internal sealed class LabWorstLosses(int perSkill)
     /// Plays each kept match again, recording it into <paramref name="folder"/>; a career's file plays the
     /// career up to that match and is watched from it. The files, in the skills' order, worst first.
     /// </summary>
-    public List<(LabRow Row, string File)> Record(string folder, string[] skills)
+    public List<(LabRow Row, string File)> Record(string folder, string[] skills, string shop = "cheapest")
     {
         var kept = new List<(LabRow, string)>();
         foreach (var skill in skills)
@@ -45,8 +45,8 @@ internal sealed class LabWorstLosses(int perSkill)
             {
                 var r = worst[i];
                 var job = r.Career
-                    ? new LabJob(true, r.Seed, r.Skill, 0, 0, 0, 0, r.CareerId, r.Match)
-                    : new LabJob(false, r.Seed, r.Skill, r.League, r.Strength, r.Accuracy, r.Earnings, 0, 0);
+                    ? new LabJob(true, r.Seed, r.Skill, 0, 0, 0, 0, r.CareerId, r.Match, shop)
+                    : new LabJob(false, r.Seed, r.Skill, r.League, r.Strength, r.Accuracy, r.Earnings, 0, 0, shop);
                 var inv = CultureInfo.InvariantCulture;
                 var name = r.Career
                     ? string.Create(inv, $"{skill}-{i + 1}-career{r.CareerId}-match{r.Match}-seed{r.Seed}{Replays.ReplayFile.Extension}")
