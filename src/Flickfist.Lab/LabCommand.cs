@@ -71,6 +71,7 @@ public static class LabCommand
             return 2;
         }
         var worst = new LabWorstLosses(WorstLossesKept);
+        if (o.Careers == 0 && o.Upgrades == null && o.Matches > 0) Console.Error.WriteLine("flickfist-lab: warning: " + LabReport.NoLevelsWarning);
         var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();
         var workers = Math.Max(1, o.Workers ?? Environment.ProcessorCount);
 

@@ -32,6 +32,13 @@ public static class LabReport
         var stuck = grid.Stuck + careers.Count(r => r.Result == "stuck");
         if (stuck > 0) Line(sb, F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
         Line(sb);
+        WriteOptions(sb, o, leagues, workers);
+        Line(sb);
+        if (played > 0)
+        {
+            WriteEndings(sb, skills, grid, careers);
+            Line(sb);
+        }
 
         if (grid.Count > 0)
         {
@@ -63,6 +70,50 @@ public static class LabReport
     }
 
     private static void Line(StringBuilder sb, string s = "") => sb.Append(s).Append('\n');
+
+    /// <summary>The run's options as a command that plays it again, defaults written out.</summary>
+    private static void WriteOptions(StringBuilder sb, LabOptions o, int[] leagues, int workers)
+    {
+        var upgrades = o.Upgrades is { } u ? string.Join(",", u) : null;
+        Line(sb, F($"Options: `--simulate {o.Matches} --seed {o.Seed} --skills {string.Join(",", o.Skills)} --leagues {string.Join(",", leagues)} ") +
+            (upgrades != null ? $"--upgrades {upgrades} " : "") +
+            F($"--careers {o.Careers} --career-matches {o.CareerMatches} --workers {workers} --shop {o.Shop}`") +
+            (upgrades == null ? (o.Careers > 0 ? "; the single matches at the careers' upgrade levels on reaching each league." : ".") : "."));
+        if (o.Careers == 0 && upgrades == null)
+        {
+            Line(sb);
+            Line(sb, "**No careers and no --upgrades:** " + NoLevelsWarning);
+        }
+    }
+
+    /// <summary>What a run without careers or levels plays at, said on stderr and in the summary.</summary>
+    public const string NoLevelsWarning =
+        "every league's single matches are played at upgrade levels 0, 0, 0: no career gives each league's levels, " +
+        "and a player reaching the later leagues has more (give them with --upgrades S,A,E, or play careers).";
+
+    private static void WriteEndings(StringBuilder sb, string[] skills, LabTally grid, List<LabRow> careers)
+    {
+        Line(sb, "## How the matches ended");
+        Line(sb);
+        Line(sb, "On a third hit, on the 30-second clock (it runs only while the coin is in play), or stuck (not over within 400 game seconds).");
+        Line(sb);
+        Line(sb, "| skill | single: three hits | the clock | stuck | career: three hits | the clock | stuck |");
+        Line(sb, "|---|---|---|---|---|---|---|");
+        string[] endings = [LabRow.ThreeHits, LabRow.Clock, LabRow.Stuck];
+        foreach (var s in skills)
+        {
+            var single = endings.Select(e => grid.Ended(s, e)).ToArray();
+            var career = endings.Select(e => (long)careers.Count(r => r.Skill == s && r.Ending == e)).ToArray();
+            if (single.Sum() + career.Sum() == 0) continue;
+            Line(sb, $"| {s} | {Shares(single)} | {Shares(career)} |");
+        }
+    }
+
+    private static string Shares(long[] counts)
+    {
+        var n = Math.Max(1, counts.Sum());
+        return string.Join(" | ", counts.Select(c => F($"{c} ({100.0 * c / n:0}%)")));
+    }
 
     private static void WriteReplays(StringBuilder sb, List<(LabRow Row, string File)> replays)
     {
@@ -150,7 +201,7 @@ public static class LabReport
     {
         Line(sb, "## The climb: careers from a new account");
         Line(sb);
-        Line(sb, F($"Each career starts at the first menu after the tutorial and plays up to {o.CareerMatches} matches through the screens, buying the cheapest upgrade it can pay for before every match. For each league: the share of careers that reached it, and the median matches and game minutes (screens included) they took."));
+        Line(sb, F($"Each career starts at the first menu after the tutorial and plays up to {o.CareerMatches} matches through the screens, {ShopWords(o.Shop)} before every match. For each league: the share of careers that reached it, and the median matches (with the quartiles) and game minutes (screens included) they took."));
         Line(sb);
         Line(sb, "| skill | first match won | first 5 won | " + string.Join(" | ", Enumerable.Range(1, table.Length - 1).Select(l => $"{l} {table[l].Name}")) + " |");
         Line(sb, "|---|---|---|" + string.Concat(Enumerable.Range(1, table.Length - 1).Select(_ => "---|")));
@@ -167,11 +218,21 @@ public static class LabReport
                 if (reached.Count == 0) return F($"0/{mine.Count}");
                 var m = reached.Select(r => (double)r!.Match).Order().ToArray();
                 var min = reached.Select(r => r!.TotalGameSeconds / 60).Order().ToArray();
-                return F($"{reached.Count}/{mine.Count}: {Percentile(m, 0.5):0} matches, {Percentile(min, 0.5):0} min");
+                return F($"{reached.Count}/{mine.Count}: {Percentile(m, 0.5):0} matches ({Percentile(m, 0.25):0}–{Percentile(m, 0.75):0}), {Percentile(min, 0.5):0} min");
             });
             Line(sb, F($"| {s} | {first}/{mine.Count} | {firstFive}/{firstFiveN} | ") + string.Join(" | ", cells) + " |");
         }
     }
+
+    private static string ShopWords(string shop) => shop switch
+    {
+        "earnings-first" => "buying Earnings while it can pay for it, then the cheapest upgrade,",
+        "one:strength" => "buying only Strength when it can pay for it",
+        "one:accuracy" => "buying only Accuracy when it can pay for it",
+        "one:earnings" => "buying only Earnings when it can pay for it",
+        "none" => "buying nothing",
+        _ => "buying the cheapest upgrade it can pay for",
+    };
 
     private static void WriteCareerEnds(StringBuilder sb, string[] skills, List<LabRow> careers)
     {
@@ -255,20 +316,28 @@ public static class LabReport
             if (mine.Count == 0) continue;
             var xs = new List<double>();
             var ys = new List<double>();
+            var q1 = new List<double>();
+            var q3 = new List<double>();
             for (var m = 1; m <= maxMatches; m++)
             {
                 // A career that stopped early stays where it stopped.
-                var at = mine.Select(c => (double)(c.Count >= m ? c[m - 1].LeagueAfter : c[^1].LeagueAfter)).ToList();
+                var at = mine.Select(c => (double)(c.Count >= m ? c[m - 1].LeagueAfter : c[^1].LeagueAfter)).Order().ToArray();
                 xs.Add(m);
                 ys.Add(at.Average());
+                q1.Add(Percentile(at, 0.25));
+                q3.Add(Percentile(at, 0.75));
             }
+            // The middle half of the careers: the spread the mean hides.
+            var band = plt.Add.FillY(xs.ToArray(), q1.ToArray(), q3.ToArray());
+            band.FillStyle.Color = SkillColor(s).WithAlpha(0.15);
+            band.LineStyle.Width = 0;
             var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
             line.Color = SkillColor(s);
             line.LegendText = s;
             line.LineWidth = 2;
             line.MarkerSize = 0;
         }
-        plt.Title("The climb: mean league of the careers over matches played");
+        plt.Title("The climb: mean league of the careers over matches played (band: the middle half)");
         plt.XLabel("matches played");
         plt.YLabel("league reached");
         var table = GameScene.LeagueTable();

@@ -21,6 +21,11 @@ public sealed record LabRow
     public double TotalGameSeconds;
 
     public bool Won => Result == "win";
+
+    /// <summary>How the match ended: <see cref="ThreeHits"/>, <see cref="Clock"/> or <see cref="Stuck"/>.</summary>
+    public string Ending => Result == "stuck" ? Stuck : HitsByPlayer >= 3 || HitsByBot >= 3 ? ThreeHits : Clock;
+
+    public const string ThreeHits = "three hits", Clock = "the clock", Stuck = "stuck";
     public bool Decided => Result is "win" or "loss";
 
     public static LabRow Parse(string line)

@@ -40,12 +40,18 @@ public sealed class LabTally
     private readonly Dictionary<(string Skill, int League), Cell> _cells = new();
     private readonly Dictionary<int, League> _leagues = new();
 
+    private readonly Dictionary<(string Skill, string Ending), long> _endings = new();
+
     public long Count { get; private set; }
     public long Stuck { get; private set; }
+
+    /// <summary>A skill's single matches that ended so (<see cref="LabRow.Ending"/>).</summary>
+    public long Ended(string skill, string ending) => _endings.GetValueOrDefault((skill, ending));
 
     public void Add(LabRow r)
     {
         Count++;
+        _endings[(r.Skill, r.Ending)] = _endings.GetValueOrDefault((r.Skill, r.Ending)) + 1;
         if (r.Result == "stuck") Stuck++;
         if (!_leagues.TryGetValue(r.League, out var league)) _leagues[r.League] = league = new League();
         league.All++;

@@ -86,6 +86,7 @@ public class LabTests
     [InlineData("--leagues takes league indexes from 0 to 7, got '8'", "--simulate", "4", "--out", "x", "--leagues", "8")]
     [InlineData("--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '1,2'", "--simulate", "4", "--out", "x", "--upgrades", "1,2")]
     [InlineData("unknown argument '--autoplay'", "--simulate", "4", "--out", "x", "--autoplay")]
+    [InlineData("--shop takes cheapest, earnings-first, one:strength, one:accuracy, one:earnings, none, got 'one:luck'", "--simulate", "4", "--out", "x", "--shop", "one:luck")]
     public void A_bad_lab_argument_is_named_with_status_2(string message, params string[] args)
     {
         var (code, stdout, err) = GameExecutable.Run(args, program: GameExecutable.Lab);
@@ -293,5 +294,55 @@ public class LabTests
         var kept = worst.Record(folder, ["beginner", "average", "expert"]);
         Assert.Equal([("average", 5), ("average", 3), ("expert", 7)], kept.Select(k => (k.Row.Skill, k.Row.Seed)));
         Assert.Equal(3, Directory.GetFiles(folder).Length);
+    }
+
+    [Theory]
+    [InlineData("cheapest", true, true, true)]
+    [InlineData("earnings-first", true, true, true)]
+    [InlineData("one:strength", true, false, false)]
+    [InlineData("one:accuracy", false, true, false)]
+    [InlineData("one:earnings", false, false, true)]
+    [InlineData("none", false, false, false)]
+    public void A_careers_shop_strategy_decides_which_upgrades_it_buys(string shop, bool strength, bool accuracy, bool earnings)
+    {
+        var rows = new List<string>();
+        LabRunner.Play(new LabJob(true, 1_030_001, "perfect", 0, 0, 0, 0, 1, CareerMatches: 12, Shop: shop), rows.Add);
+        var end = LabRow.Parse(rows[^1]);
+        Assert.Equal((strength, accuracy, earnings), (end.Strength > 0, end.Accuracy > 0, end.Earnings > 0));
+        // Earnings first buys it whenever it can: it ends above what the cheapest-first shopper has.
+        if (shop == "earnings-first")
+        {
+            var cheapest = new List<string>();
+            LabRunner.Play(new LabJob(true, 1_030_001, "perfect", 0, 0, 0, 0, 1, CareerMatches: 12), cheapest.Add);
+            Assert.True(end.Earnings > LabRow.Parse(cheapest[^1]).Earnings, $"earnings-first ended at Earnings {end.Earnings}");
+        }
+    }
+
+    [Theory]
+    [InlineData("win", 3, 1, LabRow.ThreeHits)]
+    [InlineData("loss", 0, 3, LabRow.ThreeHits)]
+    [InlineData("win", 2, 1, LabRow.Clock)]
+    [InlineData("loss", 0, 0, LabRow.Clock)]
+    [InlineData("stuck", 1, 1, LabRow.Stuck)]
+    public void A_match_ended_on_a_third_hit_on_the_clock_or_stuck(string result, int landed, int taken, string ending) =>
+        Assert.Equal(ending, new LabRow { Result = result, HitsByPlayer = landed, HitsByBot = taken }.Ending);
+
+    [Fact]
+    public void A_run_without_careers_or_levels_is_warned_about_and_its_summary_says_its_options()
+    {
+        var dir = Fresh.TempDir();
+        var (code, _, err) = GameExecutable.Run(["--simulate", "4", "--careers", "0", "--skills", "average", "--leagues", "0,5", "--shop", "none", "--out", dir, "--workers", "1"],
+            program: GameExecutable.Lab);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("warning: every league's single matches are played at upgrade levels 0, 0, 0", err);
+        var md = File.ReadAllText(Path.Combine(dir, "summary.md"));
+        Assert.Contains("Options: `--simulate 4 --seed 1 --skills average --leagues 0,5 --careers 0 --career-matches 120 --workers 1 --shop none`", md);
+        Assert.Contains("**No careers and no --upgrades:**", md);
+        Assert.Contains("## How the matches ended", md);
+        // Levels given, there is nothing to warn about.
+        var (code2, _, err2) = GameExecutable.Run(["--simulate", "2", "--careers", "0", "--skills", "average", "--leagues", "0", "--upgrades", "1,2,3", "--out", Fresh.TempDir(), "--workers", "1"],
+            program: GameExecutable.Lab);
+        Assert.Equal(0, code2);
+        Assert.DoesNotContain("warning", err2);
     }
 }
