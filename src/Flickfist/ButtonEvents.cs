@@ -17,10 +17,11 @@ namespace Flickfist;
 /// <remarks>
 /// The GLFW inside the raylib that Raylib-cs ships exports none of its functions. On Linux the library
 /// keeps its full symbol table, so <c>glfwSetMouseButtonCallback</c> is found there, at its distance from
-/// an exported raylib function. Where that cannot be done (another system, a stripped library) the game
-/// reads the button's state once a frame as before, and says so once in the log.
+/// an exported raylib function. On Windows the window's messages are read before GLFW's procedure gets
+/// them. Where neither can be done (macOS, a stripped library) the game reads the button's state once a
+/// frame as before, and says so once in the log.
 /// </remarks>
-internal static unsafe class ButtonEvents
+internal static unsafe partial class ButtonEvents
 {
     private const int Capacity = 64;
     private static readonly bool[] Downs = new bool[Capacity];
@@ -41,7 +42,8 @@ internal static unsafe class ButtonEvents
     public static string? Install()
     {
         if (Installed) return null;
-        if (!OperatingSystem.IsLinux()) return "the window system's button events are reached only on Linux";
+        if (OperatingSystem.IsWindows()) return InstallOnWindows();
+        if (!OperatingSystem.IsLinux()) return "the window system's button events are reached only on Linux and Windows";
         try
         {
             var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
@@ -58,6 +60,46 @@ internal static unsafe class ButtonEvents
         {
             return e.Message;
         }
+    }
+
+    // On Windows the window's own messages are seen first, by a procedure put in front of GLFW's, which
+    // then gets every message as before. A click's place is in the message, in the window's pixels.
+    private const int WndProcIndex = -4;
+    private const uint LeftButtonDown = 0x0201, LeftButtonUp = 0x0202;
+    private static IntPtr _glfwProcedure;
+
+    private static string? InstallOnWindows()
+    {
+        var window = (IntPtr)Raylib.GetWindowHandle();
+        if (window == IntPtr.Zero) return "the window has no handle";
+        delegate* unmanaged[Stdcall]<IntPtr, uint, nuint, nint, nint> ours = &OnMessage;
+        _glfwProcedure = IntPtr.Size == 8
+            ? SetWindowLongPtrW(window, WndProcIndex, (IntPtr)ours)
+            : SetWindowLongW(window, WndProcIndex, (IntPtr)ours);
+        if (_glfwProcedure == IntPtr.Zero) return "the window's procedure could not be taken (error " + Marshal.GetLastPInvokeError() + ")";
+        Installed = true;
+        return null;
+    }
+
+    [LibraryImport("user32.dll", SetLastError = true)]
+    private static partial IntPtr SetWindowLongPtrW(IntPtr window, int index, IntPtr value);
+
+    [LibraryImport("user32.dll", SetLastError = true)]
+    private static partial IntPtr SetWindowLongW(IntPtr window, int index, IntPtr value);
+
+    [LibraryImport("user32.dll")]
+    private static partial nint CallWindowProcW(IntPtr procedure, IntPtr window, uint message, nuint wParam, nint lParam);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvStdcall)])]
+    private static nint OnMessage(IntPtr window, uint message, nuint wParam, nint lParam)
+    {
+        if (message is LeftButtonDown or LeftButtonUp && Count < Capacity)
+        {
+            Downs[Count] = message == LeftButtonDown;
+            Positions[Count] = new Vector2((short)(lParam & 0xffff), (short)((lParam >> 16) & 0xffff));
+            Count++;
+        }
+        return CallWindowProcW(_glfwProcedure, window, message, wParam, lParam);
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
