@@ -37,7 +37,11 @@ public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKee
             var name = string.Create(CultureInfo.InvariantCulture, $"match-{_runStamp}-{Environment.ProcessId}-{match:D4}{ReplayFile.Extension}");
             var path = Path.Combine(Folder, name);
             temp = path + TemporarySuffix;
-            File.WriteAllBytes(temp, replay);
+            // Whatever stands at the temporary name (a killed run's half, a planted link) goes first, and the
+            // file is then created exclusively: O_EXCL never follows a link, so nothing outside is written.
+            TryDelete(temp);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+                file.Write(replay);
             File.Move(temp, path, overwrite: true);
             temp = null;
             Prune();

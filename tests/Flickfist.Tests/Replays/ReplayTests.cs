@@ -374,6 +374,26 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_link_planted_at_a_replays_temporary_name_is_never_written_through()
+    {
+        var dir = Fresh.TempDir();
+        var outside = Path.Combine(dir, "outside.txt");
+        File.WriteAllText(outside, "untouched");
+        var store = new ReplayStore(Path.Combine(dir, ReplayStore.FolderName));
+        var first = store.Keep([1], 1)!;
+        // The next match's temporary name follows from the first's: the run's stamp, the process, the match.
+        var next = first.Replace("-0001" + ReplayFile.Extension, "-0002" + ReplayFile.Extension, StringComparison.Ordinal);
+        File.CreateSymbolicLink(next + ".tmp", outside);
+
+        var kept = store.Keep([2, 2], 2);
+
+        Assert.Equal("untouched", File.ReadAllText(outside));
+        Assert.Equal(next, kept);
+        Assert.Equal([2, 2], File.ReadAllBytes(next));
+        Assert.False(File.Exists(next + ".tmp"));
+    }
+
+    [Fact]
     public void A_replay_dated_in_the_future_is_dropped_first()
     {
         var folder = Path.Combine(Fresh.TempDir(), ReplayStore.FolderName);
