@@ -6,7 +6,7 @@ namespace Flickfist.Engine;
 
 /// <summary>
 /// What the player set up on this machine and expects back next time: the window's size, place and
-/// fullscreen, and the sound volumes. Kept in "preferences.json" in the per-user config folder, apart from
+/// fullscreen, the sound volumes and the accessibility options. Kept in "preferences.json" in the per-user config folder, apart from
 /// the save (an account can be copied to another machine; a window size belongs to this one). A file that
 /// cannot be read or makes no sense is a warning and the defaults, never a reason not to start.
 /// </summary>
@@ -31,6 +31,24 @@ public sealed class UserSettings
     public float MasterVolume = 1f;
     public float EffectsVolume = 1f;
     public float MusicVolume = 0.8f;
+
+    /// <summary>The coin's glow and the grades in colours told apart without red against green.</summary>
+    public bool ColourBlindPalette;
+
+    /// <summary>No camera shake or field-of-view kick, and softer flashes. Look only: no rule reads it.</summary>
+    public bool ReduceMotion;
+
+    /// <summary>Charging starts with one press and lets go with the next, instead of a hold.</summary>
+    public bool ToggleCharge;
+
+    /// <summary>The sizes the screens' text may be drawn at, in percent of its design size.</summary>
+    public static readonly int[] TextSizes = [100, 125, 150];
+
+    /// <summary>The screens' text size, one of <see cref="TextSizes"/>.</summary>
+    public int TextSize = 100;
+
+    /// <summary>The text size as a factor of the design size.</summary>
+    public float TextScale => TextSize / 100f;
 
     /// <summary>The settings of this run; hosts load it at start and whoever changes a value saves it.</summary>
     public static UserSettings Current
@@ -144,6 +162,10 @@ public sealed class UserSettings
                 "masterVolume" => ReadVolume(p.Value, ref s.MasterVolume),
                 "effectsVolume" => ReadVolume(p.Value, ref s.EffectsVolume),
                 "musicVolume" => ReadVolume(p.Value, ref s.MusicVolume),
+                "colourBlindPalette" => ReadBool(p.Value, ref s.ColourBlindPalette),
+                "reduceMotion" => ReadBool(p.Value, ref s.ReduceMotion),
+                "toggleCharge" => ReadBool(p.Value, ref s.ToggleCharge),
+                "textSize" => ReadTextSize(p.Value, ref s.TextSize),
                 _ => true,
             };
             if (!ok) Log.Warning($"Settings: '{p.Name}' in {path} has an unusable value; keeping its default");
@@ -175,6 +197,14 @@ public sealed class UserSettings
     {
         if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
         into = v.GetBoolean();
+        return true;
+    }
+
+    private static bool ReadTextSize(JsonElement v, ref int into)
+    {
+        // Only the sizes the screens are laid out for: a size in between has never been checked to fit.
+        if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || Array.IndexOf(TextSizes, n) < 0) return false;
+        into = n;
         return true;
     }
 
@@ -237,7 +267,11 @@ public sealed class UserSettings
         sb.Append("  \"fullscreen\": ").Append(Fullscreen ? "true" : "false").Append(",\n");
         sb.Append(inv, $"  \"masterVolume\": {MasterVolume:0.###},\n");
         sb.Append(inv, $"  \"effectsVolume\": {EffectsVolume:0.###},\n");
-        sb.Append(inv, $"  \"musicVolume\": {MusicVolume:0.###}\n");
+        sb.Append(inv, $"  \"musicVolume\": {MusicVolume:0.###},\n");
+        sb.Append("  \"colourBlindPalette\": ").Append(ColourBlindPalette ? "true" : "false").Append(",\n");
+        sb.Append("  \"reduceMotion\": ").Append(ReduceMotion ? "true" : "false").Append(",\n");
+        sb.Append("  \"toggleCharge\": ").Append(ToggleCharge ? "true" : "false").Append(",\n");
+        sb.Append(inv, $"  \"textSize\": {TextSize}\n");
         sb.Append("}\n");
         return sb.ToString();
     }

@@ -4,7 +4,10 @@ using static Flickfist.Game.UiKit;
 
 namespace Flickfist.Game;
 
-/// <summary>The settings screen, opened over the menu: the vibration and sound switches and the volume sliders.</summary>
+/// <summary>
+/// The settings screen, opened over the menu: the vibration and sound switches, the volume sliders, and
+/// the accessibility options (colour-blind palette, reduced motion, text size, charging by toggle).
+/// </summary>
 public static partial class GameScene
 {
     public sealed partial class Refs
@@ -23,6 +26,10 @@ public static partial class GameScene
         public Button SoundToggle = null!;
         public Slider EffectsSlider = null!;
         public Slider MusicSlider = null!;
+        public Button PaletteToggle = null!;
+        public Button MotionToggle = null!;
+        public Button TextSizeButton = null!;
+        public Button ChargeToggle = null!;
     }
 
     private static void BuildSettings(RectTransform root, SettingsRefs r)
@@ -31,20 +38,32 @@ public static partial class GameScene
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
-        var card = UiCard("Card", column, Middle(), new Vector2(0, 40), new Vector2(880, 1100));
+        // Eight rows a step apart between the title and DONE; the card fills all but a margin of the
+        // portrait column, so every row stays whole at the smallest window.
+        var card = UiCard("Card", column, Middle(), Vector2.Zero, new Vector2(880, 1740));
         var title = UiText("Title", card, "SETTINGS", 84, Color.White);
         title.RectTransform.Centre(Top(), new Vector2(0, -90), new Vector2(800, 110));
 
-        var (vibrate, vibrateState) = SettingsSwitch(card, "Vibration", "VIBRATION", 290);
+        const float step = 160f;
+        var y = 3.5f * step;
+        var (vibrate, vibrateState) = SettingsSwitch(card, "Vibration", "VIBRATION", y);
         screen.VibrateToggle = vibrate;
         r.VibrateToggle = vibrate;
         screen.VibrateStateText = vibrateState;
-        var (sound, soundState) = SettingsSwitch(card, "Sound", "SOUND", 125);
+        var (sound, soundState) = SettingsSwitch(card, "Sound", "SOUND", y -= step);
         screen.SoundToggle = sound;
         r.SoundToggle = sound;
         screen.SoundStateText = soundState;
-        r.EffectsSlider = screen.EffectsSlider = SettingsSlider(card, "Effects", "EFFECTS", -40);
-        r.MusicSlider = screen.MusicSlider = SettingsSlider(card, "Music", "MUSIC", -205);
+        r.EffectsSlider = screen.EffectsSlider = SettingsSlider(card, "Effects", "EFFECTS", y -= step);
+        r.MusicSlider = screen.MusicSlider = SettingsSlider(card, "Music", "MUSIC", y -= step);
+        (r.PaletteToggle, screen.PaletteStateText) = SettingsSwitch(card, "Palette", "COLOUR-BLIND", y -= step);
+        screen.PaletteToggle = r.PaletteToggle;
+        (r.MotionToggle, screen.MotionStateText) = SettingsSwitch(card, "Motion", "REDUCE MOTION", y -= step);
+        screen.MotionToggle = r.MotionToggle;
+        (r.TextSizeButton, screen.TextSizeText) = SettingsSwitch(card, "TextSize", "TEXT SIZE", y -= step);
+        screen.TextSizeButton = r.TextSizeButton;
+        (r.ChargeToggle, screen.ChargeStateText) = SettingsSwitch(card, "Charge", "CHARGING", y - step);
+        screen.ChargeToggle = r.ChargeToggle;
 
         var done = UiButton("DoneButton", card, "DONE", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 68,
             Bottom(), new Vector2(0, 120), new Vector2(460, 140), ImageShape.RoundedRect, depth: 14);
@@ -114,7 +133,7 @@ public static partial class GameScene
         var rowBack = UiImage(name + "Row", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         rowBack.RaycastTarget = false;
         rowBack.CornerRadius = 30;
-        rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 150));
+        rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 144));
         var text = UiText("Label", rowBack.RectTransform, label, 58, Color.White, TextAnchor.MiddleLeft);
         text.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(-80, 0), new(-220, 0));
         return rowBack.RectTransform;

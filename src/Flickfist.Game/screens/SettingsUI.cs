@@ -4,7 +4,9 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// The settings screen: vibration and sound on or off, in effect at once and kept in the account; the
-/// effects and music volumes, heard while dragged and kept in the per-user settings file once let go.
+/// effects and music volumes, heard while dragged and kept in the per-user settings file once let go; the
+/// accessibility options, in effect at once and kept in the per-user settings file too (they belong to the
+/// player at this machine, not to the account).
 /// </summary>
 public class SettingsUI : BaseUI
 {
@@ -18,6 +20,17 @@ public class SettingsUI : BaseUI
     internal Text? SoundStateText;
     internal Slider? EffectsSlider;
     internal Slider? MusicSlider;
+    internal Button? PaletteToggle;
+    internal Text? PaletteStateText;
+    internal Button? MotionToggle;
+    internal Text? MotionStateText;
+    internal Button? TextSizeButton;
+    internal Text? TextSizeText;
+    internal Button? ChargeToggle;
+    internal Text? ChargeStateText;
+
+    // The text size's labels, one per size, made once.
+    private static readonly string[] TextSizeLabels = Array.ConvertAll(UserSettings.TextSizes, p => p + "%");
 
     public override void Start()
     {
@@ -27,6 +40,10 @@ public class SettingsUI : BaseUI
         EffectsSlider?.OnReleased.AddListener(KeepVolumes);
         MusicSlider?.OnValueChanged.AddListener(SetMusicVolume);
         MusicSlider?.OnReleased.AddListener(KeepVolumes);
+        PaletteToggle?.OnClick.AddListener(() => Keep(s => s.ColourBlindPalette = !s.ColourBlindPalette));
+        MotionToggle?.OnClick.AddListener(() => Keep(s => s.ReduceMotion = !s.ReduceMotion));
+        ChargeToggle?.OnClick.AddListener(() => Keep(s => s.ToggleCharge = !s.ToggleCharge));
+        TextSizeButton?.OnClick.AddListener(() => Keep(NextTextSize));
         UpdateUI();
     }
 
@@ -81,6 +98,20 @@ public class SettingsUI : BaseUI
 
     private static void KeepVolumes() => UserSettings.Current.Save();
 
+    private void Keep(Action<UserSettings> change)
+    {
+        change(UserSettings.Current);
+        UserSettings.Current.Save();
+        UpdateUI();
+    }
+
+    // Round the sizes: the largest goes back to the smallest, so one button reaches every size.
+    private static void NextTextSize(UserSettings s)
+    {
+        var i = Array.IndexOf(UserSettings.TextSizes, s.TextSize);
+        s.TextSize = UserSettings.TextSizes[(i + 1) % UserSettings.TextSizes.Length];
+    }
+
     private void UpdateUI()
     {
         ShowSwitch(VibrateToggle, VibrateStateText, AccountMgr.AccountData.Vibrate);
@@ -90,6 +121,21 @@ public class SettingsUI : BaseUI
         MusicSlider?.SetValueWithoutNotify(UserSettings.Current.MusicVolume);
         ShowVolume(EffectsSlider, AccountMgr.AccountData.Sound);
         ShowVolume(MusicSlider, AccountMgr.AccountData.Sound);
+        var settings = UserSettings.Current;
+        if (PaletteToggle != null) ShowSwitch(PaletteToggle, PaletteStateText, settings.ColourBlindPalette);
+        if (MotionToggle != null) ShowSwitch(MotionToggle, MotionStateText, settings.ReduceMotion);
+        if (ChargeToggle != null)
+        {
+            ShowSwitch(ChargeToggle, ChargeStateText, true);
+            // Either way of charging is a way, not a thing switched off: the pill names the one in use.
+            if (ChargeStateText != null) ChargeStateText.Value = settings.ToggleCharge ? "TOGGLE" : "HOLD";
+        }
+        if (TextSizeButton != null)
+        {
+            ShowSwitch(TextSizeButton, TextSizeText, true);
+            var i = Math.Max(0, Array.IndexOf(UserSettings.TextSizes, settings.TextSize));
+            if (TextSizeText != null) TextSizeText.Value = TextSizeLabels[i];
+        }
     }
 
     // With Sound off a volume does nothing: its slider looks it, grey from knob to fill, and takes no

@@ -20,6 +20,7 @@ public class UserSettingsTests
         {
             WindowWidth = 720, WindowHeight = 1280, WindowX = -40, WindowY = 33, Fullscreen = true,
             MasterVolume = 0.25f, EffectsVolume = 0f, MusicVolume = 0.5f,
+            ColourBlindPalette = true, ReduceMotion = true, ToggleCharge = true, TextSize = 150,
         };
         Assert.True(s.Save(path));
         var back = UserSettings.Load(path);
@@ -138,6 +139,9 @@ public class UserSettingsTests
         { "\"windowWidth\": 99999", "windowWidth" },
         { "\"windowHeight\": 12.5", "windowHeight" },
         { "\"windowX\": 1e9", "windowX" },
+        { "\"textSize\": 110", "textSize" },
+        { "\"textSize\": 1.25", "textSize" },
+        { "\"reduceMotion\": \"yes\"", "reduceMotion" },
     };
 
     [Theory]
@@ -160,6 +164,8 @@ public class UserSettingsTests
         Assert.Equal(name == "musicVolume" ? d.MusicVolume : 0.25f, s.MusicVolume);
         Assert.Equal(d.EffectsVolume, s.EffectsVolume);
         Assert.Equal(d.Fullscreen, s.Fullscreen);
+        Assert.Equal(d.TextSize, s.TextSize);
+        Assert.Equal(d.ReduceMotion, s.ReduceMotion);
         Assert.Null(s.WindowX);
     }
 
