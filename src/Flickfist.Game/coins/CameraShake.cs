@@ -23,6 +23,8 @@ public class CameraShake : Behaviour
 
     public void ShakeCamera(float duration, float amount)
     {
+        // Reduced motion keeps the camera still; no rule reads where the camera stands.
+        if (UserSettings.Current.ReduceMotion) return;
         originalPos = camTransform.LocalPosition;
         shaketrue = true;
         shakeDuration = duration;

@@ -63,14 +63,16 @@ public partial class GameMgr
 
         colorAdjustment.Active = true;
         var oldColor = colorAdjustment.ColorFilter;
-        colorAdjustment.ColorFilter = Color.White;
-        _flashColor = Color.White;
+        // Reduced motion: the picture lightens a little instead of flashing white; the vignette still says "hit".
+        var flash = UserSettings.Current.ReduceMotion ? Color.Lerp(oldColor, Color.White, MatchCues.SoftFlash) : Color.White;
+        colorAdjustment.ColorFilter = flash;
+        _flashColor = flash;
         var flashIn = Tween.To(() => _flashColor, SetFlash, oldColor, 0.1f);
 
         yield return FlashHold;
 
         var vigOut = Tween.To(() => _vignetteValue, SetVignette, 0f, 0.1f);
-        var flashOut = Tween.To(() => _flashColor, SetFlash, Color.White, 0.1f);
+        var flashOut = Tween.To(() => _flashColor, SetFlash, flash, 0.1f);
 
         yield return FlashFade;
 

@@ -25,6 +25,8 @@ public partial class MatchCues
         // Full white through the freeze, then back to the hand's own colour.
         var k = MathEx.Clamp01(left / (FlashSeconds - StrikeHold));
         k *= k;
+        // Reduced motion: a third of the way to white, a glint rather than a flash.
+        if (UserSettings.Current.ReduceMotion) k *= SoftFlash;
         for (var i = 0; i < looks.Length; i++)
         {
             var b = base_[i];
@@ -53,7 +55,8 @@ public partial class MatchCues
         _pan = MathEx.Lerp(_pan, beyond * 0.9f, MathEx.Clamp01(dt * 4f));
         cam.ViewOffset = new Vector3(_pan, 0f, 0f);
         _zoomAge += Time.UnscaledDeltaTime;
-        var z = _zoomAge < ZoomSeconds ? PerfectZoom * MathF.Sin(MathF.PI * MathF.Min(1f, _zoomAge / ZoomSeconds * 1.6f)) * (1f - _zoomAge / ZoomSeconds) : 0f;
+        // Reduced motion: no punch-in; the framing's slow follow of the hand stays, as it keeps the hand on screen.
+        var z = _zoomAge < ZoomSeconds && !UserSettings.Current.ReduceMotion ? PerfectZoom * MathF.Sin(MathF.PI * MathF.Min(1f, _zoomAge / ZoomSeconds * 1.6f)) * (1f - _zoomAge / ZoomSeconds) : 0f;
         cam.FieldOfView = fitted * _framing * (1f - z);
     }
 }

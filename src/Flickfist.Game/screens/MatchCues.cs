@@ -70,6 +70,9 @@ public partial class MatchCues : Behaviour
     private const float StrikeHold = 0.075f, PerfectHold = 0.045f;
     private const float FlashSeconds = 0.2f, ZoomSeconds = 0.4f, PerfectZoom = 0.1f;
 
+    /// <summary>How much of a flash reduced motion keeps.</summary>
+    internal const float SoftFlash = 0.35f;
+
     private Player? _player;
     private Enemy? _enemy;
     private Color[] _playerBase = [], _enemyBase = [];

@@ -35,6 +35,22 @@ public class CameraShakeTests
     }
 
     [Fact]
+    public void With_reduced_motion_a_shake_leaves_the_camera_where_it_stands()
+    {
+        var m = MatchScene.Load();
+        UserSettings.Current.ReduceMotion = true;
+        var cam = m.Camera;
+        var rest = new Vector3(0.01f, 0.02f, 0.03f);
+        cam.LocalPosition = rest;
+        m.Refs.Camera.Shake.ShakeCamera(0.5f, 0.2f);
+        for (var i = 0; i < 40; i++)
+        {
+            m.Host.RunFrame();
+            Assert.Equal(rest, cam.LocalPosition);
+        }
+    }
+
+    [Fact]
     public void Idle_the_shake_leaves_the_camera_alone()
     {
         var m = MatchScene.Load();

@@ -1,0 +1,63 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.Hands;
+using Flickfist.Tests.Match;
+using Xunit;
+
+namespace Flickfist.Tests.Screens;
+
+/// <summary>Reduced motion: the view holds still where it would kick, and a strike glints rather than flashes.</summary>
+public class ReducedMotionTests
+{
+    private static MatchCues Cues => GameScene.Last.Cues;
+
+    /// <summary>How far the drawn field of view strays from where it stood, over the frames after a perfect flick.</summary>
+    private static float KickAfterAPerfectFlick(bool reduced)
+    {
+        var t = new HandsTable();
+        UserSettings.Current.ReduceMotion = reduced;
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.14f));
+        t.Run(2);
+        var cam = t.Gm.MainCamera;
+        var rest = cam.FieldOfView;
+        t.HoldAndRelease(20);
+        Assert.Equal(1, t.Player.PerfectFlicks);
+        var most = 0f;
+        for (var i = 0; i < 30; i++)
+        {
+            t.Run(1);
+            most = MathF.Max(most, MathF.Abs(cam.FieldOfView - rest));
+        }
+        return most;
+    }
+
+    [Fact]
+    public void A_perfect_flick_punches_the_view_in_only_without_reduced_motion()
+    {
+        Assert.True(KickAfterAPerfectFlick(reduced: false) > 1f, "the punch-in this test measures is gone");
+        Assert.True(KickAfterAPerfectFlick(reduced: true) < 0.05f);
+    }
+
+    [Fact]
+    public void With_reduced_motion_a_struck_fist_lightens_a_little_instead_of_turning_white()
+    {
+        var m = MatchScene.Load();
+        UserSettings.Current.ReduceMotion = true;
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        var looks = Cues.EnemyFistLook;
+        var before = looks.Select(l => l.Color).ToArray();
+        m.HumanShoots(chargeFrames: 10);
+        m.Until(() => m.Enemy.Hits == 1, 200, "the strike");
+        m.Frames(1);
+        for (var i = 0; i < looks.Length; i++)
+        {
+            var (b, c) = (before[i], looks[i].Color);
+            // Lighter than the hand's own colour, and no more than the soft share of the way to white.
+            Assert.True(c.R >= b.R && c.R <= b.R + (1f - b.R) * MatchCues.SoftFlash + 1e-4f, $"{looks[i].Name} at {c}, from {b}");
+        }
+        Assert.Contains(looks.Select((l, i) => l.Color.R - before[i].R), d => d > 0.01f);
+        m.Frames(30);
+        Assert.Equal(before, looks.Select(l => l.Color).ToArray());
+    }
+}
