@@ -23,10 +23,12 @@ public static partial class GameScene
         cues.Canvas = canvas;
         cues.Fov = r.Camera.PerfectFov;
 
-        var glow = SoftDisc(64, ring: false);
-        var ring = SoftDisc(96, ring: true);
+        var glow = SoftDisc(64);
+        cues.GoodRing = Ring(96, RingMark.Plain);
+        cues.PerfectRing = Ring(96, RingMark.Rays);
+        cues.CrashRing = Ring(96, RingMark.Broken);
 
-        cues.CoinGuide = CueImage("CoinGuide", root, ring, new Vector2(120, 120));
+        cues.CoinGuide = CueImage("CoinGuide", root, cues.GoodRing, new Vector2(120, 120));
         cues.HandGlow = CueImage("HandGlow", root, glow, new Vector2(120, 120));
         cues.BotGlow = CueImage("BotGlow", root, glow, new Vector2(140, 140));
 
@@ -106,8 +108,8 @@ public static partial class GameScene
         text.GameObject.AddComponent<FitText>();
     }
 
-    /// <summary>A white disc fading to nothing at its edge, or a soft ring round an empty middle.</summary>
-    private static Texture2D SoftDisc(int size, bool ring)
+    /// <summary>A white disc fading to nothing at its edge.</summary>
+    private static Texture2D SoftDisc(int size)
     {
         var tex = new Texture2D(size, size) { Repeat = false };
         var c = (size - 1) / 2f;
@@ -115,19 +117,53 @@ public static partial class GameScene
             for (var x = 0; x < size; x++)
             {
                 var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
-                float a;
-                if (ring)
+                var a = MathF.Max(0f, 1f - d);
+                tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
+            }
+        tex.MarkChanged();
+        return tex;
+    }
+
+    /// <summary>How the guide's ring is marked for a grade, so the grade is told by shape as well as by colour.</summary>
+    private enum RingMark
+    {
+        /// <summary>A good release: the ring alone.</summary>
+        Plain,
+
+        /// <summary>A perfect one: eight short rays round the ring, a burst.</summary>
+        Rays,
+
+        /// <summary>A crash: the ring broken into six dashes.</summary>
+        Broken,
+    }
+
+    /// <summary>A soft white ring round an empty middle, marked as the grade it stands for.</summary>
+    private static Texture2D Ring(int size, RingMark mark)
+    {
+        var tex = new Texture2D(size, size) { Repeat = false };
+        var c = (size - 1) / 2f;
+        for (var y = 0; y < size; y++)
+            for (var x = 0; x < size; x++)
+            {
+                var d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c)) / c;
+                var angle = MathF.Atan2(y - c, x - c);
+                // A bright band at three quarters of the radius with a soft halo both ways.
+                var band = (d - 0.72f) / 0.12f;
+                var a = MathF.Exp(-band * band) + 0.25f * MathF.Exp(-(d - 0.72f) * (d - 0.72f) / 0.06f);
+                if (mark == RingMark.Broken)
                 {
-                    // A bright band at three quarters of the radius with a soft halo both ways.
-                    var band = (d - 0.72f) / 0.12f;
-                    a = MathF.Exp(-band * band) + 0.25f * MathF.Exp(-(d - 0.72f) * (d - 0.72f) / 0.06f);
-                    if (d > 1f) a = 0f;
+                    // Gaps as wide as a third of each dash, soft-edged so the dashes do not shimmer as the ring grows.
+                    var dash = MathF.Cos(6f * angle);
+                    a *= MathEx.Clamp01((dash + 0.35f) / 0.3f);
                 }
-                else
+                else if (mark == RingMark.Rays)
                 {
-                    a = MathF.Max(0f, 1f - d);
-                    a *= a;
+                    // Eight rays from the band's edge out to the rim, narrowing as they go.
+                    var across = MathF.Abs(MathF.Sin(4f * angle)) * d * c;
+                    var along = MathEx.Clamp01((d - 0.8f) / 0.06f) * MathEx.Clamp01((1f - d) / 0.08f);
+                    a = MathF.Max(a, along * MathF.Exp(-across * across / 8f));
                 }
+                if (d > 1f) a = 0f;
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathEx.Clamp01(a)));
             }
         tex.MarkChanged();

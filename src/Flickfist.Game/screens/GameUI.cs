@@ -226,12 +226,12 @@ public class GameUI : BaseUI
         Great,
     }
 
-    /// <summary>Good news in green, bad news in red, the best news in gold; the rest in white.</summary>
+    /// <summary>Good news in green, bad news in red, the best news in gold (or the colour-blind set's); the rest in white.</summary>
     internal static Color ColorOf(Meaning meaning) => meaning switch
     {
-        Meaning.Good => ScreenPalette.Green,
-        Meaning.Bad => ScreenPalette.Red,
-        Meaning.Great => ScreenPalette.Gold,
+        Meaning.Good => GradeColours.Good,
+        Meaning.Bad => GradeColours.Bad,
+        Meaning.Great => GradeColours.Perfect,
         _ => Color.White,
     };
 }

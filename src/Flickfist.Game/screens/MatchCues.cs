@@ -19,6 +19,9 @@ public partial class MatchCues : Behaviour
     internal Image MeterFillImage = null!;
     internal Image HandGlow = null!;
     internal Image CoinGuide = null!;
+
+    /// <summary>The guide's ring for a good, a perfect and a crashing release: a shape each, so the grade reads without its colour.</summary>
+    internal Texture2D GoodRing = null!, PerfectRing = null!, CrashRing = null!;
     internal Image BotGlow = null!;
     internal Text GradeLabel = null!;
     internal Text Prompt = null!;
@@ -135,15 +138,15 @@ public partial class MatchCues : Behaviour
         switch (grade)
         {
             case FlickGrade.Perfect:
-                ShowGrade("PERFECT!", ScreenPalette.Gold, _player.HitSpot.Transform.Position);
+                ShowGrade("PERFECT!", GradeColours.Perfect, _player.HitSpot.Transform.Position);
                 _zoomAge = 0f;
                 PictureHold.For(PerfectHold);
                 break;
             case FlickGrade.Good:
-                ShowGrade("GOOD", ScreenPalette.Green, _player.HitSpot.Transform.Position);
+                ShowGrade("GOOD", GradeColours.Good, _player.HitSpot.Transform.Position);
                 break;
             case FlickGrade.Bad:
-                ShowGrade("BAD", ScreenPalette.Red, _player.HitSpot.Transform.Position);
+                ShowGrade("BAD", GradeColours.Bad, _player.HitSpot.Transform.Position);
                 break;
         }
     }
@@ -238,10 +241,10 @@ public partial class MatchCues : Behaviour
         if (guiding) GuideGrade = GradeNow(coin, dt);
         var (guideColour, guideTarget) = GuideGrade switch
         {
-            FlickGrade.Perfect => (ScreenPalette.Gold, 0.95f),
-            FlickGrade.Good => (ScreenPalette.Green, 0.4f),
+            FlickGrade.Perfect => (GradeColours.Perfect, 0.95f),
+            FlickGrade.Good => (GradeColours.Good, 0.4f),
             // A crash warns as loudly as the gold promises: full strength, in a red deep enough to stand off the wood.
-            FlickGrade.Bad => (CrashRed, 0.95f),
+            FlickGrade.Bad => (GradeColours.Crash, 0.95f),
             _ => (Color.White, 0f),
         };
         // Up at once, so the glow is on the frame the coin enters the band; down over a few frames.
@@ -253,12 +256,22 @@ public partial class MatchCues : Behaviour
             var r = PixelRadius(c, 0.05f) * (GuideGrade == FlickGrade.Good ? 3.4f : 3.9f);
             CoinGuide.RectTransform.SizeDelta = new Vector2(r, r);
             CoinGuide.Color = guideColour with { A = _guideAlpha };
+            // The ring keeps the last grade's shape while it fades, as it keeps its colour.
+            if (GuideGrade != FlickGrade.OutOfReach) CoinGuide.Texture = RingOf(GuideGrade);
         }
         else
         {
             CoinGuide.Color = CoinGuide.Color with { A = _guideAlpha };
         }
     }
+
+    /// <summary>The guide's ring for a grade within reach.</summary>
+    internal Texture2D RingOf(FlickGrade grade) => grade switch
+    {
+        FlickGrade.Perfect => PerfectRing,
+        FlickGrade.Bad => CrashRing,
+        _ => GoodRing,
+    };
 
     // The bot's wind-up: a red glow at its thumb that pulses faster as it rises.
     private void BotWindUp(Enemy enemy, States state, bool inMatch, float dt)
