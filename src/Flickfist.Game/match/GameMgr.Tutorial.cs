@@ -20,7 +20,7 @@ public partial class GameMgr
         Transitioning = true;
 
         LaySpinCoin(TableLayout.PlayerCoinStart);
-        CurrentStage = States.PlayerFlick;
+        SetStateWithoutEntry(States.PlayerFlick);
         if (Enemy is Enemy bot) bot.BadFlickChance = 0f;
         HurtCoin.hit = false;
 

@@ -60,8 +60,8 @@ public partial class GameMgr : Singleton<GameMgr>
     /// <summary>Pieces at every line feed, untrimmed; empty pieces stay.</summary>
     internal static List<string> SplitNames(string list) => new(list.Split('\n'));
 
-    /// <summary>Sets the state without its entry action, as the tutorial's set-up does.</summary>
-    internal void ForceStateForTests(States state) => CurrentStage = state;
+    /// <summary>Sets the state without its entry action: the tutorial's set-up lays the table out itself.</summary>
+    internal void SetStateWithoutEntry(States state) => CurrentStage = state;
 
     /// <summary>Sets the state first, then runs its entry action. Any state may follow any other.</summary>
     public void ChangeState(States state)

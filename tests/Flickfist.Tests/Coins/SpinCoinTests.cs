@@ -29,7 +29,7 @@ public class SpinCoinTests
     {
         var m = MatchScene.Load();
         m.PlaceSpinCoin(z);
-        m.Gm.ForceStateForTests(before);
+        m.Gm.SetStateWithoutEntry(before);
         m.Host.RunFrame();
         Assert.Equal(after, m.Gm.CurrentStage);
     }
@@ -39,7 +39,7 @@ public class SpinCoinTests
     {
         var m = MatchScene.Load();
         m.PlaceSpinCoin(-0.85f);
-        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.Gm.SetStateWithoutEntry(States.PlayerFlick);
         TutorialMgr.ActivateTutorial = true;
         try
         {
@@ -61,7 +61,7 @@ public class SpinCoinTests
     {
         var m = MatchScene.Load();
         m.PlaceSpinCoin(-0.85f);
-        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.Gm.SetStateWithoutEntry(States.PlayerFlick);
         TutorialMgr.ActivateTutorial = true;
         try
         {
@@ -82,7 +82,7 @@ public class SpinCoinTests
     {
         var m = MatchScene.Load();
         m.PlaceSpinCoin(-0.85f);
-        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.Gm.SetStateWithoutEntry(States.PlayerFlick);
         m.SpinCoin.OnTriggerEnter(m.Ground);
         m.SpinCoin.OnCollisionEnter(MatchScene.ContactWith(m.Ground));
         Assert.False(m.SpinCoin.Crashed);
@@ -107,7 +107,7 @@ public class SpinCoinTests
         var m = MatchScene.Load();
         m.Enemy.GameObject.SetActive(true);
         m.PlaceSpinCoin(-0.85f);
-        m.Gm.ForceStateForTests(state);
+        m.Gm.SetStateWithoutEntry(state);
         m.SpinCoin.OnTriggerEnter(MatchScene.ColliderOf("Wall Right"));
         Assert.Equal(after, m.Gm.CurrentStage);
         Assert.True(m.SpinCoin.Crashed);
@@ -121,7 +121,7 @@ public class SpinCoinTests
         var m = MatchScene.Load();
         m.Enemy.GameObject.SetActive(true);
         m.PlaceSpinCoin(-0.3f);
-        m.Gm.ForceStateForTests(States.EnemyFlick);
+        m.Gm.SetStateWithoutEntry(States.EnemyFlick);
         m.SpinCoin.OnCollisionEnter(MatchScene.ContactWith(MatchScene.ColliderOf("Rail Left")));
         Assert.Equal(States.EnemyDrop, m.Gm.CurrentStage);
     }

@@ -139,7 +139,7 @@ public class EnemyTests
         Assert.InRange(attemptedAt, 0.2f, 0.3f);
         Assert.True(t.Gm.SpinCoin.Rb.Velocity.Z < 0f);
         // Its turn passes to the player when the coin crosses: it may flick again next time.
-        t.Gm.ForceStateForTests(States.PlayerFlick);
+        t.Gm.SetStateWithoutEntry(States.PlayerFlick);
         t.Run(1);
         Assert.False(t.Enemy.Attempted);
     }
@@ -174,7 +174,7 @@ public class EnemyTests
         // Something else got the coin going during the wait (here: it is on our side as if flicked).
         t.Gm.CoinMoving = true;
         t.PlaceCoin(TableLayout.PlayerCoinStart);
-        t.Gm.ForceStateForTests(States.PlayerFlick);
+        t.Gm.SetStateWithoutEntry(States.PlayerFlick);
         t.Run(150);
         Assert.False(t.Enemy.Attempted);
         Assert.Equal(charged, t.Enemy.FlickPower);

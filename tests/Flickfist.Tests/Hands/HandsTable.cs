@@ -41,7 +41,7 @@ internal sealed class HandsTable
     {
         Gm.SpinCoin.GameObject.SetActive(true);
         Gm.SpinCoin.Crashed = false;
-        Gm.ForceStateForTests(state);
+        Gm.SetStateWithoutEntry(state);
         Gm.Transitioning = false;
         Gm.CoinMoving = false;
         PlaceCoin(coinAt);

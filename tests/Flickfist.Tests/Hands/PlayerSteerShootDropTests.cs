@@ -89,7 +89,7 @@ public class PlayerSteerShootDropTests
         rb.Constraints = RigidbodyConstraints.FreezePositionY;
         rb.Position = t.Player.ThumbHandle.Position;
         rb.Velocity = Vector3.Zero;
-        t.Gm.ForceStateForTests(States.DamageEnemy);
+        t.Gm.SetStateWithoutEntry(States.DamageEnemy);
         t.Gm.Transitioning = false;
         t.Run(20);
         return t;
@@ -154,7 +154,7 @@ public class PlayerSteerShootDropTests
     public void A_tap_after_a_lost_exchange_puts_the_fist_down_but_not_while_the_table_is_reset()
     {
         var t = new HandsTable();
-        t.Gm.ForceStateForTests(States.PlayerDrop);
+        t.Gm.SetStateWithoutEntry(States.PlayerDrop);
         t.Gm.Transitioning = true;
         Pointer.Tap(t.Host, HandsTable.Finger);
         Assert.Equal(States.PlayerDrop, t.Gm.CurrentStage);
@@ -171,7 +171,7 @@ public class PlayerSteerShootDropTests
     public void Resetting_a_hand_lifts_its_fist_and_keeps_the_score()
     {
         var t = new HandsTable();
-        t.Gm.ForceStateForTests(States.PlayerDrop);
+        t.Gm.SetStateWithoutEntry(States.PlayerDrop);
         Pointer.Tap(t.Host, HandsTable.Finger);
         t.Player.Damage = 7.5f;
         t.Player.Hits = 2;

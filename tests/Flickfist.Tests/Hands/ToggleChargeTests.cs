@@ -93,10 +93,10 @@ public class ToggleChargeTests
         t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.1f));
         Tap(Device.Space);
         t.Run(10);
-        t.Gm.ForceStateForTests(States.EnemyFlick);
+        t.Gm.SetStateWithoutEntry(States.EnemyFlick);
         t.Run(2);
         Assert.False(PlayControls.Held);
-        t.Gm.ForceStateForTests(States.PlayerFlick);
+        t.Gm.SetStateWithoutEntry(States.PlayerFlick);
         var power = t.Player.FlickPower;
         t.Run(10);
         // Back in the flick, the hand waits for a new press: no charge grows, no flick goes off.

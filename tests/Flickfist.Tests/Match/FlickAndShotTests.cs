@@ -16,7 +16,7 @@ public class FlickAndShotTests
     public void A_flick_pushes_with_four_tenths_of_its_power_between_half_and_five(float power, float speed)
     {
         var m = MatchScene.Load();
-        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.Gm.SetStateWithoutEntry(States.PlayerFlick);
         m.PlaceSpinCoin(-0.85f);
         m.SpinCoin.Rb.Velocity = new Vector3(3, 0, 3); // whatever it had is dropped
 
@@ -57,7 +57,7 @@ public class FlickAndShotTests
     public void The_curve_bends_a_straight_human_flick_toward_positive_x()
     {
         var m = MatchScene.Load();
-        m.Gm.ForceStateForTests(States.PlayerFlick);
+        m.Gm.SetStateWithoutEntry(States.PlayerFlick);
         m.PlaceSpinCoin(-0.85f);
         m.Gm.FlickCoin(new Vector3(0, 0, 1), 5f, 35f);
         m.Host.Run(20);
@@ -67,7 +67,7 @@ public class FlickAndShotTests
     private static MatchScene ReadyToShoot(States state)
     {
         var m = MatchScene.Load();
-        m.Gm.ForceStateForTests(state);
+        m.Gm.SetStateWithoutEntry(state);
         m.HurtCoin.GameObject.SetActive(true);
         m.HurtCoin.Rb.Position = new Vector3(0.046f, 0.403f, -0.1f);
         return m;

@@ -34,7 +34,7 @@ public class MatchClockTests
     public void The_clock_runs_only_while_the_coin_is_in_play(States state, bool moving, bool runs)
     {
         var gm = StartGame(out var host);
-        gm.ForceStateForTests(state);
+        gm.SetStateWithoutEntry(state);
         gm.CoinMoving = moving;
         host.Run(60);
         if (runs) Assert.InRange(gm.GameTime, 28.9f, 29.1f);
@@ -45,7 +45,7 @@ public class MatchClockTests
     public void Reaching_zero_ends_the_match_in_that_same_frame()
     {
         var gm = StartGame(out var host);
-        gm.ForceStateForTests(States.PlayerFlick);
+        gm.SetStateWithoutEntry(States.PlayerFlick);
         gm.CoinMoving = true;
         gm.GameTime = 1f / 60f; // exactly one frame left: lands on zero or just below
         host.RunFrame();
@@ -58,7 +58,7 @@ public class MatchClockTests
     {
         var gm = StartGame(out var host);
         TutorialMgr.ActivateTutorial = true;
-        gm.ForceStateForTests(States.PlayerFlick);
+        gm.SetStateWithoutEntry(States.PlayerFlick);
         gm.CoinMoving = true;
         gm.GameTime = 0.1f;
         host.Run(30);

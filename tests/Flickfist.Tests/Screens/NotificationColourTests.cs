@@ -14,7 +14,7 @@ public class NotificationColourTests
     {
         var m = MatchScene.Load();
         m.StartFirstRound(playerFirst: true);
-        m.Gm.ForceStateForTests(stage);
+        m.Gm.SetStateWithoutEntry(stage);
         m.Gm.ShotMiss();
         var note = UIMgr.Instance!.GameUI.NotificationText;
         Assert.Equal(text, note.Value);
