@@ -30,8 +30,15 @@ public class GameUI : BaseUI
     private static readonly WaitForSeconds HoldTime = new(1f);
     private static readonly WaitForSeconds FadeTime = new(0.1f);
 
-    // The clock and the damage counts are rewritten every frame they run: their strings are made once.
-    private static readonly string?[] ClockStrings = new string?[60 * 100];
+    // The clock and the damage counts are rewritten every frame they run: their strings are made once,
+    // the clock's by each world's first scene build (so a world shows what its own build made), the
+    // damage counts' once for the process, as they come.
+    private sealed class Clock
+    {
+        internal readonly string?[] Strings = new string?[60 * 100];
+    }
+
+    private static readonly WorldLocal<Clock> ClockFace = new(static () => new Clock());
     private static readonly string?[] DamageStrings = new string?[10000];
 
     private Coroutine? _notification;
@@ -79,7 +86,7 @@ public class GameUI : BaseUI
         if (seconds < 0)
             return string.Format(CultureInfo.InvariantCulture, "{0:00}.{1:00}", seconds, hundredths);
         var key = seconds * 100 + h;
-        return ClockStrings[key] ??= ClockString(key);
+        return ClockFace.Value.Strings[key] ??= ClockString(key);
     }
 
     /// <summary>
@@ -89,13 +96,11 @@ public class GameUI : BaseUI
     /// </summary>
     internal static void PrepareClock(float time)
     {
-        // After the first build this only finds every reading made: some 3,000 checks a scene load.
-        var last = Math.Min(ClockStrings.Length - 1, (int)MathF.Ceiling(MathF.Max(0f, time)) * 100 + 99);
-        for (var key = 0; key <= last; key++) ClockStrings[key] ??= ClockString(key);
+        // After the world's first build this only finds every reading made: some 3,000 checks a scene load.
+        var strings = ClockFace.Value.Strings;
+        var last = Math.Min(strings.Length - 1, (int)MathF.Ceiling(MathF.Max(0f, time)) * 100 + 99);
+        for (var key = 0; key <= last; key++) strings[key] ??= ClockString(key);
     }
-
-    /// <summary>Drops the clock's strings, so a test can see what a new process's first match makes.</summary>
-    internal static void ForgetClockForTests() => Array.Clear(ClockStrings);
 
     // What "{0:00}.{1:00}" writes for whole seconds 0 to 59 and hundredths 0 to 99.
     private static string ClockString(int key) =>

@@ -76,8 +76,7 @@ public class HudTests
     public void A_new_match_clock_reads_any_time_without_allocating()
     {
         // A window's frames vary in length, so a match's clock lands on any hundredth from 30 s down to
-        // zero; the scene's build makes them all, and none may be made in a frame of play.
-        GameUI.ForgetClockForTests();
+        // zero; the world's first scene build makes them all, and none may be made in a frame of play.
         using var s = new ScreensScene();
         var times = new float[30 * 1013 + 1];
         for (var i = 0; i < times.Length; i++) times[i] = 30f - i * (30f / (times.Length - 1));
@@ -95,7 +94,7 @@ public class HudTests
     public void A_running_clock_writes_the_HUD_every_frame()
     {
         using var s = new ScreensScene();
-        Gm.ForceStateForTests(States.PlayerFlick);
+        Gm.SetStateWithoutEntry(States.PlayerFlick);
         Gm.CoinMoving = true;
         s.Frames(30);
         Assert.Equal(Gm.GameTime.ToString("00.00", CultureInfo.InvariantCulture)[..2], Hud.TimerText.Value[..2]);
