@@ -47,9 +47,22 @@ public static class LabRunner
     /// <param name="recordTo">A replay file to record the job to, kept for its last match, or null.</param>
     public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null, string? recordTo = null)
     {
-        // Disposed at the end, which unbinds it: nothing of the job outlives it.
-        using var world = EngineWorld.Begin();
-        Reset(job.Seed);
+        // Disposed at the end, which unbinds it and closes its files: nothing of the job outlives it.
+        var world = EngineWorld.Begin();
+        var folder = Reset(job.Seed);
+        try
+        {
+            PlayInWorld(job, row, makePlayer, recordTo);
+        }
+        finally
+        {
+            world.Dispose();
+            DeleteFolder(folder);
+        }
+    }
+
+    private static void PlayInWorld(LabJob job, Action<string> row, Func<int, Action>? makePlayer, string? recordTo)
+    {
         AccountMgr.Load();
         if (!job.Career)
         {
@@ -163,26 +176,29 @@ public static class LabRunner
 
     internal static Action MakePlayer(HumanSkill skill, int seed, ShopStrategy? shop = null) => HumanPlayer.ForGameSeed(skill, seed, shop).BeforeFrame;
 
-    private static string? _folder;
+    // The process's scratch folder; each job plays in a folder of its own below it, so jobs played side by
+    // side (on threads, or by tests) never read or delete each other's saves.
+    private static readonly string Scratch = Path.Combine(Path.GetTempPath(), "flickfist-lab-" + Environment.ProcessId);
 
-    private static void Reset(int seed)
+    private static string Reset(int seed)
     {
-        _folder ??= Path.Combine(Path.GetTempPath(), "flickfist-lab-" + Environment.ProcessId);
-        Directory.CreateDirectory(_folder);
-        foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
-        Application.PersistentDataPath = _folder;
+        var folder = Path.Combine(Scratch, Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        Application.PersistentDataPath = folder;
         GameRandom.InitState(seed);
+        return folder;
     }
 
     /// <summary>Removes this process's scratch folder.</summary>
-    public static void CleanUp()
+    public static void CleanUp() => DeleteFolder(Scratch);
+
+    private static void DeleteFolder(string folder)
     {
-        if (_folder == null) return;
         try
         {
-            Directory.Delete(_folder, recursive: true);
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Left in the temp folder; harmless.
         }
