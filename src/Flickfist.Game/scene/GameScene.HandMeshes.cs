@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Flickfist.Engine;
 
@@ -5,21 +6,14 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// The hands' meshes: rounded, tapering shapes that meet at spherical joints, so a bent finger stays
-/// closed at the knuckle. Every piece is made once and shared by later loads of the scene.
+/// closed at the knuckle. Every piece is made once and shared by later loads of the scene, in every world.
 /// </summary>
 public static partial class GameScene
 {
-    private static readonly Dictionary<string, Mesh> HandMeshCache = new();
+    // Made from constants, so one set serves the whole process; worlds on other threads build at once.
+    private static readonly ConcurrentDictionary<string, Mesh> HandMeshCache = new();
 
-    private static Mesh CachedMesh(string key, Func<Mesh> make)
-    {
-        if (!HandMeshCache.TryGetValue(key, out var mesh))
-        {
-            mesh = make();
-            HandMeshCache[key] = mesh;
-        }
-        return mesh;
-    }
+    private static Mesh CachedMesh(string key, Func<Mesh> make) => HandMeshCache.GetOrAdd(key, static (_, m) => m(), make);
 
     /// <summary>How a limb piece is shaped between its two joints.</summary>
     private readonly record struct LimbShape(
