@@ -8,6 +8,8 @@ using Xunit;
 namespace Flickfist.Tests.Coins;
 
 /// <summary>Blood on a strike: the spray from the struck fist and the splats its drops leave on the table.</summary>
+// Run alone (ProcessWide): it sets the remote settings' environment variable.
+[Collection(ProcessWide.Name)]
 public class BloodTests
 {
     private static Queue<GameObject> Pool(string tag) => ObjectPooler.Instance!.poolDictionary[tag];

@@ -15,20 +15,22 @@ public class UnreadableSaveTests
     private static FileStream HoldLocked(string path) => new(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
     [Fact]
-    public async Task A_lock_held_for_a_moment_only_delays_the_load()
+    public void A_lock_held_for_a_moment_only_delays_the_load()
     {
         using var folder = new SaveFolder();
         var account = Accounts.Sample(places: 4);
         File.WriteAllBytes(folder.SavePath, Accounts.Bytes(account));
         var holder = HoldLocked(folder.SavePath);
-        var release = Task.Run(async () =>
+        // A thread of its own: with the tests running side by side the pool may be too busy to let go in time.
+        var release = new Thread(() =>
         {
-            await Task.Delay(TimeSpan.FromSeconds(1));
+            Thread.Sleep(TimeSpan.FromSeconds(1));
             holder.Dispose();
         });
+        release.Start();
 
         AccountMgr.Load();
-        await release;
+        release.Join();
 
         Accounts.AssertSame(account, AccountMgr.AccountData);
         Assert.Equal(1, folder.Log.Count("<color=green>Save File Loaded</color>"));

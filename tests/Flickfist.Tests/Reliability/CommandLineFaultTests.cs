@@ -10,6 +10,8 @@ namespace Flickfist.Tests.Reliability;
 /// a remote-settings address that does not answer. Each gets a clear message and the documented exit status
 /// (2 for a bad argument or folder), or a logged fallback and a game that runs.
 /// </summary>
+// Run alone (ProcessWide): it runs the game's Main in this process, which takes over the console and opens the log file.
+[Collection(ProcessWide.Name)]
 public sealed class CommandLineFaultTests : IDisposable
 {
     private readonly string _folder = Fresh.TempDir();

@@ -10,6 +10,8 @@ namespace Flickfist.Tests.Reliability;
 /// stderr, and a data folder deleted while the game runs is made again, with the log and the analytics
 /// going on in it.
 /// </summary>
+// Run alone (ProcessWide): it opens and breaks the process's log file and takes over stderr.
+[Collection(ProcessWide.Name)]
 public sealed class LogAndAnalyticsFaultTests : IDisposable
 {
     private readonly TextWriter _stderr = Console.Error;

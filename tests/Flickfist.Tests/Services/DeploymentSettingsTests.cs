@@ -5,6 +5,8 @@ using Xunit;
 
 namespace Flickfist.Tests.Services;
 
+// Run alone (ProcessWide): it sets the deployment's environment variables.
+[Collection(ProcessWide.Name)]
 public class DeploymentSettingsTests
 {
     private const string DevKey = "QwErTyUiOpAsDfGhJkLzXc";

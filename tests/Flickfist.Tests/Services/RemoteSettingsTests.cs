@@ -8,6 +8,8 @@ using Xunit;
 
 namespace Flickfist.Tests.Services;
 
+// Run alone (ProcessWide): it sets the remote settings' environment variables.
+[Collection(ProcessWide.Name)]
 public class RemoteSettingsTests
 {
     private const string Fetched = "New settings loaded this session; update values accordingly.";
