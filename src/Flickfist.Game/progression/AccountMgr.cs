@@ -21,6 +21,7 @@ public static class AccountMgr
         internal string? UnsavedPath;
         internal string? UnreadablePath;
         internal string? SaveProblem;
+        internal Func<bool>? MakeRoom;
         internal bool SaveProblemIsWrite;
         internal string? HeldPath;
         internal int RemakesWhenHeld;
@@ -105,7 +106,11 @@ public static class AccountMgr
     /// Frees room on a full disk for the save, the least needed of the game's own files first (the oldest
     /// kept replay); false when there is nothing left to drop. The executable, which keeps the replays, sets it.
     /// </summary>
-    public static Func<bool>? MakeRoom { get; set; }
+    public static Func<bool>? MakeRoom
+    {
+        get => Run.Value.MakeRoom;
+        set => Run.Value.MakeRoom = value;
+    }
 
     /// <summary>The last save failed: the file is older than the account, and nothing else should take the disk before it.</summary>
     public static bool SaveIsBehind => _unsavedPath == FullPath;
