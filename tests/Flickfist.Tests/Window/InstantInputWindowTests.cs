@@ -13,6 +13,8 @@ namespace Flickfist.Tests.Window;
 /// Presses let go at once, sent to the real window by xdotool as a touchpad's tap or a mod-tap key sends
 /// them: the press and the release reach the window back to back, usually within one frame.
 /// </summary>
+// Run alone (ProcessWide): it moves and clicks the display's one pointer, which every window on it shares.
+[Collection(ProcessWide.Name)]
 public sealed class InstantInputWindowTests(ITestOutputHelper output) : IDisposable
 {
     private const int Sigstop = 19, Sigcont = 18;
