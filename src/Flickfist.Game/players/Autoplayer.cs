@@ -25,6 +25,9 @@ public sealed class Autoplayer
 
     internal const float SteerSpeed = 0.45f;
 
+    /// <summary>Where a model presses to take hold of the hand: the open table, clear of every button.</summary>
+    internal static Vector2 TablePress => new(Screen.Width * 0.5f, Screen.Height * 0.4f);
+
     private Vector2 _pointer;
     private bool _down;
     private int _heldFrames;
@@ -334,7 +337,7 @@ public sealed class Autoplayer
     private void Press()
     {
         if (_down) return;
-        _pointer = new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f);
+        _pointer = TablePress;
         _down = true;
         _heldFrames = 0;
     }

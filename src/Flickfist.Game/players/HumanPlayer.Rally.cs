@@ -29,7 +29,7 @@ public sealed partial class HumanPlayer
                 Release();
                 return;
             }
-            if (!_down) Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            if (!_down) Press(Autoplayer.TablePress);
             else SteerTo(seen, seen.Coin.X + Autoplayer.AimOffsetX, Autoplayer.MeetZ);
             return;
         }
@@ -44,7 +44,7 @@ public sealed partial class HumanPlayer
         if (!_down)
         {
             if (_cooldown > 0) return;
-            Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            Press(Autoplayer.TablePress);
             _heldFrames = 0;
             return;
         }

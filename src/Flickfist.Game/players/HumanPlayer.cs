@@ -127,7 +127,7 @@ public sealed partial class HumanPlayer
                 if (_down) Release();
                 else if (Reacted && !gm.Transitioning && gm.CurrentStage == States.PlayerDrop && _cooldown == 0)
                 {
-                    Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+                    Press(Autoplayer.TablePress);
                     _cooldown = 20;
                 }
                 break;
@@ -192,7 +192,7 @@ public sealed partial class HumanPlayer
         if (!Reacted || gm.Transitioning) return;
         if (!_down)
         {
-            if (_heldFrames == 0) Press(new Vector2(Screen.Width * 0.5f, Screen.Height * 0.4f));
+            if (_heldFrames == 0) Press(Autoplayer.TablePress);
             return;
         }
         _heldFrames++;
