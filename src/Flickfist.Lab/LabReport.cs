@@ -165,7 +165,7 @@ public static class LabReport
     {
         Line(sb, "## Match length by league");
         Line(sb);
-        Line(sb, "Game seconds from the toss to the result (the 30-second clock runs only while the coin is in play), and exchanges per match, over all skills; then by skill.");
+        Line(sb, F($"Game seconds from the toss to the result (the {GameMgr.ClockSeconds:0}-second clock runs only while the coin is in play), and exchanges per match, over all skills; then by skill."));
         Line(sb);
         Line(sb, "| league | seconds, mean | seconds, 10th–90th percentile | exchanges, mean | " + string.Join(" | ", skills.Select(s => s + " s")) + " |");
         Line(sb, "|---|---|---|---|" + string.Concat(skills.Select(_ => "---|")));

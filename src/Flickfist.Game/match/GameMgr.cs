@@ -23,6 +23,10 @@ public partial class GameMgr : Singleton<GameMgr>
     public ParticleSystem Confetti = null!;
 
     // ----- match state -----
+
+    /// <summary>The match's clock at its start, in seconds; it runs only while the coin is in play.</summary>
+    internal const float ClockSeconds = 30f;
+
     internal float GameTime;
     internal int Round;
     public bool CoinMoving;
@@ -44,9 +48,9 @@ public partial class GameMgr : Singleton<GameMgr>
     {
         SdkMgr.Init();
         AccountMgr.Load();
-        GameTime = 30f;
+        GameTime = ClockSeconds;
         GameUI.PrepareClock(GameTime);
-        UIMgr.Instance?.GameUI?.UpdateTimer(30f);
+        UIMgr.Instance?.GameUI?.UpdateTimer(ClockSeconds);
         CurrentStage = States.Menu;
         if (MainCamera != null)
         {
