@@ -3,6 +3,9 @@ namespace Flickfist.Engine;
 /// <summary>A perspective camera looking along its local +z.</summary>
 public sealed class Camera : Component
 {
+    /// <summary>The tag that makes a camera <see cref="Main"/>.</summary>
+    public const string MainCameraTag = "MainCamera";
+
     public static Camera? Main
     {
         get
@@ -11,7 +14,7 @@ public sealed class Camera : Component
             foreach (var c in SceneRegistry.Components)
             {
                 if (c is not Camera cam || cam.IsDestroyed || !cam.IsActiveAndEnabled) continue;
-                if (cam.CompareTag("MainCamera")) return cam;
+                if (cam.CompareTag(MainCameraTag)) return cam;
                 first ??= cam;
             }
             return first;

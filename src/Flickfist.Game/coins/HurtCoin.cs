@@ -14,13 +14,13 @@ public class HurtCoin : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Transform.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
-        if (collision.Transform.CompareTag("Dorvels") && Shot) Hit();
+        if (collision.Transform.CompareTag(Tags.Ground)) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
+        if (collision.Transform.CompareTag(Tags.Dorvels) && Shot) Hit();
     }
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (other.Transform.CompareTag("Walls") && Shot) Miss();
+        if (other.Transform.CompareTag(Tags.Walls) && Shot) Miss();
     }
 
     private void Hit()

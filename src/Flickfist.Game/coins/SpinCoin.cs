@@ -63,7 +63,7 @@ public class SpinCoin : Behaviour
 
     public override void OnTriggerEnter(Collider other)
     {
-        if (!other.Transform.CompareTag("Walls")) return;
+        if (!other.Transform.CompareTag(Tags.Walls)) return;
         if (other == _lastWallTrigger && Time.FrameCount == _lastWallTriggerFrame) return;
         _lastWallTrigger = other;
         _lastWallTriggerFrame = Time.FrameCount;
@@ -82,8 +82,8 @@ public class SpinCoin : Behaviour
 
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.Transform.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
-        if (!collision.Transform.CompareTag("Walls")) return;
+        if (collision.Transform.CompareTag(Tags.Ground)) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
+        if (!collision.Transform.CompareTag(Tags.Walls)) return;
         if (!Crashed) GameAudio.WallClink(collision.Point, _speedIntoStep);
         Crash();
     }

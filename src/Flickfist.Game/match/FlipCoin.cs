@@ -7,9 +7,9 @@ public class FlipCoin : Behaviour
 {
     public override void OnCollisionEnter(Collision collision)
     {
-        if (collision.GameObject.CompareTag("Ground")) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
+        if (collision.GameObject.CompareTag(Tags.Ground)) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
         var gm = GameMgr.Instance;
-        if (gm == null || gm.CurrentStage != States.CoinFlip || !collision.GameObject.CompareTag("Ground")) return;
+        if (gm == null || gm.CurrentStage != States.CoinFlip || !collision.GameObject.CompareTag(Tags.Ground)) return;
         // A coin standing exactly on its edge counts as heads: the human starts.
         gm.SetCoinResults(Transform.Up.Y >= 0f);
     }

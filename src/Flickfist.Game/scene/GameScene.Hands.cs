@@ -136,7 +136,7 @@ public static partial class GameScene
         var (thumb1, thumb2) = BuildThumb(wrist, bones, handMat, nailMat, look);
 
         // The striking face of the fist: solid, so a shot coin stops on it; on only while the fist is down.
-        var fist = new GameObject("Dorvels", wrist) { Tag = "Dorvels" };
+        var fist = new GameObject("Dorvels", wrist) { Tag = Tags.Dorvels };
         // Centred on the closed fist, so a fist put down on its striking place sits on the table, knuckles to the shot.
         fist.Transform.LocalPosition = new Vector3(0.0f, -0.033f, 0.088f);
         var fistCollider = fist.AddComponent<BoxCollider>();

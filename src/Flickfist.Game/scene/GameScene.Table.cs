@@ -57,7 +57,7 @@ public static partial class GameScene
         var l = TableMaxZ - TableMinZ;
         const float thickness = 0.06f;
 
-        var table = new GameObject("Table") { Tag = "Ground" };
+        var table = new GameObject("Table") { Tag = Tags.Ground };
         table.Transform.Position = new Vector3(cx, TableTop - thickness / 2f, cz);
         var box = table.AddComponent<BoxCollider>();
         box.Size = new Vector3(w, thickness, l);
@@ -137,7 +137,7 @@ public static partial class GameScene
 
     private static void MakeWall(string name, Vector3 pos, Vector3 size)
     {
-        var wall = new GameObject(name) { Tag = "Walls", Layer = PhysicsLayers.Walls };
+        var wall = new GameObject(name) { Tag = Tags.Walls, Layer = PhysicsLayers.Walls };
         wall.Transform.Position = pos;
         var c = wall.AddComponent<BoxCollider>();
         c.Size = size;
@@ -190,7 +190,7 @@ public static partial class GameScene
     // A rail is only felt: it is seen as part of the table's rim, which stands round it (BuildTable).
     private static GameObject MakeRail(string name, Vector3 pos, Vector3 size)
     {
-        var rail = new GameObject(name) { Tag = "Walls" };
+        var rail = new GameObject(name) { Tag = Tags.Walls };
         rail.Transform.Position = pos;
         rail.AddComponent<BoxCollider>().Size = size;
         return rail;

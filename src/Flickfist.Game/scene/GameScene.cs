@@ -133,7 +133,7 @@ public static partial class GameScene
         var volume = volumeGo.AddComponent<PostProcessVolume>();
         volume.Profile.Add<Vignette>().Color = Color.Black;
         volume.Profile.Add<ColorAdjustments>().ColorFilter = new Color(1f, 0.55f, 0.5f);
-        var camGo = new GameObject("Main Camera", rig) { Tag = "MainCamera" };
+        var camGo = new GameObject("Main Camera", rig) { Tag = Camera.MainCameraTag };
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 48f;
         cam.Background = new Color(0.06f, 0.05f, 0.07f);

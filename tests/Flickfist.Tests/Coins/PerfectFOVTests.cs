@@ -11,7 +11,7 @@ public class PerfectFOVTests
     {
         Fresh.Engine();
         var host = new HeadlessHost(width, height);
-        var go = new GameObject("Main Camera") { Tag = "MainCamera" };
+        var go = new GameObject("Main Camera") { Tag = Camera.MainCameraTag };
         var cam = go.AddComponent<Camera>();
         cam.FieldOfView = 60f;
         var fov = go.AddComponent<PerfectFOV>();

@@ -145,7 +145,7 @@ public class CoinTossTests
 
         public override void OnCollisionEnter(Collision collision)
         {
-            if (!collision.GameObject.CompareTag("Ground")) return;
+            if (!collision.GameObject.CompareTag(Tags.Ground)) return;
             GroundContacts++;
             UpAtFirstGround ??= Transform.Up.Y;
         }
