@@ -192,7 +192,7 @@ public static class LabReport
                 var pay = here.Currency / here.Decided;
                 var e = levels[l][2];
                 var gainPerLevel = pay / (1 + e / 100.0) * 0.01;
-                int[] price = [Price(0, levels[l][0]), Price(1, levels[l][1]), Price(2, e)];
+                int[] price = [UpgradeMgr.PriceAt(UpgradeType.Strength, levels[l][0]), UpgradeMgr.PriceAt(UpgradeType.Accuracy, levels[l][1]), UpgradeMgr.PriceAt(UpgradeType.Earnings, e)];
                 Line(sb, F($"| {s} | {l} | {pay:0} | {price[0]} ({price[0] / pay:0.0} matches) | {price[1]} ({price[1] / pay:0.0}) | {price[2]} ({price[2] / pay:0.0}) | {price[2] / gainPerLevel:0} |"));
             }
     }
@@ -346,14 +346,6 @@ public static class LabReport
         // Beside the data, not over it: inside, it hid the last league's points.
         plt.ShowLegend(ScottPlot.Edge.Right);
         plt.SavePng(path, 900, 560);
-    }
-
-    /// <summary>The upgrade's price at a level, as the shop computes it (32-bit floats, halves to even).</summary>
-    internal static int Price(int kind, int level)
-    {
-        float[] bases = [100f, 100f, 50f];
-        float[] growth = [1.15f, 1.1f, 1.05f];
-        return (int)MathF.Round(bases[kind] * MathF.Pow(growth[kind], level), MidpointRounding.ToEven);
     }
 
     /// <summary>The Wilson score interval for a proportion, 95 %.</summary>

@@ -51,12 +51,14 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
         SdkMgr.LogEvent(type + "Upgrade Purchased", new Dictionary<string, object> { ["fb_level"] = level });
     }
 
-    /// <summary>Price of the next level: the base price grown geometrically with the level, in single precision.</summary>
-    internal int GetCost(UpgradeType type)
+    /// <summary>Price of the next level: see <see cref="PriceAt"/>.</summary>
+    internal int GetCost(UpgradeType type) => PriceAt(type, Level(type));
+
+    /// <summary>What the level after <paramref name="level"/> costs: the base price grown geometrically with the level, in single precision.</summary>
+    internal static int PriceAt(UpgradeType type, int level)
     {
         var k = (int)type;
-        var level = (float)Level(type);
-        return MathEx.RoundToInt(BasePrice[k] * MathF.Pow(Growth[k], level));
+        return MathEx.RoundToInt(BasePrice[k] * MathF.Pow(Growth[k], (float)level));
     }
 
     internal string GetDescription(UpgradeType type) => "level " + Level(type).ToString(System.Globalization.CultureInfo.InvariantCulture);
