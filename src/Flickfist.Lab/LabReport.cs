@@ -30,7 +30,7 @@ public static class LabReport
         }
         Line(sb, F($"{played} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
         var stuck = grid.Stuck + careers.Count(r => r.Result == "stuck");
-        if (stuck > 0) Line(sb, F($"{stuck} matches did not end within 400 game seconds and count as neither win nor loss."));
+        if (stuck > 0) Line(sb, F($"{stuck} matches did not end within {LabRunner.StuckAfterSeconds:0} game seconds and count as neither win nor loss."));
         Line(sb);
         WriteOptions(sb, o, leagues, workers);
         Line(sb);
@@ -95,7 +95,7 @@ public static class LabReport
     {
         Line(sb, "## How the matches ended");
         Line(sb);
-        Line(sb, "On a third hit, on the 30-second clock (it runs only while the coin is in play), or stuck (not over within 400 game seconds).");
+        Line(sb, F($"On a third hit, on the {GameMgr.ClockSeconds:0}-second clock (it runs only while the coin is in play), or stuck (not over within {LabRunner.StuckAfterSeconds:0} game seconds)."));
         Line(sb);
         Line(sb, "| skill | single: three hits | the clock | stuck | career: three hits | the clock | stuck |");
         Line(sb, "|---|---|---|---|---|---|---|");

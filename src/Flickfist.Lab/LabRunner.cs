@@ -34,7 +34,7 @@ public static class LabRunner
         "league_after,trophies_after,currency_after,total_game_seconds";
 
     /// <summary>Game seconds a match may run, screens included, before the lab calls it stuck.</summary>
-    private const double StuckAfterSeconds = 400;
+    internal const double StuckAfterSeconds = 400;
 
     public static readonly string[] Skills = ["beginner", "average", "expert", "perfect"];
 
