@@ -40,6 +40,8 @@ public partial class MatchCues
     /// its framing), slid after the hand steered toward a side edge, and narrowed for a moment after a
     /// perfect flick.
     /// </summary>
+    private const float AttackLiftY = 0.05f, AttackLiftZ = 0.22f;
+
     private void Frame(GameMgr gm, float dt)
     {
         var cam = gm.MainCamera;
@@ -53,7 +55,14 @@ public partial class MatchCues
         var beyond = steering ? MathF.Sign(handX) * MathF.Max(0f, MathF.Abs(handX) - 0.16f) : 0f;
         _framing = Approach(_framing, 1f + 0.12f * MathF.Abs(beyond), dt * 0.5f);
         _pan = MathEx.Lerp(_pan, beyond * 0.9f, MathEx.Clamp01(dt * 4f));
-        cam.ViewOffset = new Vector3(_pan, 0f, 0f);
+        // The player's attack: the thumb stands near the table's end and the camera creeps in while it
+        // charges, which would take the hand, its coin and the meter below the screen. The eye draws back
+        // and up for it, so they stay in the lower part of the picture; the strike's own framing is the rig's.
+        var attacking = gm.CurrentStage == States.DamageEnemy && !_player.Shot;
+        _attackLift = Approach(_attackLift, attacking ? 1f : 0f, Time.UnscaledDeltaTime * 3f);
+        var lift = _attackLift * _attackLift * (3f - 2f * _attackLift);
+        var creep = cam.Transform.LocalPosition.Z;
+        cam.ViewOffset = new Vector3(_pan, lift * AttackLiftY, -lift * (AttackLiftZ + creep * 0.8f));
         _zoomAge += Time.UnscaledDeltaTime;
         // Reduced motion: no punch-in; the framing's slow follow of the hand stays, as it keeps the hand on screen.
         var z = _zoomAge < ZoomSeconds && !UserSettings.Current.ReduceMotion ? PerfectZoom * MathF.Sin(MathF.PI * MathF.Min(1f, _zoomAge / ZoomSeconds * 1.6f)) * (1f - _zoomAge / ZoomSeconds) : 0f;

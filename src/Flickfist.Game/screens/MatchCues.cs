@@ -61,6 +61,15 @@ public partial class MatchCues : Behaviour
         return prompt;
     }
 
+    /// <summary>The prompt's height above the screen's foot, reference pixels: in a rally, and in the player's attack.</summary>
+    internal const float PromptY = 150f;
+
+    /// <summary>How far the attack's prompt stands above the shot's meter, reference pixels.</summary>
+    private const float AttackPromptAbove = 120f;
+
+    /// <summary>How far a shot's meter stands above the thumb, reference pixels.</summary>
+    private const float ShotMeterAbove = 190f;
+
     /// <summary>Inner width of the meter's track, reference pixels.</summary>
     internal const float MeterTrack = 240f;
 
@@ -88,6 +97,7 @@ public partial class MatchCues : Behaviour
     private Vector3 _gradeAt;
     private float _framing = 1f;
     private float _pan;
+    private float _attackLift;
     private float _guideAlpha, _meterAlpha, _glowAlpha, _botGlowAlpha;
 
     /// <summary>What the meter shows now, 0 to 1 (read by tests and the window alike).</summary>
@@ -219,7 +229,9 @@ public partial class MatchCues : Behaviour
         if (_meterAlpha > 0f && showMeter)
         {
             var p = ToCanvas(meterAt);
-            Meter.AnchoredPosition = p + new Vector2(0, -150);
+            // A flick's meter hangs under the hand; a shot's, whose thumb sits low on the screen, stands
+            // above the thumb's coin, where the thumb itself never covers it.
+            Meter.AnchoredPosition = p + new Vector2(0, state == States.DamageEnemy ? ShotMeterAbove : -150);
             HandGlow.RectTransform.AnchoredPosition = p;
             var s = 90f + 130f * MeterValue;
             HandGlow.RectTransform.SizeDelta = new Vector2(s, s);
@@ -320,6 +332,10 @@ public partial class MatchCues : Behaviour
         var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
         if (prompt != null)
         {
+            // The attack's thumb, coin and meter fill the foot of the screen: its prompt stands over them.
+            var rt = Prompt.RectTransform;
+            var y = state == States.DamageEnemy ? MathF.Max(PromptY, ToCanvas(_player!.ThumbHandle.Position).Y + ShotMeterAbove + AttackPromptAbove) : PromptY;
+            if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
             var shown = InWordsOf(prompt, Input.LastDevice);
             if (!ReferenceEquals(Prompt.Value, shown))
             {
@@ -346,7 +362,8 @@ public partial class MatchCues : Behaviour
             case States.EnemyFlick:
                 return gm.CoinMoving ? MeetTheCoin : null;
             case States.DamageEnemy:
-                return _player!.Shot ? null : HoldToStrike;
+                // "You won the round!" stands where this prompt would: the prompt follows it.
+                return _player!.Shot || UIMgr.Instance?.GameUI?.NotificationText.GameObject.ActiveSelf == true ? null : HoldToStrike;
             case States.DamagePlayer:
                 return _enemy!.IncreaseTension ? Brace : null;
             default:

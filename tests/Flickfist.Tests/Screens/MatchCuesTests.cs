@@ -235,6 +235,7 @@ public class MatchCuesTests
         m.StartFirstRound(playerFirst: true);
         m.BotLosesExchange();
         m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 200, "bot's fist down");
+        UntilBannerGone(m);
         Pointer.Down(m.Host, new Vector2(270, 300));
         Assert.Equal(firstFrameFill, Cues.MeterValue, 4);
         for (var i = 0; i < 30; i++)
@@ -275,6 +276,9 @@ public class MatchCuesTests
         m.Enemy.BadFlickChance = 2f;
         m.Until(() => m.Gm.CurrentStage == States.EnemyDrop, 200, "bot's failed return");
         m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 200, "bot's fist down");
+        // The prompt waits for "You won the round!", which stands where it would.
+        Assert.False(Cues.Prompt.GameObject.ActiveSelf);
+        UntilBannerGone(m);
         m.Frames(1);
         Assert.Equal(MatchCues.HoldToStrike, Cues.Prompt.Value);
         Assert.True(Cues.Prompt.GameObject.ActiveInHierarchy);
@@ -347,6 +351,7 @@ public class MatchCuesTests
         m.Enemy.BadFlickChance = 2f;
         m.Gm.FlickCoin(new Vector3(0, 0, 1), 5f, 35f);
         m.Until(() => m.Gm.CurrentStage == States.DamageEnemy && !m.Gm.Transitioning, 400, "bot's fist down");
+        UntilBannerGone(m);
         m.Frames(1);
         AssertNamesDevice(MatchCues.HoldToStrike, used, "at the strike");
 
@@ -447,5 +452,11 @@ public class MatchCuesTests
         Assert.All(looks, l => Assert.True(l.Color.R > 0.8f && l.Color.G > 0.8f && l.Color.B > 0.8f, $"{l.Name} at {l.Color}"));
         m.Frames(30);
         Assert.Equal(before, looks.Select(l => l.Color).ToArray());
+    }
+
+    private static void UntilBannerGone(MatchScene m)
+    {
+        var note = UIMgr.Instance!.GameUI.NotificationText;
+        m.Until(() => !note.GameObject.ActiveSelf, 120, "the round's banner to end");
     }
 }
