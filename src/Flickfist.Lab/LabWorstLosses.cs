@@ -38,6 +38,24 @@ internal sealed class LabWorstLosses(int perSkill)
     public List<(LabRow Row, string File)> Record(string folder, string[] skills, string shop = "cheapest")
     {
         var kept = new List<(LabRow, string)>();
+        // The game's own log lines for each match played again (the scene loaded, the services) are the
+        // workers' to keep quiet too; after the progress bar they would bury the result.
+        var echo = Log.EchoToStderr;
+        Log.EchoToStderr = false;
+        try
+        {
+            RecordAll(folder, skills, shop, kept);
+        }
+        finally
+        {
+            Log.EchoToStderr = echo;
+        }
+        LabRunner.CleanUp();
+        return kept;
+    }
+
+    private void RecordAll(string folder, string[] skills, string shop, List<(LabRow, string)> kept)
+    {
         foreach (var skill in skills)
         {
             if (!_bySkill.TryGetValue(skill, out var worst)) continue;
@@ -60,11 +78,9 @@ internal sealed class LabWorstLosses(int perSkill)
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
                 {
                     // A replay that cannot be written costs only itself: the rows and the summary stand.
-                    Log.Warning($"Lab: the replay '{path}' could not be written: {e.Message}");
+                    Console.Error.WriteLine($"flickfist-lab: the replay '{path}' could not be written: {e.Message}");
                 }
             }
         }
-        LabRunner.CleanUp();
-        return kept;
     }
 }
