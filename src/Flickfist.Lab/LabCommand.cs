@@ -14,6 +14,8 @@ public sealed class LabOptions
     public string[] Skills = LabRunner.Skills;
     public int[]? Leagues;
     public int[]? Upgrades;
+    /// <summary>Every --upgrades given, in order, when there are two or more: the same single matches are played at each.</summary>
+    public List<int[]> Sweep = new();
     public int Careers = 8;
     public int CareerMatches = 120;
     public int? Workers;
@@ -81,7 +83,8 @@ public static class LabCommand
         for (var si = 0; si < o.Skills.Length; si++)
             for (var c = 0; c < o.Careers; c++)
                 careerJobs.Add(new LabJob(true, o.Seed + 1_000_000 + si * 10_000 + c, o.Skills[si], 0, 0, 0, 0, c + 1, o.CareerMatches, o.Shop));
-        var total = (long)careerJobs.Count * o.CareerMatches + o.Matches;
+        var sets = Math.Max(1, o.Sweep.Count);
+        var total = (long)careerJobs.Count * o.CareerMatches + (long)o.Matches * sets;
         var progress = new Progress(total);
         using var stop = new LabStop();
         using var pool = new WorkerPool(workers, progress, stop);
@@ -99,31 +102,44 @@ public static class LabCommand
         var levels = UpgradesByLeague(careerRows, o.Upgrades);
         var cells = o.Skills.Length * leagues.Length;
         var grid = new LabTally();
+        // A sweep plays the same seeds once for each set of levels, one set after the other; the tables
+        // by league are the first set's, and the sweep's own table sets them side by side.
+        var sweep = o.Sweep.Select(_ => new LabTally()).ToList();
         if (!stop.Requested)
-            pool.RunAll(o.Matches, i =>
+            pool.RunAll((int)Math.Min(int.MaxValue, (long)o.Matches * sets), n =>
             {
+                var i = n % Math.Max(1, o.Matches);
                 var cell = i % cells;
                 var league = leagues[cell % leagues.Length];
-                var l = levels[league];
+                var l = sets > 1 ? o.Sweep[n / o.Matches] : levels[league];
                 return new LabJob(false, o.Seed + i, o.Skills[cell / leagues.Length], league, l[0], l[1], l[2], 0, 0, o.Shop);
             }, row =>
             {
                 table.Write(row);
                 var parsed = LabRow.Parse(row);
-                grid.Add(parsed);
+                if (sets > 1)
+                {
+                    var set = o.Sweep.FindIndex(u => u[0] == parsed.Strength && u[1] == parsed.Accuracy && u[2] == parsed.Earnings);
+                    sweep[set].Add(parsed);
+                    if (set == 0) grid.Add(parsed);
+                }
+                else
+                {
+                    grid.Add(parsed);
+                }
                 worst.Add(parsed);
             });
         progress.Done();
         table.Close();
 
-        var played = grid.Count + careerRows.Count;
+        var played = (sets > 1 ? sweep.Sum(t => t.Count) : grid.Count) + careerRows.Count;
         string? partial = null;
         if (stop.Requested)
             partial = $"stopped by {stop.Signal} after {played} of {total} matches.";
         var seconds = wall.Elapsed.TotalSeconds;
         // Played again here, after the timed run: a stopped run is left without them.
         var kept = partial == null ? worst.Record(replays, o.Skills, o.Shop) : [];
-        LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept);
+        LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept, sweep);
 
         var inv = CultureInfo.InvariantCulture;
         Console.Out.WriteLine(string.Create(inv,

@@ -15,7 +15,8 @@ public static class LabCommandLine
           --skills LIST       which player models: beginner,average,expert,perfect (all by default)
           --leagues LIST      league indexes, 0 the first (all by default)
           --upgrades S,A,E    the upgrade levels of every single match (by default the careers' levels
-                              on reaching each league)
+                              on reaching each league); given more than once, a sweep: the same
+                              single matches are played at each set, compared in the summary
           --careers C         careers per skill from a new account (8 by default)
           --career-matches M  matches in each career (120 by default)
           --workers K         processes (one per core by default)
@@ -103,7 +104,8 @@ public static class LabCommandLine
                     var list = IntList(v!);
                     if (list is not { Length: 3 } || list.Any(l => l < 0 || l > 1000))
                         return $"--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '{v}'";
-                    o.Upgrades = list;
+                    o.Upgrades ??= list;
+                    o.Sweep.Add(list);
                     break;
                 }
                 case "--careers":
@@ -136,6 +138,8 @@ public static class LabCommandLine
             }
         }
         if (mode != Mode.Run) return null;
+        if (o.Sweep.Count < 2) o.Sweep.Clear();
+        else if (o.Sweep.Select(u => (u[0], u[1], u[2])).Distinct().Count() < o.Sweep.Count) return "--upgrades names the same levels twice in one sweep";
         if (matches == null) return "--simulate N is needed: how many single matches to play";
         if (outDir == null) return "--simulate needs --out DIR for its results";
         o.Matches = matches.Value;

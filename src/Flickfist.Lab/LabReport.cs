@@ -14,10 +14,10 @@ public static class LabReport
 
     /// <param name="partial">Why the run stopped before its end, said at the top; null for a whole run.</param>
     public static void Write(LabOptions o, int[] leagues, int[][] levels, LabTally grid, List<LabRow> careers, double wallSeconds, int workers,
-        string? partial = null, List<(LabRow Row, string File)>? replays = null)
+        string? partial = null, List<(LabRow Row, string File)>? replays = null, List<LabTally>? sweep = null)
     {
         var table = GameScene.LeagueTable();
-        var played = grid.Count + careers.Count;
+        var played = (sweep is { Count: > 1 } ? sweep.Sum(t => t.Count) : grid.Count) + careers.Count;
         var skills = o.Skills;
         var sb = new StringBuilder();
 
@@ -28,7 +28,7 @@ public static class LabReport
             Line(sb, "**Partial run:** " + partial + " The figures below count only the matches that were finished.");
             Line(sb);
         }
-        Line(sb, F($"{played} matches ({grid.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
+        Line(sb, F($"{played} matches ({played - careers.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
         var stuck = grid.Stuck + careers.Count(r => r.Result == "stuck");
         if (stuck > 0) Line(sb, F($"{stuck} matches did not end within {LabRunner.StuckAfterSeconds:0} game seconds and count as neither win nor loss."));
         Line(sb);
@@ -47,6 +47,12 @@ public static class LabReport
             WriteMatchLength(sb, table, skills, leagues, grid);
             Line(sb);
             WriteEarnings(sb, skills, leagues, levels, grid);
+            Line(sb);
+        }
+
+        if (sweep is { Count: > 1 })
+        {
+            WriteSweep(sb, o, table, skills, leagues, sweep);
             Line(sb);
         }
 
@@ -75,8 +81,9 @@ public static class LabReport
     private static void WriteOptions(StringBuilder sb, LabOptions o, int[] leagues, int workers)
     {
         var upgrades = o.Upgrades is { } u ? string.Join(",", u) : null;
+        var given = o.Sweep.Count > 1 ? string.Concat(o.Sweep.Select(s => "--upgrades " + string.Join(",", s) + " ")) : upgrades != null ? $"--upgrades {upgrades} " : "";
         Line(sb, F($"Options: `--simulate {o.Matches} --seed {o.Seed} --skills {string.Join(",", o.Skills)} --leagues {string.Join(",", leagues)} ") +
-            (upgrades != null ? $"--upgrades {upgrades} " : "") +
+            given +
             F($"--careers {o.Careers} --career-matches {o.CareerMatches} --workers {workers} --shop {o.Shop}`") +
             (upgrades == null ? (o.Careers > 0 ? "; the single matches at the careers' upgrade levels on reaching each league." : ".") : "."));
         if (o.Careers == 0 && upgrades == null)
@@ -106,6 +113,43 @@ public static class LabReport
             var career = endings.Select(e => (long)careers.Count(r => r.Skill == s && r.Ending == e)).ToArray();
             if (single.Sum() + career.Sum() == 0) continue;
             Line(sb, $"| {s} | {Shares(single)} | {Shares(career)} |");
+        }
+    }
+
+    private static void WriteSweep(StringBuilder sb, LabOptions o, Ranks[] table, string[] skills, int[] leagues, List<LabTally> sweep)
+    {
+        Line(sb, "## Upgrade sweep");
+        Line(sb);
+        Line(sb, F($"The same {o.Matches} single matches (the same seeds, skills and leagues: {string.Join(", ", leagues.Select(l => $"{l} {table[l].Name}"))}) played at each set of upgrade levels; the tables above are the first set's. Win rate with its 95 % interval, and the bot the rules drew from the levels."));
+        Line(sb);
+        Line(sb, "| upgrades (S, A, E) | " + string.Join(" | ", skills) + " | bot strength, mean | bot accuracy, mean |");
+        Line(sb, "|---|" + string.Concat(skills.Select(_ => "---|")) + "---|---|");
+        for (var k = 0; k < sweep.Count; k++)
+        {
+            var t = sweep[k];
+            var u = o.Sweep[k];
+            var rates = skills.Select(s =>
+            {
+                long wins = 0, decided = 0;
+                foreach (var l in leagues)
+                    if (t.At(s, l) is { } c)
+                    {
+                        wins += c.Wins;
+                        decided += c.Decided;
+                    }
+                if (decided == 0) return "–";
+                var (lo, hi) = Wilson(wins, decided);
+                return F($"{100.0 * wins / decided:0}% ({100 * lo:0}–{100 * hi:0})");
+            });
+            double all = 0, strength = 0, accuracy = 0;
+            foreach (var l in leagues)
+                if (t.In(l) is { } here)
+                {
+                    all += here.All;
+                    strength += here.BotStrength;
+                    accuracy += here.BotAccuracy;
+                }
+            Line(sb, F($"| {u[0]}, {u[1]}, {u[2]} | ") + string.Join(" | ", rates) + F($" | {strength / Math.Max(1, all):0.0} | {accuracy / Math.Max(1, all):0.0} |"));
         }
     }
 

@@ -86,6 +86,7 @@ public class LabTests
     [InlineData("--leagues takes league indexes from 0 to 7, got '8'", "--simulate", "4", "--out", "x", "--leagues", "8")]
     [InlineData("--upgrades needs three levels STRENGTH,ACCURACY,EARNINGS (0 to 1000), got '1,2'", "--simulate", "4", "--out", "x", "--upgrades", "1,2")]
     [InlineData("unknown argument '--autoplay'", "--simulate", "4", "--out", "x", "--autoplay")]
+    [InlineData("--upgrades names the same levels twice in one sweep", "--simulate", "4", "--out", "x", "--upgrades", "1,2,3", "--upgrades", "4,5,6", "--upgrades", "1,2,3")]
     [InlineData("--shop takes cheapest, earnings-first, one:strength, one:accuracy, one:earnings, none, got 'one:luck'", "--simulate", "4", "--out", "x", "--shop", "one:luck")]
     public void A_bad_lab_argument_is_named_with_status_2(string message, params string[] args)
     {
@@ -344,5 +345,29 @@ public class LabTests
             program: GameExecutable.Lab);
         Assert.Equal(0, code2);
         Assert.DoesNotContain("warning", err2);
+    }
+
+    [Fact]
+    public void An_upgrade_sweep_plays_the_same_single_matches_at_each_set_and_compares_them()
+    {
+        var dir = Fresh.TempDir();
+        var (code, _, err) = GameExecutable.Run(["--simulate", "6", "--careers", "0", "--skills", "average", "--leagues", "2", "--upgrades", "5,7,27",
+            "--upgrades", "5,27,27", "--out", dir, "--workers", "2"], program: GameExecutable.Lab);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        var rows = File.ReadAllLines(Path.Combine(dir, "matches.csv")).Skip(1).Select(LabRow.Parse).ToList();
+        Assert.Equal(12, rows.Count);
+        var first = rows.Take(6).ToList();
+        var second = rows.Skip(6).ToList();
+        Assert.All(first, r => Assert.Equal((5, 7, 27), (r.Strength, r.Accuracy, r.Earnings)));
+        Assert.All(second, r => Assert.Equal((5, 27, 27), (r.Strength, r.Accuracy, r.Earnings)));
+        Assert.Equal(first.Select(r => r.Seed), second.Select(r => r.Seed));
+        // The rules draw the bot's Accuracy from the player's: the second set meets sharper bots.
+        Assert.True(second.Average(r => r.BotAccuracy) > first.Average(r => r.BotAccuracy));
+
+        var md = File.ReadAllText(Path.Combine(dir, "summary.md"));
+        Assert.Contains("## Upgrade sweep", md);
+        Assert.Contains("| 5, 7, 27 | ", md);
+        Assert.Contains("| 5, 27, 27 | ", md);
+        Assert.Contains("12 matches (12 single matches", md);
     }
 }
