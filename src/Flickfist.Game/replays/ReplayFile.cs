@@ -1,40 +1,8 @@
 using System.IO.Compression;
-using System.Numerics;
 using System.Text;
 using Flickfist.Engine;
 
 namespace Flickfist.Replays;
-
-/// <summary>A replay file that cannot be played, with the message to show for it.</summary>
-public sealed class ReplayFileException(string message) : Exception(message);
-
-/// <summary>What a replay starts from.</summary>
-public sealed class ReplayHeader
-{
-    public string GameVersion = "";
-    public int Seed;
-    public int ScreenWidth, ScreenHeight;
-    /// <summary>The save file's bytes when the run began; empty for a run that began without one.</summary>
-    public byte[] Save = [];
-}
-
-/// <summary>A match's end as the recording saw it.</summary>
-public readonly record struct ReplayMatch(int Index, int Frame, ulong Checksum);
-
-/// <summary>A whole replay, read into memory for playing back.</summary>
-public sealed class Replay
-{
-    public ReplayHeader Header = new();
-    public float[] FrameSeconds = [];
-    public byte[] FrameChecks = [];
-    /// <summary>Events of frame f are EventStart[f] up to EventStart[f + 1].</summary>
-    public int[] EventStart = [];
-    public InputEvent[] Events = [];
-    public List<ReplayMatch> Matches = new();
-    public int Frames => FrameSeconds.Length;
-    /// <summary>The match the file was kept for (1 for the first), 0 when it is a whole run.</summary>
-    public int FocusMatch;
-}
 
 /// <summary>
 /// The replay format, version 1 (docs/replays.md): an 8-byte signature and a 16-bit format number, then
@@ -42,7 +10,7 @@ public sealed class Replay
 /// (deflated) bytes. A header block, frame blocks, an end block. Blocks are written as the run goes, so a
 /// file cut short is told apart from a damaged one.
 /// </summary>
-public static class ReplayFile
+public static partial class ReplayFile
 {
     public static ReadOnlySpan<byte> Signature => "FLKRPLAY"u8;
     public const ushort FormatVersion = 1;
@@ -319,81 +287,6 @@ public static class ReplayFile
         checks.Add(r.ReadByte());
         if ((tag & TagMatch) != 0)
             matches.Add(new ReplayMatch(r.Read7BitEncodedInt(), dts.Count - 1, r.ReadUInt64()));
-    }
-
-    private static InputEvent ReadEvent(BinaryReader r)
-    {
-        var b = r.ReadByte();
-        var kind = (InputEventKind)(b & 0x0f);
-        var flag = (b & 0x10) != 0;
-        switch (kind)
-        {
-            case InputEventKind.Pointer:
-            case InputEventKind.PointerPosition:
-                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), MaxPointer), flag);
-            case InputEventKind.QueueKey:
-            case InputEventKind.KeyHeld:
-                var key = r.ReadByte();
-                if (!Enum.IsDefined((Key)key)) throw new FormatException();
-                return new InputEvent(kind, flag: flag, key: (Key)key);
-            case InputEventKind.Char:
-                return new InputEvent(kind, ch: (char)r.ReadUInt16());
-            case InputEventKind.Focus:
-                return new InputEvent(kind, flag: flag);
-            case InputEventKind.ScreenSize:
-                var width = r.Read7BitEncodedInt();
-                var height = r.Read7BitEncodedInt();
-                if (width is < 1 or > MaxScreenSide || height is < 1 or > MaxScreenSide) throw new FormatException();
-                return new InputEvent(kind, new Vector2(width, height));
-            case InputEventKind.PadStick:
-                // A stick reads -1 to 1 on each axis; a little room for a pad that overshoots.
-                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), 2f), flag);
-            case InputEventKind.PadButton:
-                var button = r.ReadByte();
-                if (!Enum.IsDefined((PadButton)button)) throw new FormatException();
-                return new InputEvent(kind, flag: flag, button: (PadButton)button);
-            default:
-                throw new FormatException();
-        }
-    }
-
-    /// <summary>
-    /// A recorded position, refused when it is not a number or lies beyond <paramref name="bound"/>: the game
-    /// would carry a NaN into its sums and fail far from the file that brought it.
-    /// </summary>
-    private static Vector2 Place(float x, float y, float bound)
-    {
-        if (!float.IsFinite(x) || !float.IsFinite(y) || MathF.Abs(x) > bound || MathF.Abs(y) > bound) throw new FormatException();
-        return new Vector2(x, y);
-    }
-
-    /// <summary>Appends one event in the frame record's encoding.</summary>
-    internal static void WriteEvent(BinaryWriter w, in InputEvent e)
-    {
-        w.Write((byte)((byte)e.Kind | (e.Flag ? 0x10 : 0)));
-        switch (e.Kind)
-        {
-            case InputEventKind.Pointer:
-            case InputEventKind.PointerPosition:
-            case InputEventKind.PadStick:
-                w.Write(e.Position.X);
-                w.Write(e.Position.Y);
-                break;
-            case InputEventKind.QueueKey:
-            case InputEventKind.KeyHeld:
-                w.Write((byte)e.Key);
-                break;
-            case InputEventKind.Char:
-                w.Write((ushort)e.Char);
-                break;
-            case InputEventKind.PadButton:
-                w.Write((byte)e.Button);
-                break;
-            case InputEventKind.ScreenSize:
-                w.Write7BitEncodedInt((int)e.Position.X);
-                w.Write7BitEncodedInt((int)e.Position.Y);
-                break;
-        }
     }
 
     private static byte[] Inflate(byte[] stored, int rawLen, string name, long at)
