@@ -25,6 +25,9 @@ public static partial class GameScene
     {
         var holder = RectTransform.Create("LeagueBadge", parent).Place(Middle(), centre, new Vector2(size, size));
         var badge = holder.GameObject.AddComponent<LeagueBadge>();
+        badge.Size = size;
+        badge.Burst = BadgePart(holder, "Burst", ImageShape.Rect, Vector2.Zero, new Vector2(size * 1.2f, size * 1.2f));
+        badge.Burst.GameObject.SetActive(false);
         badge.Rim = BadgePart(holder, "Rim", ImageShape.Circle, Vector2.Zero, new Vector2(size, size));
         badge.Face = BadgePart(holder, "Face", ImageShape.Circle, Vector2.Zero, new Vector2(size * 0.82f, size * 0.82f));
         badge.Shine = BadgePart(holder, "Shine", ImageShape.Circle, new Vector2(-size * 0.16f, size * 0.18f), new Vector2(size * 0.26f, size * 0.18f));
