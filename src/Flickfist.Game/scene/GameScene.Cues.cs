@@ -158,10 +158,11 @@ public static partial class GameScene
                 }
                 else if (mark == RingMark.Rays)
                 {
-                    // Eight rays from the band's edge out to the rim, narrowing as they go.
-                    var across = MathF.Abs(MathF.Sin(4f * angle)) * d * c;
-                    var along = MathEx.Clamp01((d - 0.8f) / 0.06f) * MathEx.Clamp01((1f - d) / 0.08f);
-                    a = MathF.Max(a, along * MathF.Exp(-across * across / 8f));
+                    // Eight bold spokes through the band, from just clear of the coin out to the rim: a burst
+                    // that reads even drawn small. Their width is in texels of a 96-texel ring.
+                    var across = MathF.Abs(MathF.Sin(4f * angle)) / 4f * d * 48f;
+                    var along = MathEx.Clamp01((d - 0.56f) / 0.05f) * MathEx.Clamp01((1f - d) / 0.04f);
+                    a = MathF.Max(a, along * MathEx.Clamp01(1.6f - across / 2.2f));
                 }
                 if (d > 1f) a = 0f;
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathEx.Clamp01(a)));
