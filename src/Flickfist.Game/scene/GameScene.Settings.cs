@@ -87,7 +87,7 @@ public static partial class GameScene
     /// <summary>A row with its name on the left and an on/off pill on the right: black while on, grey while off.</summary>
     private static (Button Toggle, Text State) SettingsSwitch(RectTransform card, string name, string label, float y)
     {
-        var rowBack = SettingsRow(card, name, label, y);
+        var rowBack = SettingsRow(card, name, label, y, controlLeft: 760f - 30f - 236f);
         var frame = UiImage("ToggleFrame", rowBack, Color.White, ImageShape.Pill);
         frame.RaycastTarget = false;
         frame.RectTransform.Place(new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(236, 112));
@@ -105,7 +105,7 @@ public static partial class GameScene
     /// <summary>A row with its name on the left and a volume slider on the right: a gold fill and a white knob on a dark track.</summary>
     private static Slider SettingsSlider(RectTransform card, string name, string label, float y)
     {
-        var rowBack = SettingsRow(card, name, label, y);
+        var rowBack = SettingsRow(card, name, label, y, controlLeft: 760f - 40f - 300f);
         // The track's own rectangle is what a press or a drag is measured against; it is taller than it
         // looks so a thumb finds it.
         var trackRt = RectTransform.Create(name + "Slider", rowBack).Place(new Vector2(1, 0.5f), new Vector2(-40, 0), new Vector2(300, 110));
@@ -128,14 +128,21 @@ public static partial class GameScene
         return slider;
     }
 
-    private static RectTransform SettingsRow(RectTransform card, string name, string label, float y)
+    /// <summary>
+    /// A row's back and its name on the left, the name's box ending short of <paramref name="controlLeft"/>
+    /// (in the row's 760 reference pixels), so a long name or a large text size shrinks before it reaches
+    /// the control.
+    /// </summary>
+    private static RectTransform SettingsRow(RectTransform card, string name, string label, float y, float controlLeft)
     {
         var rowBack = UiImage(name + "Row", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         rowBack.RaycastTarget = false;
         rowBack.CornerRadius = 30;
         rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 144));
         var text = UiText("Label", rowBack.RectTransform, label, 58, Color.White, TextAnchor.MiddleLeft);
-        text.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new(-80, 0), new(-220, 0));
+        // From 30 in from the row's left edge to 16 short of the control.
+        var right = controlLeft - 16f;
+        text.RectTransform.Set(new(0, 0), new(1, 1), new(0.5f, 0.5f), new((30f + right) / 2f - 380f, 0), new(right - 30f - 760f, 0));
         return rowBack.RectTransform;
     }
 }
