@@ -77,10 +77,12 @@ public static partial class GameScene
         LayOutMenu(layout, topBar, header, nameBlock, boardBlock, badge, upgrades, start.Root);
         layout.Widen(column);
 
-        // The version in the corner, small and faint: what a player quotes in a bug report.
+        // The version in the corner, small and faint: what a player quotes in a bug report. Its box is
+        // wide enough for a version with its commit at full size, which is 12 pixels tall in a 1280 x 800
+        // window, the smallest lettering anywhere; it sits low enough to stay clear of PLAY.
         var version = UiText("Version", column, "v" + Application.Version, 30, new Color(1, 1, 1, 0.55f), TextAnchor.LowerRight);
         version.Effect = TextEffect.None;
-        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 10), new Vector2(150, 40));
+        version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 4), new Vector2(560, 34));
         r.Version = version;
 
         panel.SetActive(true);
