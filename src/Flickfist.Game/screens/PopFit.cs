@@ -27,6 +27,18 @@ internal static class PopFit
 
     private static float Outline(Text style) => style.Effect == TextEffect.None ? 0f : 2f * MathF.Abs(style.EffectDistance.X);
 
+    /// <summary>
+    /// The design size grown by the player's text size, no taller than the text's box (a box made for its
+    /// text at 100 % holds it no larger), and never below the design size.
+    /// </summary>
+    public static float Grown(Text text, float designSize, float scale)
+    {
+        if (scale <= 1f) return designSize;
+        var tall = text.RectTransform.Size.Y;
+        var grown = designSize * scale;
+        return tall > 0f ? MathF.Max(designSize, MathF.Min(grown, tall)) : grown;
+    }
+
     /// <summary>Sets the font to its design size, or smaller (down to half) until the widest line fits the text's box.</summary>
     public static void ShrinkToFit(Text text, float designSize)
     {
@@ -79,7 +91,10 @@ internal static class PopFit
     }
 }
 
-/// <summary>Fits its text into its box whenever the text changes, shrinking the font from its design size as needed.</summary>
+/// <summary>
+/// Fits its text into its box whenever the text or the player's text size changes: the design size grown
+/// by the text size (as far as the box is tall), then shrunk as needed until the widest line fits.
+/// </summary>
 public class FitText : Behaviour
 {
     /// <summary>The size the text is drawn at when it fits (scene data; the text's own size when left at 0).</summary>
@@ -87,21 +102,26 @@ public class FitText : Behaviour
 
     private Text? _text;
     private string? _fitted;
+    private float _fittedScale = 1f;
 
     public override void LateUpdate() => Fit();
 
-    /// <summary>Fits now if the text changed since the last fit (a screen showing a new text calls it before popping).</summary>
+    /// <summary>Fits now if the text or the text size changed since the last fit (a screen showing a new text calls it before popping).</summary>
     internal void Fit(bool force = false)
     {
         if (force) _fitted = null;
         // Asked before its object was first switched on, the fitter finds its text itself.
         _text ??= GameObject.GetComponent<Text>();
-        // A wrapping text breaks its own lines to the box; a text with a floor size (a name) shrinks and
-        // cuts itself in its layout.
-        if (_text == null || _text.Wrap || _text.MinFontSize > 0f || ReferenceEquals(_fitted, _text.Value)) return;
+        if (_text == null || _text.Wrap) return;
+        var scale = UserSettings.Current.TextScale;
+        if (ReferenceEquals(_fitted, _text.Value) && scale == _fittedScale) return;
         if (DesignSize <= 0f) DesignSize = _text.FontSize;
         _fitted = _text.Value;
-        PopFit.ShrinkToFit(_text, DesignSize);
+        _fittedScale = scale;
+        var size = PopFit.Grown(_text, DesignSize, scale);
+        // A text with a floor size (a name) shrinks and cuts itself in its layout: it is only grown.
+        if (_text.MinFontSize > 0f) _text.FontSize = size;
+        else PopFit.ShrinkToFit(_text, size);
     }
 
     /// <summary>Fits the text of this object now, if it carries a fitter.</summary>

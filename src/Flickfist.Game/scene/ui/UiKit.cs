@@ -58,7 +58,9 @@ internal static class UiKit
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {
         var rt = RectTransform.Create(name, parent);
-        return OutlinedText(rt, value, size, colour, alignment, ScreenPalette.LabelOutline);
+        var text = OutlinedText(rt, value, size, colour, alignment, ScreenPalette.LabelOutline);
+        rt.GameObject.AddComponent<FitText>();
+        return text;
     }
 
     private static Text OutlinedText(RectTransform rt, string value, float size, Color colour, TextAnchor alignment, Color outline)
