@@ -25,6 +25,12 @@ public sealed class Autoplayer
 
     internal const float SteerSpeed = 0.45f;
 
+    /// <summary>Whether the bot's fist, seen put down for a shot, has bounced and settled on the table.</summary>
+    internal static bool FistSettled(Enemy bot) => bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
+
+    /// <summary>A coin's x kept where a fingertip can meet it: inside the table, clear of its rails.</summary>
+    internal static float WithinReach(float x) => Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
+
     /// <summary>Where a model presses to take hold of the hand: the open table, clear of every button.</summary>
     internal static Vector2 TablePress => new(Screen.Width * 0.5f, Screen.Height * 0.4f);
 
@@ -216,7 +222,7 @@ public sealed class Autoplayer
         var t = MathF.Max(0f, (z - pos.Z) / vel.Z);
         var accel = coin.CurveAccelerationAt(vel);
         var x = pos.X + vel.X * t + 0.5f * accel.X * t * t;
-        return Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
+        return WithinReach(x);
     }
 
     /// <summary>How far inside each grade's edge the models aim: a coin read a beat early still lands in the grade.</summary>
@@ -271,7 +277,7 @@ public sealed class Autoplayer
             return;
         }
         // Wait for the bot's fist to land (it bounces on the way down), then hold a moment and let go.
-        var settled = bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
+        var settled = FistSettled(bot);
         if (!_down)
         {
             if (settled) Press();

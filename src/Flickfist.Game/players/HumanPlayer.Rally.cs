@@ -90,7 +90,7 @@ public sealed partial class HumanPlayer
         var curve = _skill.Anticipation * seen.CoinCurve;
         var meetZ = MathF.Min(Autoplayer.MeetZ, coinNow.Z);
         var tMeet = vel.Z < -0.05f ? MathF.Max(0, (meetZ - coinNow.Z) / vel.Z) : 0;
-        var meetX = Math.Clamp(coinNow.X + vel.X * tMeet + 0.5f * curve.X * tMeet * tMeet, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
+        var meetX = Autoplayer.WithinReach(coinNow.X + vel.X * tMeet + 0.5f * curve.X * tMeet * tMeet);
         if (float.IsNaN(_aimBias))
             _aimBias = _rng.Normal(0, AimSigma(MathF.Abs(meetX + Autoplayer.AimOffsetX - hit.X), new Vector2(vel.X, vel.Z).Length()));
         var targetX = meetX + Autoplayer.AimOffsetX + _aimBias;

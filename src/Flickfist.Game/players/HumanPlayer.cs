@@ -157,7 +157,7 @@ public sealed partial class HumanPlayer
         // The curve a watcher reads from the coin's spin and its bending path.
         s.CoinCurve = coin.CurveAccelerationAt(coin.Rb.Velocity);
         s.Hit = player.HitSpot.Transform.Position;
-        s.BotFistDown = gm.Enemy is Enemy bot && bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
+        s.BotFistDown = gm.Enemy is Enemy bot && Autoplayer.FistSettled(bot);
         s.MatchEnded = gm.MatchEnded;
     }
 
