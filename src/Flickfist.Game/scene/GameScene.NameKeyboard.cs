@@ -33,6 +33,7 @@ public static partial class GameScene
     private static void BuildNameKeyboard(RectTransform root, NameKeyboardRefs r, InputField field)
     {
         var (screen, panel, column) = ScreenHolder<NameKeyboard>("NameKeyboardUI", root);
+        column.GameObject.AddComponent<LandscapeZoom>().Fit = 1160f;
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 

@@ -42,6 +42,7 @@ public static partial class GameScene
         var root = canvas.RectTransform;
         var r = refs.Pause;
         var (screen, panel, column) = ScreenHolder<GamePause>("PauseUI", root);
+        column.GameObject.AddComponent<LandscapeZoom>().Fit = 1000f;
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
@@ -73,6 +74,7 @@ public static partial class GameScene
 
         var q = refs.Quit;
         var (question, qPanel, qColumn) = ScreenHolder<QuitQuestion>("QuitUI", root);
+        qColumn.GameObject.AddComponent<LandscapeZoom>().Fit = 520f;
         q.Screen = question;
         Backdrop(qPanel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
         var qCard = UiCard("Card", qColumn, Middle(), new Vector2(0, 0), new Vector2(820, 520));

@@ -66,7 +66,10 @@ public static partial class GameScene
         // Over the dimming and under the card: the table's own confetti falls behind the dim, unseen.
         r.Confetti = Confetti(panel);
 
-        var card = RectTransform.Create("Card", panel).Place(Middle(), new Vector2(0, 60), new Vector2(880, 980));
+        // The card pops as it opens; its holder grows it in landscape.
+        var zoom = RectTransform.Create("Zoom", panel).Stretch();
+        zoom.GameObject.AddComponent<LandscapeZoom>().Fit = 1100f;
+        var card = RectTransform.Create("Card", zoom).Place(Middle(), new Vector2(0, 60), new Vector2(880, 980));
         var cardImage = card.GameObject.AddComponent<Image>();
         cardImage.Color = ScreenPalette.NavyDeep;
         cardImage.Shape = ImageShape.RoundedRect;

@@ -23,6 +23,7 @@ public static partial class GameScene
     private static EndUI BuildEnd(RectTransform root, ResultRefs r)
     {
         var (screen, panel, column) = ScreenHolder<EndUI>("EndUI", root);
+        column.GameObject.AddComponent<LandscapeZoom>().Fit = 1360f;
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 

@@ -35,6 +35,7 @@ public static partial class GameScene
     private static void BuildSettings(RectTransform root, SettingsRefs r)
     {
         var (screen, panel, column) = ScreenHolder<SettingsUI>("SettingsUI", root);
+        column.GameObject.AddComponent<LandscapeZoom>().Fit = 1740f;
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 

@@ -181,7 +181,7 @@ public class LeagueTests
         scene.Host.Run(20);
         var drawn = new List<UIDrawCommand>();
         Canvas.CollectDrawCommands(drawn);
-        var card = panel.Transform.Find("Card")!;
+        var card = panel.Transform.FindDeep("Card")!;
         var dim = drawn.FindIndex(c => c.Source.GameObject == panel);
         var firstPiece = drawn.FindIndex(c => c.Source.GameObject.Name.StartsWith("Confetti", StringComparison.Ordinal) && c.Source.Transform.Parent!.Parent == panel.Transform);
         var lastPiece = drawn.FindLastIndex(c => c.Source.GameObject.Name.StartsWith("Confetti", StringComparison.Ordinal) && c.Source.Transform.Parent!.Parent == panel.Transform);

@@ -1,8 +1,11 @@
 using System.Numerics;
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
 using Flickfist.Tests.Tutorial;
 using Xunit;
+
+using static Flickfist.Tests.Screens.ScreensScene;
 
 namespace Flickfist.Tests.Screens;
 
@@ -51,6 +54,39 @@ public class DialogCardTests
         var legend = t.Tm.GoodBadTut.GetComponent<Image>()!;
         Assert.True(t.Tm.GoodBadTut.ActiveInHierarchy);
         Assert.Equal(1f, legend.Color.A);
+    }
+
+    [Theory]
+    [InlineData(540, 960, false)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1920, 1080, true)]
+    public void A_dialog_grows_into_a_landscape_windows_side_room_and_stays_whole(int width, int height, bool grows)
+    {
+        using var s = new ScreensScene();
+        Screen.Width = width;
+        Screen.Height = height;
+        s.Frames(2);
+        var scale = MathF.Min(width / 1080f, height / 1920f);
+        Pointer.Tap(s.Host, Refs.Menu.SettingsButton.RectTransform);
+        s.Frames(20);
+        var card = Refs.Settings.Screen.Panel.Transform.FindDeep("Card")!.GameObject.GetComponent<RectTransform>()!;
+        var drawn = card.ScreenRect;
+        var zoom = drawn.Width / (card.Size.X * scale);
+        if (grows) Assert.True(zoom > 1.05f, $"the settings card drawn at {zoom:0.00} of its portrait size");
+        else Assert.Equal(1f, zoom, 3);
+        Assert.True(drawn.XMin >= 0 && drawn.YMin >= 0 && drawn.XMax <= width && drawn.YMax <= height, $"the settings card {drawn} on a {width} x {height} screen");
+        // Presses follow the drawn card: DONE, where it is drawn, closes it.
+        Pointer.Tap(s.Host, Refs.Settings.DoneButton.RectTransform);
+        s.Frames(20);
+        Assert.False(Shown(Refs.Settings.Screen));
+
+        // The quit prompt, a short card, grows the most.
+        s.Tap(Key.Escape);
+        s.Frames(20);
+        var quit = Refs.Quit.Screen.Panel.Transform.FindDeep("Card")!.GameObject.GetComponent<RectTransform>()!;
+        var q = quit.ScreenRect;
+        Assert.Equal(grows ? LandscapeZoom.Landscape : 1f, q.Width / (quit.Size.X * scale), 2);
+        Assert.True(q.XMin >= 0 && q.YMin >= 0 && q.XMax <= width && q.YMax <= height, $"the quit card {q} on a {width} x {height} screen");
     }
 
     private static (Rect Rect, float Radius) Shape(Image image)
