@@ -1,0 +1,90 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+// The one prompt saying what to do now: its words for each device, where it stands, and which one a moment asks for.
+public partial class MatchCues
+{
+    // The prompts, in the words of the action.
+    public const string ServeOutOfReach = "DRAG BACK TO THE COIN";
+    public const string HoldToCharge = "HOLD TO CHARGE";
+    public const string ReleaseOnGold = "RELEASE WHEN IT GLOWS GOLD";
+    public const string ReleaseNow = "RELEASE!";
+    public const string MeetTheCoin = "DRAG TO MEET THE COIN";
+    public const string HoldToStrike = "HOLD TO CHARGE, RELEASE TO STRIKE";
+    public const string Brace = "BRACE YOURSELF!";
+
+    /// <summary>
+    /// Each prompt as the pointer, the keyboard and a pad player are told it: the keyboard's and the
+    /// pad's name the key or the button (the one that charges, the ones that steer).
+    /// </summary>
+    internal static readonly (string Pointer, string Keyboard, string Pad)[] Worded =
+    [
+        (ServeOutOfReach, "ARROWS BACK TO THE COIN", "STICK BACK TO THE COIN"),
+        (HoldToCharge, "HOLD SPACE TO CHARGE", "HOLD A TO CHARGE"),
+        (ReleaseOnGold, "RELEASE SPACE WHEN IT GLOWS GOLD", "RELEASE A WHEN IT GLOWS GOLD"),
+        (ReleaseNow, "RELEASE SPACE!", "RELEASE A!"),
+        (MeetTheCoin, "ARROWS TO MEET THE COIN", "STICK TO MEET THE COIN"),
+        (HoldToStrike, "HOLD SPACE TO CHARGE, RELEASE TO STRIKE", "HOLD A TO CHARGE, RELEASE TO STRIKE"),
+    ];
+
+    /// <summary>A prompt (one of the pointer's words above) in the words of <paramref name="device"/>.</summary>
+    internal static string InWordsOf(string prompt, InputDevice device)
+    {
+        if (device == InputDevice.Pointer) return prompt;
+        foreach (var (pointer, keyboard, pad) in Worded)
+            if (ReferenceEquals(pointer, prompt) || pointer == prompt) return device == InputDevice.Keyboard ? keyboard : pad;
+        return prompt;
+    }
+
+    /// <summary>The prompt's height above the screen's foot, reference pixels: in a rally, and in the player's attack.</summary>
+    internal const float PromptY = 150f;
+
+    /// <summary>How far the attack's prompt stands above the shot's meter, reference pixels.</summary>
+    private const float AttackPromptAbove = 120f;
+
+    // One prompt: what to do now.
+    private void ShowPrompt(GameMgr gm, States state, bool inMatch, bool held)
+    {
+        var prompt = inMatch && !TutorialMgr.ActivateTutorial ? PromptFor(gm, state, held) : null;
+        if (prompt != null)
+        {
+            // The attack's thumb, coin and meter fill the foot of the screen: its prompt stands over them.
+            var rt = Prompt.RectTransform;
+            var y = state == States.DamageEnemy ? MathF.Max(PromptY, ToCanvas(_player!.ThumbHandle.Position).Y + ShotMeterAbove + AttackPromptAbove) : PromptY;
+            if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
+            var shown = InWordsOf(prompt, Input.LastDevice);
+            if (!ReferenceEquals(Prompt.Value, shown))
+            {
+                Prompt.Value = shown;
+                FitText.Now(Prompt.Transform);
+            }
+            Prompt.Color = prompt == ServeOutOfReach ? ScreenPalette.Red : prompt == ReleaseNow ? ScreenPalette.Gold : Color.White;
+        }
+        if (Prompt.GameObject.ActiveSelf != (prompt != null)) Prompt.GameObject.SetActive(prompt != null);
+    }
+
+    /// <summary>The prompt for this moment of the match, or none while the HUD's own prompt speaks or nothing waits on the player.</summary>
+    internal string? PromptFor(GameMgr gm, States state, bool held)
+    {
+        if (gm.Transitioning || UIMgr.Instance?.GameUI?.TapToDropText?.ActiveSelf == true) return null;
+        switch (state)
+        {
+            case States.PlayerFlick:
+                if (!gm.CoinMoving && GuideGrade == FlickGrade.OutOfReach) return ServeOutOfReach;
+                // A coin on its way out after the player's own flick waits on nothing.
+                if (gm.CoinMoving && gm.SpinCoin.Rb.Velocity.Z > 0f) return null;
+                if (!held) return HoldToCharge;
+                return GuideGrade == FlickGrade.Perfect ? ReleaseNow : ReleaseOnGold;
+            case States.EnemyFlick:
+                return gm.CoinMoving ? MeetTheCoin : null;
+            case States.DamageEnemy:
+                // "You won the round!" stands where this prompt would: the prompt follows it.
+                return _player!.Shot || UIMgr.Instance?.GameUI?.NotificationText.GameObject.ActiveSelf == true ? null : HoldToStrike;
+            case States.DamagePlayer:
+                return _enemy!.IncreaseTension ? Brace : null;
+            default:
+                return null;
+        }
+    }
+}
