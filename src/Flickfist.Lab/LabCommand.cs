@@ -24,9 +24,9 @@ public sealed class LabOptions
 }
 
 /// <summary>
-/// <c>--simulate N --out DIR</c>: the balance lab. The engine keeps its world in statics, so matches run
-/// one process per core, each process playing whole jobs handed to it over its standard input and
-/// answering with rows on its standard output; the parent gathers, orders and writes them.
+/// <c>--simulate N --out DIR</c>: the balance lab. Each job plays in an engine world of its own, so the
+/// matches run on threads in this one process, one thread per worker (a core each by default), each
+/// playing whole jobs as it takes them; the rows are gathered, put in the jobs' order and written.
 /// </summary>
 public static class LabCommand
 {
@@ -36,7 +36,7 @@ public static class LabCommand
         {
             return Simulate(o);
         }
-        catch (LabWorkerLost e)
+        catch (LabFailed e)
         {
             Console.Error.WriteLine();
             Console.Error.WriteLine("flickfist-lab: the lab stopped: " + e.Message);
@@ -44,7 +44,10 @@ public static class LabCommand
         }
     }
 
-    private sealed class LabWorkerLost(string message) : Exception(message);
+    private sealed class LabFailed(string message) : Exception(message);
+
+    /// <summary>A job given up because the run was stopped.</summary>
+    internal sealed class LabJobStopped() : Exception("the run was stopped");
 
     /// <summary>The worst-lost matches of each skill kept as replays.</summary>
     private const int WorstLossesKept = 3;
@@ -181,78 +184,23 @@ public static class LabCommand
         return v.Length == 0 ? 0 : v[v.Length / 2];
     }
 
-    /// <summary>A hidden mode: play the jobs that arrive on stdin, one line each, and answer on stdout.</summary>
-    public static int Worker()
-    {
-        Log.EchoToStderr = false;
-        var output = Console.Out;
-        string? line;
-        while ((line = Console.In.ReadLine()) != null)
-        {
-            if (line.Length == 0) continue;
-            var job = LabJob.Decode(line);
-            try
-            {
-                LabRunner.Play(job, row => output.WriteLine("row " + row));
-            }
-            catch (Exception e)
-            {
-                output.WriteLine("error " + e.GetType().Name + ": " + e.Message.ReplaceLineEndings(" "));
-            }
-            output.WriteLine("done");
-            output.Flush();
-        }
-        LabRunner.CleanUp();
-        return 0;
-    }
-
-    /// <summary>The worker processes, each fed its next job when it answers the last.</summary>
+    /// <summary>The worker threads, each taking the next job when it has played the last.</summary>
     private sealed class WorkerPool : IDisposable
     {
-        private readonly List<Process> _procs = new();
+        private readonly int _count;
         private readonly Progress _progress;
         private readonly LabStop _stop;
+        private readonly bool _echo = Log.EchoToStderr;
+        private readonly LogLevel _level = Log.StderrLevel;
 
         public WorkerPool(int count, Progress progress, LabStop stop)
         {
+            _count = count;
             _progress = progress;
             _stop = stop;
-            for (var i = 0; i < count; i++) _procs.Add(StartWorker());
-            // A stopped run gives up the jobs in play: their workers are ended, which ends their reads.
-            stop.OnStop(() =>
-            {
-                foreach (var p in _procs)
-                {
-                    try
-                    {
-                        p.Kill();
-                    }
-                    catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception)
-                    {
-                        // Already gone.
-                    }
-                }
-            });
-        }
-
-        private static Process StartWorker()
-        {
-            var exe = Environment.ProcessPath!;
-            var psi = new ProcessStartInfo(exe)
-            {
-                RedirectStandardInput = true,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            var dll = Assembly.GetEntryAssembly()!.Location;
-            if (Path.GetFileNameWithoutExtension(exe) is "dotnet") psi.ArgumentList.Add(dll);
-            psi.ArgumentList.Add("--lab-worker");
-            psi.Environment.Remove("FLICKFIST_REMOTE_SETTINGS");
-            var p = Process.Start(psi) ?? throw new InvalidOperationException("a lab worker did not start");
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            return p;
+            // The matches' own information lines (a singleton made, the pools spawned) would fill the
+            // terminal thousands of times over; what is worth a warning still shows.
+            Log.StderrLevel = LogLevel.Warning;
         }
 
         /// <summary>
@@ -263,7 +211,7 @@ public static class LabCommand
         /// </summary>
         public void RunAll(int count, Func<int, LabJob> jobAt, Action<string> inOrder)
         {
-            var window = 4L * _procs.Count;
+            var window = 4L * _count;
             var finished = new Dictionary<int, List<string>>();
             string? failure = null;
             var next = 0;
@@ -287,7 +235,7 @@ public static class LabCommand
                 Monitor.PulseAll(gate);
             }
 
-            var threads = _procs.Select(p => new Thread(() =>
+            var threads = Enumerable.Range(0, _count).Select(_ => new Thread(() =>
             {
                 while (true)
                 {
@@ -300,35 +248,28 @@ public static class LabCommand
                     }
                     var job = jobAt(mine);
                     var rows = new List<string>();
-                    string? line = null;
+                    var given = false;
                     try
                     {
-                        p.StandardInput.WriteLine(job.Encode());
-                        p.StandardInput.Flush();
-                        while ((line = p.StandardOutput.ReadLine()) != null && line != "done")
+                        LabRunner.Play(job, r =>
                         {
-                            if (line.StartsWith("row ", StringComparison.Ordinal))
-                            {
-                                rows.Add(line[4..]);
-                                _progress.Step();
-                            }
-                            else if (line.StartsWith("error ", StringComparison.Ordinal))
-                            {
-                                Log.Warning($"Lab: job '{job.Encode()}' failed: {line[6..]}");
-                            }
-                        }
+                            rows.Add(r);
+                            _progress.Step();
+                        }, stopRequested: () => _stop.Requested);
                     }
-                    catch (IOException)
+                    catch (LabJobStopped)
                     {
-                        line = null; // the worker's pipe broke: it is gone
+                        given = true; // a stop gives up the jobs in play: this one is simply not done
+                    }
+                    catch (Exception e) when (e is not OutOfMemoryException)
+                    {
+                        // A job that fails is reported; the rows it played before it failed stand.
+                        Log.Warning($"Lab: job '{job.Encode()}' failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
                     }
                     lock (gate)
                     {
-                        if (line == null)
+                        if (given)
                         {
-                            // A worker ended on purpose by a stop is not a failure; its job is simply not done.
-                            if (!_stop.Requested)
-                                failure ??= $"a worker process ended while playing '{job.Encode()}' (exit {(p.HasExited ? p.ExitCode : -1)})";
                             Monitor.PulseAll(gate);
                             return;
                         }
@@ -340,7 +281,7 @@ public static class LabCommand
             { IsBackground = true }).ToList();
             foreach (var t in threads) t.Start();
             foreach (var t in threads) t.Join();
-            if (failure != null) throw new LabWorkerLost(failure);
+            if (failure != null) throw new LabFailed(failure);
             // Stopped: what finished beyond a job that did not is kept too, still in order.
             foreach (var at in finished.Keys.Order().ToList())
                 foreach (var r in finished[at]) inOrder(r);
@@ -348,22 +289,8 @@ public static class LabCommand
 
         public void Dispose()
         {
-            foreach (var p in _procs)
-            {
-                try
-                {
-                    if (!p.HasExited)
-                    {
-                        p.StandardInput.Close();
-                        if (!p.WaitForExit(5000)) p.Kill();
-                    }
-                }
-                catch (Exception e) when (e is InvalidOperationException or IOException)
-                {
-                    // Already gone.
-                }
-                p.Dispose();
-            }
+            Log.StderrLevel = _level;
+            Log.EchoToStderr = _echo;
         }
     }
 

@@ -19,7 +19,7 @@ public static class LabCommandLine
                               single matches are played at each set, compared in the summary
           --careers C         careers per skill from a new account (8 by default)
           --career-matches M  matches in each career (120 by default)
-          --workers K         processes (one per core by default)
+          --workers K         threads playing side by side (one per core by default)
           --seed N            the first seed (1 by default); the same seeds give the same file
           --shop STRATEGY     what the players buy before each match: cheapest (the cheapest card
                               they can pay for, the default), earnings-first (Earnings while they
@@ -37,7 +37,7 @@ public static class LabCommandLine
         ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop"];
 
     /// <summary>What the command line asks for: a run, a worker, the help or the version.</summary>
-    public enum Mode { Run, Worker, Help, Version }
+    public enum Mode { Run, Help, Version }
 
     public static LabOptions Parse(string[] args, out Mode mode, out string? error)
     {
@@ -130,7 +130,6 @@ public static class LabCommandLine
                         return $"--shop takes {string.Join(", ", ShopStrategy.All.Select(x => x.Name))}, got '{v}'";
                     o.Shop = v!;
                     break;
-                case "--lab-worker": mode = Mode.Worker; break;
                 case "--version": mode = Mode.Version; break;
                 case "--help" or "-h": mode = Mode.Help; break;
                 default:

@@ -28,7 +28,7 @@ public static class LabReport
             Line(sb, "**Partial run:** " + partial + " The figures below count only the matches that were finished.");
             Line(sb);
         }
-        Line(sb, F($"{played} matches ({played - careers.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} processes: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
+        Line(sb, F($"{played} matches ({played - careers.Count} single matches, {careers.Count} in {careers.Select(r => (r.Skill, r.CareerId)).Distinct().Count()} careers) in {wallSeconds:0.0} s on {workers} threads: {played / Math.Max(wallSeconds, 1e-9) * 60:0} matches a minute. First seed {o.Seed}."));
         var stuck = grid.Stuck + careers.Count(r => r.Result == "stuck");
         if (stuck > 0) Line(sb, F($"{stuck} matches did not end within {LabRunner.StuckAfterSeconds:0} game seconds and count as neither win nor loss."));
         Line(sb);

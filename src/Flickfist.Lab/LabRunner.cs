@@ -45,14 +45,16 @@ public static class LabRunner
     /// <summary>Plays one job and hands each match's row to <paramref name="row"/>.</summary>
     /// <param name="makePlayer">Makes the player from the job's seed; the job's skill by default.</param>
     /// <param name="recordTo">A replay file to record the job to, kept for its last match, or null.</param>
-    public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null, string? recordTo = null)
+    /// <param name="stopRequested">Asked between frames; true gives the job up (<see cref="LabCommand.LabJobStopped"/>).</param>
+    public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null, string? recordTo = null,
+        Func<bool>? stopRequested = null)
     {
         // Disposed at the end, which unbinds it and closes its files: nothing of the job outlives it.
         var world = EngineWorld.Begin();
         var folder = Reset(job.Seed);
         try
         {
-            PlayInWorld(job, row, makePlayer, recordTo);
+            PlayInWorld(job, row, makePlayer, recordTo, stopRequested);
         }
         finally
         {
@@ -61,7 +63,7 @@ public static class LabRunner
         }
     }
 
-    private static void PlayInWorld(LabJob job, Action<string> row, Func<int, Action>? makePlayer, string? recordTo)
+    private static void PlayInWorld(LabJob job, Action<string> row, Func<int, Action>? makePlayer, string? recordTo, Func<bool>? stopRequested)
     {
         AccountMgr.Load();
         if (!job.Career)
@@ -90,7 +92,7 @@ public static class LabRunner
         Input.Tap = recorder;
         try
         {
-            PlayMatches(job, row, host, model);
+            PlayMatches(job, row, host, model, stopRequested);
         }
         finally
         {
@@ -99,8 +101,15 @@ public static class LabRunner
         }
     }
 
-    private static void PlayMatches(LabJob job, Action<string> row, HeadlessHost host, Action model)
+    private static void PlayMatches(LabJob job, Action<string> row, HeadlessHost host, Action model, Func<bool>? stopRequested)
     {
+        void Frame()
+        {
+            if (stopRequested?.Invoke() == true) throw new LabCommand.LabJobStopped();
+            model();
+            host.RunFrame();
+        }
+
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         var matches = job.Career ? job.CareerMatches : 1;
@@ -126,8 +135,7 @@ public static class LabRunner
                     stuck = true;
                     break;
                 }
-                model();
-                host.RunFrame();
+                Frame();
                 watch.Observe();
             }
             var g = GameMgr.Instance!;
@@ -145,11 +153,7 @@ public static class LabRunner
                 // The result screen pays out, the leaderboard may raise the league, continue reloads.
                 var paid = MatchStats.PaidOut;
                 var limit = host.Frames + 60 * FrameLoop.FramesPerSecond;
-                while (MatchStats.PaidOut == paid && host.Frames < limit)
-                {
-                    model();
-                    host.RunFrame();
-                }
+                while (MatchStats.PaidOut == paid && host.Frames < limit) Frame();
                 stuck = MatchStats.PaidOut == paid;
                 acc = AccountMgr.AccountData;
             }

@@ -24,8 +24,6 @@ public static class Program
             case LabCommandLine.Mode.Version:
                 Console.WriteLine("Flickfist.Lab " + Application.Version);
                 return 0;
-            case LabCommandLine.Mode.Worker:
-                return LabCommand.Worker();
             default:
                 return LabCommand.Run(o);
         }
