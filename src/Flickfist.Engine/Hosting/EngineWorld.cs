@@ -47,6 +47,7 @@ public sealed class EngineWorld : IDisposable
     internal readonly UIValues UiState = new();
     internal readonly PhysicsWorld.State PhysicsState;
     internal UserSettings Settings = new();
+    internal int ObjectCount;
 
     // The game's own run state, one slot per WorldLocal, made on first use in this world.
     internal object?[] Slots = new object?[WorldSlots.Initial];

@@ -3,9 +3,10 @@ namespace Flickfist.Engine;
 /// <summary>Base of everything that lives in a scene and can be destroyed.</summary>
 public abstract class EngineObject
 {
-    private static int _nextId;
-
-    public int InstanceId { get; } = Interlocked.Increment(ref _nextId);
+    /// <summary>Unique among the objects of its world, counted from 1 in creation order.</summary>
+    // Counted per world, not with one process-wide interlocked count: worlds building their scenes on
+    // many threads at once would all contend for that one counter.
+    public int InstanceId { get; } = ++EngineWorld.Current.ObjectCount;
 
     /// <summary>True once destroyed, directly or with its scene.</summary>
     public bool IsDestroyed { get; internal set; }
