@@ -55,22 +55,7 @@ public static partial class GameScene
         screen.Typed = typed;
         screen.Placeholder = placeholder;
 
-        var count = NameKeyboard.Columns * NameKeyboard.Rows;
-        r.Keys = new Button[count];
-        var labels = new Text[count];
-        for (var i = 0; i < count; i++)
-        {
-            int row = i / NameKeyboard.Columns, col = i % NameKeyboard.Columns;
-            var x = -GridWidth / 2 + KeyWidth / 2 + col * (KeyWidth + KeyGap);
-            var y = -322 - row * (KeyHeight + KeyRowGap);
-            var key = Key(card, "Key" + i, "", x, y, KeyWidth, ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 50);
-            var index = i;
-            key.Button.OnClick.AddListener(() => screen.Type(index));
-            r.Keys[i] = key.Button;
-            labels[i] = key.Label!;
-        }
-        // The first letter has the focus as the keyboard opens: typing starts at once.
-        r.Keys[NameKeyboard.Columns].DefaultFocus = true;
+        var labels = BuildLetterKeys(card, screen, r);
 
         // Under the grid, flush with its edges.
         const float actionY = -322 - NameKeyboard.Rows * (KeyHeight + KeyRowGap) - 8;
@@ -130,6 +115,28 @@ public static partial class GameScene
         field.EditWithoutKeyboard = screen.Open;
 
         panel.SetActive(false);
+    }
+
+    /// <summary>The grid of letter keys, each typing its place's character; returns their labels, which the page and case turn.</summary>
+    private static Text[] BuildLetterKeys(RectTransform card, NameKeyboard screen, NameKeyboardRefs r)
+    {
+        var count = NameKeyboard.Columns * NameKeyboard.Rows;
+        r.Keys = new Button[count];
+        var labels = new Text[count];
+        for (var i = 0; i < count; i++)
+        {
+            int row = i / NameKeyboard.Columns, col = i % NameKeyboard.Columns;
+            var x = -GridWidth / 2 + KeyWidth / 2 + col * (KeyWidth + KeyGap);
+            var y = -322 - row * (KeyHeight + KeyRowGap);
+            var key = Key(card, "Key" + i, "", x, y, KeyWidth, ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 50);
+            var index = i;
+            key.Button.OnClick.AddListener(() => screen.Type(index));
+            r.Keys[i] = key.Button;
+            labels[i] = key.Label!;
+        }
+        // The first letter has the focus as the keyboard opens: typing starts at once.
+        r.Keys[NameKeyboard.Columns].DefaultFocus = true;
+        return labels;
     }
 
     /// <summary>A keyboard key: a chunky button, its corners tighter than a big button's.</summary>
