@@ -125,11 +125,13 @@ public sealed class EngineWorld : IDisposable
         }
     }
 
-    /// <summary>Class-wide UI values that belong to a run: the press hook, the text measure, the change count.</summary>
+    /// <summary>Class-wide UI values that belong to a run: the press hook, the text measure, the change count, the translation.</summary>
     internal sealed class UIValues
     {
         internal Action<Button>? Clicked;
         internal TextMeasure? Measure;
         internal long ChangeVersion;
+        internal Func<string, string>? Localize;
+        internal int LocaleVersion;
     }
 }

@@ -14,7 +14,11 @@ namespace Flickfist.Engine;
 /// </summary>
 public sealed class Text : Graphic
 {
+    // What the game set, and what is drawn: the same, or its translation.
+    private string _source = "";
     private string _value = "";
+    private string? _localisedFrom;
+    private int _localisedVersion = -1;
     private float _fontSize = 36f;
 
     private readonly List<string> _lines = new(1);
@@ -23,6 +27,45 @@ public sealed class Text : Graphic
     private float _laidSize = -1, _laidWidth = -1, _laidSpacing, _laidMin, _fitSize = 36f;
     private bool _laidBold, _laidWrap, _laidFromStart;
     private TextMeasure? _laidMeasure;
+
+    /// <summary>
+    /// The run's translation of what texts are set to into what they draw, or null to draw them as set.
+    /// Call <see cref="LocaleChanged"/> after changing what it returns, so every text is translated again.
+    /// </summary>
+    public static Func<string, string>? Localize
+    {
+        get => EngineWorld.Current.UiState.Localize;
+        set
+        {
+            EngineWorld.Current.UiState.Localize = value;
+            LocaleChanged();
+        }
+    }
+
+    /// <summary>Every text is translated again before it is next laid out.</summary>
+    public static void LocaleChanged() => EngineWorld.Current.UiState.LocaleVersion++;
+
+    /// <summary>Drawn exactly as set, never translated: a player's name, typed text.</summary>
+    public bool Verbatim { get; set; }
+
+    /// <summary>What the text draws: <see cref="Value"/>, or its translation.</summary>
+    public string Displayed
+    {
+        get
+        {
+            Localise();
+            return _value;
+        }
+    }
+
+    private void Localise()
+    {
+        var ui = EngineWorld.Current.UiState;
+        if (_localisedVersion == ui.LocaleVersion && ReferenceEquals(_localisedFrom, _source)) return;
+        _localisedVersion = ui.LocaleVersion;
+        _localisedFrom = _source;
+        _value = Verbatim || ui.Localize == null ? _source : ui.Localize(_source);
+    }
 
     /// <summary>The host's measuring function; null falls back to <see cref="Estimate"/>.</summary>
     public static TextMeasure? Measure
@@ -70,8 +113,12 @@ public sealed class Text : Graphic
     /// <summary>The string shown; null is stored as empty.</summary>
     public string Value
     {
-        get => _value;
-        set => _value = value ?? "";
+        get => _source;
+        set
+        {
+            _source = value ?? "";
+            Localise();
+        }
     }
 
     /// <summary>Glyph height in reference pixels (default 36).</summary>
@@ -150,6 +197,7 @@ public sealed class Text : Graphic
     {
         get
         {
+            Localise();
             if (_value.IndexOf('\n') < 0) return MeasureWidth(_value, _fontSize, Bold);
             var widest = 0f;
             foreach (var line in _value.Split('\n')) widest = MathF.Max(widest, MeasureWidth(line.TrimEnd('\r'), _fontSize, Bold));
@@ -173,6 +221,7 @@ public sealed class Text : Graphic
 
     internal void Layout(float width)
     {
+        Localise();
         var measure = Measure;
         var fits = MinFontSize > 0f && !Wrap;
         if (ReferenceEquals(_laidValue, _value) && _laidSize == _fontSize && _laidBold == Bold && _laidWrap == Wrap &&

@@ -151,4 +151,26 @@ public sealed class DrawListTests : IDisposable
         Assert.Equal([220f, 220f, 220f], _commands.Select(c => c.Rect.X));
         Assert.Equal(70f, _commands[1].Rect.Width);
     }
+
+    [Fact]
+    public void A_translated_text_draws_and_measures_its_translation_and_keeps_its_own_value()
+    {
+        var label = Label("label", _canvas.RectTransform, new Vector2(800, 60), "PLAY");
+        var name = Label("name", _canvas.RectTransform, new Vector2(800, 60), "PLAY");
+        name.Verbatim = true;
+        Text.Localize = s => s == "PLAY" ? "SPIELEN" : s;
+        _commands.Clear();
+        Canvas.CollectDrawCommands(_commands);
+        Assert.Equal(["SPIELEN", "PLAY"], _commands.Where(c => c.Kind == UIDrawKind.Text).Select(c => c.Text));
+        Assert.Equal("PLAY", label.Value);
+        Assert.Equal(7 * 40 * 0.5f, label.PreferredWidth);
+
+        // Another language: every text is translated again at its next layout, with nothing set anew.
+        Text.Localize = s => s == "PLAY" ? "JOUER" : s;
+        _commands.Clear();
+        Canvas.CollectDrawCommands(_commands);
+        Assert.Equal("JOUER", _commands.First(c => c.Kind == UIDrawKind.Text).Text);
+        Text.Localize = null;
+        Assert.Equal("PLAY", label.Displayed);
+    }
 }
