@@ -47,6 +47,12 @@ public sealed class UserSettings
     /// <summary>The screens' text size, one of <see cref="TextSizes"/>.</summary>
     public int TextSize = 100;
 
+    /// <summary>The screens' language ("en", "es", "pt-BR", "de", "fr", "ru"), or "" for the system's.</summary>
+    public string Language = "";
+
+    /// <summary>The languages a preferences file may name, besides "" for the system's.</summary>
+    public static readonly string[] LanguageCodes = ["en", "es", "pt-BR", "de", "fr", "ru"];
+
     /// <summary>The text size as a factor of the design size.</summary>
     public float TextScale => TextSize / 100f;
 
@@ -166,6 +172,7 @@ public sealed class UserSettings
                 "reduceMotion" => ReadBool(p.Value, ref s.ReduceMotion),
                 "toggleCharge" => ReadBool(p.Value, ref s.ToggleCharge),
                 "textSize" => ReadTextSize(p.Value, ref s.TextSize),
+                "language" => ReadLanguage(p.Value, ref s.Language),
                 _ => true,
             };
             if (!ok) Log.Warning($"Settings: '{p.Name}' in {path} has an unusable value; keeping its default");
@@ -205,6 +212,15 @@ public sealed class UserSettings
         // Only the sizes the screens are laid out for: a size in between has never been checked to fit.
         if (v.ValueKind != JsonValueKind.Number || !v.TryGetInt32(out var n) || Array.IndexOf(TextSizes, n) < 0) return false;
         into = n;
+        return true;
+    }
+
+    private static bool ReadLanguage(JsonElement v, ref string into)
+    {
+        if (v.ValueKind != JsonValueKind.String) return false;
+        var code = v.GetString() ?? "";
+        if (code.Length > 0 && Array.IndexOf(LanguageCodes, code) < 0) return false;
+        into = code;
         return true;
     }
 
@@ -271,7 +287,9 @@ public sealed class UserSettings
         sb.Append("  \"colourBlindPalette\": ").Append(ColourBlindPalette ? "true" : "false").Append(",\n");
         sb.Append("  \"reduceMotion\": ").Append(ReduceMotion ? "true" : "false").Append(",\n");
         sb.Append("  \"toggleCharge\": ").Append(ToggleCharge ? "true" : "false").Append(",\n");
-        sb.Append(inv, $"  \"textSize\": {TextSize}\n");
+        sb.Append(inv, $"  \"textSize\": {TextSize},\n");
+        // Only one of our own codes is ever kept, so it needs no escaping.
+        sb.Append("  \"language\": \"").Append(Language).Append("\"\n");
         sb.Append("}\n");
         return sb.ToString();
     }

@@ -86,6 +86,7 @@ public static partial class GameScene
 
         var name = UiText(side + "Name", corner, "", 44, Color.White, align);
         name.MinFontSize = 28;
+        name.Verbatim = true;
         name.RectTransform.Set(new(0, 1), new(1, 1), new(0.5f, 1), new(sign * 8, -24), new(-70, 56));
         var damage = UiText(side + "DamageText", corner, "0.0%", 84, Color.White, align);
         damage.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 38, -116), new(250, 96));

@@ -105,6 +105,7 @@ public static partial class GameScene
         tagText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -20), new(-250, 44));
         stat.NameText = UiText("Name", block, "???", 70, Color.White, TextAnchor.MiddleLeft);
         stat.NameText.MinFontSize = 40;
+        stat.NameText.Verbatim = true;
         stat.NameText.RectTransform.Set(new(0, 1), new(1, 1), new(0, 1), new(220, -62), new(-250, 84));
 
         stat.StrengthStat = StatRow(block, "STRENGTH", -215);

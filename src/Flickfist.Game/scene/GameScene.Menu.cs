@@ -144,6 +144,7 @@ public static partial class GameScene
         var field = nameBox.GameObject.AddComponent<InputField>();
         var nameText = UiText("Text", nameBox, "", 52, Color.White);
         nameText.MinFontSize = 32;
+        nameText.Verbatim = true;
         nameText.RectTransform.Stretch(30);
         var placeholder = UiText("Placeholder", nameBox, "Enter name...", 48, new Color(1, 1, 1, 0.45f));
         placeholder.Effect = TextEffect.None;
@@ -241,6 +242,7 @@ public static partial class GameScene
         ui.RankText.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 1), new Vector2(0, 0.5f), new Vector2(14, 0), new Vector2(96, 0));
         ui.NameText = UiLabel("Name", row, "", 40, Color.White, TextAnchor.MiddleLeft);
         ui.NameText.MinFontSize = 26;
+        ui.NameText.Verbatim = true;
         ui.NameText.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 1), new Vector2(0, 0.5f), new Vector2(128, 0), new Vector2(-128 - 190, 0));
         ui.TrophyText = UiLabel("Trophies", row, "", 42, Color.White, TextAnchor.MiddleRight);
         ui.TrophyText.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-30, 0), new Vector2(170, 0));

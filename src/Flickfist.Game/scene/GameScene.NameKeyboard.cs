@@ -47,6 +47,7 @@ public static partial class GameScene
         nameBox.RectTransform.Centre(Top(), new Vector2(0, -208), new Vector2(GridWidth, 108));
         var typed = UiText("Text", nameBox.RectTransform, "", 52, Color.White);
         typed.MinFontSize = 32;
+        typed.Verbatim = true;
         typed.EllipsisAtStart = true;
         typed.RectTransform.Stretch(30);
         var placeholder = UiText("Placeholder", nameBox.RectTransform, "Enter name...", 48, new Color(1, 1, 1, 0.45f));

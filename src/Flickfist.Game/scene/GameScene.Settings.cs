@@ -6,7 +6,8 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// The settings screen, opened over the menu: the vibration and sound switches, the volume sliders, and
-/// the accessibility options (colour-blind palette, reduced motion, text size, charging by toggle).
+/// the accessibility options (colour-blind palette, reduced motion, text size, charging by toggle) and the
+/// language.
 /// </summary>
 public static partial class GameScene
 {
@@ -30,6 +31,7 @@ public static partial class GameScene
         public Button MotionToggle = null!;
         public Button TextSizeButton = null!;
         public Button ChargeToggle = null!;
+        public Button LanguageButton = null!;
     }
 
     private static void BuildSettings(RectTransform root, SettingsRefs r)
@@ -39,14 +41,15 @@ public static partial class GameScene
         r.Screen = screen;
         Backdrop(panel, "Dim", ScreenPalette.Dim, null, catchesPointer: true);
 
-        // Eight rows a step apart between the title and DONE; the card fills all but a margin of the
+        // Nine rows a step apart between the title and DONE; the card fills all but a margin of the
         // portrait column, so every row stays whole at the smallest window.
         var card = UiCard("Card", column, Middle(), Vector2.Zero, new Vector2(880, 1740));
         var title = UiText("Title", card, "SETTINGS", 84, Color.White);
-        title.RectTransform.Centre(Top(), new Vector2(0, -90), new Vector2(800, 110));
+        // Clear of the close button in the corner, however long the word in another language.
+        title.RectTransform.Centre(Top(), new Vector2(0, -90), new Vector2(580, 110));
 
-        const float step = 160f;
-        var y = 3.5f * step;
+        const float step = 148f;
+        var y = 4f * step;
         var (vibrate, vibrateState) = SettingsSwitch(card, "Vibration", "VIBRATION", y);
         screen.VibrateToggle = vibrate;
         r.VibrateToggle = vibrate;
@@ -63,8 +66,12 @@ public static partial class GameScene
         screen.MotionToggle = r.MotionToggle;
         (r.TextSizeButton, screen.TextSizeText) = SettingsSwitch(card, "TextSize", "TEXT SIZE", y -= step);
         screen.TextSizeButton = r.TextSizeButton;
-        (r.ChargeToggle, screen.ChargeStateText) = SettingsSwitch(card, "Charge", "CHARGING", y - step);
+        (r.ChargeToggle, screen.ChargeStateText) = SettingsSwitch(card, "Charge", "CHARGING", y -= step);
         screen.ChargeToggle = r.ChargeToggle;
+        (r.LanguageButton, screen.LanguageText) = SettingsSwitch(card, "Language", "LANGUAGE", y - step);
+        screen.LanguageButton = r.LanguageButton;
+        // A language's own name is the same in every language.
+        screen.LanguageText.Verbatim = true;
 
         var done = UiButton("DoneButton", card, "DONE", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 68,
             Bottom(), new Vector2(0, 120), new Vector2(460, 140), ImageShape.RoundedRect, depth: 14);
@@ -139,7 +146,7 @@ public static partial class GameScene
         var rowBack = UiImage(name + "Row", card, new Color(1, 1, 1, 0.08f), ImageShape.RoundedRect);
         rowBack.RaycastTarget = false;
         rowBack.CornerRadius = 30;
-        rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 144));
+        rowBack.RectTransform.Place(Middle(), new Vector2(0, y), new Vector2(760, 134));
         var text = UiText("Label", rowBack.RectTransform, label, 58, Color.White, TextAnchor.MiddleLeft);
         // From 30 in from the row's left edge to 16 short of the control.
         var right = controlLeft - 16f;

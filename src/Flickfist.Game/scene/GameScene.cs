@@ -99,6 +99,8 @@ public static partial class GameScene
     public static void Build(Scene scene)
     {
         var r = new Refs();
+        // Before any text is laid out, so the first frame is already in the player's language.
+        Languages.Apply();
         PhysicsLayers.Apply();
         BuildRoom();
         BuildTable(r);

@@ -9,7 +9,7 @@ namespace Flickfist.Game;
 internal static class PopFit
 {
     /// <summary>The widest line of the text as its layout measures it, with its outline, reference pixels.</summary>
-    public static float TextWidth(Text text) => TextWidth(text.Value, text.FontSize, text.Bold, text);
+    public static float TextWidth(Text text) => TextWidth(text.Displayed, text.FontSize, text.Bold, text);
 
     private static float TextWidth(string value, float size, bool bold, Text style)
     {
@@ -40,16 +40,19 @@ internal static class PopFit
     }
 
     /// <summary>Sets the font to its design size, or smaller (down to half) until the widest line fits the text's box.</summary>
-    public static void ShrinkToFit(Text text, float designSize)
+    public static void ShrinkToFit(Text text, float designSize) => ShrinkToFit(text, designSize, designSize * 0.5f);
+
+    /// <summary>Sets the font to <paramref name="size"/>, or smaller (down to <paramref name="floor"/>) until the widest line fits the text's box.</summary>
+    public static void ShrinkToFit(Text text, float designSize, float floor)
     {
         var box = text.RectTransform.Size.X;
         var size = designSize;
         if (box > 0f)
         {
-            var width = TextWidth(text.Value, designSize, text.Bold, text);
+            var width = TextWidth(text.Displayed, designSize, text.Bold, text);
             // The outline keeps its width whatever the size; the letters shrink into what is left.
             var outline = Outline(text);
-            if (width > box) size = MathF.Max(designSize * 0.5f, designSize * (box - outline - 1f) / MathF.Max(1f, width - outline));
+            if (width > box) size = MathF.Max(MathF.Min(floor, designSize), designSize * (box - outline - 1f) / MathF.Max(1f, width - outline));
         }
         text.FontSize = size;
     }
@@ -114,14 +117,16 @@ public class FitText : Behaviour
         _text ??= GameObject.GetComponent<Text>();
         if (_text == null || _text.Wrap) return;
         var scale = UserSettings.Current.TextScale;
-        if (ReferenceEquals(_fitted, _text.Value) && scale == _fittedScale) return;
+        // The drawn text, so a change of language refits it too.
+        if (ReferenceEquals(_fitted, _text.Displayed) && scale == _fittedScale) return;
         if (DesignSize <= 0f) DesignSize = _text.FontSize;
-        _fitted = _text.Value;
+        _fitted = _text.Displayed;
         _fittedScale = scale;
         var size = PopFit.Grown(_text, DesignSize, scale);
         // A text with a floor size (a name) shrinks and cuts itself in its layout: it is only grown.
         if (_text.MinFontSize > 0f) _text.FontSize = size;
-        else PopFit.ShrinkToFit(_text, size);
+        // Grown, it may still shrink as far as its design size would have: to half of that.
+        else PopFit.ShrinkToFit(_text, size, DesignSize * 0.5f);
     }
 
     /// <summary>Fits the text of this object now, if it carries a fitter.</summary>

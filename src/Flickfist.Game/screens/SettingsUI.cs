@@ -28,6 +28,8 @@ public class SettingsUI : BaseUI
     internal Text? TextSizeText;
     internal Button? ChargeToggle;
     internal Text? ChargeStateText;
+    internal Button? LanguageButton;
+    internal Text? LanguageText;
 
     // The text size's labels, one per size, made once.
     private static readonly string[] TextSizeLabels = Array.ConvertAll(UserSettings.TextSizes, p => p + "%");
@@ -44,6 +46,7 @@ public class SettingsUI : BaseUI
         MotionToggle?.OnClick.AddListener(() => Keep(s => s.ReduceMotion = !s.ReduceMotion));
         ChargeToggle?.OnClick.AddListener(() => Keep(s => s.ToggleCharge = !s.ToggleCharge));
         TextSizeButton?.OnClick.AddListener(() => Keep(NextTextSize));
+        LanguageButton?.OnClick.AddListener(() => Keep(NextLanguage));
         UpdateUI();
     }
 
@@ -105,6 +108,14 @@ public class SettingsUI : BaseUI
         UpdateUI();
     }
 
+    // Round the choices: the system's (automatic), then each language in the table's order, then back.
+    private static void NextLanguage(UserSettings s)
+    {
+        var i = Languages.IndexOf(s.Language);
+        s.Language = i + 1 < Languages.Codes.Length ? Languages.Codes[i + 1] : "";
+        Languages.Apply();
+    }
+
     // Round the sizes: the largest goes back to the smallest, so one button reaches every size.
     private static void NextTextSize(UserSettings s)
     {
@@ -135,6 +146,13 @@ public class SettingsUI : BaseUI
             ShowSwitch(TextSizeButton, TextSizeText, true);
             var i = Math.Max(0, Array.IndexOf(UserSettings.TextSizes, settings.TextSize));
             if (TextSizeText != null) TextSizeText.Value = TextSizeLabels[i];
+        }
+        if (LanguageButton != null)
+        {
+            ShowSwitch(LanguageButton, LanguageText, true);
+            var i = Languages.IndexOf(settings.Language);
+            // The automatic choice is a word of the screens, in the language it picked.
+            if (LanguageText != null) LanguageText.Value = i < 0 ? Languages.Translate("AUTO", Languages.Current) : Languages.Names[i];
         }
     }
 

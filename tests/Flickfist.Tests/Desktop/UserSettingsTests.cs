@@ -20,7 +20,7 @@ public class UserSettingsTests
         {
             WindowWidth = 720, WindowHeight = 1280, WindowX = -40, WindowY = 33, Fullscreen = true,
             MasterVolume = 0.25f, EffectsVolume = 0f, MusicVolume = 0.5f,
-            ColourBlindPalette = true, ReduceMotion = true, ToggleCharge = true, TextSize = 150,
+            ColourBlindPalette = true, ReduceMotion = true, ToggleCharge = true, TextSize = 150, Language = "pt-BR",
         };
         Assert.True(s.Save(path));
         var back = UserSettings.Load(path);
@@ -142,6 +142,8 @@ public class UserSettingsTests
         { "\"textSize\": 110", "textSize" },
         { "\"textSize\": 1.25", "textSize" },
         { "\"reduceMotion\": \"yes\"", "reduceMotion" },
+        { "\"language\": \"xx\"", "language" },
+        { "\"language\": 3", "language" },
     };
 
     [Theory]
@@ -166,6 +168,7 @@ public class UserSettingsTests
         Assert.Equal(d.Fullscreen, s.Fullscreen);
         Assert.Equal(d.TextSize, s.TextSize);
         Assert.Equal(d.ReduceMotion, s.ReduceMotion);
+        Assert.Equal(d.Language, s.Language);
         Assert.Null(s.WindowX);
     }
 

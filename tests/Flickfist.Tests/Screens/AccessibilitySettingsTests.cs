@@ -7,6 +7,8 @@ using static Flickfist.Tests.Screens.ScreensScene;
 namespace Flickfist.Tests.Screens;
 
 /// <summary>The accessibility options on the settings screen: off by default, reached by keys and pad, kept on this machine.</summary>
+// It writes the one preferences file the suite shares.
+[Collection(ProcessWide.Name)]
 public class AccessibilitySettingsTests
 {
     public static TheoryData<string, bool> Options => new()

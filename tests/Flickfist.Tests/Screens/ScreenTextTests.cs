@@ -30,12 +30,13 @@ public class ScreenTextTests
     }
 
     /// <summary>A fresh game at this window size and text size, brought to the place and left to settle.</summary>
-    private static HeadlessHost Reach(Place place, int width, int height, int textSize)
+    private static HeadlessHost Reach(Place place, int width, int height, int textSize, string language = "en")
     {
         void Setup()
         {
             (Screen.Width, Screen.Height) = (width, height);
             UserSettings.Current.TextSize = textSize;
+            UserSettings.Current.Language = language;
         }
         if (place == Place.Tutorial)
         {
@@ -119,21 +120,23 @@ public class ScreenTextTests
         Assert.True(small.Count == 0, $"at {width}x{height} on {place}: " + string.Join(", ", small));
     }
 
-    public static TheoryData<Place, int> EverySize()
+    public static TheoryData<Place, int, string> EverySizeAndLanguage()
     {
-        var data = new TheoryData<Place, int>();
+        var data = new TheoryData<Place, int, string>();
         foreach (var place in Enum.GetValues<Place>())
             foreach (var size in UserSettings.TextSizes)
-                data.Add(place, size);
+                foreach (var language in Languages.Codes)
+                    data.Add(place, size, language);
         return data;
     }
 
     [Theory]
-    [MemberData(nameof(EverySize))]
-    public void At_every_text_size_each_line_stays_in_the_window_across_its_box_and_clear_of_the_others(Place place, int textSize)
+    [MemberData(nameof(EverySizeAndLanguage))]
+    public void At_every_text_size_and_in_every_language_each_line_stays_in_the_window_across_its_box_and_clear_of_the_others(
+        Place place, int textSize, string language)
     {
         const int width = 540, height = 960;
-        Reach(place, width, height, textSize);
+        Reach(place, width, height, textSize, language);
         var window = new Rect(0, 0, width, height);
         var lines = Lettering();
         var wrong = new List<string>();
@@ -159,7 +162,7 @@ public class ScreenTextTests
                 if (MathF.Min(a.XMax, b.XMax) > MathF.Max(a.XMin, b.XMin) + 1f && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.YMin, b.YMin) + 1f)
                     wrong.Add($"{Name(lines[i])} {a} runs into {Name(lines[j])} {b}");
             }
-        Assert.True(wrong.Count == 0, $"on {place} at {textSize}%: " + string.Join("; ", wrong));
+        Assert.True(wrong.Count == 0, $"on {place} at {textSize}% in {language}: " + string.Join("; ", wrong));
     }
 
     /// <summary>The screen a line belongs to: its ancestor just under the canvas.</summary>
@@ -186,5 +189,26 @@ public class ScreenTextTests
             Assert.True(large > normal * 1.1f && largest > normal * 1.2f,
                 string.Create(CultureInfo.InvariantCulture, $"{place}: lettering totals {normal:0}, {large:0}, {largest:0} px at 100, 125, 150 %"));
         }
+    }
+
+    public static TheoryData<Place, string> EveryPlaceInEveryOtherLanguage()
+    {
+        var data = new TheoryData<Place, string>();
+        foreach (var place in Enum.GetValues<Place>())
+            foreach (var language in Languages.Codes.Skip(1))
+                data.Add(place, language);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryPlaceInEveryOtherLanguage))]
+    public void In_another_language_no_screen_draws_a_word_of_the_english_it_translates(Place place, string language)
+    {
+        Reach(place, 540, 960, 100, language);
+        var english = Translations.Rows.Where(r => r[0] != r[Languages.IndexOf(language)]).Select(r => r[0].Trim()).ToHashSet();
+        var lines = Lettering();
+        var untranslated = lines.Where(c => english.Contains(c.Text!.Trim())).Select(Name).ToList();
+        Assert.True(untranslated.Count == 0, $"on {place} in {language}: " + string.Join(", ", untranslated));
+        Assert.Contains(lines, c => ((Text)c.Source).Displayed != ((Text)c.Source).Value);
     }
 }

@@ -9,6 +9,8 @@ using AudioLayer = Flickfist.Engine.Audio;
 namespace Flickfist.Tests.Screens;
 
 /// <summary>The settings screen's sound switch and volume sliders, through the pointer.</summary>
+// It writes the one preferences file the suite shares.
+[Collection(ProcessWide.Name)]
 public class SoundSettingsTests
 {
     private static RecordingAudioBackend OpenSettings(ScreensScene s)

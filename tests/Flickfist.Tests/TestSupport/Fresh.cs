@@ -16,6 +16,8 @@ public static partial class Fresh
     public static HeadlessHost Game(int seed = 1234, string? dataDir = null, bool newAccount = false, Action? beforeFirstFrame = null)
     {
         var host = Engine(seed);
+        // The game's rules are tested in its own words, whatever language the machine running the tests speaks.
+        UserSettings.Current.Language = "en";
         beforeFirstFrame?.Invoke();
         if (dataDir != null) Application.PersistentDataPath = dataDir;
         if (!newAccount && !File.Exists(AccountMgr.FullPath))
