@@ -54,10 +54,18 @@ public static partial class Fresh
         private readonly int _thread = Environment.CurrentManagedThreadId;
         private readonly EngineWorld? _world = EngineWorld.Bound;
 
-        public LogCapture() => Log.Message += OnMessage;
+        // A long run keeps only what it asserts on, so the capture does not grow with every line it sees.
+        private readonly LogLevel _least;
+
+        public LogCapture(LogLevel least = LogLevel.Detail)
+        {
+            _least = least;
+            Log.Message += OnMessage;
+        }
 
         private void OnMessage(LogLevel level, string text)
         {
+            if (level < _least) return;
             var bound = EngineWorld.Bound;
             if (Environment.CurrentManagedThreadId != _thread && (bound == null || !ReferenceEquals(bound, _world))) return;
             lock (Lines) Lines.Add((level, text));

@@ -149,12 +149,8 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
         var play = new Autoplay(host);
         host.BeforeFrame = null; // this test decides, frame by frame, who holds the pointer
         var autoplayer = new Flickfist.Game.Autoplayer();
-        var errors = new List<string>();
-        void OnLog(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error && errors.Count < 20) errors.Add(text);
-        }
-        Log.Message += OnLog;
+        // Only this test's own errors: the log is the process's, and other tests write to it alongside.
+        using var log = new Fresh.LogCapture(LogLevel.Error);
 
         var seen = new HashSet<string>();
         var chaos = true;
@@ -163,73 +159,66 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
         var endedAt = 0;
         var matches = 0;
         var longestReturn = 0;
-        try
+        for (var frame = 0; frame < Frames; frame++)
         {
-            for (var frame = 0; frame < Frames; frame++)
+            if (--phaseLeft <= 0)
             {
-                if (--phaseLeft <= 0)
-                {
-                    chaos = !chaos;
-                    phaseLeft = chaos ? _random.Next(20, 500) : _random.Next(100, 1200);
-                    _down = false;
-                    _burstTaps = 0;
-                    // The autoplayer comes back as a person picking the phone up again: finger off, nothing assumed.
-                    if (!chaos) autoplayer = new Flickfist.Game.Autoplayer();
-                }
-                if (_random.Next(400) == 0)
-                {
-                    var (w, h) = Sizes[_random.Next(Sizes.Length)];
-                    Screen.Width = w;
-                    Screen.Height = h;
-                    seen.Add($"size {w}x{h}");
-                }
-                if (chaos) Chaos();
-                else autoplayer.BeforeFrame();
-                play.Step();
-
-                var gm = GameMgr.Instance;
-                var r = GameScene.Last;
-                if (gm == null) continue;
-                if (gm != endedMatch && endedMatch != null)
-                {
-                    // A new scene after a match: it must open on the menu.
-                    Assert.Equal(States.Menu, gm.CurrentStage);
-                    longestReturn = Math.Max(longestReturn, frame - endedAt);
-                    endedMatch = null;
-                    // Half the menus get a long stretch of nonsense of their own, so the menu's own screens get found.
-                    if (_random.Next(2) == 0)
-                    {
-                        chaos = true;
-                        phaseLeft = _random.Next(200, 800);
-                    }
-                }
-                if (gm.MatchEnded && endedMatch == null && gm != _lastEnded)
-                {
-                    endedMatch = gm;
-                    _lastEnded = gm;
-                    endedAt = frame;
-                    matches++;
-                    seen.Add("result");
-                }
-                if (endedMatch != null && frame - endedAt > MenuWithin)
-                    Assert.Fail($"match {matches} ended {MenuWithin} frames ago and the menu has not come back (state {gm.CurrentStage})");
-
-                if (TutorialMgr.ActivateTutorial) seen.Add("tutorial");
-                if (!gm.MatchEnded) seen.Add(gm.CurrentStage.ToString());
-                if (r.Menu.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("menu");
-                if (r.Settings.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("settings");
-                if (r.Debug.Screen.DebugPanel.ActiveInHierarchy) seen.Add("debug panel");
-                if (r.Debug.Mediation.Screen.ActiveInHierarchy) seen.Add("mediation debugger");
-                if (EventSystem.FocusedField != null) seen.Add("name field");
+                chaos = !chaos;
+                phaseLeft = chaos ? _random.Next(20, 500) : _random.Next(100, 1200);
+                _down = false;
+                _burstTaps = 0;
+                // The autoplayer comes back as a person picking the phone up again: finger off, nothing assumed.
+                if (!chaos) autoplayer = new Flickfist.Game.Autoplayer();
             }
-        }
-        finally
-        {
-            Log.Message -= OnLog;
+            if (_random.Next(400) == 0)
+            {
+                var (w, h) = Sizes[_random.Next(Sizes.Length)];
+                Screen.Width = w;
+                Screen.Height = h;
+                seen.Add($"size {w}x{h}");
+            }
+            if (chaos) Chaos();
+            else autoplayer.BeforeFrame();
+            play.Step();
+
+            var gm = GameMgr.Instance;
+            var r = GameScene.Last;
+            if (gm == null) continue;
+            if (gm != endedMatch && endedMatch != null)
+            {
+                // A new scene after a match: it must open on the menu.
+                Assert.Equal(States.Menu, gm.CurrentStage);
+                longestReturn = Math.Max(longestReturn, frame - endedAt);
+                endedMatch = null;
+                // Half the menus get a long stretch of nonsense of their own, so the menu's own screens get found.
+                if (_random.Next(2) == 0)
+                {
+                    chaos = true;
+                    phaseLeft = _random.Next(200, 800);
+                }
+            }
+            if (gm.MatchEnded && endedMatch == null && gm != _lastEnded)
+            {
+                endedMatch = gm;
+                _lastEnded = gm;
+                endedAt = frame;
+                matches++;
+                seen.Add("result");
+            }
+            if (endedMatch != null && frame - endedAt > MenuWithin)
+                Assert.Fail($"match {matches} ended {MenuWithin} frames ago and the menu has not come back (state {gm.CurrentStage})");
+
+            if (TutorialMgr.ActivateTutorial) seen.Add("tutorial");
+            if (!gm.MatchEnded) seen.Add(gm.CurrentStage.ToString());
+            if (r.Menu.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("menu");
+            if (r.Settings.Screen.Panel.GameObject.ActiveInHierarchy) seen.Add("settings");
+            if (r.Debug.Screen.DebugPanel.ActiveInHierarchy) seen.Add("debug panel");
+            if (r.Debug.Mediation.Screen.ActiveInHierarchy) seen.Add("mediation debugger");
+            if (EventSystem.FocusedField != null) seen.Add("name field");
         }
         output.WriteLine($"{matches} matches; longest return to the menu {longestReturn} frames; seen: {string.Join(", ", seen.Order())}");
 
-        Assert.Empty(errors);
+        Assert.Empty(log.Lines.Take(20).Select(l => l.Text));
         Assert.True(matches >= 10, $"only {matches} matches were played to their end");
         foreach (var screen in new[] { "tutorial", "menu", "settings", "FindingPlayer", "CoinFlip", "PlayerFlick", "EnemyFlick", "result", "debug panel", "name field" })
             Assert.Contains(screen, seen);

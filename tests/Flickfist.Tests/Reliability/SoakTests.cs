@@ -87,12 +87,8 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         var ledger = new Ledger();
         play.AfterFrame = ledger.AfterFrame;
         SdkMgr.EventLogged += ledger.OnEvent;
-        var problems = new List<string>();
-        void OnLog(LogLevel level, string text)
-        {
-            if (level == LogLevel.Error && problems.Count < 20) problems.Add(text);
-        }
-        Log.Message += OnLog;
+        // Only this test's own errors: the log is the process's, and other tests write to it alongside.
+        using var log = new Fresh.LogCapture(LogLevel.Error);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         long afterTenth, afterLast;
         try
@@ -107,12 +103,11 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
         finally
         {
             SdkMgr.EventLogged -= ledger.OnEvent;
-            Log.Message -= OnLog;
         }
         output.WriteLine($"{Matches} matches in {clock.Elapsed.TotalSeconds:0} s, {host.Frames} frames; longest match {play.LongestMatchSeconds:0.0} game s; " +
                          $"{MatchStats.Wins} won; {ledger.Purchases.Count} upgrades bought; managed memory {afterTenth / 1024} KiB after the tenth, {afterLast / 1024} KiB after the last");
 
-        Assert.Empty(problems);
+        Assert.Empty(log.Lines.Take(20).Select(l => l.Text));
         Assert.True(afterLast <= afterTenth * 1.10, $"managed memory grew from {afterTenth} B after the tenth match to {afterLast} B after the last");
         Assert.Equal(Matches, MatchStats.Results);
         Assert.Equal(Matches, ledger.Payouts.Count);
