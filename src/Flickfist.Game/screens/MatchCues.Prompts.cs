@@ -28,6 +28,28 @@ public partial class MatchCues
         (HoldToStrike, "HOLD SPACE TO CHARGE, RELEASE TO STRIKE", "HOLD A TO CHARGE, RELEASE TO STRIKE"),
     ];
 
+    /// <summary>
+    /// The prompts that tell a hold and a release, as a player charging by toggle is told them: a press to
+    /// start, the same again to let go.
+    /// </summary>
+    internal static readonly (string Hold, string Pointer, string Keyboard, string Pad)[] ToggleWorded =
+    [
+        (HoldToCharge, "TAP TO CHARGE", "PRESS SPACE TO CHARGE", "PRESS A TO CHARGE"),
+        (ReleaseOnGold, "TAP AGAIN WHEN IT GLOWS GOLD", "SPACE AGAIN WHEN IT GLOWS GOLD", "A AGAIN WHEN IT GLOWS GOLD"),
+        (ReleaseNow, "TAP AGAIN!", "SPACE AGAIN!", "A AGAIN!"),
+        (HoldToStrike, "TAP TO CHARGE, AGAIN TO STRIKE", "SPACE TO CHARGE, AGAIN TO STRIKE", "A TO CHARGE, AGAIN TO STRIKE"),
+    ];
+
+    /// <summary>A prompt in the words of <paramref name="device"/>, and of charging by toggle when <paramref name="toggle"/>.</summary>
+    internal static string InWordsOf(string prompt, InputDevice device, bool toggle)
+    {
+        if (toggle)
+            foreach (var (hold, pointer, keyboard, pad) in ToggleWorded)
+                if (ReferenceEquals(hold, prompt) || hold == prompt)
+                    return device switch { InputDevice.Keyboard => keyboard, InputDevice.Gamepad => pad, _ => pointer };
+        return InWordsOf(prompt, device);
+    }
+
     /// <summary>A prompt (one of the pointer's words above) in the words of <paramref name="device"/>.</summary>
     internal static string InWordsOf(string prompt, InputDevice device)
     {
@@ -53,7 +75,7 @@ public partial class MatchCues
             var rt = Prompt.RectTransform;
             var y = state == States.DamageEnemy ? MathF.Max(PromptY, ToCanvas(_player!.ThumbHandle.Position).Y + ShotMeterAbove + AttackPromptAbove) : PromptY;
             if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
-            var shown = InWordsOf(prompt, Input.LastDevice);
+            var shown = InWordsOf(prompt, Input.LastDevice, UserSettings.Current.ToggleCharge);
             if (!ReferenceEquals(Prompt.Value, shown))
             {
                 Prompt.Value = shown;

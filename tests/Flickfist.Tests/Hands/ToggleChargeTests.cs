@@ -104,4 +104,29 @@ public class ToggleChargeTests
         Assert.Equal(0, t.Player.Flicks);
         Assert.Equal(Vector3.Zero, t.Gm.SpinCoin.Rb.Velocity);
     }
+
+    [Theory]
+    [InlineData(Device.Space, "PRESS SPACE TO CHARGE", "SPACE AGAIN WHEN IT GLOWS GOLD")]
+    [InlineData(Device.PadA, "PRESS A TO CHARGE", "A AGAIN WHEN IT GLOWS GOLD")]
+    [InlineData(Device.Pointer, "TAP TO CHARGE", "TAP AGAIN WHEN IT GLOWS GOLD")]
+    public void The_prompts_tell_a_toggling_player_to_press_and_press_again_not_to_hold(Device device, string before, string during)
+    {
+        var t = new HandsTable();
+        UserSettings.Current.ToggleCharge = true;
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(-0.1f));
+        // The device's own steer first, so the prompt names it before any press.
+        if (device == Device.Space) Input.SetKeyHeld(Key.Left, true);
+        else if (device == Device.PadA) Input.SetPad(true, new Vector2(-0.5f, 0f));
+        else Input.SetPointer(HandsTable.Finger, false);
+        t.Run(1);
+        if (device == Device.Space) Input.SetKeyHeld(Key.Left, false);
+        else if (device == Device.PadA) Input.SetPad(true, Vector2.Zero);
+        t.PlaceCoin(t.BesideHitSpot(-0.1f));
+        t.Run(2);
+        var prompt = GameScene.Last.Cues.Prompt;
+        Assert.Equal(before, prompt.Value);
+        Tap(device);
+        t.Run(2);
+        Assert.Equal(during, prompt.Value);
+    }
 }
