@@ -24,6 +24,8 @@ public sealed class CommandLine
     public string? Replay;
     public int? FromMatch;
     public string? AudioOut;
+    public string? Rules;
+    public bool PrintRules;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -50,6 +52,9 @@ public sealed class CommandLine
           --from-match K      with --replay in the window: start watching at its K-th match
           --audio-out FILE    mix the run's sound offline into a 16-bit stereo 48 kHz WAV file
                               (headless only)
+          --rules FILE        play by the rules in FILE (JSON) instead of the game's own; the
+                              window marks the run "CUSTOM RULES" and its replays keep the rules
+          --print-rules       print the game's own rules as a rules file and exit
           --version           print the version and exit
           --help, -h          print this help and exit
 
@@ -63,13 +68,14 @@ public sealed class CommandLine
         Exit status: 0 success, 1 runtime error (logged), 2 bad arguments or data folder,
         3 another copy of the game is running with the same data folder. A replay that diverges
         exits with 1, one that cannot be played with 2. A file or folder named here that cannot be
-        written (--record, --audio-out) is a bad argument: 2. --print-save exits with 1 when
-        the save cannot be read.
+        written (--record, --audio-out) is a bad argument: 2, and so is a rules file that cannot
+        be played (the message names the key). --print-save exits with 1 when the save cannot be
+        read.
         """;
 
     /// <summary>The options that take a value, so "--seed" alone or "--seed --headless" is a missing value.</summary>
     private static readonly HashSet<string> TakesValue =
-        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--skill", "--record", "--replay", "--from-match", "--audio-out"];
+        ["--data-dir", "--seed", "--frames", "--screenshot", "--window", "--matches", "--skill", "--record", "--replay", "--from-match", "--audio-out", "--rules"];
 
     public static CommandLine Parse(string[] args, out string? error)
     {
@@ -187,6 +193,11 @@ public sealed class CommandLine
                 if (string.IsNullOrWhiteSpace(v)) return "--audio-out needs a file name";
                 o.AudioOut = v;
                 break;
+            case "--rules":
+                if (string.IsNullOrWhiteSpace(v)) return "--rules needs a rules file";
+                o.Rules = v;
+                break;
+            case "--print-rules": o.PrintRules = true; break;
             case "--simulate":
                 // The lab left the game's executable with its chart library; say where it went.
                 return "the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR " +
@@ -204,6 +215,8 @@ public sealed class CommandLine
     {
         if (o.Replay != null && (o.Record != null || o.Autoplay || o.Seed != null || o.Matches != null))
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
+        // A replay holds the rules it was played by; another set would play another game from its first frame.
+        if (o.Replay != null && o.Rules != null) return "--replay plays by the rules the replay recorded; it cannot be combined with --rules";
         if (o.Skill != null && !o.Autoplay) return "--skill says who plays for you; it needs --autoplay";
         if (o.FromMatch != null && o.Replay == null) return "--from-match says where to start watching a replay; it needs --replay FILE";
         // The check plays the whole file: every match's state depends on the ones before it.
@@ -219,5 +232,5 @@ public sealed class CommandLine
     }
 
     private static bool IsFlag(string option) =>
-        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help";
+        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help" or "--print-rules";
 }

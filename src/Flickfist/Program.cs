@@ -45,6 +45,24 @@ public static class Program
             Console.WriteLine("Flickfist " + Application.Version);
             return 0;
         }
+        if (opts.PrintRules)
+        {
+            Console.Out.Write(GameRulesFile.Write(GameRules.Default));
+            return 0;
+        }
+        if (opts.Rules != null)
+        {
+            // Read before anything is touched: a run must not start, take its folder or write a save by rules it then refuses.
+            if (GameRulesFile.Read(opts.Rules, out var why) is not { } rules)
+            {
+                Console.Error.WriteLine("flickfist: " + why);
+                Console.Error.WriteLine("flickfist --print-rules writes the game's own rules, a file to start from.");
+                Console.Error.WriteLine();
+                Console.Error.WriteLine(CommandLine.Usage);
+                return 2;
+            }
+            GameRules.Use(rules);
+        }
 
         var dataDir = opts.DataDir ?? Environment.GetEnvironmentVariable("FLICKFIST_DATA_DIR");
         if (string.IsNullOrWhiteSpace(dataDir)) dataDir = Application.DefaultDataPath();
@@ -146,6 +164,7 @@ public static class Program
         var seed = opts.Seed ?? Environment.TickCount;
         // First, so a log sent in says which build wrote it before anything else.
         Log.Info($"Flickfist {Application.Version} starting (seed {seed}, data folder {Application.PersistentDataPath})");
+        if (GameRules.Current.IsCustom) Log.Info($"Playing by the rules in '{opts.Rules}' (rules {GameRules.Current.Hash[..12]}), not the game's own.");
         if (lockProblem != null)
             Log.Warning($"The data folder cannot be locked ({lockProblem}); another copy of the game started on it would not be stopped.");
         GameRandom.InitState(seed);

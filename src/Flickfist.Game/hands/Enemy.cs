@@ -24,12 +24,13 @@ public class Enemy : PlayerController
     /// <summary>The flick parameters from the stats the match controller chose.</summary>
     public void SetStats()
     {
+        var rules = GameRules.Current;
         var acc = (float)Accuracy;
         var str = (float)Strength;
-        BadFlickChance = Math.Clamp(0.25f - acc * 0.75f / 100f, 0f, 1f);
+        BadFlickChance = Math.Clamp(rules.BotBadFlickChance - acc * rules.BotBadFlickPerAccuracy / 100f, 0f, 1f);
         OrgBadFlickChance = BadFlickChance;
-        BadFlickChanceIncrease = Math.Clamp(0.15f - acc * 0.25f / 100f, 0.01f, 1f);
-        FlickPowerIncrease = 0.01f + str / 10000f;
+        BadFlickChanceIncrease = Math.Clamp(rules.BotBadFlickIncrease - acc * rules.BotBadFlickIncreasePerAccuracy / 100f, rules.BotBadFlickIncreaseMin, 1f);
+        FlickPowerIncrease = rules.BotFlickCharge + str / rules.BotStrengthDivisor;
     }
 
     public override void Update()
@@ -104,7 +105,7 @@ public class Enemy : PlayerController
         }
         BadFlickChance += BadFlickChanceIncrease;
         FlickPower = 1f;
-        FlickPowerIncrease += Strength / 10000f;
+        FlickPowerIncrease += Strength / GameRules.Current.BotStrengthDivisor;
     }
 
     /// <summary>The opening flick of a bot turn with the coin lying still; it never fails.</summary>

@@ -26,17 +26,19 @@ public class Player : PlayerController
     {
         base.Start();
         HitSpot.Enabled = false;
-        HitSpot.Radius += Level(UpgradeType.Accuracy) / 100000f;
-        FlickPowerIncrease = 0.01f + Level(UpgradeType.Strength) / 10000f;
+        var rules = GameRules.Current;
+        HitSpot.Radius += Level(UpgradeType.Accuracy) / rules.HitSpotAccuracyDivisor;
+        FlickPowerIncrease = rules.FlickCharge + Level(UpgradeType.Strength) / rules.StrengthChargeDivisor;
     }
 
     /// <summary>The grading distances from the current Accuracy level.</summary>
     public void UpdateDistances()
     {
+        var rules = GameRules.Current;
         var a = Level(UpgradeType.Accuracy);
-        DistFromCoin = Math.Clamp(0.175f + a / 10000f, 0.175f, 0.2f);
-        DistForMiss = -0.05f + a / 10000f;
-        DistForPerfect = -0.125f + a / 5000f;
+        DistFromCoin = Math.Clamp(rules.Reach + a / rules.ReachAccuracyDivisor, rules.Reach, rules.ReachMax);
+        DistForMiss = rules.MissEdge + a / rules.MissAccuracyDivisor;
+        DistForPerfect = rules.PerfectEdge + a / rules.PerfectAccuracyDivisor;
     }
 
     public override void Update()
@@ -88,11 +90,11 @@ public class Player : PlayerController
                 LeftArm.Enabled = false;
                 ThumbIK.Enabled = true;
                 gm.ZoomInOnHurtCoin();
-                DamagePower = Math.Clamp(DamagePower + 0.1f, 0f, Level(UpgradeType.Strength) * 0.5f);
+                DamagePower = Math.Clamp(DamagePower + 0.1f, 0f, Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength);
                 var t = ThumbHandle.Position;
                 t.Z = Math.Clamp(t.Z - 0.0005f, -1.1f, -1.0f);
                 ThumbHandle.Position = t;
-                var most = Level(UpgradeType.Strength) * 0.5f;
+                var most = Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength;
                 GameAudio.Charging(coin.Position, most > 0 ? DamagePower / most : 1f);
             }
             if (PlayControls.Released && !Shot)
@@ -168,7 +170,7 @@ public class Player : PlayerController
             Flicks++;
             gm.PlayHitEffect(coinPos);
         }
-        FlickPowerIncrease += Level(UpgradeType.Strength) / 10000f;
+        FlickPowerIncrease += Level(UpgradeType.Strength) / GameRules.Current.StrengthChargeDivisor;
 
         var direction = new Vector3(-dx * r, 0f, 1f);
         if (TutorialMgr.ActivateTutorial)

@@ -7,25 +7,27 @@ namespace Flickfist.Game;
 public partial class GameMgr
 {
     /// <summary>
-    /// Currency for the match just played: 100 plus 10 per flick and 25 per perfect flick, raised by 1 %
-    /// per Earnings level, and half as much again for a win.
+    /// Currency for the match just played: by default 100 plus 10 per flick and 25 per perfect flick,
+    /// raised by 1 % per Earnings level, and half as much again for a win.
     /// </summary>
     public int GetEarnings(bool won)
     {
+        var rules = GameRules.Current;
         var (flicks, perfect) = PlayerFlickCounts();
-        var amount = (10 * flicks + 25 * perfect) + 100f;
-        var factor = UpgradeLevel(UpgradeType.Earnings) / 100f + 1f;
+        var amount = (rules.CurrencyPerFlick * flicks + rules.CurrencyPerPerfect * perfect) + rules.CurrencyBase;
+        var factor = UpgradeLevel(UpgradeType.Earnings) / rules.EarningsDivisor + 1f;
         amount *= factor;
-        if (won) amount *= 1.5f;
+        if (won) amount *= rules.CurrencyWinFactor;
         return MathEx.RoundToInt(amount);
     }
 
-    /// <summary>Trophies for the match just played: a loss earns half of what the same play would have won.</summary>
+    /// <summary>Trophies for the match just played: by default a loss earns half of what the same play would have won.</summary>
     public int GetTrophy(bool won)
     {
+        var rules = GameRules.Current;
         var (flicks, perfect) = PlayerFlickCounts();
-        var amount = (flicks + 2 * perfect) + 1f;
-        if (!won) amount *= 0.5f;
+        var amount = (rules.TrophiesPerFlick * flicks + rules.TrophiesPerPerfect * perfect) + rules.TrophyBase;
+        if (!won) amount *= rules.TrophyLossFactor;
         return MathEx.RoundToInt(amount);
     }
 
@@ -46,30 +48,33 @@ public partial class GameMgr
 
     /// <summary>
     /// The bot's strength, accuracy and wins, scaled to the player's own progress. A player without
-    /// trophies meets the weakest bot; the third match is always against the same strong-looking one.
+    /// trophies meets the weakest bot; by default the third match is always against the same strong-looking one.
     /// </summary>
     public void SetupBotStats()
     {
+        var rules = GameRules.Current;
         var account = AccountMgr.AccountData;
         int strength, accuracy, wins;
         if (account.Trophy <= 0)
         {
-            strength = 1;
-            accuracy = 0;
-            wins = 0;
+            strength = rules.NewcomerStrength;
+            accuracy = rules.NewcomerAccuracy;
+            wins = rules.NewcomerWins;
         }
-        else if (account.Games == 2)
+        else if (rules.FixedOpponent && account.Games == rules.FixedOpponentGames)
         {
-            strength = 42;
-            accuracy = 61;
-            wins = 212;
+            strength = rules.FixedOpponentStrength;
+            accuracy = rules.FixedOpponentAccuracy;
+            wins = rules.FixedOpponentWins;
         }
         else
         {
+            var byLeague = rules.BotStatsFrom == BotStatsSource.League;
+            var league = Math.Clamp(account.Rank, 0, rules.LeagueBotStrength.Length - 1);
             // Drawn in this order: the shared generator makes the order part of the result.
-            strength = DrawAround(UpgradeLevel(UpgradeType.Strength));
-            accuracy = DrawAround(UpgradeLevel(UpgradeType.Accuracy));
-            wins = DrawAround(account.Trophy);
+            strength = DrawAround(byLeague ? rules.LeagueBotStrength[league] : UpgradeLevel(UpgradeType.Strength), rules);
+            accuracy = DrawAround(byLeague ? rules.LeagueBotAccuracy[league] : UpgradeLevel(UpgradeType.Accuracy), rules);
+            wins = DrawAround(account.Trophy, rules);
         }
         if (Enemy is not Enemy bot) return;
         bot.Wins = wins;
@@ -78,8 +83,8 @@ public partial class GameMgr
         bot.SetStats();
     }
 
-    /// <summary>An integer from a quarter of v up to, not including, twice v.</summary>
-    private static int DrawAround(int v) => GameRandom.Range(MathEx.RoundToInt(v * 0.25f), MathEx.RoundToInt(v * 2f));
+    /// <summary>An integer from (by default) a quarter of v up to, not including, twice v.</summary>
+    private static int DrawAround(int v, GameRules rules) => GameRandom.Range(MathEx.RoundToInt(v * rules.BotDrawLow), MathEx.RoundToInt(v * rules.BotDrawHigh));
 
     private static int UpgradeLevel(UpgradeType type) =>
         AccountMgr.AccountData.Upgrades.TryGetValue(type, out var level) ? level : 0;

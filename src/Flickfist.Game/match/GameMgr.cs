@@ -24,8 +24,8 @@ public partial class GameMgr : Singleton<GameMgr>
 
     // ----- match state -----
 
-    /// <summary>The match's clock at its start, in seconds; it runs only while the coin is in play.</summary>
-    internal const float ClockSeconds = 30f;
+    /// <summary>The match's clock at its start, in seconds, under the rules in play; it runs only while the coin is in play.</summary>
+    internal static float ClockSeconds => GameRules.Current.ClockSeconds;
 
     internal float GameTime;
     internal int Round;

@@ -241,7 +241,8 @@ public static partial class AccountMgr
         foreach (var kind in Enum.GetValues<UpgradeType>())
         {
             if (!account.Upgrades.TryGetValue(kind, out var level)) continue;
-            var max = UpgradeMgr.MaxLevel(kind);
+            // The shipped rules' bound, whatever this run plays by: a run with dearer prices must not cut the save's levels.
+            var max = GameRules.Default.MaxLevel(kind);
             var kept = Math.Clamp(level, 0, max);
             if (kept == level) continue;
             account.Upgrades[kind] = kept;

@@ -8,25 +8,8 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
     /// <summary>Every upgrade button on the menu (scene data).</summary>
     public UpgradeButton[] Buttons = [];
 
-    // Indexed by the upgrade kind's value: Strength, Accuracy, Earnings.
-    private static readonly float[] BasePrice = [100f, 100f, 50f];
-    private static readonly float[] Growth = [1.15f, 1.1f, 1.05f];
-
-    /// <summary>
-    /// The highest level of each kind: the last one whose price is still a 32-bit integer (Strength 120,
-    /// Accuracy 177, Earnings 360). Beyond it the price cannot be paid or even shown, and a level edited far
-    /// past it (Strength at a million) drives the physics to NaN.
-    /// </summary>
-    public static int MaxLevel(UpgradeType type) => MaxLevels[(int)type];
-
-    private static readonly int[] MaxLevels = [HighestPayable(0), HighestPayable(1), HighestPayable(2)];
-
-    private static int HighestPayable(int kind)
-    {
-        var level = 0;
-        while (BasePrice[kind] * MathF.Pow(Growth[kind], level + 1) < int.MaxValue) level++;
-        return level;
-    }
+    /// <summary>The highest level of a kind under the rules in play: see <see cref="GameRules.MaxLevel"/>.</summary>
+    public static int MaxLevel(UpgradeType type) => GameRules.Current.MaxLevel(type);
 
     public override void Start()
     {
@@ -54,12 +37,8 @@ public class UpgradeMgr : Singleton<UpgradeMgr>
     /// <summary>Price of the next level: see <see cref="PriceAt"/>.</summary>
     internal int GetCost(UpgradeType type) => PriceAt(type, Level(type));
 
-    /// <summary>What the level after <paramref name="level"/> costs: the base price grown geometrically with the level, in single precision.</summary>
-    internal static int PriceAt(UpgradeType type, int level)
-    {
-        var k = (int)type;
-        return MathEx.RoundToInt(BasePrice[k] * MathF.Pow(Growth[k], (float)level));
-    }
+    /// <summary>What the level after <paramref name="level"/> costs under the rules in play.</summary>
+    internal static int PriceAt(UpgradeType type, int level) => GameRules.Current.PriceAt(type, level);
 
     internal string GetDescription(UpgradeType type) => "level " + Level(type).ToString(System.Globalization.CultureInfo.InvariantCulture);
 

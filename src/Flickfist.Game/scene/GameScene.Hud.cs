@@ -31,6 +31,12 @@ public static partial class GameScene
         screen.TimerText = UiText("TimerText", clock, "30.00", 80, Color.White);
         screen.TimerText.RectTransform.Stretch();
         r.Timer = screen.TimerText;
+        // Under the clock, so a screenshot or a recording of a match says it was not the game's own.
+        if (GameRules.Current.IsCustom)
+        {
+            var mark = CustomRulesMark(column, TextAnchor.MiddleCenter);
+            mark.RectTransform.Set(Top(), Top(), Top(), new Vector2(0, -160), new Vector2(420, 40));
+        }
 
         (screen.PlayerName, screen.PlayerDamageText, screen.PlayerHitCounter) = HudCorner("Player", column, left: true, ScreenPalette.Blue);
         (screen.EnemyName, screen.EnemyDamageText, screen.EnemyHitCounter) = HudCorner("Enemy", column, left: false, ScreenPalette.Red);

@@ -84,9 +84,22 @@ public static partial class GameScene
         version.Effect = TextEffect.None;
         version.RectTransform.Set(new Vector2(1, 0), new Vector2(1, 0), new Vector2(1, 0), new Vector2(-18, 4), new Vector2(560, 34));
         r.Version = version;
+        if (GameRules.Current.IsCustom)
+        {
+            var mark = CustomRulesMark(column, TextAnchor.LowerLeft);
+            mark.RectTransform.Set(new Vector2(0, 0), new Vector2(0, 0), new Vector2(0, 0), new Vector2(18, 4), new Vector2(420, 34));
+        }
 
         panel.SetActive(true);
         return screen;
+    }
+
+    /// <summary>"CUSTOM RULES", small: a run by a rules file of its own says so on every screen a player looks at.</summary>
+    internal static Text CustomRulesMark(RectTransform parent, TextAnchor anchor)
+    {
+        var mark = UiText("CustomRules", parent, "CUSTOM RULES", 30, ScreenPalette.Gold with { A = 0.85f }, anchor);
+        mark.Effect = TextEffect.None;
+        return mark;
     }
 
     // Top row: the totals in pill badges, the settings button in the corner.

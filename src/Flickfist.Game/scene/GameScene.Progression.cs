@@ -17,16 +17,18 @@ public static partial class GameScene
     /// rounded, which must be at least <see cref="LeaderboardRowCount"/>: a player in the top rows then
     /// always has enough players to show above and below.
     /// </summary>
-    internal static Ranks[] LeagueTable() =>
+    internal static Ranks[] LeagueTable() => LeagueTable(GameRules.Current.TrophiesNeeded);
+
+    private static Ranks[] LeagueTable(int[] needed) =>
     [
-        new("Copper Knuckle", new Color(0.78f, 0.46f, 0.26f), 50),
-        new("Bronze Thumb", new Color(0.80f, 0.55f, 0.24f), 80),
-        new("Silver Flick", new Color(0.78f, 0.80f, 0.84f), 120),
-        new("Gold Spin", new Color(1.00f, 0.80f, 0.20f), 170),
-        new("Platinum Fist", new Color(0.70f, 0.90f, 0.92f), 230),
-        new("Diamond Strike", new Color(0.55f, 0.85f, 1.00f), 300),
-        new("Master Flicker", new Color(0.75f, 0.45f, 1.00f), 400),
-        new("Grand Champion", new Color(1.00f, 0.35f, 0.30f), 500),
+        new("Copper Knuckle", new Color(0.78f, 0.46f, 0.26f), needed[0]),
+        new("Bronze Thumb", new Color(0.80f, 0.55f, 0.24f), needed[1]),
+        new("Silver Flick", new Color(0.78f, 0.80f, 0.84f), needed[2]),
+        new("Gold Spin", new Color(1.00f, 0.80f, 0.20f), needed[3]),
+        new("Platinum Fist", new Color(0.70f, 0.90f, 0.92f), needed[4]),
+        new("Diamond Strike", new Color(0.55f, 0.85f, 1.00f), needed[5]),
+        new("Master Flicker", new Color(0.75f, 0.45f, 1.00f), needed[6]),
+        new("Grand Champion", new Color(1.00f, 0.35f, 0.30f), needed[7]),
     ];
 
     /// <summary>

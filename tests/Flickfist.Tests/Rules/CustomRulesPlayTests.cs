@@ -1,0 +1,146 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.Progression;
+using Xunit;
+using static Flickfist.Tests.Rules.RulesFileTests;
+
+namespace Flickfist.Tests.Rules;
+
+/// <summary>A world played by other rules: the scene, its rewards, its opponents and its screens follow them.</summary>
+public class CustomRulesPlayTests
+{
+    /// <summary>The scene started again by <paramref name="rules"/>, for an account shaped by <paramref name="setup"/>.</summary>
+    private static ProgressScene Under(GameRules rules, Action<AccountData>? setup = null)
+    {
+        var scene = ProgressScene.Load(setup);
+        GameRules.Use(rules);
+        scene.Reload();
+        return scene;
+    }
+
+    private static UpgradeButton ButtonFor(UpgradeType type) => ProgressScene.Refs.Menu.Upgrades.Single(b => b.Type == type);
+
+    [Fact]
+    public void The_menu_asks_the_rules_prices_and_stops_at_the_rules_last_payable_level()
+    {
+        var rules = RulesFrom("""{ "prices": { "strengthBase": 200, "strengthGrowth": 2 } }""");
+        using var scene = Under(rules, a => ProgressScene.SetLevels(a, 2, 0, 0));
+        Assert.Equal("$ 800", ButtonFor(UpgradeType.Strength).CostText.Value);
+        Assert.Equal("$ 100", ButtonFor(UpgradeType.Accuracy).CostText.Value);
+        // 200 × 2^23 is the last price below 2^31.
+        Assert.Equal(23, UpgradeMgr.MaxLevel(UpgradeType.Strength));
+        ProgressScene.Account.Upgrades[UpgradeType.Strength] = 23;
+        ProgressScene.Account.Currency = int.MaxValue;
+        scene.Upgrades.PurchaseUpgrade(UpgradeType.Strength);
+        Assert.Equal(23, ProgressScene.Account.Upgrades[UpgradeType.Strength]);
+    }
+
+    [Fact]
+    public void Each_world_plays_by_its_own_rules_side_by_side()
+    {
+        var dear = RulesFrom("""{ "prices": { "accuracyBase": 700 } }""");
+        string? there = null;
+        var thread = new Thread(() =>
+        {
+            using var scene = Under(dear);
+            there = ButtonFor(UpgradeType.Accuracy).CostText.Value;
+        });
+        thread.Start();
+        using var here = ProgressScene.Load();
+        thread.Join();
+        Assert.Equal("$ 700", there);
+        Assert.Equal("$ 100", ButtonFor(UpgradeType.Accuracy).CostText.Value);
+        Assert.Same(GameRules.Default, GameRules.Current);
+    }
+
+    public static TheoryData<string, bool, int, int, int, int> Rewards => new()
+    {
+        // rules, won, flicks, perfect flicks, trophies, currency
+        { """{ "trophies": { "lossFactor": 0 } }""", false, 6, 2, 0, 210 },
+        { """{ "trophies": { "lossFactor": 0 } }""", true, 6, 2, 11, 315 },
+        { """{ "trophies": { "base": 3, "perFlick": 2, "perPerfectFlick": 5 } }""", true, 1, 1, 10, 202 },
+        { """{ "currency": { "base": 40, "perFlick": 1, "perPerfectFlick": 2, "winFactor": 3 } }""", true, 5, 5, 16, 165 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rewards))]
+    public void A_match_pays_what_the_rules_say(string json, bool won, int flicks, int perfect, int trophies, int currency)
+    {
+        using var scene = Under(RulesFrom(json));
+        var human = (Player)scene.Gm.Player;
+        human.Flicks = flicks;
+        human.PerfectFlicks = perfect;
+        Assert.Equal(trophies, scene.Gm.GetTrophy(won));
+        Assert.Equal(currency, scene.Gm.GetEarnings(won));
+    }
+
+    [Fact]
+    public void The_third_match_draws_its_bot_as_any_other_when_the_fixed_bot_is_off()
+    {
+        void ThirdMatch(AccountData a)
+        {
+            a.Trophy = 10;
+            a.Games = 2;
+            ProgressScene.SetLevels(a, 0, 0, 0);
+        }
+        var bot = () => (Enemy)GameMgr.Instance!.Enemy;
+        using (var scene = Under(GameRules.Default, ThirdMatch))
+        {
+            scene.Gm.SetupBotStats();
+            Assert.Equal((42, 61), (bot().Strength, bot().Accuracy));
+        }
+        using (var scene = Under(RulesFrom("""{ "fixedBot": { "enabled": false } }"""), ThirdMatch))
+        {
+            scene.Gm.SetupBotStats();
+            // Drawn around the player's levels, 0 and 0.
+            Assert.Equal((0, 0), (bot().Strength, bot().Accuracy));
+        }
+    }
+
+    [Fact]
+    public void Bot_stats_drawn_from_the_league_ignore_the_players_upgrades()
+    {
+        var rules = RulesFrom("""{ "botDraw": { "statsFrom": "league", "low": 1, "high": 1, "leagueStrength": [0, 0, 0, 7, 0, 0, 0, 0], "leagueAccuracy": [0, 0, 0, 9, 0, 0, 0, 0] } }""");
+        using var scene = Under(rules, a =>
+        {
+            a.Rank = 3;
+            a.Trophy = 20;
+            a.Games = 40;
+            ProgressScene.SetLevels(a, 30, 30, 0);
+        });
+        scene.Gm.SetupBotStats();
+        var enemy = (Enemy)scene.Gm.Enemy;
+        Assert.Equal((7, 9), (enemy.Strength, enemy.Accuracy));
+        // The bot's hand follows the rules too: 0.25 − 9 × 0.75 / 100.
+        Assert.Equal(0.25f - 9f * 0.75f / 100f, enemy.BadFlickChance);
+    }
+
+    [Fact]
+    public void The_grade_windows_the_clock_and_the_league_targets_are_the_rules()
+    {
+        var rules = RulesFrom("""{ "match": { "clockSeconds": 12 }, "grades": { "perfectEdge": -0.08 }, "leagues": { "trophiesNeeded": [20, 80, 120, 170, 230, 300, 400, 500] } }""");
+        using var scene = Under(rules, a => a.Trophy = 19);
+        Assert.Equal(12f, scene.Gm.GameTime);
+        Assert.Equal("12.00", ProgressScene.Refs.Hud.Timer.Value);
+        var human = (Player)scene.Gm.Player;
+        human.UpdateDistances();
+        // -0.1 is only good by the game's own rules (perfect at -0.125), perfect by these.
+        Assert.Equal(FlickGrade.Perfect, human.GradeOf(0f, -0.1f));
+        Assert.Equal(0, ProgressScene.Account.Rank);
+        ProgressScene.Account.Trophy = 20;
+        scene.Ranks.UpdateLeaderboardView();
+        Assert.Equal(1, ProgressScene.Account.Rank);
+    }
+
+    [Fact]
+    public void Only_a_custom_set_marks_the_screens_custom_rules()
+    {
+        using (ProgressScene.Load())
+            Assert.Null(GameObject.Find("CustomRules"));
+        using var scene = Under(RulesFrom("""{ "trophies": { "lossFactor": 0 } }"""));
+        var marks = ProgressScene.Refs.Menu.Version.Transform.Parent!.Transform.FindDeep("CustomRules");
+        Assert.NotNull(marks);
+        Assert.Equal("CUSTOM RULES", marks!.GameObject.GetComponent<Text>()!.Value);
+        Assert.NotNull(ProgressScene.Refs.Hud.Timer.Transform.Parent!.Parent!.FindDeep("CustomRules"));
+    }
+}
