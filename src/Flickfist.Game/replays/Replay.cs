@@ -13,6 +13,8 @@ public sealed class ReplayHeader
     public int ScreenWidth, ScreenHeight;
     /// <summary>The save file's bytes when the run began; empty for a run that began without one.</summary>
     public byte[] Save = [];
+    /// <summary>The rules the run played by, as a rules file; empty for the game's own.</summary>
+    public byte[] Rules = [];
 }
 
 /// <summary>A match's end as the recording saw it.</summary>

@@ -68,6 +68,12 @@ public static partial class ReplayFile
         w.Write7BitEncodedInt(h.ScreenHeight);
         w.Write7BitEncodedInt(h.Save.Length);
         w.Write(h.Save);
+        // Only a run by other rules says so: a replay of the game's own is the same bytes as it always was.
+        if (h.Rules.Length > 0)
+        {
+            w.Write7BitEncodedInt(h.Rules.Length);
+            w.Write(h.Rules);
+        }
         w.Flush();
         return Block(HeaderBlock, ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
@@ -246,6 +252,13 @@ public static partial class ReplayFile
         if (n < 0 || n > Flickfist.Game.SaveFileReader.MaxFileBytes) throw new FormatException();
         h.Save = r.ReadBytes(n);
         if (h.Save.Length != n) throw new EndOfStreamException();
+        if (r.BaseStream.Position < r.BaseStream.Length)
+        {
+            var rules = r.Read7BitEncodedInt();
+            if (rules < 1 || rules > Flickfist.Game.GameRulesFile.MaxFileBytes) throw new FormatException();
+            h.Rules = r.ReadBytes(rules);
+            if (h.Rules.Length != rules || r.BaseStream.Position != r.BaseStream.Length) throw new FormatException();
+        }
         if (h.GameVersion != GameVersion)
             throw new ReplayFileException($"'{name}' was recorded by Flickfist {Printable(h.GameVersion)}; this is {GameVersion}, another build, which may play another game. Play it with that build");
     }

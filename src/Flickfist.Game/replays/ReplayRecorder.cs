@@ -85,6 +85,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
             Save = save,
+            Rules = GameRules.Current.IsCustom ? System.Text.Encoding.UTF8.GetBytes(GameRulesFile.Write(GameRules.Current)) : [],
         };
         return new ReplayRecorder(header, filePath, store);
     }

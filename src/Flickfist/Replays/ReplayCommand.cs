@@ -28,6 +28,18 @@ internal static class ReplayCommand
             Console.Error.WriteLine("flickfist: " + e.Message);
             return 2;
         }
+        // It plays by the rules it was recorded with, or not at all: any others would play another game.
+        var rules = GameRules.Default;
+        if (replay.Header.Rules.Length > 0)
+        {
+            if (GameRulesFile.Parse(replay.Header.Rules, out var why) is not { } recorded)
+            {
+                Console.Error.WriteLine($"flickfist: '{opts.Replay}' was played by rules this game cannot play: {why}");
+                return 2;
+            }
+            rules = recorded;
+        }
+        GameRules.Use(rules);
 
         // The replay plays in a folder of its own, from the save it recorded: the player's own save and
         // replays are never touched.
