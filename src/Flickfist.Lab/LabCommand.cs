@@ -21,7 +21,23 @@ public sealed class LabOptions
     public int? Workers;
     public int Seed = 1;
     public string Shop = ShopStrategy.Cheapest.Name;
+    /// <summary>Every --rules given, in order, with the set each file holds.</summary>
+    public List<string> RulesFiles = new();
+    public List<GameRules> RulesSets = new();
+
+    /// <summary>These options for one rule set of a comparison, its results in a folder of its own.</summary>
+    internal LabOptions ForSet(int set, string outDir)
+    {
+        var o = (LabOptions)MemberwiseClone();
+        o.Out = outDir;
+        o.RulesFiles = [RulesFiles[set]];
+        o.RulesSets = [RulesSets[set]];
+        return o;
+    }
 }
+
+/// <summary>What one rule set's run came to: the comparison reads these.</summary>
+internal sealed record LabSetResult(string Name, GameRules Rules, LabTally Grid, List<LabRow> Careers, int[][] Levels, long Played, double Seconds, string? Partial);
 
 /// <summary>
 /// <c>--simulate N --out DIR</c>: the balance lab. Each job plays in an engine world of its own, so the
@@ -34,7 +50,13 @@ public static class LabCommand
     {
         try
         {
-            return Simulate(o);
+            if (o.RulesSets.Count < 2)
+            {
+                var status = Simulate(o, out var one);
+                if (one != null) PrintResult(o, one.Played, one.Seconds, one.Partial != null, Math.Max(1, o.Workers ?? Environment.ProcessorCount));
+                return status;
+            }
+            return Compare(o);
         }
         catch (LabFailed e)
         {
@@ -52,8 +74,47 @@ public static class LabCommand
     /// <summary>The worst-lost matches of each skill kept as replays.</summary>
     private const int WorstLossesKept = 3;
 
-    private static int Simulate(LabOptions o)
+    /// <summary>
+    /// Several rule sets: the same seeds under each, one after the other, each set's results in
+    /// DIR/NAME/ as a run of its own would write them, and DIR/comparison.md beside them.
+    /// </summary>
+    private static int Compare(LabOptions o)
     {
+        var names = LabCompare.SetNames(o.RulesFiles);
+        var results = new List<LabSetResult>();
+        try
+        {
+            Directory.CreateDirectory(o.Out);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {e.Message}");
+            return 2;
+        }
+        for (var i = 0; i < o.RulesSets.Count; i++)
+        {
+            Console.Error.WriteLine($"flickfist-lab: rules {i + 1} of {o.RulesSets.Count}: {o.RulesFiles[i]}");
+            var status = Simulate(o.ForSet(i, Path.Combine(o.Out, names[i])), out var result);
+            if (status != 0 || result == null) return status;
+            results.Add(result with { Name = names[i] });
+            if (result.Partial != null) break;
+        }
+        LabCompare.Write(Path.Combine(o.Out, LabCompare.FileName), o, results);
+        PrintResult(o, results.Sum(r => r.Played), results.Sum(r => r.Seconds), results.Any(r => r.Partial != null), Math.Max(1, o.Workers ?? Environment.ProcessorCount));
+        return 0;
+    }
+
+    private static void PrintResult(LabOptions o, long played, double seconds, bool partial, int workers)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        Console.Out.WriteLine(string.Create(inv,
+            $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"partial\":{(partial ? "true" : "false")},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
+    }
+
+    private static int Simulate(LabOptions o, out LabSetResult? result)
+    {
+        result = null;
+        var rules = o.RulesSets.Count == 1 ? o.RulesSets[0] : GameRules.Default;
         var wall = Stopwatch.StartNew();
         // Every file the run ends with is tried before the first match: a run of hours must not be
         // played only to find its folder read-only or its table's name taken by a folder.
@@ -90,7 +151,7 @@ public static class LabCommand
         var total = (long)careerJobs.Count * o.CareerMatches + (long)o.Matches * sets;
         var progress = new Progress(total);
         using var stop = new LabStop();
-        using var pool = new WorkerPool(workers, progress, stop);
+        using var pool = new WorkerPool(workers, progress, stop, rules);
 
         // The careers are few (they set the upgrades, so they are kept); the single matches may be any
         // number and are only summed.
@@ -141,12 +202,11 @@ public static class LabCommand
             partial = $"stopped by {stop.Signal} after {played} of {total} matches.";
         var seconds = wall.Elapsed.TotalSeconds;
         // Played again here, after the timed run: a stopped run is left without them.
-        var kept = partial == null ? worst.Record(replays, o.Skills, o.Shop) : [];
+        var kept = partial == null ? worst.Record(replays, o.Skills, o.Shop, rules) : [];
+        // The summary reads the clock and the league targets of the set it describes.
+        GameRules.Use(rules);
         LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept, sweep);
-
-        var inv = CultureInfo.InvariantCulture;
-        Console.Out.WriteLine(string.Create(inv,
-            $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"partial\":{(partial != null ? "true" : "false")},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
+        result = new LabSetResult(o.Out, rules, grid, careerRows, levels, played, seconds, partial);
         return 0;
     }
 
@@ -192,9 +252,11 @@ public static class LabCommand
         private readonly LabStop _stop;
         private readonly bool _echo = Log.EchoToStderr;
         private readonly LogLevel _level = Log.StderrLevel;
+        private readonly GameRules _rules;
 
-        public WorkerPool(int count, Progress progress, LabStop stop)
+        public WorkerPool(int count, Progress progress, LabStop stop, GameRules rules)
         {
+            _rules = rules;
             _count = count;
             _progress = progress;
             _stop = stop;
@@ -255,7 +317,7 @@ public static class LabCommand
                         {
                             rows.Add(r);
                             _progress.Step();
-                        }, stopRequested: () => _stop.Requested);
+                        }, stopRequested: () => _stop.Requested, rules: _rules);
                     }
                     catch (LabJobStopped)
                     {

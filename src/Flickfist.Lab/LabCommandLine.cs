@@ -25,6 +25,10 @@ public static class LabCommandLine
                               they can pay for, the default), earnings-first (Earnings while they
                               can, then the cheapest), one:strength, one:accuracy, one:earnings
                               (that upgrade only) or none
+          --rules FILE        play by the rules in FILE (JSON; Flickfist --print-rules writes the
+                              game's own); given more than once, the same seeds are played under
+                              each set, each set's results go to DIR/NAME/ (NAME the file's name)
+                              and DIR/comparison.md sets them side by side
           --version           print the version and exit
           --help, -h          print this help and exit
 
@@ -34,7 +38,7 @@ public static class LabCommandLine
         """;
 
     private static readonly HashSet<string> TakesValue =
-        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop"];
+        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop", "--rules"];
 
     /// <summary>What the command line asks for: a run, a worker, the help or the version.</summary>
     public enum Mode { Run, Help, Version }
@@ -130,6 +134,13 @@ public static class LabCommandLine
                         return $"--shop takes {string.Join(", ", ShopStrategy.All.Select(x => x.Name))}, got '{v}'";
                     o.Shop = v!;
                     break;
+                case "--rules":
+                {
+                    if (GameRulesFile.Read(v!, out var why) is not { } rules) return "--rules: " + why;
+                    o.RulesFiles.Add(v!);
+                    o.RulesSets.Add(rules);
+                    break;
+                }
                 case "--version": mode = Mode.Version; break;
                 case "--help" or "-h": mode = Mode.Help; break;
                 default:
@@ -139,6 +150,7 @@ public static class LabCommandLine
         if (mode != Mode.Run) return null;
         if (o.Sweep.Count < 2) o.Sweep.Clear();
         else if (o.Sweep.Select(u => (u[0], u[1], u[2])).Distinct().Count() < o.Sweep.Count) return "--upgrades names the same levels twice in one sweep";
+        if (o.RulesSets.Count > 1 && o.Sweep.Count > 1) return "--rules given more than once compares rule sets, --upgrades more than once compares levels: one comparison a run";
         if (matches == null) return "--simulate N is needed: how many single matches to play";
         if (outDir == null) return "--simulate needs --out DIR for its results";
         o.Matches = matches.Value;

@@ -86,6 +86,14 @@ public static partial class LabReport
             given +
             F($"--careers {o.Careers} --career-matches {o.CareerMatches} --workers {workers} --shop {o.Shop}`") +
             (upgrades == null ? (o.Careers > 0 ? "; the single matches at the careers' upgrade levels on reaching each league." : ".") : "."));
+        if (o.RulesFiles.Count == 1)
+        {
+            Line(sb);
+            var rules = o.RulesSets[0];
+            Line(sb, rules.IsCustom
+                ? $"Rules: `{o.RulesFiles[0]}` (rules {rules.Hash[..12]}), not the game's own."
+                : $"Rules: `{o.RulesFiles[0]}`, the game's own.");
+        }
         if (o.Careers == 0 && upgrades == null)
         {
             Line(sb);

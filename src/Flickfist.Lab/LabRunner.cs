@@ -46,11 +46,14 @@ public static class LabRunner
     /// <param name="makePlayer">Makes the player from the job's seed; the job's skill by default.</param>
     /// <param name="recordTo">A replay file to record the job to, kept for its last match, or null.</param>
     /// <param name="stopRequested">Asked between frames; true gives the job up (<see cref="LabCommand.LabJobStopped"/>).</param>
+    /// <param name="rules">The rules the job plays by; the game's own by default.</param>
     public static void Play(LabJob job, Action<string> row, Func<int, Action>? makePlayer = null, string? recordTo = null,
-        Func<bool>? stopRequested = null)
+        Func<bool>? stopRequested = null, GameRules? rules = null)
     {
+        rules ??= GameRules.Default;
         // Disposed at the end, which unbinds it and closes its files: nothing of the job outlives it.
         var world = EngineWorld.Begin();
+        GameRules.Use(rules);
         var folder = Reset(job.Seed);
         try
         {

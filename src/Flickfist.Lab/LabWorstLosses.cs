@@ -1,5 +1,6 @@
 using System.Globalization;
 using Flickfist.Engine;
+using Flickfist.Game;
 
 namespace Flickfist.Lab;
 
@@ -35,7 +36,7 @@ internal sealed class LabWorstLosses(int perSkill)
     /// Plays each kept match again, recording it into <paramref name="folder"/>; a career's file plays the
     /// career up to that match and is watched from it. The files, in the skills' order, worst first.
     /// </summary>
-    public List<(LabRow Row, string File)> Record(string folder, string[] skills, string shop = "cheapest")
+    public List<(LabRow Row, string File)> Record(string folder, string[] skills, string shop = "cheapest", GameRules? rules = null)
     {
         var kept = new List<(LabRow, string)>();
         // The game's own log lines for each match played again (the scene loaded, the services) are the
@@ -44,7 +45,7 @@ internal sealed class LabWorstLosses(int perSkill)
         Log.EchoToStderr = false;
         try
         {
-            RecordAll(folder, skills, shop, kept);
+            RecordAll(folder, skills, shop, rules ?? GameRules.Default, kept);
         }
         finally
         {
@@ -54,7 +55,7 @@ internal sealed class LabWorstLosses(int perSkill)
         return kept;
     }
 
-    private void RecordAll(string folder, string[] skills, string shop, List<(LabRow, string)> kept)
+    private void RecordAll(string folder, string[] skills, string shop, GameRules rules, List<(LabRow, string)> kept)
     {
         foreach (var skill in skills)
         {
@@ -72,7 +73,7 @@ internal sealed class LabWorstLosses(int perSkill)
                 var path = Path.Combine(folder, name);
                 try
                 {
-                    LabRunner.Play(job, _ => { }, recordTo: path);
+                    LabRunner.Play(job, _ => { }, recordTo: path, rules: rules);
                     kept.Add((r, Path.Combine(FolderName, name)));
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException)
