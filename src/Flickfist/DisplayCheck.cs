@@ -33,7 +33,9 @@ internal static partial class DisplayCheck
         {
             var connection = XOpenDisplay(0);
             if (connection == 0) return $"the X display '{display}' cannot be reached (no X server there, or it refused the connection)";
-            _ = XCloseDisplay(connection);
+            // Left open for the process's life, never closed. An X server resets when its last client leaves,
+            // and while it does it refuses connections: on a bare server (Xvfb, a kiosk) closing this one made
+            // the window's own connection, a moment later, fail at random, and raylib then died in GL calls.
             return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -45,7 +47,4 @@ internal static partial class DisplayCheck
     // Null asks for the display DISPLAY names, as GLFW does.
     [LibraryImport("libX11.so.6")]
     private static partial nint XOpenDisplay(nint name);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
 }
