@@ -54,7 +54,8 @@ public static partial class GameScene
         tm.Panel = panel.GameObject;
         tm.TitleText = title;
         tm.InstructionsText = instructions;
-        DevicePrompt.Attach(instructions, TutorialMgr.FlickInstructions, "HOLD SPACE for POWER\nRELEASE to FLICK", "HOLD A for POWER\nRELEASE to FLICK");
+        DevicePrompt.Attach(instructions, TutorialMgr.FlickInstructions, "HOLD SPACE for POWER\nRELEASE to FLICK", "HOLD A for POWER\nRELEASE to FLICK")
+            .WhenToggled("TAP for POWER\nTAP AGAIN to FLICK", "SPACE for POWER\nSPACE AGAIN to FLICK", "A for POWER\nA AGAIN to FLICK");
         DevicePrompt.Attach(instructions, TutorialMgr.ReturnInstructions, "ARROWS to MOVE\nFLICK in GREEN", "STICK to MOVE\nFLICK in GREEN");
         tm.GoodBadTut = BuildGoodBadHint(panel);
         tm.MovementTut = BuildMovementHint(panel);

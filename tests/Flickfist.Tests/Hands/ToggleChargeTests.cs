@@ -129,4 +129,21 @@ public class ToggleChargeTests
         t.Run(2);
         Assert.Equal(during, prompt.Value);
     }
+
+    [Fact]
+    public void The_tutorials_first_step_tells_a_toggling_player_to_tap_and_tap_again()
+    {
+        using var s = Flickfist.Tests.Tutorial.TutorialScene.Load();
+        Assert.Equal(TutorialMgr.FlickInstructions, s.Instructions);
+        UserSettings.Current.ToggleCharge = true;
+        s.Host.Run(2);
+        Assert.Equal("TAP for POWER\nTAP AGAIN to FLICK", s.Instructions);
+        Input.SetKeyHeld(Key.Left, true);
+        s.Host.Run(2);
+        Input.SetKeyHeld(Key.Left, false);
+        Assert.Equal("SPACE for POWER\nSPACE AGAIN to FLICK", s.Instructions);
+        UserSettings.Current.ToggleCharge = false;
+        s.Host.Run(2);
+        Assert.Equal("HOLD SPACE for POWER\nRELEASE to FLICK", s.Instructions);
+    }
 }
