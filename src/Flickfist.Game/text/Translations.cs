@@ -21,6 +21,7 @@ internal static class Translations
         ["EARNINGS",                                 "GANANCIAS",                              "GANHOS",                                 "GEWINN",                                 "GAINS",                                   "ДОХОД"],
         ["level ",                                   "nivel ",                                 "nível ",                                 "Stufe ",                                 "niveau ",                                 "уровень "],
         ["Enter name...",                            "Tu nombre...",                           "Seu nome...",                            "Name eingeben...",                       "Ton nom...",                              "Введите имя..."],
+        ["CUSTOM RULES",                             "REGLAS PROPIAS",                         "REGRAS PRÓPRIAS",                        "EIGENE REGELN",                          "RÈGLES MAISON",                           "СВОИ ПРАВИЛА"],
         // Settings
         ["SETTINGS",                                 "AJUSTES",                                "OPÇÕES",                                 "EINSTELLUNGEN",                          "RÉGLAGES",                                "НАСТРОЙКИ"],
         ["VIBRATION",                                "VIBRACIÓN",                              "VIBRAÇÃO",                               "VIBRATION",                              "VIBRATION",                               "ВИБРАЦИЯ"],
