@@ -98,26 +98,27 @@ public class ScreenTextTests
 
     private static string Name(UIDrawCommand c) => $"\"{c.Text}\" ({c.Source.GameObject.Name})";
 
-    public static TheoryData<Place, int, int> EverywhereSmall()
+    public static TheoryData<Place, int, int, string> EverywhereSmall()
     {
-        var data = new TheoryData<Place, int, int>();
+        var data = new TheoryData<Place, int, int, string>();
         foreach (var place in Enum.GetValues<Place>())
-        {
-            data.Add(place, 1280, 800);
-            data.Add(place, 540, 960);
-        }
+            foreach (var language in Languages.Codes)
+            {
+                data.Add(place, 1280, 800, language);
+                data.Add(place, 540, 960, language);
+            }
         return data;
     }
 
     [Theory]
     [MemberData(nameof(EverywhereSmall))]
-    public void No_letter_on_any_screen_is_under_twelve_pixels_tall(Place place, int width, int height)
+    public void No_letter_on_any_screen_is_under_twelve_pixels_tall_in_any_language(Place place, int width, int height, string language)
     {
-        Reach(place, width, height, 100);
+        Reach(place, width, height, 100, language);
         var lines = Lettering();
         Assert.NotEmpty(lines);
         var small = lines.Where(c => c.FontSize < 12f - 1e-3f).Select(c => $"{Name(c)} at {c.FontSize:0.0} px").ToList();
-        Assert.True(small.Count == 0, $"at {width}x{height} on {place}: " + string.Join(", ", small));
+        Assert.True(small.Count == 0, $"at {width}x{height} on {place} in {language}: " + string.Join(", ", small));
     }
 
     public static TheoryData<Place, int, string> EverySizeAndLanguage()
