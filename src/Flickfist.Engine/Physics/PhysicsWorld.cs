@@ -110,6 +110,41 @@ public static partial class PhysicsWorld
         return world;
     }
 
+    /// <summary>
+    /// A physics world made anew, as a scene load starts one: nothing of the last scene's simulation (its
+    /// contacts, Jitter's own ids and tables, the pairs it was following) carries over. What does is named:
+    /// the gravity and the layer table, and the bodies and colliders of the objects kept across the load,
+    /// which join the new world as they would a new scene.
+    /// </summary>
+    internal static void Renew()
+    {
+        ThrowIfStepping();
+        var world = EngineWorld.Current;
+        var old = world.PhysicsState;
+        var fresh = new State { Gravity = old.Gravity };
+        Array.Copy(old.IgnoredLayers, fresh.IgnoredLayers, LayerCount);
+        var keptBodies = new List<Rigidbody>();
+        var keptColliders = new List<Collider>();
+        foreach (var rb in old.Rigidbodies)
+        {
+            rb.Body = null;
+            rb.Registered = false;
+            if (!rb.IsDestroyed) keptBodies.Add(rb);
+        }
+        foreach (var c in old.Colliders)
+        {
+            c.Body = null;
+            c.Shape = null;
+            c.Registered = false;
+            if (!c.IsDestroyed) keptColliders.Add(c);
+        }
+        old.Dispose();
+        world.PhysicsState = fresh;
+        if (fresh.Gravity != DefaultGravity) fresh.World.Gravity = JitterMath.ToSim(fresh.Gravity);
+        foreach (var rb in keptBodies) BodyChanged(rb);
+        foreach (var c in keptColliders) ColliderChanged(c);
+    }
+
     private static void ThrowIfStepping()
     {
         if (_stepping) throw new InvalidOperationException("the physics world cannot be changed while it steps");

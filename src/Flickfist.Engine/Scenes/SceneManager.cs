@@ -62,6 +62,7 @@ public static class SceneManager
         }
         TweenRunner.DropDestroyed();
         SceneRegistry.Compact();
+        PhysicsWorld.Renew();
         var loads = s.ActiveScene?.Name == name ? s.ActiveScene.LoadCount : 0;
         var scene = new Scene(name) { LoadCount = loads + 1 };
         s.ActiveScene = scene;

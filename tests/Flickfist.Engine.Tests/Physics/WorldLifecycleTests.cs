@@ -41,6 +41,35 @@ public class WorldLifecycleTests
         Assert.Equal(new Vector3(0, -9.81f, 0), PhysicsWorld.Gravity);
     }
 
+    // A load starts a physics world of its own: a kept ball lying on a kept floor lands on it again in the
+    // new scene (the old world's contact is not carried over), and what the load names as carried (the
+    // gravity and the layer table) is still in force.
+    [Fact]
+    public void A_scene_load_starts_a_new_physics_world_carrying_only_the_gravity_the_layers_and_the_kept_bodies()
+    {
+        Blank(gravity: true);
+        PhysicsWorld.Gravity = new Vector3(0, -5f, 0);
+        PhysicsWorld.IgnoreLayerCollision(4, 5);
+        SceneManager.Register("Empty", _ => { });
+        var floor = Box("Kept floor", new Vector3(0, -0.05f, 0), new Vector3(2, 0.1f, 2));
+        var ball = Ball("Kept ball", new Vector3(0, 0.2f, 0));
+        EngineObject.DontDestroyOnLoad(floor.GameObject);
+        EngineObject.DontDestroyOnLoad(ball.GameObject);
+        var log = Log(ball);
+        Steps(60);
+        Assert.Equal(1, log.CollisionsWith(floor));
+        Assert.Equal(1, PhysicsWorld.TrackedPairCount);
+
+        SceneManager.LoadScene("Empty");
+        Assert.Equal(0, PhysicsWorld.TrackedPairCount);
+        Assert.Equal(2, PhysicsWorld.BodyCount);
+        Steps(10);
+        Assert.Equal(2, log.CollisionsWith(floor));
+        Assert.Equal(new Vector3(0, -5f, 0), PhysicsWorld.Gravity);
+        Assert.True(PhysicsWorld.GetIgnoreLayerCollision(5, 4));
+        Assert.InRange(ball.Transform.Position.Y, 0.04f, 0.06f); // still resting on the floor
+    }
+
     [Fact]
     public void A_deactivated_body_leaves_the_world_and_comes_back_where_its_transform_is_with_its_motion()
     {
