@@ -31,9 +31,13 @@ public partial class GameMgr
         var rig = Rig;
         if (CurrentStage == States.DamageEnemy && Enemy.Hits >= 2)
         {
-            // This shot can decide the match: follow it down the table.
-            rig.TweenPositionZ(RigFollowZ, 0.2f);
-            rig.TweenRotation(RigFollow, 0.2f);
+            // This shot can decide the match: follow it down the table, unless the player asked for less
+            // motion; the swoop is the camera's only, so the shot is the same either way.
+            if (!UserSettings.Current.ReduceMotion)
+            {
+                rig.TweenPositionZ(RigFollowZ, 0.2f);
+                rig.TweenRotation(RigFollow, 0.2f);
+            }
             FollowCoin = true;
         }
         HurtCoin.Shot = true;
@@ -135,6 +139,8 @@ public partial class GameMgr
 
     public void ZoomInOnHurtCoin()
     {
+        // Reduced motion: the view holds still while the thumb charges.
+        if (UserSettings.Current.ReduceMotion) return;
         var cam = MainCamera.Transform;
         var p = cam.LocalPosition;
         p.Z = Math.Clamp(p.Z + 0.001f, 0f, 0.3f);

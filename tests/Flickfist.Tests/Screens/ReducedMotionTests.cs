@@ -60,4 +60,35 @@ public class ReducedMotionTests
         m.Frames(30);
         Assert.Equal(before, looks.Select(l => l.Color).ToArray());
     }
+
+    /// <summary>How far the camera's rig and the camera turn and move from where they stood, while a match-deciding shot is charged and flies.</summary>
+    private static (float Turn, float Move) SwoopOfADecidingShot(bool reduced)
+    {
+        var m = MatchScene.Load();
+        UserSettings.Current.ReduceMotion = reduced;
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        m.Enemy.Hits = 2;
+        var (rig, cam) = (m.Rig, m.Camera);
+        var (turnAt, at, camAt) = (rig.Rotation, rig.Position, cam.LocalPosition);
+        var (turn, move) = (0f, 0f);
+        m.HumanShoots(chargeFrames: 40);
+        for (var i = 0; i < 20; i++)
+        {
+            m.Frames(1);
+            var dot = MathF.Min(1f, MathF.Abs(System.Numerics.Quaternion.Dot(turnAt, rig.Rotation)));
+            turn = MathF.Max(turn, 2f * MathF.Acos(dot) * 180f / MathF.PI);
+            move = MathF.Max(move, MathF.Max(System.Numerics.Vector3.Distance(at, rig.Position), System.Numerics.Vector3.Distance(camAt, cam.LocalPosition)));
+        }
+        return (turn, move);
+    }
+
+    [Fact]
+    public void A_match_deciding_shot_swoops_the_camera_only_without_reduced_motion()
+    {
+        var full = SwoopOfADecidingShot(reduced: false);
+        Assert.True(full.Turn > 10f, $"the swoop this test measures turned the rig only {full.Turn:0.0} degrees");
+        var reduced = SwoopOfADecidingShot(reduced: true);
+        Assert.True(reduced.Turn < 0.5f && reduced.Move < 0.005f, $"with reduced motion the camera turned {reduced.Turn:0.0} degrees and moved {reduced.Move:0.000}");
+    }
 }
