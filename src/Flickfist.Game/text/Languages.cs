@@ -1,4 +1,3 @@
-using System.Globalization;
 using Flickfist.Engine;
 
 namespace Flickfist.Game;
@@ -82,7 +81,7 @@ public static class Languages
     /// </summary>
     public static string FromSystem(Func<string, string?> environment)
     {
-        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return FromLocale(CultureInfo.CurrentUICulture.Name);
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return FromLocale(SystemLanguage.UserInterface());
         foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
         {
             var v = environment(name);

@@ -26,6 +26,18 @@ public class LanguageTests
     public void A_system_locale_picks_its_language_or_english(string locale, string language) =>
         Assert.Equal(language, Languages.FromLocale(locale));
 
+    [Theory]
+    [InlineData(0x0407, "de")]
+    [InlineData(0x0C0A, "es")]
+    [InlineData(0x0416, "pt-BR")]
+    [InlineData(0x0816, "pt-BR")]
+    [InlineData(0x040C, "fr")]
+    [InlineData(0x0419, "ru")]
+    [InlineData(0x0809, "en")]
+    [InlineData(0x0411, "en")]
+    public void A_windows_interface_language_picks_its_language_or_english(int langId, string language) =>
+        Assert.Equal(language, Languages.FromLocale(SystemLanguage.FromLangId((ushort)langId)));
+
     [SkippableTheory]
     [InlineData("fr_FR.UTF-8", "de_DE.UTF-8", "es_ES.UTF-8", "fr")]
     [InlineData(null, "de_DE.UTF-8", "es_ES.UTF-8", "de")]
