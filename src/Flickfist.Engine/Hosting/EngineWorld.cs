@@ -45,7 +45,7 @@ public sealed class EngineWorld : IDisposable
     internal readonly GameRandom.State RandomState = new();
     internal readonly ParticleSystem.SeedState ParticleSeeds = new();
     internal readonly UIValues UiState = new();
-    internal PhysicsWorld.State PhysicsState;
+    internal readonly PhysicsWorld.State PhysicsState;
     internal UserSettings Settings = new();
     internal int ObjectCount;
 

@@ -56,6 +56,36 @@ public static partial class PhysicsWorld
         // Bit b of entry a: layer a does not meet layer b. Kept symmetric (PhysicsWorld.Layers).
         internal readonly uint[] IgnoredLayers = new uint[LayerCount];
 
+        /// <summary>
+        /// Takes every body out of the Jitter world (and with them every contact Jitter holds) and empties
+        /// the lists of bodies and contacts. The Jitter world and the lists themselves are kept: grown by the
+        /// last scene to what a match needs, they let the next one play without allocating.
+        /// </summary>
+        internal void Renew()
+        {
+            if (_world != null)
+                for (var i = 0; i < Bodies.Count; i++) _world.Remove(Bodies[i].Body);
+            for (var i = Pairs.Count - 1; i >= 0; i--)
+            {
+                var pair = Pairs[i];
+                pair.Arbiter = null;
+                pair.A = null!;
+                pair.B = null!;
+                SparePairs.Push(pair);
+            }
+            Pairs.Clear();
+            Events.Clear();
+            OverlapsBefore.Clear();
+            OverlapsNow.Clear();
+            Report.Collider = null!;
+            Rigidbodies.Clear();
+            Colliders.Clear();
+            Bodies.Clear();
+            ShapeOwners.Clear();
+            Stepping = false;
+            DampingStep = Time.FixedDeltaTime / Substeps;
+        }
+
         public void Dispose()
         {
             _world?.Dispose();
@@ -111,36 +141,32 @@ public static partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A physics world made anew, as a scene load starts one: nothing of the last scene's simulation (its
-    /// contacts, Jitter's own ids and tables, the pairs it was following) carries over. What does is named:
-    /// the gravity and the layer table, and the bodies and colliders of the objects kept across the load,
-    /// which join the new world as they would a new scene.
+    /// An empty physics world, as a scene load starts one: no body and no contact of the last scene (the
+    /// pairs it was following, the overlaps, Jitter's own arbiters) carries over. What does is named: the
+    /// gravity and the layer table, and the bodies and colliders of the objects kept across the load, which
+    /// join the emptied world as a new scene's do. The Jitter world object and its pools are kept, only so
+    /// that the next match plays without allocating: they hold nothing of the last scene but their size.
     /// </summary>
     internal static void Renew()
     {
         ThrowIfStepping();
-        var world = EngineWorld.Current;
-        var old = world.PhysicsState;
-        var fresh = new State { Gravity = old.Gravity };
-        Array.Copy(old.IgnoredLayers, fresh.IgnoredLayers, LayerCount);
+        var s = S;
         var keptBodies = new List<Rigidbody>();
         var keptColliders = new List<Collider>();
-        foreach (var rb in old.Rigidbodies)
+        foreach (var rb in s.Rigidbodies)
         {
             rb.Body = null;
             rb.Registered = false;
             if (!rb.IsDestroyed) keptBodies.Add(rb);
         }
-        foreach (var c in old.Colliders)
+        foreach (var c in s.Colliders)
         {
             c.Body = null;
             c.Shape = null;
             c.Registered = false;
             if (!c.IsDestroyed) keptColliders.Add(c);
         }
-        old.Dispose();
-        world.PhysicsState = fresh;
-        if (fresh.Gravity != DefaultGravity) fresh.World.Gravity = JitterMath.ToSim(fresh.Gravity);
+        s.Renew();
         foreach (var rb in keptBodies) BodyChanged(rb);
         foreach (var c in keptColliders) ColliderChanged(c);
     }

@@ -41,11 +41,11 @@ public class WorldLifecycleTests
         Assert.Equal(new Vector3(0, -9.81f, 0), PhysicsWorld.Gravity);
     }
 
-    // A load starts a physics world of its own: a kept ball lying on a kept floor lands on it again in the
-    // new scene (the old world's contact is not carried over), and what the load names as carried (the
+    // A load empties the physics world: a kept ball lying on a kept floor lands on it again in the
+    // new scene (the old contact is not carried over), and what the load names as carried (the
     // gravity and the layer table) is still in force.
     [Fact]
-    public void A_scene_load_starts_a_new_physics_world_carrying_only_the_gravity_the_layers_and_the_kept_bodies()
+    public void A_scene_load_empties_the_physics_world_carrying_only_the_gravity_the_layers_and_the_kept_bodies()
     {
         Blank(gravity: true);
         PhysicsWorld.Gravity = new Vector3(0, -5f, 0);
