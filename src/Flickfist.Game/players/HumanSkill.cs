@@ -28,6 +28,12 @@ public sealed record HumanSkill
     /// <summary>More aim error for every unit a second the coin moves.</summary>
     public float AimErrorPerSpeed { get; init; } = 0.012f;
 
+    /// <summary>
+    /// Standard deviation of each drag's pixels, as a share of the drag: the noise of a movement grows
+    /// with the movement.
+    /// </summary>
+    public float MotorNoise { get; init; } = 0.25f;
+
     /// <summary>Standard deviation of a release around the moment chosen for it.</summary>
     public float ReleaseTimingError { get; init; } = 0.040f;
 
@@ -62,6 +68,7 @@ public sealed record HumanSkill
         AimError = 0.030f,
         AimErrorPerDistance = 0.08f,
         AimErrorPerSpeed = 0.02f,
+        MotorNoise = 0.35f,
         ReleaseTimingError = 0.060f,
         Anticipation = 0.5f,
         ChargeSeconds = 0.45f,
@@ -83,6 +90,7 @@ public sealed record HumanSkill
         AimError = 0.012f,
         AimErrorPerDistance = 0.03f,
         AimErrorPerSpeed = 0.006f,
+        MotorNoise = 0.15f,
         ReleaseTimingError = 0.012f,
         Anticipation = 1f,
         ChargeSeconds = 0.75f,

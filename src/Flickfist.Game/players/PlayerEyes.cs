@@ -1,0 +1,130 @@
+using System.Numerics;
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// Builds what a player sees of this frame from what the screen draws: which screen is up, where the
+/// coin, the fingertip and the bot's fist are drawn (to the whole pixel), the coin's ring, the prompt and
+/// the button the player means to press. It reads the drawn objects only, never the match's state or a
+/// body's physics, so a model fed from here knows what a person at the screen knows.
+/// </summary>
+public static class PlayerEyes
+{
+    // The things on the table stand at these heights over it: a point on the screen is read back to the
+    // table at the height the thing is drawn at, as a person sees a coin lying on the table.
+    private const float CoinHeight = GameScene.TableTop + GameScene.CoinThickness * 0.5f;
+
+    public static PlayerView Look(ShopStrategy shop)
+    {
+        var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height) };
+        var gm = GameMgr.Instance;
+        if (Screen.Width <= 0 || Screen.Height <= 0 || gm == null || gm.IsDestroyed || gm.Player is not Player player) return view;
+
+        if (Autoplayer.CoveringPanelClose() is { } close)
+        {
+            view.Screen = SeenScreen.Covered;
+            view.Button = Seen(close);
+            return view;
+        }
+        if (GamePause.IsPaused)
+        {
+            view.Screen = SeenScreen.Covered;
+            if (Application.IsFocused) view.Button = Seen(GameScene.Last.Pause.ResumeButton);
+            return view;
+        }
+        var ui = UIMgr.Instance;
+        if (ui?.EndUI?.Panel is { } end && end.GameObject.ActiveInHierarchy)
+        {
+            view.Screen = SeenScreen.Result;
+            view.Button = Seen(ui.EndUI.ContinueButton);
+            return view;
+        }
+        if (ui?.MenuUI?.Panel is { } menu && menu.GameObject.ActiveInHierarchy)
+        {
+            view.Screen = SeenScreen.Menu;
+            view.Button = NextMenuButton(shop);
+            return view;
+        }
+
+        var tutorial = TutorialMgr.Instance;
+        if (tutorial != null && !tutorial.IsDestroyed && tutorial.Panel.ActiveInHierarchy)
+        {
+            view.Screen = SeenScreen.Tutorial;
+            view.Instructions = tutorial.InstructionsText.Value;
+        }
+        else if (ui?.GameUI?.Panel is { } hud && hud.GameObject.ActiveInHierarchy)
+        {
+            view.Screen = SeenScreen.Match;
+        }
+        else
+        {
+            return view;
+        }
+
+        var coin = gm.SpinCoin;
+        view.CoinShown = coin.GameObject.ActiveInHierarchy;
+        if (view.CoinShown) view.Coin = OnTable(coin.Transform.Position, CoinHeight);
+        var tip = player.HitSpot.Transform.Position;
+        view.Fingertip = OnTable(tip, tip.Y);
+        if (gm.Enemy is Enemy bot) view.BotFist = Pixel(bot.DorvelCollider.Transform.Position);
+
+        var cues = GameScene.Last.Cues;
+        view.Ring = RingOf(cues);
+        view.Prompt = cues.Prompt.GameObject.ActiveInHierarchy ? cues.Prompt.Value : null;
+        view.DropCall = ui?.GameUI?.TapToDropText?.ActiveInHierarchy == true;
+        return view;
+    }
+
+    // The ring is told by its shape (as a colour-blind player tells it), once it is bright enough to see.
+    private static SeenRing RingOf(MatchCues cues)
+    {
+        var guide = cues.CoinGuide;
+        if (!guide.GameObject.ActiveInHierarchy || guide.Color.A < 0.3f) return SeenRing.None;
+        var t = guide.Texture;
+        if (ReferenceEquals(t, cues.PerfectRing)) return SeenRing.Perfect;
+        if (ReferenceEquals(t, cues.CrashRing)) return SeenRing.Crash;
+        return ReferenceEquals(t, cues.GoodRing) ? SeenRing.Good : SeenRing.None;
+    }
+
+    private static SeenButton? Seen(Button? b)
+    {
+        if (b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy || !b.IsInteractable()) return null;
+        var r = b.RectTransform.ScreenRect;
+        return new SeenButton(r.Min, r.Size);
+    }
+
+    private static SeenButton? NextMenuButton(ShopStrategy shop)
+    {
+        var rankUp = RankMgr.Instance?.NewPanel;
+        if (rankUp != null && rankUp.ActiveInHierarchy)
+            return Seen(rankUp.Transform.FindDeep("CloseButton")?.GameObject.GetComponent<Button>());
+        if (shop.Pick() is { } upgrade) return Seen(upgrade.Button);
+        return Seen(UIMgr.Instance?.MenuUI?.StartButton);
+    }
+
+    /// <summary>The pixel a world point is drawn in (its centre), origin bottom-left, y up.</summary>
+    internal static Vector2 Pixel(Vector3 world)
+    {
+        var ndc = MatchCues.Project(world);
+        var p = new Vector2((ndc.X * 0.5f + 0.5f) * Screen.Width, (ndc.Y * 0.5f + 0.5f) * Screen.Height);
+        return new Vector2(MathF.Floor(p.X) + 0.5f, MathF.Floor(p.Y) + 0.5f);
+    }
+
+    /// <summary>Where on the table a point is seen: its drawn pixel, read back along the sight line to its height.</summary>
+    internal static Vector2 OnTable(Vector3 world, float height)
+    {
+        var cam = Camera.Main;
+        if (cam == null) return new Vector2(world.X, world.Z);
+        var px = Pixel(world);
+        var ndc = new Vector2(px.X / Screen.Width * 2f - 1f, px.Y / Screen.Height * 2f - 1f);
+        var f = 1f / MathF.Tan(cam.FieldOfView * (MathF.PI / 180f) * 0.5f);
+        var local = new Vector3(ndc.X * Screen.Aspect / f, ndc.Y / f, 1f);
+        var dir = Vector3.Transform(local, Quaternion.Normalize(cam.Transform.Rotation));
+        var eye = cam.ViewPosition;
+        if (MathF.Abs(dir.Y) < 1e-6f) return new Vector2(world.X, world.Z);
+        var t = (height - eye.Y) / dir.Y;
+        var hit = eye + dir * t;
+        return new Vector2(hit.X, hit.Z);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Numerics;
+
+namespace Flickfist.Game;
+
+/// <summary>Which screen is up, as a person tells them apart by looking.</summary>
+public enum SeenScreen : byte
+{
+    /// <summary>Nothing to act on: a screen between screens, or no scene.</summary>
+    None,
+
+    /// <summary>A testers' panel or the pause menu lies over everything; its button closes or resumes.</summary>
+    Covered,
+    Menu,
+    Match,
+    Tutorial,
+    Result,
+}
+
+/// <summary>The coin's ring as it is drawn, by its shape: nothing, the good ring, the perfect one, the crash one.</summary>
+public enum SeenRing : byte
+{
+    None,
+    Good,
+    Perfect,
+    Crash,
+}
+
+/// <summary>A button as it is drawn: where on the screen, in pixels from the bottom-left corner.</summary>
+public readonly record struct SeenButton(Vector2 Min, Vector2 Size)
+{
+    public Vector2 Center => Min + Size * 0.5f;
+
+    public bool Contains(Vector2 p) => p.X >= Min.X && p.X < Min.X + Size.X && p.Y >= Min.Y && p.Y < Min.Y + Size.Y;
+}
+
+/// <summary>
+/// One frame as a player sees it on the screen, and nothing else: the places of the drawn things (each
+/// taken from the whole pixel it is drawn at, then read as a place on the table, as a person reads where
+/// a coin lies from where it is seen), the coin's ring, the prompt's words, and the button the player
+/// would press next. What the game holds but does not draw (the coin's velocity, spin and mass, the
+/// grade windows, the match's state, the drag control's trailing marker) has no field here.
+/// </summary>
+public struct PlayerView
+{
+    public SeenScreen Screen;
+
+    /// <summary>The window's size in pixels.</summary>
+    public Vector2 ScreenSize;
+
+    public bool CoinShown;
+
+    /// <summary>The spinning coin's place on the table (x across, y along: the table's z), as drawn.</summary>
+    public Vector2 Coin;
+
+    /// <summary>The fingertip's place on the table, as drawn.</summary>
+    public Vector2 Fingertip;
+
+    public SeenRing Ring;
+
+    /// <summary>The prompt at the foot of the screen, in the pointer's words, or null while none is shown.</summary>
+    public string? Prompt;
+
+    /// <summary>The heads-up display's call to put the fist down is up.</summary>
+    public bool DropCall;
+
+    /// <summary>The bot's fist on the screen, in pixels; where it lies while its fist is down for a shot.</summary>
+    public Vector2 BotFist;
+
+    /// <summary>The tutorial's instructions, while the tutorial is up.</summary>
+    public string? Instructions;
+
+    /// <summary>The button this player means to press next on the screen that is up, if any.</summary>
+    public SeenButton? Button;
+}
