@@ -17,6 +17,9 @@ internal sealed partial class HumanMind
 
     private const int FitFrames = 12;
 
+    /// <summary>How far past the fingertip's line a coin is seen before the player gives it up.</summary>
+    private const float PastTip = 0.05f;
+
     private readonly Vector2[] _coinTrack = new Vector2[FitFrames];
     private readonly Vector2[] _tipTrack = new Vector2[4];
     private int _coinSeen, _tipSeen;
@@ -171,7 +174,8 @@ internal sealed partial class HumanMind
         _hasFrozenTarget = false;
         if (!_down)
         {
-            if (_cooldown > 0) return;
+            // A coin seen gone past the fingertip is lost: no press can meet it now.
+            if (_cooldown > 0 || (_situation == Situation.Incoming && _coinAt.Y < _tipAt.Y - PastTip)) return;
             Press(TablePress(seen.ScreenSize));
             return;
         }
@@ -241,7 +245,14 @@ internal sealed partial class HumanMind
         }
         // Re-planned while the coin is seen coming nearer; once it is at its nearest, the plan stands.
         if (best > 0 || _releaseAt == int.MaxValue) _releaseAt = _frame + best + _timingBiasFrames;
-        if (_frame >= _releaseAt) LetGo();
+        if (_frame >= _releaseAt)
+        {
+            LetGo();
+            // Let go and nothing happened (too early, out of reach): that is a new thing to take in
+            // before pressing again.
+            React();
+            _releaseAt = int.MaxValue;
+        }
     }
 
     private float AimSigma(float distance, float speed) =>

@@ -30,7 +30,9 @@ public class HumanPlayerTests(ITestOutputHelper output)
         { "longer perception delay", HumanSkill.Average with { PerceptionDelay = 0.05f }, HumanSkill.Average with { PerceptionDelay = 0.3f } },
         { "wider aim", HumanSkill.Average with { AimError = 0.005f }, HumanSkill.Average with { AimError = 0.07f } },
         { "aim that widens with distance and speed", HumanSkill.Average with { AimErrorPerDistance = 0, AimErrorPerSpeed = 0 }, HumanSkill.Average with { AimErrorPerDistance = 0.3f, AimErrorPerSpeed = 0.06f } },
-        { "looser release timing", HumanSkill.Average with { ReleaseTimingError = 0.005f }, HumanSkill.Average with { ReleaseTimingError = 0.15f } },
+        // A return is forgiving in time: a timing error of 0.15 s costs a few points of exchanges, one of
+        // 0.3 s plainly more.
+        { "looser release timing", HumanSkill.Average with { ReleaseTimingError = 0.005f }, HumanSkill.Average with { ReleaseTimingError = 0.3f } },
         // A short delay leaves little to make up for; a long one shows what acting on the seen coin costs.
         { "no anticipation", HumanSkill.Average with { PerceptionDelay = 0.4f, Anticipation = 1f }, HumanSkill.Average with { PerceptionDelay = 0.4f, Anticipation = 0f } },
     };
@@ -48,9 +50,11 @@ public class HumanPlayerTests(ITestOutputHelper output)
     [Fact]
     public void The_skill_levels_lose_fewer_exchanges_from_beginner_to_expert()
     {
-        var b = LostShare(HumanSkill.Beginner, 16);
-        var a = LostShare(HumanSkill.Average, 16);
-        var e = LostShare(HumanSkill.Expert, 16);
+        // The levels lie a few points apart: 16 matches a level leave the average and the expert's shares
+        // inside each other's noise.
+        var b = LostShare(HumanSkill.Beginner, 32);
+        var a = LostShare(HumanSkill.Average, 32);
+        var e = LostShare(HumanSkill.Expert, 32);
         output.WriteLine($"exchanges lost: beginner {b:P0}, average {a:P0}, expert {e:P0}");
         Assert.True(b > a && a > e, $"beginner {b:P0}, average {a:P0}, expert {e:P0}");
     }
