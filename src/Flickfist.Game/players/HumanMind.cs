@@ -36,6 +36,12 @@ internal sealed partial class HumanMind
     private readonly PlayerView[] _seen = new PlayerView[History];
     private int _frame;
 
+    /// <summary>Frames a screen must be up before a player takes it in.</summary>
+    private const int GlimpseFrames = 3;
+
+    private SeenScreen _lastScreen;
+    private int _screenFrames;
+
     private Vector2 _pointer;
     private bool _down;
     private int _heldFrames;
@@ -60,13 +66,17 @@ internal sealed partial class HumanMind
         ref readonly var seen = ref _seen[(_frame - Math.Min(_delayFrames, _frame - 1)) % History];
         if (_pointer == Vector2.Zero) _pointer = TablePress(drawn.ScreenSize);
 
+        _screenFrames = seen.Screen == _lastScreen ? _screenFrames + 1 : 1;
+        _lastScreen = seen.Screen;
         switch (seen.Screen)
         {
             case SeenScreen.Covered:
             case SeenScreen.Menu:
             case SeenScreen.Result:
-                Enter(Situation.Screens);
-                if (seen.Button is { } b) PlanTap(b);
+                // Each screen is a new thing to take in: a tap planned on another is given up. A screen
+                // up for a frame or two (a panel that flashes as a scene loads) is gone before it is seen.
+                Enter(seen.Screen == SeenScreen.Covered ? Situation.Covered : seen.Screen == SeenScreen.Menu ? Situation.Menu : Situation.Result);
+                if (seen.Button is { } b && _screenFrames >= GlimpseFrames) PlanTap(b);
                 Tapping(seen);
                 break;
             case SeenScreen.Match:
@@ -111,7 +121,7 @@ internal sealed partial class HumanMind
 
     // ----- reactions -----
 
-    private enum Situation { None, Opening, Incoming, Elsewhere, Drop, ShotWait, Shoot, Screens }
+    private enum Situation { None, Opening, Incoming, Elsewhere, Drop, ShotWait, Shoot, Covered, Menu, Result }
 
     private Situation _situation = Situation.None;
     private int _reactAt;

@@ -97,6 +97,20 @@ public class HumanPlayerTests(ITestOutputHelper output)
         return speeds;
     }
 
+    // A panel that flashes up for a frame as the menu's scene loads (the ad testers' screen) once drew a
+    // tap on its Close button, which then landed on the Accuracy card where that button had been.
+    [Theory]
+    [InlineData("beginner")]
+    [InlineData("average")]
+    public void A_player_who_buys_nothing_ends_a_career_with_no_upgrade(string skill)
+    {
+        var rows = new List<LabRow>();
+        LabRunner.Play(new LabJob(true, 1_000_001, skill, 0, 0, 0, 0, 1, 12, ShopStrategy.None.Name), r => rows.Add(LabRow.Parse(r)));
+        Assert.Equal(12, rows.Count);
+        Assert.All(rows, r => Assert.True(r.Strength == 0 && r.Accuracy == 0 && r.Earnings == 0,
+            $"match {r.Match} began at {r.Strength}, {r.Accuracy}, {r.Earnings}"));
+    }
+
     /// <summary>Records which feed methods are called, letting everything through.</summary>
     private sealed class FeedLog : IInputTap
     {
