@@ -71,9 +71,18 @@ public static class PlayerEyes
 
         var cues = GameScene.Last.Cues;
         view.Ring = RingOf(cues);
-        view.Prompt = cues.Prompt.GameObject.ActiveInHierarchy ? cues.Prompt.Value : null;
+        view.Prompt = cues.Prompt.GameObject.ActiveInHierarchy ? InPointerWords(cues.Prompt.Value) : null;
         view.DropCall = ui?.GameUI?.TapToDropText?.ActiveInHierarchy == true;
         return view;
+    }
+
+    // A prompt means the same in the keyboard's or the pad's words (a key pressed once, Escape say,
+    // words it so): the player reads what it asks for.
+    private static string InPointerWords(string shown)
+    {
+        foreach (var (pointer, keyboard, pad) in MatchCues.Worded)
+            if (shown == keyboard || shown == pad) return pointer;
+        return shown;
     }
 
     // The ring is told by its shape (as a colour-blind player tells it), once it is bright enough to see.
