@@ -33,8 +33,10 @@ public class CameraShake : Behaviour
 
     public override void Update()
     {
-        // Idle, the camera is left alone so the zoom and the rig's tweens are not disturbed.
-        if (!shaketrue) return;
+        // Idle, the camera is left alone so the zoom and the rig's tweens are not disturbed. In a frame
+        // without game time (a pause) it stands too: a jitter drawn there would move every later one, and
+        // the picture after a pause would not be the one it would have been.
+        if (!shaketrue || Time.Stopped) return;
         if (shakeDuration > 0)
         {
             var target = originalPos + _jitter.InsideUnitSphere() * shakeAmount;
