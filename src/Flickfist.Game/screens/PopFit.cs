@@ -59,10 +59,13 @@ internal static class PopFit
 
     /// <summary>
     /// The largest scale up to <paramref name="wanted"/> (and never below 1) at which the element fits: a text
-    /// with its widest line inside its own box, a panel inside its canvas.
+    /// with its widest line inside its own box, a panel inside its canvas. With reduced motion, a quarter of
+    /// the growth wanted.
     /// </summary>
     public static float Peak(Transform t, float wanted)
     {
+        // Reduced motion: a pop grows a quarter as far, a nudge that still says "new".
+        if (UserSettings.Current.ReduceMotion && wanted > 1f) wanted = 1f + (wanted - 1f) * 0.25f;
         var rt = t.GameObject.GetComponent<RectTransform>();
         if (rt == null) return wanted;
         var text = t.GameObject.GetComponent<Text>();

@@ -91,4 +91,20 @@ public class ReducedMotionTests
         var reduced = SwoopOfADecidingShot(reduced: true);
         Assert.True(reduced.Turn < 0.5f && reduced.Move < 0.005f, $"with reduced motion the camera turned {reduced.Turn:0.0} degrees and moved {reduced.Move:0.000}");
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_huds_news_pops_to_double_size_or_with_reduced_motion_only_a_little(bool reduced)
+    {
+        using var s = new ScreensScene();
+        UserSettings.Current.ReduceMotion = reduced;
+        s.PressStart();
+        s.Until(() => ScreensScene.Shown(ScreensScene.Hud), 900, "the first round");
+        s.Frames(90);
+        ScreensScene.Hud.ShowNotification("MISS!");
+        var peak = s.PeakScale(ScreensScene.Hud.NotificationText.Transform, 30);
+        if (reduced) Assert.InRange(peak, 1f, 1.26f);
+        else Assert.True(peak > 1.5f, $"the pop peaked at {peak:0.00}");
+    }
 }
