@@ -92,6 +92,9 @@ public sealed class Text : Graphic
                 'm' or 'w' or 'M' or 'W' or '@' or '%' => 0.9f,
                 >= 'A' and <= 'Z' => 0.7f,
                 >= '0' and <= '9' => 0.64f,
+                // Capitals beyond ASCII (É, Ü, Ж) are as wide as Latin ones; Ш, Щ, Ж, Ю and Ы as wide as M.
+                'Ш' or 'Щ' or 'Ж' or 'Ю' or 'Ы' => 0.9f,
+                _ when char.IsUpper(c) => 0.7f,
                 _ => 0.58f,
             };
         }

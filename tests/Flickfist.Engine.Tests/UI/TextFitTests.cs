@@ -84,4 +84,16 @@ public class TextFitTests
         Assert.Equal(24f * 0.5f, line.FontSize, 3);
         Assert.True(line.Rect.X >= box.X - 0.01f && line.Rect.XMax <= box.XMax + 0.01f, $"{line.Rect} outside {box}");
     }
+
+    [Theory]
+    [InlineData("ÉTÉ", "ETE")]
+    [InlineData("GRÖSSE", "GROSSE")]
+    [InlineData("ПРОБЕЛ", "PROBEL")]
+    [InlineData("ДАЛЕЕ", "DALEE")]
+    public void Without_the_hosts_font_a_capital_beyond_ascii_is_measured_as_wide_as_a_latin_one(string word, string latin)
+    {
+        // A headless layout that took É or Д for a lower-case letter would find a translation to fit a box it overflows in the window.
+        Assert.True(Text.Estimate(word, 40, bold: true) >= Text.Estimate(latin, 40, bold: true),
+            $"\"{word}\" estimated at {Text.Estimate(word, 40, true)}, \"{latin}\" at {Text.Estimate(latin, 40, true)}");
+    }
 }
