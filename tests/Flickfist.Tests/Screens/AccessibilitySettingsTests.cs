@@ -6,7 +6,7 @@ using static Flickfist.Tests.Screens.ScreensScene;
 
 namespace Flickfist.Tests.Screens;
 
-/// <summary>The accessibility options on the settings screen: off by default, reached by keys and pad, kept on this machine.</summary>
+/// <summary>The accessibility options and the language on the settings screen: off (the system's language) by default, reached by keys and pad, kept on this machine.</summary>
 // It writes the one preferences file the suite shares.
 [Collection(ProcessWide.Name)]
 public class AccessibilitySettingsTests
@@ -17,6 +17,7 @@ public class AccessibilitySettingsTests
         { "motion", false }, { "motion", true },
         { "charge", false }, { "charge", true },
         { "text", false }, { "text", true },
+        { "language", false }, { "language", true },
     };
 
     private static Button Control(string option) => option switch
@@ -24,6 +25,7 @@ public class AccessibilitySettingsTests
         "palette" => Refs.Settings.PaletteToggle,
         "motion" => Refs.Settings.MotionToggle,
         "charge" => Refs.Settings.ChargeToggle,
+        "language" => Refs.Settings.LanguageButton,
         _ => Refs.Settings.TextSizeButton,
     };
 
@@ -32,6 +34,7 @@ public class AccessibilitySettingsTests
         "palette" => s.ColourBlindPalette.ToString(),
         "motion" => s.ReduceMotion.ToString(),
         "charge" => s.ToggleCharge.ToString(),
+        "language" => s.Language,
         _ => s.TextSize.ToString(System.Globalization.CultureInfo.InvariantCulture),
     };
 
@@ -43,6 +46,7 @@ public class AccessibilitySettingsTests
         Assert.False(s.ReduceMotion);
         Assert.False(s.ToggleCharge);
         Assert.Equal(100, s.TextSize);
+        Assert.Equal("", s.Language);
     }
 
     [Theory]
