@@ -30,7 +30,7 @@ public class ScreenTextTests
     }
 
     /// <summary>A fresh game at this window size and text size, brought to the place and left to settle.</summary>
-    private static HeadlessHost Reach(Place place, int width, int height, int textSize, string language = "en")
+    internal static HeadlessHost Reach(Place place, int width, int height, int textSize, string language = "en")
     {
         void Setup()
         {
