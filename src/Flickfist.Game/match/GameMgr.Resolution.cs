@@ -42,7 +42,8 @@ public partial class GameMgr
         }
         HurtCoin.Shot = true;
         power = Math.Clamp(power, 0.01f, 20f);
-        var spread = Math.Clamp(accuracy / 1000f - 0.15f, -0.15f, 0f);
+        var rules = GameRules.Current;
+        var spread = Math.Clamp(accuracy / rules.ShotSpreadAccuracyDivisor - rules.ShotSpread, -rules.ShotSpread, 0f);
         var x = GameRandom.Range(spread, -spread);
         var rb = HurtCoin.Rb;
         rb.Velocity = Vector3.Zero;
@@ -63,7 +64,8 @@ public partial class GameMgr
 
     private void EvaluateRound()
     {
-        var r = GameRandom.Range(0f, 5f);
+        var rules = GameRules.Current;
+        var r = GameRandom.Range(0f, rules.ShotDamageRandom);
         PlayerController defender;
         float damageBase, extra;
         States next;
@@ -79,7 +81,7 @@ public partial class GameMgr
             defender = Player;
             var bot = (Enemy)Enemy;
             damageBase = bot.Strength;
-            extra = GameRandom.Range(0f, bot.Strength * 0.5f);
+            extra = GameRandom.Range(0f, bot.Strength * rules.BotShotExtraPerStrength);
             next = States.PlayerFlick;
         }
         var damage = r + (extra + damageBase);

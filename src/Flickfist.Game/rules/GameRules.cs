@@ -113,6 +113,12 @@ public sealed class GameRules
     public float PerfectAccuracyDivisor { get; internal set; } = 5000f;
     public float HitSpotAccuracyDivisor { get; internal set; } = 100000f;
 
+    // ----- a shot at the fist: its sideways spread from the shooter's Accuracy, its damage -----
+    public float ShotSpread { get; internal set; } = 0.15f;
+    public float ShotSpreadAccuracyDivisor { get; internal set; } = 1000f;
+    public float ShotDamageRandom { get; internal set; } = 5f;
+    public float BotShotExtraPerStrength { get; internal set; } = 0.5f;
+
     // ----- the leagues -----
     /// <summary>Trophies that raise the player out of each league, first league first.</summary>
     public int[] TrophiesNeeded { get; internal set; } = [50, 80, 120, 170, 230, 300, 400, 500];

@@ -92,6 +92,11 @@ public static class GameRulesFile
         F("grades", "perfectAccuracyDivisor", 1, 1_000_000, "each Accuracy level moves the perfect edge by 1/this", r => r.PerfectAccuracyDivisor, (r, v) => r.PerfectAccuracyDivisor = v),
         F("grades", "hitSpotAccuracyDivisor", 1, 10_000_000, "each Accuracy level widens the fingertip's hit spot by 1/this", r => r.HitSpotAccuracyDivisor, (r, v) => r.HitSpotAccuracyDivisor = v),
 
+        F("shots", "spread", 0, 1, "a shot at Accuracy 0 goes up to this far sideways, either way", r => r.ShotSpread, (r, v) => r.ShotSpread = v),
+        F("shots", "spreadAccuracyDivisor", 1, 1_000_000, "each Accuracy level (the player's, or the bot's stat) takes 1/this off the spread", r => r.ShotSpreadAccuracyDivisor, (r, v) => r.ShotSpreadAccuracyDivisor = v),
+        F("shots", "damageRandom", 0, 1_000, "a hit's damage: a random 0 to this, plus the shooter's Strength, plus its charge", r => r.ShotDamageRandom, (r, v) => r.ShotDamageRandom = v),
+        F("shots", "botChargePerStrength", 0, 100, "the bot's charge is a random 0 to its Strength times this", r => r.BotShotExtraPerStrength, (r, v) => r.BotShotExtraPerStrength = v),
+
         // At least 2: a league's simulated players hold 1 to target − 2 trophies. At most 5000: the
         // leaderboard holds up to target / 5 × (league + 1) of them, and it is saved with the account.
         L("leagues", "trophiesNeeded", 2, 5_000, "trophies that raise the player out of each league, first league first", r => r.TrophiesNeeded, (r, v) => r.TrophiesNeeded = v),

@@ -1,5 +1,6 @@
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.Match;
 using Flickfist.Tests.Progression;
 using Xunit;
 using static Flickfist.Tests.Rules.RulesFileTests;
@@ -130,6 +131,21 @@ public class CustomRulesPlayTests
         ProgressScene.Account.Trophy = 20;
         scene.Ranks.UpdateLeaderboardView();
         Assert.Equal(1, ProgressScene.Account.Rank);
+    }
+
+    [Fact]
+    public void A_shot_without_spread_or_random_damage_flies_straight_and_hurts_by_strength_and_charge_alone()
+    {
+        var m = MatchScene.Load();
+        GameRules.Use(RulesFrom("""{ "shots": { "spread": 0, "damageRandom": 0 } }"""));
+        MatchScene.SetUpgrade(UpgradeType.Strength, 4);
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        m.HumanShoots(chargeFrames: 200);
+        Assert.Equal(0f, m.Gm.HurtCoin.Rb.Velocity.X);
+        m.UntilJudged();
+        // Strength 4 plus a full charge of 2 (half the level), and nothing drawn.
+        Assert.Equal(4f + 2f, m.Enemy.Damage);
     }
 
     [Fact]
