@@ -84,7 +84,8 @@ public static partial class LabReport
         var given = o.Sweep.Count > 1 ? string.Concat(o.Sweep.Select(s => "--upgrades " + string.Join(",", s) + " ")) : upgrades != null ? $"--upgrades {upgrades} " : "";
         Line(sb, F($"Options: `--simulate {o.Matches} --seed {o.Seed} --skills {string.Join(",", o.Skills)} --leagues {string.Join(",", leagues)} ") +
             given +
-            F($"--careers {o.Careers} --career-matches {o.CareerMatches} --workers {workers} --shop {o.Shop}`") +
+            F($"--careers {o.Careers} --career-matches {o.CareerMatches} --workers {workers} --shop {o.Shop}") +
+            string.Concat(o.RulesFiles.Select(f => " --rules " + f)) + "`" +
             (upgrades == null ? (o.Careers > 0 ? "; the single matches at the careers' upgrade levels on reaching each league." : ".") : "."));
         if (o.RulesFiles.Count == 1)
         {
