@@ -4,7 +4,8 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// Fits the main camera once at start: a screen narrower than the framed aspect keeps the framed
-/// horizontal view (the table's full width) by widening the vertical one; a wider one opens a little.
+/// horizontal view (the table's full width) by widening the vertical one; a wider one keeps the framed
+/// vertical view, so the table fills the height of a landscape window as it does a phone's.
 /// </summary>
 public class PerfectFOV : Behaviour
 {
@@ -14,9 +15,6 @@ public class PerfectFOV : Behaviour
     private float targetAspectRatio = 0.5625f;
     public float targetVerticalFieldOfView = 30f;
     private float targetHorizontalFieldOfView;
-
-    /// <summary>How much wider the vertical view is at 16 : 10 and beyond than at the framed aspect.</summary>
-    internal const float WideOpening = 0.2f;
 
     public override void Start() => UpdateFOV();
 
@@ -32,10 +30,9 @@ public class PerfectFOV : Behaviour
         }
         else
         {
-            // Wider than the framed portrait, the view opens by up to a fifth (at 16 : 10), so the hands at
-            // the near end stay whole below the table.
-            var wide = Math.Clamp((a - targetAspectRatio) / (1.6f - targetAspectRatio), 0f, 1f);
-            cam.FieldOfView = targetVerticalFieldOfView * (1f + WideOpening * wide);
+            // Wider than the framed portrait, the width is room to spare: the view from the near hand to the
+            // far wall is the portrait's, and the sides show the room round the table.
+            cam.FieldOfView = targetVerticalFieldOfView;
         }
     }
 

@@ -23,8 +23,8 @@ public class PerfectFOVTests
     [InlineData(900, 1950, 36.17025f)] // 9 : 19.5
     [InlineData(900, 2000, 37.035156f)] // 9 : 20
     [InlineData(900, 1600, 30f)] // exactly the framed 9 : 16
-    [InlineData(1280, 800, 36f)] // wider than framed: the vertical view opens by a fifth at 16 : 10
-    [InlineData(2560, 1080, 36f)] // and no further beyond it
+    [InlineData(1280, 800, 30f)] // wider than framed: the vertical view stays the framed one
+    [InlineData(2560, 1080, 30f)]
     public void Narrow_screens_keep_the_framed_width(int width, int height, float expected)
     {
         var (cam, _) = FitAt(width, height);
@@ -41,9 +41,9 @@ public class PerfectFOVTests
     [Theory]
     [InlineData(540, 960, 48f)]
     [InlineData(1080, 2340, 56.9705f)]
-    // Landscape opens the view by a fifth, so both hands stay whole below the table.
-    [InlineData(1280, 800, 57.6f)]
-    [InlineData(720, 960, 49.7349f)]
+    // Wider screens keep the portrait's vertical view: the table fills their height.
+    [InlineData(1280, 800, 48f)]
+    [InlineData(720, 960, 48f)]
     public void The_match_camera_is_framed_for_forty_eight_degrees_at_nine_by_sixteen(int width, int height, float expected)
     {
         Fresh.Engine();
