@@ -18,6 +18,9 @@ public static partial class GameScene
         public Text Timer = null!;
     }
 
+    /// <summary>In landscape: how far below the top each side's panel sits in its pane, and how much larger it is drawn.</summary>
+    internal const float HudPaneTop = 160f, HudPaneScale = 1.7f;
+
     private static GameUI BuildHud(RectTransform root, HudRefs r, ScreenLayout layout)
     {
         var (screen, panel, column) = ScreenHolder<GameUI>("GameUI", root);
@@ -42,12 +45,13 @@ public static partial class GameScene
         (screen.EnemyName, screen.EnemyDamageText, screen.EnemyHitCounter) = HudCorner("Enemy", column, left: false, ScreenPalette.Red);
 
         // A landscape window draws the canvas small (its scale follows the height) and leaves the sides
-        // empty: the clock and the corners grow there, so names and damage read as well as on a phone.
+        // empty: the clock grows at the top, and each side's damage and hits move into the pane beside the
+        // table, larger, where they read from arm's length and cover none of the table.
         foreach (var name in (ReadOnlySpan<string>)["PlayerCorner", "EnemyCorner"])
         {
             var corner = column.Transform.FindDeep(name)!.GameObject.Rt();
             var at = new Placement(corner.AnchorMin, corner.Pivot, corner.AnchoredPosition);
-            layout.Add(corner, at, at with { Position = at.Position * 1.5f, Scale = 1.35f, AtEdge = true });
+            layout.Add(corner, at, new Placement(corner.AnchorMin, new Vector2(0.5f, 1f), new Vector2(0, -HudPaneTop), HudPaneScale));
         }
         var clockAt = new Placement(Top(), Top() with { Y = 0.5f }, clock.AnchoredPosition);
         layout.Add(clock, clockAt, clockAt with { Position = clock.AnchoredPosition * 1.3f, Scale = 1.3f, AtEdge = true });

@@ -7,8 +7,8 @@ using static Flickfist.Tests.Screens.ScreensScene;
 namespace Flickfist.Tests.Screens;
 
 /// <summary>
-/// A landscape window's match as the screen draws it: the table as tall as a phone's and the coin no smaller
-/// for the window's height.
+/// A landscape window's match as the screen draws it: the table as tall as a phone's, the coin no smaller
+/// for the window's height, and each side's damage and hits in the room beside the table.
 /// </summary>
 public class LandscapeTableTests
 {
@@ -67,5 +67,29 @@ public class LandscapeTableTests
         var far = MathF.Max(edges[^1].Left.Y, edges[^1].Right.Y);
         Assert.True(near <= 0f, $"the table's near end at y {near:0} of {height}: it stops above the bottom");
         Assert.True(far >= height * 0.85f, $"the table's far end at y {far:0} of {height}: it leaves the top of the window empty");
+    }
+
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    public void In_landscape_each_sides_damage_and_hits_sit_beside_the_table_and_inside_the_window(int width, int height)
+    {
+        using var s = InMatchAt(width, height);
+        Assert.Equal(ScreenShape.Landscape, Refs.Screens.Layout.Shape);
+        var edges = TableEdges().ToList();
+        foreach (var (name, left) in new[] { ("PlayerCorner", true), ("EnemyCorner", false) })
+        {
+            var corner = Hud.Panel.Transform.FindDeep(name)!.GameObject.GetComponent<RectTransform>()!.ScreenRect;
+            Assert.True(corner.XMin >= 0f && corner.XMax <= width && corner.YMin >= 0f && corner.YMax <= height, $"{name} {corner} leaves the {width}x{height} window");
+            foreach (var (l, r) in edges)
+            {
+                var edge = left ? l : r;
+                if (edge.Y < corner.YMin || edge.Y > corner.YMax) continue;
+                Assert.True(left ? corner.XMax < edge.X : corner.XMin > edge.X, $"{name} {corner} over the table's edge at {edge}");
+            }
+            // Readable from arm's length: the panel drawn no smaller than on a phone, at a share of the height.
+            Assert.True(corner.Height / height >= 280f / 1920f, $"{name} {corner.Height:0} px high in a {height} px window");
+        }
     }
 }
