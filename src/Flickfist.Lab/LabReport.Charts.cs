@@ -23,6 +23,19 @@ public static partial class LabReport
         plt.Axes.Bottom.SetTicks(ls.Select(l => (double)l).ToArray(), ls.Select(l => $"{l} {table[l].Name.Replace(' ', '\n')}").ToArray());
     }
 
+    /// <summary>A skill's line with a faint band of its own colour behind it.</summary>
+    private static void BandAndLine(ScottPlot.Plot plt, string skill, List<double> xs, List<double> ys, List<double> low, List<double> high, float markerSize)
+    {
+        var band = plt.Add.FillY(xs.ToArray(), low.ToArray(), high.ToArray());
+        band.FillStyle.Color = SkillColor(skill).WithAlpha(0.15);
+        band.LineStyle.Width = 0;
+        var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
+        line.Color = SkillColor(skill);
+        line.LegendText = skill;
+        line.LineWidth = 2;
+        line.MarkerSize = markerSize;
+    }
+
     private static void WinRatePlot(string path, string[] skills, int[] leagues, LabTally grid)
     {
         var plt = new ScottPlot.Plot();
@@ -42,14 +55,7 @@ public static partial class LabReport
                 hi.Add(100 * b);
             }
             if (xs.Count == 0) continue;
-            var band = plt.Add.FillY(xs.ToArray(), lo.ToArray(), hi.ToArray());
-            band.FillStyle.Color = SkillColor(s).WithAlpha(0.15);
-            band.LineStyle.Width = 0;
-            var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
-            line.Color = SkillColor(s);
-            line.LegendText = s;
-            line.LineWidth = 2;
-            line.MarkerSize = 6;
+            BandAndLine(plt, s, xs, ys, lo, hi, markerSize: 6);
         }
         plt.Title("Win rate by league (95% confidence band)");
         plt.XLabel("league");
@@ -82,14 +88,7 @@ public static partial class LabReport
                 q3.Add(Percentile(at, 0.75));
             }
             // The middle half of the careers: the spread the mean hides.
-            var band = plt.Add.FillY(xs.ToArray(), q1.ToArray(), q3.ToArray());
-            band.FillStyle.Color = SkillColor(s).WithAlpha(0.15);
-            band.LineStyle.Width = 0;
-            var line = plt.Add.Scatter(xs.ToArray(), ys.ToArray());
-            line.Color = SkillColor(s);
-            line.LegendText = s;
-            line.LineWidth = 2;
-            line.MarkerSize = 0;
+            BandAndLine(plt, s, xs, ys, q1, q3, markerSize: 0);
         }
         plt.Title("The climb: mean league of the careers over matches played (band: the middle half)");
         plt.XLabel("matches played");
