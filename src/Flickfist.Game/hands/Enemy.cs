@@ -111,7 +111,8 @@ public class Enemy : PlayerController
     /// <summary>The opening flick of a bot turn with the coin lying still; it never fails.</summary>
     internal IEnumerator StartFlick()
     {
-        var w = GameRandom.Range(1.25f, 2f);
+        var rules = GameRules.Current;
+        var w = GameRandom.Range(rules.BotServeWaitLow, rules.BotServeWaitHigh);
         FlickPower += w * FlickPowerIncrease;
         yield return new WaitForSeconds(w);
         var gm = GameMgr.Instance!;
@@ -128,7 +129,8 @@ public class Enemy : PlayerController
     internal IEnumerator ShootCoinDelay()
     {
         var gm = GameMgr.Instance!;
-        var d = GameRandom.Range(1f, 2f);
+        var rules = GameRules.Current;
+        var d = GameRandom.Range(rules.BotShotWindUpLow, rules.BotShotWindUpHigh);
         gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(d, 0.05f);
         IncreaseTension = true;
         yield return new WaitForSeconds(d);
@@ -136,8 +138,8 @@ public class Enemy : PlayerController
         ThumbIK.Enabled = false;
         ThumbHandle.LocalPosition = TableLayout.EnemyThumbRest;
         IncreaseTension = false;
-        var m = GameRandom.Range(1f, 3f);
-        gm.ShootCoin(new Vector3(0, 0, -1), d * m + 3f, Accuracy);
+        var m = GameRandom.Range(rules.BotShotPowerLow, rules.BotShotPowerHigh);
+        gm.ShootCoin(new Vector3(0, 0, -1), d * m + rules.BotShotPowerBase, Accuracy);
         LeftArm.Play("Attack");
     }
 
@@ -163,7 +165,7 @@ public class Enemy : PlayerController
     /// <summary>Started by the match controller when the bot loses an exchange.</summary>
     public IEnumerator DropDorvelsDelay()
     {
-        yield return new WaitForSeconds(GameRandom.Range(0.5f, 1.5f));
+        yield return new WaitForSeconds(GameRandom.Range(GameRules.Current.BotFistDropLow, GameRules.Current.BotFistDropHigh));
         DropDorvels();
     }
 

@@ -90,6 +90,18 @@ public sealed class GameRules
     public float BotFlickCharge { get; internal set; } = 0.01f;
     public float BotStrengthDivisor { get; internal set; } = 10000f;
 
+    // ----- the bot's timing, in seconds of game time, each drawn evenly from Low up to High -----
+    public float BotServeWaitLow { get; internal set; } = 1.25f;
+    public float BotServeWaitHigh { get; internal set; } = 2f;
+    public float BotShotWindUpLow { get; internal set; } = 1f;
+    public float BotShotWindUpHigh { get; internal set; } = 2f;
+    /// <summary>The bot's shot power: its wind-up times a factor drawn from Low to High, plus <see cref="BotShotPowerBase"/>.</summary>
+    public float BotShotPowerLow { get; internal set; } = 1f;
+    public float BotShotPowerHigh { get; internal set; } = 3f;
+    public float BotShotPowerBase { get; internal set; } = 3f;
+    public float BotFistDropLow { get; internal set; } = 0.5f;
+    public float BotFistDropHigh { get; internal set; } = 1.5f;
+
     // ----- prices: BasePrice × Growth ^ level -----
     public float StrengthBasePrice { get; internal set; } = 100f;
     public float StrengthGrowth { get; internal set; } = 1.15f;

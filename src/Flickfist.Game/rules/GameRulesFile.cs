@@ -72,6 +72,16 @@ public static class GameRulesFile
         F("botHand", "flickCharge", 0, 1, "the bot's flick power gained a frame at Strength 0", r => r.BotFlickCharge, (r, v) => r.BotFlickCharge = v),
         F("botHand", "strengthDivisor", 1, 1_000_000, "each Strength point adds 1/this to it, and again after every return", r => r.BotStrengthDivisor, (r, v) => r.BotStrengthDivisor = v),
 
+        F("botTiming", "serveWaitLow", 0, 60, "the bot's opening flick waits a random time from low up to high, in seconds", r => r.BotServeWaitLow, (r, v) => r.BotServeWaitLow = v),
+        F("botTiming", "serveWaitHigh", 0, 60, "", r => r.BotServeWaitHigh, (r, v) => r.BotServeWaitHigh = v),
+        F("botTiming", "shotWindUpLow", 0, 60, "the bot winds its shot up for a random time from low up to high, in seconds", r => r.BotShotWindUpLow, (r, v) => r.BotShotWindUpLow = v),
+        F("botTiming", "shotWindUpHigh", 0, 60, "", r => r.BotShotWindUpHigh, (r, v) => r.BotShotWindUpHigh = v),
+        F("botTiming", "shotPowerLow", 0, 100, "the bot's shot power is its wind-up times a random factor from low up to high, plus shotPowerBase", r => r.BotShotPowerLow, (r, v) => r.BotShotPowerLow = v),
+        F("botTiming", "shotPowerHigh", 0, 100, "", r => r.BotShotPowerHigh, (r, v) => r.BotShotPowerHigh = v),
+        F("botTiming", "shotPowerBase", 0, 1_000, "", r => r.BotShotPowerBase, (r, v) => r.BotShotPowerBase = v),
+        F("botTiming", "fistDropLow", 0, 60, "a beaten bot puts its fist down after a random time from low up to high, in seconds", r => r.BotFistDropLow, (r, v) => r.BotFistDropLow = v),
+        F("botTiming", "fistDropHigh", 0, 60, "", r => r.BotFistDropHigh, (r, v) => r.BotFistDropHigh = v),
+
         F("prices", "strengthBase", 1, 1_000_000, "the first Strength level's price", r => r.StrengthBasePrice, (r, v) => r.StrengthBasePrice = v),
         F("prices", "strengthGrowth", 1, 10, "each level's price is the last one's times this", r => r.StrengthGrowth, (r, v) => r.StrengthGrowth = v),
         F("prices", "accuracyBase", 1, 1_000_000, "", r => r.AccuracyBasePrice, (r, v) => r.AccuracyBasePrice = v),
@@ -221,6 +231,12 @@ public static class GameRulesFile
     {
         if (r.ReachMax < r.Reach) return "\"grades.reachMax\" is below \"grades.reach\"";
         if (r.BotDrawHigh < r.BotDrawLow) return "\"botDraw.high\" is below \"botDraw.low\"";
+        foreach (var (high, low, name) in new[]
+                 {
+                     (r.BotServeWaitHigh, r.BotServeWaitLow, "serveWait"), (r.BotShotWindUpHigh, r.BotShotWindUpLow, "shotWindUp"),
+                     (r.BotShotPowerHigh, r.BotShotPowerLow, "shotPower"), (r.BotFistDropHigh, r.BotFistDropLow, "fistDrop"),
+                 })
+            if (high < low) return $"\"botTiming.{name}High\" is below \"botTiming.{name}Low\"";
         return null;
     }
 

@@ -76,6 +76,27 @@ public class CustomRulesPlayTests
     }
 
     [Fact]
+    public void A_beaten_bot_puts_its_fist_down_as_late_as_the_rules_say()
+    {
+        // The same seed and play twice, the wait fixed at two lengths: the draw takes the generator's
+        // next value either way, so the two matches differ by the wait alone.
+        var soon = FramesToTheBotsFist(0.5);
+        var late = FramesToTheBotsFist(2.5);
+        Assert.InRange(late - soon, 2 * 60 - 2, 2 * 60 + 2);
+    }
+
+    private static long FramesToTheBotsFist(double seconds)
+    {
+        var m = MatchScene.Load();
+        GameRules.Use(RulesFrom($$"""{ "botTiming": { "fistDropLow": {{seconds}}, "fistDropHigh": {{seconds}} } }"""));
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        var lost = m.Host.Frames;
+        m.Until(() => m.Gm.CurrentStage == States.DamageEnemy, 600, "the bot's fist down");
+        return m.Host.Frames - lost;
+    }
+
+    [Fact]
     public void The_third_match_draws_its_bot_as_any_other_when_the_fixed_bot_is_off()
     {
         void ThirdMatch(AccountData a)

@@ -56,6 +56,8 @@ public class RulesFileTests
         { """{ "leagues": { "trophiesNeeded": [50, 80] } }""", "\"leagues.trophiesNeeded\" must be a list of 8" },
         { """{ "leagues": { "trophiesNeeded": [50, 80, 120, 170, 230, 300, 400, 1] } }""", "item 8 is 1, outside 2 to 5000" },
         { """{ "grades": { "reach": 0.3, "reachMax": 0.2 } }""", "\"grades.reachMax\" is below \"grades.reach\"" },
+        { """{ "botTiming": { "fistDropLow": 2 } }""", "\"botTiming.fistDropHigh\" is below \"botTiming.fistDropLow\"" },
+        { """{ "botTiming": { "serveWaitHigh": 61 } }""", "\"botTiming.serveWaitHigh\" is 61, outside 0 to 60" },
         { """{ "match": { "clockSeconds": 10, "clockSeconds": 20 } }""", "not JSON" },
         { """{ "prices": { "strengthGrowth": 0.5 } }""", "\"prices.strengthGrowth\" is 0.5, outside 1 to 10" },
     };
