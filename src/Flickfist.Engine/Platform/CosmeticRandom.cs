@@ -23,6 +23,13 @@ public sealed class CosmeticRandom
         _state = z == 0 ? 0x6D2B79F5u : z;
     }
 
+    /// <summary>The generator's one word, for a world that starts where another stood.</summary>
+    public uint State
+    {
+        get => _state;
+        set => _state = value == 0 ? 0x6D2B79F5u : value;
+    }
+
     public uint NextUInt()
     {
         var x = _state;

@@ -33,4 +33,11 @@ public static class MatchStats
     }
 
     public static void RecordPayout() => Run.Value.PaidOut++;
+
+    /// <summary>Sets the counts a run had reached, for a world that starts at one of its scene loads.</summary>
+    internal static void Restore(int results, int wins, int losses, int paidOut)
+    {
+        var c = Run.Value;
+        (c.Results, c.Wins, c.Losses, c.PaidOut) = (results, wins, losses, paidOut);
+    }
 }

@@ -112,6 +112,9 @@ public static partial class AccountMgr
         set => Run.Value.MakeRoom = value;
     }
 
+    /// <summary>The save could not be read this run: the account plays on in memory and the file is left alone.</summary>
+    internal static bool SaveIsUnreadable => _unreadablePath == FullPath;
+
     /// <summary>The last save failed: the file is older than the account, and nothing else should take the disk before it.</summary>
     public static bool SaveIsBehind => _unsavedPath == FullPath;
 

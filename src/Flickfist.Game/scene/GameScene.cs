@@ -98,6 +98,8 @@ public static partial class GameScene
 
     public static void Build(Scene scene)
     {
+        // Before anything of the scene is made: what the scene starts from, written down.
+        SceneStart.Begin(SceneStart.Take());
         var r = new Refs();
         // Before any text is laid out, so the first frame is already in the player's language.
         Languages.Apply();
