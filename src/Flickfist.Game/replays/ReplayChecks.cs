@@ -35,8 +35,11 @@ internal static class ReplayChecks
         return (byte)(h ^ (h >> 8) ^ (h >> 16) ^ (h >> 24));
     }
 
-    /// <summary>The state after a match: the saved account byte for byte, the generator and the frame.</summary>
-    public static ulong Match(int frame)
+    /// <summary>
+    /// The state after a match: the saved account byte for byte, the generator and the frame count of
+    /// the run (the clock's, which a file of one match starts from, not the file's own frame number).
+    /// </summary>
+    public static ulong Match()
     {
         var h = 0xcbf29ce484222325ul;
         void Mix(ulong v)
@@ -56,7 +59,7 @@ internal static class ReplayChecks
             }
         // An unreadable save counts as none; the generator and the frame still tell runs apart.
         Mix(GameRandom.Fingerprint);
-        Mix((ulong)frame);
+        Mix((ulong)Time.FrameCount);
         return h;
     }
 }

@@ -5,7 +5,7 @@ using Flickfist.Engine;
 namespace Flickfist.Replays;
 
 /// <summary>
-/// The replay format, version 1 (docs/replays.md): an 8-byte signature and a 16-bit format number, then
+/// The replay format, version 2 (docs/replays.md): an 8-byte signature and a 16-bit format number, then
 /// blocks, each a type byte, its raw and stored lengths, the CRC-32 of the stored bytes and the stored
 /// (deflated) bytes. A header block, frame blocks, an end block. Blocks are written as the run goes, so a
 /// file cut short is told apart from a damaged one.
@@ -13,13 +13,13 @@ namespace Flickfist.Replays;
 public static partial class ReplayFile
 {
     public static ReadOnlySpan<byte> Signature => "FLKRPLAY"u8;
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     public const string Extension = ".flkreplay";
 
     /// <summary>The build that records, and the only one that plays its replays back.</summary>
     public static string GameVersion => Application.Version;
 
-    internal const byte HeaderBlock = 1, FramesBlock = 2, EndBlock = 3;
+    internal const byte HeaderBlock = 1, FramesBlock = 2, EndBlock = 3, StartBlock = 4;
 
     // Frame record tag bits.
     internal const byte TagNewDelta = 1, TagEvents = 2, TagMatch = 4;
@@ -68,14 +68,25 @@ public static partial class ReplayFile
         w.Write7BitEncodedInt(h.ScreenHeight);
         w.Write7BitEncodedInt(h.Save.Length);
         w.Write(h.Save);
-        // Only a run by other rules says so: a replay of the game's own is the same bytes as it always was.
-        if (h.Rules.Length > 0)
-        {
-            w.Write7BitEncodedInt(h.Rules.Length);
-            w.Write(h.Rules);
-        }
+        w.Write7BitEncodedInt(h.Rules.Length);
+        w.Write(h.Rules);
+        // A file of one match starts at that match's scene load, from the state written down there.
+        w.Write(h.Start != null);
+        h.Start?.Write(w);
         w.Flush();
         return Block(HeaderBlock, ms.GetBuffer().AsSpan(0, (int)ms.Length));
+    }
+
+    /// <summary>A whole run's note of a game scene's load: the frame after it, and the start it was built from.</summary>
+    public static byte[] EncodeStart(int frame, Flickfist.Game.SceneStart start)
+    {
+        ArgumentNullException.ThrowIfNull(start);
+        using var ms = new MemoryStream();
+        using var w = new BinaryWriter(ms);
+        w.Write7BitEncodedInt(frame);
+        start.Write(w);
+        w.Flush();
+        return Block(StartBlock, ms.GetBuffer().AsSpan(0, (int)ms.Length));
     }
 
     public static byte[] EncodeEnd(int frames, int matches, int focusMatch)
@@ -146,6 +157,8 @@ public static partial class ReplayFile
         if (ReadUpTo(stream, start) < start.Length || !start[..sig.Length].SequenceEqual(sig))
             throw new ReplayFileException($"'{name}' is not a Flickfist replay");
         var format = BitConverter.ToUInt16(start[sig.Length..]);
+        if (format < FormatVersion)
+            throw new ReplayFileException($"'{name}' is a replay of format {format}, which an older build wrote (it holds whole runs); this game reads format {FormatVersion} only");
         if (format != FormatVersion)
             throw new ReplayFileException($"'{name}' is a replay of format {format}; this game reads format {FormatVersion} only");
 
@@ -169,7 +182,7 @@ public static partial class ReplayFile
             var rawLen = BitConverter.ToInt32(blockStart, 1);
             var storedLen = BitConverter.ToInt32(blockStart, 5);
             var crc = BitConverter.ToUInt32(blockStart, 9);
-            if (type is < HeaderBlock or > EndBlock || rawLen < 0 || storedLen < 0) throw Damaged(name, at);
+            if (type is < HeaderBlock or > StartBlock || rawLen < 0 || storedLen < 0) throw Damaged(name, at);
             if (rawLen > MaxBlockBytes || storedLen > MaxBlockBytes)
                 throw new ReplayFileException($"'{name}' is not a replay this game plays: the block at byte {at} claims {Math.Max(rawLen, storedLen)} bytes, more than a block holds ({MaxBlockBytes})");
             // The header comes first and is checked before anything else is read.
@@ -196,6 +209,12 @@ public static partial class ReplayFile
                             ReadFrame(r, ref lastDt, dts, checks, starts, events, replay.Matches);
                             if (events.Count > MaxEvents) throw TooMuch(name, at, $"{MaxEvents} events");
                         }
+                        break;
+                    case StartBlock:
+                        // Written at the frame boundary it names, and read whole.
+                        if (r.Read7BitEncodedInt() != dts.Count || replay.Starts.Count >= MaxFrames) throw new FormatException();
+                        replay.Starts.Add(new ReplayStart(dts.Count, Flickfist.Game.SceneStart.Read(r, MaxScreenSide)));
+                        if (r.BaseStream.Position != raw.Length) throw new FormatException();
                         break;
                     case EndBlock:
                         sawEnd = true;
@@ -244,6 +263,9 @@ public static partial class ReplayFile
         var version = r.ReadBytes(versionBytes);
         if (version.Length != versionBytes) throw new EndOfStreamException();
         h.GameVersion = Encoding.UTF8.GetString(version);
+        // Before the rest: another build may write the rest another way.
+        if (h.GameVersion != GameVersion)
+            throw new ReplayFileException($"'{name}' was recorded by Flickfist {Printable(h.GameVersion)}; this is {GameVersion}, another build, which may play another game. Play it with that build");
         h.Seed = r.ReadInt32();
         h.ScreenWidth = r.Read7BitEncodedInt();
         h.ScreenHeight = r.Read7BitEncodedInt();
@@ -252,15 +274,17 @@ public static partial class ReplayFile
         if (n < 0 || n > Flickfist.Game.SaveFileReader.MaxFileBytes) throw new FormatException();
         h.Save = r.ReadBytes(n);
         if (h.Save.Length != n) throw new EndOfStreamException();
-        if (r.BaseStream.Position < r.BaseStream.Length)
+        var rules = r.Read7BitEncodedInt();
+        if (rules < 0 || rules > Flickfist.Game.GameRulesFile.MaxFileBytes) throw new FormatException();
+        h.Rules = r.ReadBytes(rules);
+        if (h.Rules.Length != rules) throw new EndOfStreamException();
+        h.Start = r.ReadByte() switch
         {
-            var rules = r.Read7BitEncodedInt();
-            if (rules < 1 || rules > Flickfist.Game.GameRulesFile.MaxFileBytes) throw new FormatException();
-            h.Rules = r.ReadBytes(rules);
-            if (h.Rules.Length != rules || r.BaseStream.Position != r.BaseStream.Length) throw new FormatException();
-        }
-        if (h.GameVersion != GameVersion)
-            throw new ReplayFileException($"'{name}' was recorded by Flickfist {Printable(h.GameVersion)}; this is {GameVersion}, another build, which may play another game. Play it with that build");
+            0 => null,
+            1 => Flickfist.Game.SceneStart.Read(r, MaxScreenSide),
+            _ => throw new FormatException(),
+        };
+        if (r.BaseStream.Position != r.BaseStream.Length) throw new FormatException();
     }
 
     /// <summary>A version from a file as a message may show it: no control characters, nothing past a line's worth.</summary>

@@ -14,6 +14,8 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
     private readonly Replay _replay = replay;
     private int _frame;
     private int _nextMatch;
+    // Matches the run had paid out where the file starts: a file of one match starts well into its run.
+    private int _paidOutBefore;
     private bool _applying;
     private bool _running;
 
@@ -42,6 +44,11 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
     {
         _running = !Finished && !Diverged;
         if (!_running) return realDeltaSeconds;
+        if (!StartsAsRecorded())
+        {
+            _running = false;
+            return realDeltaSeconds;
+        }
         // The window host sets the real window's size before every frame; the recorded one holds.
         Screen.Width = _width;
         Screen.Height = _height;
@@ -56,6 +63,32 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
             _applying = false;
         }
         return _replay.FrameSeconds[_frame];
+    }
+
+    private int _nextStart;
+
+    /// <summary>
+    /// A game scene loaded before this frame must have started from the state the recording wrote down
+    /// for it: the header's for a file of one match, each load's own in a whole run.
+    /// </summary>
+    private bool StartsAsRecorded()
+    {
+        SceneStart? recorded = null;
+        if (_frame == 0 && _replay.Header.Start != null && _nextStart == 0)
+        {
+            recorded = _replay.Header.Start;
+            _nextStart = -1;
+        }
+        else if (_nextStart >= 0 && _nextStart < _replay.Starts.Count && _replay.Starts[_nextStart].Frame == _frame)
+        {
+            recorded = _replay.Starts[_nextStart++].Start;
+        }
+        if (recorded == null) return true;
+        var differs = SceneStart.Last is { } started ? started.Difference(recorded) : "everything (no game scene was loaded)";
+        if (differs == null) return true;
+        DivergedAt = _frame;
+        DivergenceReason = $"the game scene loaded before this frame started from another state than the recording wrote down: {differs} differs";
+        return false;
     }
 
     private static void Apply(in InputEvent e)
@@ -80,12 +113,30 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
     /// <summary>The recorded size holds in the window too: the recorded pointer means a place on that picture.</summary>
     private int _width, _height;
 
+    /// <summary>
+    /// Puts the calling thread's world, fresh and with its data folder set, where the recording began:
+    /// a whole run from its seed and its save, a file of one match from its scene load written down.
+    /// Called before the game scene is loaded.
+    /// </summary>
     public void Start()
     {
+        var header = _replay.Header;
+        if (header.Start is { } start)
+        {
+            start.Restore(AccountMgr.FullPath);
+        }
+        else
+        {
+            if (header.Save.Length > 0) File.WriteAllBytes(AccountMgr.FullPath, header.Save);
+            GameRandom.InitState(header.Seed);
+            // Seeded as the run seeded it, so the replay sounds as the run did.
+            Audio.Random.Seed(header.Seed);
+        }
         _width = _replay.Header.ScreenWidth;
         _height = _replay.Header.ScreenHeight;
         Screen.Width = _width;
         Screen.Height = _height;
+        _paidOutBefore = MatchStats.PaidOut;
     }
 
     public void EndFrame()
@@ -107,7 +158,7 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
                 DivergedAt = f;
                 DivergenceReason = $"match {m.Index} was paid out here in the recording, but {MatchStats.PaidOut} matches have been";
             }
-            else if (ReplayChecks.Match(f) != m.Checksum)
+            else if (ReplayChecks.Match() != m.Checksum)
             {
                 DivergedAt = f;
                 DivergenceReason = $"the state after match {m.Index} (the saved account and the generator) differs from the recording";
@@ -117,7 +168,7 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
                 MatchesChecked++;
             }
         }
-        else if (MatchStats.PaidOut != _nextMatch)
+        else if (MatchStats.PaidOut != _paidOutBefore + _nextMatch)
         {
             DivergedAt = f;
             DivergenceReason = $"match {MatchStats.PaidOut} ended here, where the recording has no match ending";

@@ -19,8 +19,12 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
     /// </summary>
     private const int BytesPerBlock = 48 * 1024;
 
-    private readonly byte[] _start;
-    private readonly MemoryStream _session = new();
+    private readonly ReplayHeader _header;
+    // The current match since its scene load, as a file of its own: its start, then its blocks.
+    private readonly MemoryStream _match = new();
+    private int _matchFirstFrame;
+    private int _matchPaidOutBefore;
+    private int _startsSeen;
     private FileStream? _file;
     private readonly ReplayStore? _store;
     private readonly MemoryStream _raw = new(64 * 1024);
@@ -45,17 +49,18 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _w = new BinaryWriter(_raw);
         _store = store;
         FilePath = filePath;
+        _header = header;
         _lastWidth = header.ScreenWidth;
         _lastHeight = header.ScreenHeight;
-        _start = [.. ReplayFile.FileStart(), .. ReplayFile.EncodeHeader(header)];
-        _session.Write(_start);
+        byte[] start = [.. ReplayFile.FileStart(), .. ReplayFile.EncodeHeader(header)];
+        _startsSeen = SceneStart.Count;
         if (filePath != null)
         {
             // Through to the file now, so a target that takes nothing is refused before the run.
             _file = OutputFile.Create(filePath);
             try
             {
-                _file.Write(_start);
+                _file.Write(start);
                 _file.Flush(true);
             }
             catch
@@ -136,6 +141,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
     public float BeginFrame(float realDeltaSeconds)
     {
         if (_finished) return realDeltaSeconds;
+        if (SceneStart.Count != _startsSeen) BeginMatch();
         if (Screen.Width != _lastWidth || Screen.Height != _lastHeight)
         {
             _lastWidth = Screen.Width;
@@ -179,18 +185,54 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         {
             _paidOut = MatchStats.PaidOut;
             _w.Write7BitEncodedInt(_paidOut);
-            _w.Write(ReplayChecks.Match(_frame));
+            _w.Write(ReplayChecks.Match());
         }
         _frame++;
         if (matchEnded)
         {
             FlushBlock();
-            _store?.Keep(Completed(_paidOut), _paidOut);
+            if (Completed(_paidOut) is { } kept) _store?.Keep(kept, _paidOut);
         }
         else if (_raw.Length >= BytesPerBlock)
         {
             FlushBlock();
         }
+    }
+
+    /// <summary>
+    /// A game scene was loaded since the last frame: what came before it is the last match's, and the
+    /// file kept for the next one begins here, from the start the load wrote down.
+    /// </summary>
+    private void BeginMatch()
+    {
+        _startsSeen = SceneStart.Count;
+        FlushBlock();
+        // A whole run notes each load with what it started from, so its replay checks every match's start.
+        if (_file != null) WriteToFile(ReplayFile.EncodeStart(_frame, SceneStart.Last!));
+        var header = new ReplayHeader
+        {
+            GameVersion = _header.GameVersion,
+            Seed = _header.Seed,
+            ScreenWidth = Screen.Width,
+            ScreenHeight = Screen.Height,
+            Rules = _header.Rules,
+            Start = SceneStart.Last,
+        };
+        _match.SetLength(0);
+        _match.Write(ReplayFile.FileStart());
+        _match.Write(ReplayFile.EncodeHeader(header));
+        _matchFirstFrame = _frame;
+        _matchPaidOutBefore = _paidOut;
+        // Held state is written when it changes from what the replay starts with, which is the start's.
+        var held = SceneStart.Last!.Engine;
+        _lastPointer = held.Pointer;
+        _lastDown = held.PointerDown;
+        for (var k = 0; k < _keysHeld.Length; k++) _keysHeld[k] = (held.KeysHeld & (1u << k)) != 0;
+        for (var b = 0; b < _padHeld.Length; b++) _padHeld[b] = (held.PadHeld & (1u << b)) != 0;
+        _lastStick = held.PendingStick;
+        _lastPadConnected = held.PadConnected;
+        // The focus is said again: the run heard it every frame, so the replay hearing it once more is the same.
+        _lastFocus = null;
     }
 
     private void FlushBlock()
@@ -199,20 +241,23 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _w.Flush();
         var block = ReplayFile.Block(ReplayFile.FramesBlock, _raw.GetBuffer().AsSpan(0, (int)_raw.Length));
         _raw.SetLength(0);
-        _session.Write(block);
-        if (_file != null)
+        // Frames before the first scene load belong to no match; only a whole run's file keeps them.
+        if (_match.Length > 0) _match.Write(block);
+        if (_file != null) WriteToFile(block);
+    }
+
+    private void WriteToFile(byte[] block)
+    {
+        try
         {
-            try
-            {
-                _file.Write(block);
-                _file.Flush();
-            }
-            catch (IOException e)
-            {
-                // Only the recording is lost: the run, its saves and the kept replays go on.
-                Log.Warning($"Replay: writing '{FilePath}' failed ({e.Message}); the recording stops here");
-                CloseFailed();
-            }
+            _file!.Write(block);
+            _file.Flush();
+        }
+        catch (IOException e)
+        {
+            // Only the recording is lost: the run, its saves and the kept replays go on.
+            Log.Warning($"Replay: writing '{FilePath}' failed ({e.Message}); the recording stops here");
+            CloseFailed();
         }
     }
 
@@ -229,13 +274,14 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _file = null;
     }
 
-    /// <summary>The run so far as a complete replay file, kept for match <paramref name="focusMatch"/>.</summary>
-    private byte[] Completed(int focusMatch)
+    /// <summary>The match since its scene load as a complete replay file, kept for match <paramref name="focusMatch"/> of the run.</summary>
+    private byte[]? Completed(int focusMatch)
     {
-        var end = ReplayFile.EncodeEnd(_frame, _paidOut, focusMatch);
-        var bytes = new byte[_session.Length + end.Length];
-        _session.GetBuffer().AsSpan(0, (int)_session.Length).CopyTo(bytes);
-        end.CopyTo(bytes.AsSpan((int)_session.Length));
+        if (_match.Length == 0) return null;
+        var end = ReplayFile.EncodeEnd(_frame - _matchFirstFrame, _paidOut - _matchPaidOutBefore, focusMatch);
+        var bytes = new byte[_match.Length + end.Length];
+        _match.GetBuffer().AsSpan(0, (int)_match.Length).CopyTo(bytes);
+        end.CopyTo(bytes.AsSpan((int)_match.Length));
         return bytes;
     }
 
@@ -249,7 +295,7 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         // The frame the error broke off was never finished: what was fed for it is dropped.
         _pending.Clear();
         FlushBlock();
-        return _store?.Keep(Completed(_paidOut + 1), _paidOut + 1);
+        return Completed(_paidOut + 1) is { } kept ? _store?.Keep(kept, _paidOut + 1) : null;
     }
 
     /// <summary>

@@ -6,8 +6,8 @@ namespace Flickfist.Replays;
 
 /// <summary>
 /// The data folder's <c>replays/</c>: the replay of each of the last matches, newest kept, oldest dropped,
-/// so a player can send the one that went wrong. Each file plays the run from its start to the end of its
-/// match; a replay watched in the window runs quickly up to the match it was kept for.
+/// so a player can send the one that went wrong. Each file holds its match alone, from the scene load it
+/// began with (written down in its header) to its payout, so it stays small however long the run.
 /// </summary>
 public sealed class ReplayStore(string folder, int keep = ReplayStore.DefaultKeep)
 {

@@ -57,7 +57,6 @@ internal static class ReplayCommand
         }
         try
         {
-            if (replay.Header.Save.Length > 0) File.WriteAllBytes(scratch.Folder + AccountMgr.SavePath, replay.Header.Save);
             Application.PersistentDataPath = scratch.Folder;
             status = Play(opts, replay, out restartAt);
         }
@@ -116,7 +115,6 @@ internal static class ReplayCommand
         restartAt = 0;
         var wall = Stopwatch.StartNew();
         Log.OpenFile(Application.PersistentDataPath);
-        GameRandom.InitState(replay.Header.Seed);
         Log.Info($"Flickfist {Application.Version} replaying '{opts.Replay}' ({replay.Frames} frames, {replay.Matches.Count} matches, seed {replay.Header.Seed})");
 
         var player = new ReplayPlayer(replay);

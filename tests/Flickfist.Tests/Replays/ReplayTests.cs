@@ -53,8 +53,6 @@ public class ReplayTests
     private static (ReplayPlayer Player, byte[] Save) Play(Replay replay, Action<int>? meddle = null)
     {
         var host = Fresh.Engine(replay.Header.Seed);
-        File.WriteAllBytes(AccountMgr.FullPath, replay.Header.Save);
-        GameRandom.InitState(replay.Header.Seed);
         var player = new ReplayPlayer(replay);
         player.Start();
         Input.Tap = player;
@@ -146,6 +144,23 @@ public class ReplayTests
     }
 
     [Fact]
+    public void A_scene_load_that_starts_from_another_remainder_than_recorded_is_caught_at_the_load()
+    {
+        var replay = ReplayFile.Read(Record(6, 2).File);
+        // The first load before the first frame, the second after the first match.
+        Assert.Equal(2, replay.Starts.Count);
+        var load = replay.Starts[1].Frame;
+        // A hair of remainder: too little to change a step or any frame's check byte, and not part of it.
+        var (player, _) = Play(replay, f =>
+        {
+            if (f == load - 1) EngineWorld.Current.FrameState.Accumulator += 1e-5f;
+        });
+        Assert.True(player.Diverged, "a load from another remainder went unnoticed");
+        Assert.Equal(load, player.DivergedAt);
+        Assert.Contains("the frame clock's remainder differs", player.DivergenceReason);
+    }
+
+    [Fact]
     public void The_executable_records_five_matches_compactly_verifies_them_and_keeps_each_match_in_the_data_folder()
     {
         var data = Fresh.TempDir();
@@ -162,9 +177,40 @@ public class ReplayTests
 
         var kept = Directory.GetFiles(Path.Combine(data, ReplayStore.FolderName)).Order().ToArray();
         Assert.Equal(5, kept.Length);
-        Assert.Equal(1, Verify(kept[0]).GetProperty("matches").GetInt32());
-        Assert.Equal(1, ReplayFile.Read(kept[0]).FocusMatch);
+        var run = ReplayFile.Read(file);
+        var frames = 0;
+        for (var m = 0; m < kept.Length; m++)
+        {
+            // Each holds its own match, from its scene load to its payout, and plays by itself.
+            var one = ReplayFile.Read(kept[m]);
+            Assert.NotNull(one.Header.Start);
+            Assert.Equal(m, one.Header.Start!.PaidOut);
+            Assert.Equal(m + 1, one.FocusMatch);
+            Assert.Equal(run.Matches[m].Checksum, Assert.Single(one.Matches).Checksum);
+            Assert.Equal(1, Verify(kept[m]).GetProperty("matches").GetInt32());
+            frames += one.Frames;
+        }
+        Assert.InRange(frames, 1, run.Frames);
         Assert.Equal(save, Verify(kept[4]).GetProperty("save").GetString());
+    }
+
+    [Fact]
+    [Trait("Category", "Long")]
+    public void A_long_run_keeps_its_last_twenty_matches_small_and_the_last_plays_alone()
+    {
+        var data = Fresh.TempDir();
+        var (code, _, err) = GameExecutable.Run(["--data-dir", data, "--headless", "--autoplay", "--matches", "300", "--seed", "300"]);
+        Assert.True(code == 0, err);
+        var kept = Directory.GetFiles(Path.Combine(data, ReplayStore.FolderName)).Order().ToArray();
+        Assert.Equal(ReplayStore.DefaultKeep, kept.Length);
+        Assert.InRange(kept.Sum(f => new FileInfo(f).Length), 1, 1_000_000);
+
+        var last = ReplayFile.Read(kept[^1]);
+        Assert.Equal(299, last.Header.Start!.PaidOut);
+        var verified = Verify(kept[^1]);
+        Assert.Equal(1, verified.GetProperty("matches").GetInt32());
+        var save = Convert.ToHexStringLower(SHA256.HashData(File.ReadAllBytes(Path.Combine(data, "SaveData_Marblefen.qor"))));
+        Assert.Equal(save, verified.GetProperty("save").GetString());
     }
 
     [SkippableFact]
@@ -216,12 +262,16 @@ public class ReplayTests
         { "empty", "is not a Flickfist replay" },
         { "text", "is not a Flickfist replay" },
         { "save", "is not a Flickfist replay" },
-        { "format", "is a replay of format 9; this game reads format 1 only" },
+        { "format", "is a replay of format 9; this game reads format 2 only" },
+        // The format before one-match files: a whole run each, which this build cannot start mid-run.
+        { "old-format", "is a replay of format 1, which an older build wrote (it holds whole runs); this game reads format 2 only" },
         // The same version number from another commit: another build, which may play another game.
         { "other-build", "was recorded by Flickfist 0.1.0+aaaaaaa; this is " + Application.Version + "," },
         { "cut-in-block", "is cut short at byte" },
         { "no-end", "is cut short: it has no end block" },
         { "flipped-byte", "is damaged: the block at byte" },
+        // A load written down with a clock that is not a number, its block otherwise whole.
+        { "start-nan", "is damaged: the block at byte" },
         { "missing", "cannot read the replay" },
     };
 
@@ -239,10 +289,12 @@ public class ReplayTests
             "text" => "FLKR is a nice name\n"u8.ToArray(),
             "save" => save,
             "format" => [.. good.AsSpan(0, 8), 9, 0, .. good.AsSpan(10)],
+            "old-format" => [.. good.AsSpan(0, 8), 1, 0, .. good.AsSpan(10)],
             "other-build" => ReplaceHeader(good, new ReplayHeader { GameVersion = "0.1.0+aaaaaaa", Seed = 3, ScreenWidth = 540, ScreenHeight = 960, Save = replay.Header.Save }),
             "cut-in-block" => good[..(good.Length / 2)],
             "no-end" => good[..lastBlock],
             "flipped-byte" => Flip(good, good.Length / 2),
+            "start-nan" => WithFirstStart(good, replay, s => s.Engine.Accumulator = float.NaN),
             _ => null,
         };
         var path = Path.Combine(Fresh.TempDir(), kind + ReplayFile.Extension);
@@ -321,6 +373,16 @@ public class ReplayTests
         var starts = new List<int>();
         for (var at = ReplayFile.FileStart().Length; at < file.Length; at += 13 + BitConverter.ToInt32(file, at + 5)) starts.Add(at);
         return starts;
+    }
+
+    /// <summary>The file with its first scene start (the block after the header) written again as <paramref name="change"/> leaves it.</summary>
+    private static byte[] WithFirstStart(byte[] file, Replay replay, Action<SceneStart> change)
+    {
+        var blocks = BlockStarts(file);
+        Assert.Equal(4, file[blocks[1]]);
+        var start = replay.Starts[0].Start;
+        change(start);
+        return [.. file.AsSpan(0, blocks[1]), .. ReplayFile.EncodeStart(replay.Starts[0].Frame, start), .. file.AsSpan(blocks[2])];
     }
 
     /// <summary>The file with its header block replaced, every other block as it was.</summary>
