@@ -53,6 +53,12 @@ public sealed class ReplayViewer
     /// <summary>The match to play the replay again from its start up to (0 while none is asked for).</summary>
     public int RestartAtMatch { get; private set; }
 
+    /// <summary>
+    /// The number in its run of the match a file of one match holds (its header's start has the matches
+    /// paid out before it); 0 for a whole run, whose matches are numbered from its start.
+    /// </summary>
+    public int RunMatch => _replay.Header.Start is { } start ? start.PaidOut + 1 : 0;
+
     /// <summary>Matches that have a first frame in the file: the finished ones and the one after, if it began.</summary>
     public int LastMatch
     {

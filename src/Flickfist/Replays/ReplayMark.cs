@@ -26,7 +26,10 @@ internal sealed class ReplayMark(ReplayViewer viewer, ReplayPlayer player)
         var match = _viewer.MatchAt(frame);
         var last = _viewer.LastMatch;
         if (!_matches.TryGetValue(match, out var matchText))
-            _matches[match] = matchText = string.Create(CultureInfo.InvariantCulture, $"match {match} of {last}");
+            _matches[match] = matchText = _viewer.RunMatch > 0
+                // One match kept from a longer run: "1 of 1" would hide which of the run's it was.
+                ? string.Create(CultureInfo.InvariantCulture, $"match {_viewer.RunMatch} of its run")
+                : string.Create(CultureInfo.InvariantCulture, $"match {match} of {last}");
         var seconds = (int)_viewer.MatchSeconds(frame);
         if (!_times.TryGetValue(seconds, out var time))
             _times[seconds] = time = string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");

@@ -111,6 +111,26 @@ public class ReplayViewerTests
         if (restartAt > 0) Assert.Equal(0, viewer.Next(at, 0).Frames);
     }
 
+    [Fact]
+    public void A_file_of_one_match_is_watched_from_its_start_as_its_runs_match_whatever_it_was_kept_for()
+    {
+        // The seventh match of a run, kept alone: it ends on its payout, and its start says six came before.
+        var replay = Frames(300, 299);
+        replay.Matches[0] = new ReplayMatch(7, 299, 0);
+        replay.FocusMatch = 7;
+        replay.Header.Start = new SceneStart { PaidOut = 6, Results = 6, Wins = 6 };
+        var viewer = new ReplayViewer(replay, fromMatch: Math.Max(1, replay.FocusMatch));
+        Assert.Equal(1, viewer.LastMatch);
+        Assert.Equal(-1, viewer.SeekTo);
+        Assert.Equal(7, viewer.RunMatch);
+        // Down has nowhere to go; Up plays the one match again from its start.
+        viewer.Press(Key.Down, 150);
+        Assert.Equal(-1, viewer.SeekTo);
+        viewer.Press(Key.Up, 150);
+        Assert.Equal(1, viewer.RestartAtMatch);
+        Assert.Equal(0, new ReplayViewer(Frames(400, 100, 250), fromMatch: 1).RunMatch);
+    }
+
     [Theory]
     [InlineData(400, 3, 251)]
     [InlineData(400, 1, -1)]
