@@ -10,8 +10,9 @@ namespace Flickfist.Engine;
 /// replayed by itself.
 /// </summary>
 /// <remarks>
-/// Taken between frames or at a load, when nothing queued for input is pending: a queued change belongs
-/// to the frame that takes it, and the replay feeds that again.
+/// The input a host fed that no frame has taken yet (a press and its release between two frames, typed
+/// characters) is carried too: it was recorded with the frame it was fed before, which a replay that
+/// starts at the load never plays.
 /// </remarks>
 public sealed class EngineCarry
 {
@@ -27,6 +28,13 @@ public sealed class EngineCarry
     public bool PointerDown, PadConnected, Focused, HasHadFocus;
     public InputDevice LastDevice;
     public uint KeysHeld, PadHeld;
+    /// <summary>Where the queued input leaves the pointer's button, the keys and the pad's buttons.</summary>
+    public bool QueuedDown;
+    public uint QueuedKeys, QueuedPad;
+    /// <summary>Changes fed and not yet taken by a frame, oldest first.</summary>
+    public QueuedChange[] Queue = [];
+    /// <summary>Characters typed and not yet taken by a frame.</summary>
+    public string Typed = "";
     public int ScreenWidth, ScreenHeight;
     public int ObjectCount;
 
@@ -62,6 +70,11 @@ public sealed class EngineCarry
             LastDevice = i.LastDevice,
             KeysHeld = Bits(i.Keys),
             PadHeld = Bits(i.Pad),
+            QueuedDown = i.QueuedDown,
+            QueuedKeys = Bits(i.QueuedKeys),
+            QueuedPad = Bits(i.QueuedPad),
+            Queue = TakeQueue(i),
+            Typed = i.PendingTyped.ToString(),
             Focused = w.AppState.IsFocused,
             HasHadFocus = w.AppState.HasHadFocus,
             ScreenWidth = w.ScreenState.Width,
@@ -83,18 +96,27 @@ public sealed class EngineCarry
         (t.TimeScale, t.DeltaTime, t.UnscaledDeltaTime) = (TimeScale, DeltaTime, UnscaledDeltaTime);
         (t.GameTime, t.RealTime, t.FrameCount) = (GameTime, RealTime, FrameCount);
         var i = w.InputState;
-        // Held as it was and as it was the frame before, with nothing queued: the first frame sees no press
-        // that the long run would not have seen.
+        // Held as it was and as it was the frame before: the first frame sees no press that the run would
+        // not have seen, and takes what was queued as the run's next frame did.
         i.Pointer = Pointer;
         i.LastPointer = LastPointer;
-        i.Down = i.WasDown = i.QueuedDown = PointerDown;
+        i.Down = i.WasDown = PointerDown;
         i.Stick = PadStick;
         i.PendingStick = PendingStick;
         i.PadConnected = PadConnected;
         i.LastDevice = LastDevice;
-        Unbits(KeysHeld, i.Keys, i.KeysWere, i.QueuedKeys);
-        Unbits(PadHeld, i.Pad, i.PadWas, i.QueuedPad);
-        i.Queued = 0;
+        Unbits(KeysHeld, i.Keys, i.KeysWere);
+        Unbits(PadHeld, i.Pad, i.PadWas);
+        i.QueuedDown = QueuedDown;
+        Unbits(QueuedKeys, i.QueuedKeys);
+        Unbits(QueuedPad, i.QueuedPad);
+        for (var k = 0; k < Queue.Length; k++)
+        {
+            var q = Queue[k];
+            i.Queue[k] = new Input.Pending { Kind = (Input.Change)q.Kind, Flag = q.Flag, Index = q.Index, Position = q.Position };
+        }
+        i.Queued = Queue.Length;
+        i.PendingTyped.Clear().Append(Typed);
         w.AppState.IsFocused = Focused;
         w.AppState.HasHadFocus = HasHadFocus;
         w.ScreenState.Width = ScreenWidth;
@@ -112,6 +134,7 @@ public sealed class EngineCarry
         if (BitConverter.SingleToInt32Bits(Accumulator) != BitConverter.SingleToInt32Bits(other.Accumulator)) return "the frame clock's remainder";
         if ((TimeScale, DeltaTime, UnscaledDeltaTime, GameTime, RealTime, FrameCount) != (other.TimeScale, other.DeltaTime, other.UnscaledDeltaTime, other.GameTime, other.RealTime, other.FrameCount)) return "the clock";
         if ((Pointer, LastPointer, PointerDown, PadStick, PendingStick, PadConnected, LastDevice, KeysHeld, PadHeld) != (other.Pointer, other.LastPointer, other.PointerDown, other.PadStick, other.PendingStick, other.PadConnected, other.LastDevice, other.KeysHeld, other.PadHeld)) return "the held input";
+        if ((QueuedDown, QueuedKeys, QueuedPad, Typed) != (other.QueuedDown, other.QueuedKeys, other.QueuedPad, other.Typed) || !Queue.AsSpan().SequenceEqual(other.Queue)) return "the queued input";
         if ((Focused, HasHadFocus) != (other.Focused, other.HasHadFocus)) return "the focus";
         if ((ScreenWidth, ScreenHeight) != (other.ScreenWidth, other.ScreenHeight)) return "the screen's size";
         if (ObjectCount != other.ObjectCount) return "the objects made";
@@ -143,6 +166,19 @@ public sealed class EngineCarry
         w.Write((byte)LastDevice);
         w.Write(KeysHeld);
         w.Write(PadHeld);
+        w.Write(QueuedDown);
+        w.Write(QueuedKeys);
+        w.Write(QueuedPad);
+        w.Write7BitEncodedInt(Queue.Length);
+        foreach (var q in Queue)
+        {
+            w.Write(q.Kind);
+            w.Write(q.Flag);
+            w.Write(q.Index);
+            WriteVector(w, q.Position);
+        }
+        w.Write7BitEncodedInt(Typed.Length);
+        foreach (var ch in Typed) w.Write((ushort)ch);
         w.Write7BitEncodedInt(ScreenWidth);
         w.Write7BitEncodedInt(ScreenHeight);
         w.Write7BitEncodedInt(ObjectCount);
@@ -184,6 +220,24 @@ public sealed class EngineCarry
         var device = r.ReadByte();
         c.KeysHeld = r.ReadUInt32();
         c.PadHeld = r.ReadUInt32();
+        c.QueuedDown = r.ReadBoolean();
+        c.QueuedKeys = r.ReadUInt32();
+        c.QueuedPad = r.ReadUInt32();
+        var queued = r.Read7BitEncodedInt();
+        if (queued < 0 || queued > Input.QueueCapacity) throw new FormatException();
+        c.Queue = new QueuedChange[queued];
+        for (var k = 0; k < queued; k++)
+        {
+            var q = new QueuedChange(r.ReadByte(), r.ReadBoolean(), r.ReadByte(), ReadVector(r));
+            if (q.Kind > (byte)Input.Change.PadButton || q.Index >= 32) throw new FormatException();
+            c.Queue[k] = q;
+        }
+        // The length first: a claim of a megabyte of typing is not read.
+        var typed = r.Read7BitEncodedInt();
+        if (typed < 0 || typed > MaxTyped) throw new FormatException();
+        var chars = new char[typed];
+        for (var k = 0; k < typed; k++) chars[k] = (char)r.ReadUInt16();
+        c.Typed = new string(chars);
         c.ScreenWidth = r.Read7BitEncodedInt();
         c.ScreenHeight = r.Read7BitEncodedInt();
         c.ObjectCount = r.Read7BitEncodedInt();
@@ -194,6 +248,21 @@ public sealed class EngineCarry
             || c.ScreenWidth is < 1 || c.ScreenWidth > maxScreenSide || c.ScreenHeight is < 1 || c.ScreenHeight > maxScreenSide || c.ObjectCount < 0)
             throw new FormatException();
         return c;
+    }
+
+    /// <summary>More typing than any two frames take; a start claiming more is not one.</summary>
+    private const int MaxTyped = 4096;
+
+    private static QueuedChange[] TakeQueue(Input.State i)
+    {
+        if (i.Queued == 0) return [];
+        var queue = new QueuedChange[i.Queued];
+        for (var k = 0; k < queue.Length; k++)
+        {
+            var p = i.Queue[k];
+            queue[k] = new QueuedChange((byte)p.Kind, p.Flag, p.Index, p.Position);
+        }
+        return queue;
     }
 
     private static bool Sane(float v, float max) => float.IsFinite(v) && v >= 0 && v <= max;
@@ -221,9 +290,19 @@ public sealed class EngineCarry
         return bits;
     }
 
-    private static void Unbits(uint bits, bool[] now, bool[] before, bool[] queued)
+    private static void Unbits(uint bits, bool[] now, bool[]? before = null)
     {
         for (var k = 0; k < now.Length && k < 32; k++)
-            now[k] = before[k] = queued[k] = (bits & (1u << k)) != 0;
+        {
+            now[k] = (bits & (1u << k)) != 0;
+            if (before != null) before[k] = now[k];
+        }
     }
+}
+
+/// <summary>One input change fed and not yet taken by a frame: its kind, its flag, its key or button, its place.</summary>
+public readonly record struct QueuedChange(byte Kind, bool Flag, byte Index, Vector2 Position)
+{
+    /// <summary>The change puts the pointer at <see cref="Position"/>.</summary>
+    public bool MovesPointer => Kind is (byte)Input.Change.Pointer or (byte)Input.Change.Position;
 }

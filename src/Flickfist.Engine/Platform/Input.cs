@@ -134,7 +134,7 @@ public static class Input
         public Vector2 Position;
     }
 
-    private const int QueueCapacity = 256;
+    internal const int QueueCapacity = 256;
 
     // The state each thing will be in once everything queued has been taken: a report that changes
     // nothing against it is dropped rather than queued, so a host that reports every key every frame

@@ -223,12 +223,14 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _match.Write(ReplayFile.EncodeHeader(header));
         _matchFirstFrame = _frame;
         _matchPaidOutBefore = _paidOut;
-        // Held state is written when it changes from what the replay starts with, which is the start's.
+        // Held state is written when it changes from what the replay starts with: the start's, queue and all.
         var held = SceneStart.Last!.Engine;
         _lastPointer = held.Pointer;
-        _lastDown = held.PointerDown;
-        for (var k = 0; k < _keysHeld.Length; k++) _keysHeld[k] = (held.KeysHeld & (1u << k)) != 0;
-        for (var b = 0; b < _padHeld.Length; b++) _padHeld[b] = (held.PadHeld & (1u << b)) != 0;
+        foreach (var q in held.Queue)
+            if (q.MovesPointer) _lastPointer = q.Position;
+        _lastDown = held.QueuedDown;
+        for (var k = 0; k < _keysHeld.Length; k++) _keysHeld[k] = (held.QueuedKeys & (1u << k)) != 0;
+        for (var b = 0; b < _padHeld.Length; b++) _padHeld[b] = (held.QueuedPad & (1u << b)) != 0;
         _lastStick = held.PendingStick;
         _lastPadConnected = held.PadConnected;
         // The focus is said again: the run heard it every frame, so the replay hearing it once more is the same.
