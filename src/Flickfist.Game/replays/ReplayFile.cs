@@ -26,8 +26,8 @@ public static partial class ReplayFile
 
     // Replays are files people send each other, so each claim a file makes is held to a bound far above what
     // play produces before anything is allocated for it: a deflated block of a few kilobytes can claim
-    // gigabytes. The recorder writes a block at every match's end or at 48 KB, a kept replay of 20 matches is
-    // some 150 KB, and a frame feeds a handful of events.
+    // gigabytes. The recorder writes a block at every match's end or at 48 KB, a kept replay (one match) is
+    // some 5 to 20 KB, a whole run some 7 KB a match, and a frame feeds a handful of events.
 
     /// <summary>The longest replay file read (some 20 hours of recorded play).</summary>
     internal const long MaxFileBytes = 64L << 20;
