@@ -223,6 +223,8 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _match.Write(ReplayFile.EncodeHeader(header));
         _matchFirstFrame = _frame;
         _matchPaidOutBefore = _paidOut;
+        // A file's first frame has a sixtieth before it unless it says otherwise: say it if it is not one.
+        _lastDt = FrameLoop.FrameSeconds;
         // Held state is written when it changes from what the replay starts with: the start's, queue and all.
         var held = SceneStart.Last!.Engine;
         _lastPointer = held.Pointer;

@@ -19,14 +19,14 @@ public class ReplayTests
     /// Records autoplayed matches in this process, from a returning player's save, with
     /// <paramref name="extra"/> feeding more input before chosen frames, as a host would.
     /// </summary>
-    internal static (string File, byte[] Save) Record(int seed, int matches, Action<int>? extra = null)
+    internal static (string File, byte[] Save) Record(int seed, int matches, Action<int>? extra = null, float frameSeconds = FrameLoop.FrameSeconds, ReplayStore? store = null)
     {
-        var host = Fresh.Engine(seed);
+        Fresh.Engine(seed);
         AccountMgr.Load();
         TutorialMgr.ActivateTutorial = false;
         GameRandom.InitState(seed);
         var file = Path.Combine(Fresh.TempDir(), "run" + ReplayFile.Extension);
-        var recorder = ReplayRecorder.Start(seed, file, store: null);
+        var recorder = ReplayRecorder.Start(seed, file, store);
         Input.Tap = recorder;
         try
         {
@@ -38,7 +38,7 @@ public class ReplayTests
                 Assert.True(f < FrameLimit, "the recorded run never finished its matches");
                 autoplayer.BeforeFrame();
                 extra?.Invoke(f);
-                host.RunFrame();
+                FrameLoop.Tick(frameSeconds);
             }
         }
         finally
@@ -141,6 +141,22 @@ public class ReplayTests
         });
         Assert.True(player.Diverged, "a moved coin went unnoticed");
         Assert.InRange(player.DivergedAt, at, at + 2);
+    }
+
+    [Fact]
+    public void A_kept_match_of_a_run_whose_frames_are_not_sixtieths_plays_by_itself()
+    {
+        // A window that draws 50 frames a second: every frame's clock is the one before's, so none is
+        // written again after the first, and a file that starts mid-run must say its first frame's.
+        var store = new ReplayStore(Path.Combine(Fresh.TempDir(), ReplayStore.FolderName));
+        Record(12, 2, frameSeconds: 0.02f, store: store);
+        var kept = Directory.GetFiles(store.Folder).Order().ToArray();
+        Assert.Equal(2, kept.Length);
+        var second = ReplayFile.Read(kept[1]);
+        Assert.All(second.FrameSeconds, dt => Assert.Equal(0.02f, dt));
+        var (player, _) = Play(second);
+        Assert.False(player.Diverged, $"diverged at frame {player.DivergedAt}: {player.DivergenceReason}");
+        Assert.Equal(1, player.MatchesChecked);
     }
 
     [Fact]
