@@ -102,9 +102,10 @@ internal sealed class FrameTiming
         if (_workAverage > 11.0) scale = MathF.Max(MinRenderScale, scale * 0.88f);
         else if (_workAverage < 7.5) scale = MathF.Min(1f, scale * 1.08f);
         if (MathF.Abs(scale - RenderScale) > 0.01f || (scale == 1f && RenderScale != 1f)) RenderScale = scale;
-        // Smoothing a small picture's edges is the first thing to give up when frames run long, and it
-        // comes back only once they are well short again, so it does not flick on and off.
-        if (_workAverage > 10.5) SmoothSmallPictures = false;
+        // A picture drawn smaller keeps its edges smooth: the smaller scale is what pays for it. Only at the
+        // scale's floor, with frames still long, is the smoothing given up, and it comes back once they are
+        // well short again, so it does not flick on and off.
+        if (_workAverage > 10.5 && RenderScale <= MinRenderScale) SmoothSmallPictures = false;
         else if (_workAverage < 8.5) SmoothSmallPictures = true;
     }
 

@@ -6,8 +6,6 @@ namespace Flickfist.Rendering;
 // The picture pass: the scene target onto the window through the colour filter, vignette and edge smoothing, with the UI over it.
 internal partial class SceneRenderer
 {
-    private const int MaxSmoothedPixels = 160_000;
-
     /// <summary>Whether a picture drawn smaller than the window has its edges smoothed first (the host turns it off when frames run long).</summary>
     public bool SmoothSmallPictures { get; set; } = true;
 
@@ -41,9 +39,10 @@ internal partial class SceneRenderer
             Raylib.SetTextureFilter(_graded.Texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_graded.Texture, TextureWrap.Clamp);
         }
-        // Smoothing a picture's jagged edges at its own size costs a fraction of doing it at the window's;
-        // a picture drawn small only because a big window's frame is already over budget goes without.
-        var smooth = SmoothSmallPictures && _sceneW * _sceneH <= MaxSmoothedPixels;
+        // Smoothing a picture's jagged edges at its own size costs a fraction of doing it at the window's,
+        // and a picture scaled up is the one whose stairs grow with it: it keeps the smoothing at any size
+        // unless the host has given it up as the last resort of a frame over budget.
+        var smooth = SmoothSmallPictures;
         Raylib.BeginTextureMode(_graded);
         ApplyPicturePass(smooth ? _post : PostScaled, screenW, screenH);
         Raylib.DrawTexturePro(_scene.Texture, src, new Rectangle(0, 0, _sceneW, _sceneH), Vector2.Zero, 0f, RlColor.White);
