@@ -288,7 +288,8 @@ public sealed class RaylibHost : IHost, IDisposable
         var ok = Raylib.ExportImage(img, full);
         Raylib.UnloadImage(img);
         Raylib.EndDrawing();
-        if (ok) Log.Info("Screenshot written to " + full);
+        // Says which picture it holds, so a screenshot is not taken for what a slow machine shows.
+        if (ok) Log.Info($"Screenshot written to {full} (the 3D picture at {_timing.PinnedScale ?? 1f:0.##} of the window's resolution)");
         else Log.Error("Screenshot could not be written to " + full);
     }
 
