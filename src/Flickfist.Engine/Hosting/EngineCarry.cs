@@ -301,8 +301,4 @@ public sealed class EngineCarry
 }
 
 /// <summary>One input change fed and not yet taken by a frame: its kind, its flag, its key or button, its place.</summary>
-public readonly record struct QueuedChange(byte Kind, bool Flag, byte Index, Vector2 Position)
-{
-    /// <summary>The change puts the pointer at <see cref="Position"/>.</summary>
-    public bool MovesPointer => Kind is (byte)Input.Change.Pointer or (byte)Input.Change.Position;
-}
+public readonly record struct QueuedChange(byte Kind, bool Flag, byte Index, Vector2 Position);

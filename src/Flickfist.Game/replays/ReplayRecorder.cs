@@ -225,16 +225,9 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         _matchPaidOutBefore = _paidOut;
         // A file's first frame has a sixtieth before it unless it says otherwise: say it if it is not one.
         _lastDt = FrameLoop.FrameSeconds;
-        // Held state is written when it changes from what the replay starts with: the start's, queue and all.
-        var held = SceneStart.Last!.Engine;
-        _lastPointer = held.Pointer;
-        foreach (var q in held.Queue)
-            if (q.MovesPointer) _lastPointer = q.Position;
-        _lastDown = held.QueuedDown;
-        for (var k = 0; k < _keysHeld.Length; k++) _keysHeld[k] = (held.QueuedKeys & (1u << k)) != 0;
-        for (var b = 0; b < _padHeld.Length; b++) _padHeld[b] = (held.QueuedPad & (1u << b)) != 0;
-        _lastStick = held.PendingStick;
-        _lastPadConnected = held.PadConnected;
+        // Held state stays written only when it changes from what was fed last: the start carries the input
+        // as fed up to the load, queue and all, and the events fed since are this file's first frame's, so
+        // the replay's input has been fed what the run's had.
         // The focus is said again: the run heard it every frame, so the replay hearing it once more is the same.
         _lastFocus = null;
     }
