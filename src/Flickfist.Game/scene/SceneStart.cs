@@ -143,7 +143,10 @@ public sealed class SceneStart
         ArgumentNullException.ThrowIfNull(other);
         if (!Save.AsSpan().SequenceEqual(other.Save)) return "the save";
         if ((Results, Wins, Losses, PaidOut) != (other.Results, other.Wins, other.Losses, other.PaidOut)) return "the match counts";
-        if ((Tutorial, RankUp, Blood, RemoteStatus) != (other.Tutorial, other.RankUp, other.Blood, other.RemoteStatus)) return "the run's flags";
+        // The remote settings' status is left out: it is the outside service's report, delivered on the first
+        // frame after a worker's fetch completes, so when it turns from its start value depends on the machine's
+        // timing, not on the game; no rule reads it.
+        if ((Tutorial, RankUp, Blood) != (other.Tutorial, other.RankUp, other.Blood)) return "the run's flags";
         return Engine.Difference(other.Engine);
     }
 
