@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Flickfist.Tests.Reliability;
 
 /// <summary>
@@ -68,25 +66,7 @@ internal sealed class ReadOnlyFolder : IDisposable
         }
     }
 
-    private static bool RunChattr(string flag, string path, out string error)
-    {
-        error = "";
-        try
-        {
-            var psi = new ProcessStartInfo("chattr") { RedirectStandardError = true, UseShellExecute = false };
-            psi.ArgumentList.Add(flag);
-            psi.ArgumentList.Add(path);
-            using var p = Process.Start(psi)!;
-            error = p.StandardError.ReadToEnd().Trim();
-            p.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
+    private static bool RunChattr(string flag, string path, out string error) => SmallDisk.Run("chattr", [flag, path], out error);
 
     public void Dispose()
     {

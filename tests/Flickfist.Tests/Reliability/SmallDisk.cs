@@ -31,7 +31,8 @@ internal sealed class SmallDisk : IDisposable
         return new SmallDisk(folder);
     }
 
-    private static bool Run(string program, string[] args, out string error)
+    /// <summary>Runs a system tool; false, with what it said, when it fails or is not there.</summary>
+    internal static bool Run(string program, string[] args, out string error)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
