@@ -45,17 +45,15 @@ public sealed class ShopStrategy
     {
         var buttons = UpgradeMgr.Instance?.Buttons;
         if (buttons == null) return null;
-        var money = AccountMgr.AccountData.Currency;
+        // What the player has to spend is what the menu's currency badge says, as for the cards' prices.
+        if (UIMgr.Instance?.MenuUI?.CurrencyTotalText is not { } shown || Dollars(shown.Value) is not { } money) return null;
         UpgradeButton? best = null;
         var bestCost = int.MaxValue;
         foreach (var b in buttons)
         {
             if (b == null || b.Button == null || !b.Button.IsInteractable()) continue;
             if (kind != null && b.Type != kind) continue;
-            var price = b.CostText.Value;
-            if (!price.StartsWith("$ ", StringComparison.Ordinal) ||
-                !int.TryParse(price.AsSpan(2), NumberStyles.Integer, CultureInfo.InvariantCulture, out var cost))
-                continue;
+            if (Dollars(b.CostText.Value) is not { } cost) continue;
             if (cost <= money && cost < bestCost)
             {
                 best = b;
@@ -64,4 +62,9 @@ public sealed class ShopStrategy
         }
         return best;
     }
+
+    // A drawn amount, "$ 120"; anything else (a label between states, say) is no amount.
+    private static int? Dollars(string text) =>
+        text.StartsWith("$ ", StringComparison.Ordinal) &&
+        int.TryParse(text.AsSpan(2), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : null;
 }
