@@ -268,6 +268,11 @@ internal sealed partial class HumanMind
         if (!_down) return;
         var tip = _tipAt + _tipVel * (_skill.Anticipation * _delayFrames * FrameSeconds);
         var error = new Vector2(x, z) - tip;
+        if (OnPad)
+        {
+            Lean(error);
+            return;
+        }
         var glide = _tipVel.Length() * GlideSeconds;
         if (error.Length() <= MathF.Max(0.002f, glide)) return;
         var dir = Vector2.Normalize(error) * DragPixels;
@@ -282,5 +287,44 @@ internal sealed partial class HumanMind
     {
         Release();
         _cooldown = 10;
+    }
+
+    // ----- the stick -----
+
+    /// <summary>The hand's speed at a full lean of the stick (table units a second), as a player learns it.</summary>
+    private const float FullLeanSpeed = Autoplayer.SteerSpeed;
+
+    /// <summary>How far a practised thumb leans at least to move at all: just past the stick's dead zone.</summary>
+    private const float LeastLean = 0.3f;
+
+    /// <summary>A thumb's tremor changes over about this long, not every frame: each frame keeps this much of the last.</summary>
+    private const float TremorKeep = 0.8f;
+
+    /// <summary>A 16-bit axis: the steps a pad reports its stick in.</summary>
+    private const float AxisSteps = 32767f;
+
+    private Vector2 _stick;
+    private Vector2 _tremor;
+
+    /// <summary>
+    /// Leans the stick toward the spot: in proportion to the way left, full while it is more than a
+    /// tenth of a second's travel, never less than it takes to move the hand, and not at all once there.
+    /// The lean is off by a tremor that grows with it, and read by the pad in its 16-bit steps.
+    /// </summary>
+    private void Lean(Vector2 error)
+    {
+        var way = error.Length();
+        var lean = Vector2.Zero;
+        if (way > 0.002f)
+        {
+            var want = error / (FullLeanSpeed * GlideSeconds);
+            var size = Math.Clamp(want.Length(), LeastLean, 1f);
+            lean = want / want.Length() * size;
+        }
+        var sd = _skill.MotorNoise * lean.Length() * MathF.Sqrt(1f - TremorKeep * TremorKeep);
+        _tremor = _tremor * TremorKeep + new Vector2(_rng.Normal(0, sd), _rng.Normal(0, sd));
+        var stick = lean == Vector2.Zero ? Vector2.Zero : lean + _tremor;
+        if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
+        _stick = new Vector2(MathF.Round(stick.X * AxisSteps) / AxisSteps, MathF.Round(stick.Y * AxisSteps) / AxisSteps);
     }
 }

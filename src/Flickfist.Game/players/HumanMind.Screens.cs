@@ -20,14 +20,20 @@ internal sealed partial class HumanMind
         if (_down) return;
         // The same button seen again (it may breathe or slide a little): the tap already planned stands.
         if (_tapAt >= 0 && Vector2.Distance(_tapAimed, button.Center) < 0.5f * MathF.Min(button.Size.X, button.Size.Y)) return;
+        var rt = _rng.ExGaussian(_skill.ReactionMean, _skill.ReactionSpread);
+        _tapAimed = button.Center;
+        if (OnPad)
+        {
+            // A pad presses what the focus is on: the first step is taken a reaction time from now.
+            _tapAt = _frame + (int)MathF.Round(rt / FrameSeconds);
+            return;
+        }
         var w = MathF.Max(8f, MathF.Min(button.Size.X, button.Size.Y));
         var distance = Vector2.Distance(_pointer, button.Center);
         var mt = _skill.PointingIntercept + MathF.Log2(distance / w + 1f) / _skill.PointingThroughput;
-        var rt = _rng.ExGaussian(_skill.ReactionMean, _skill.ReactionSpread);
         _tapAt = _frame + (int)MathF.Round((rt + mt) / FrameSeconds);
         var sd = w / 4.133f;
         _tapOffset = new Vector2(_rng.Normal(0, sd), _rng.Normal(0, sd));
-        _tapAimed = button.Center;
     }
 
     private void Tapping(in PlayerView seen)
@@ -45,7 +51,38 @@ internal sealed partial class HumanMind
             _tapAt = -1;
             return;
         }
+        if (OnPad)
+        {
+            PadTap(seen, button);
+            return;
+        }
         var at = button.Center + _tapOffset;
         Press(new Vector2(MathF.Round(at.X), MathF.Round(at.Y)));
+    }
+
+    /// <summary>
+    /// A press of D-pad or A takes this long once the player knows which: a practised thumb steps a focus
+    /// about four or five times a second.
+    /// </summary>
+    private const float PadStepSeconds = 0.22f;
+
+    private Vector2 _step;
+
+    /// <summary>
+    /// On a pad, the button is pressed through the focus ring as it is drawn: A once the ring is round it,
+    /// otherwise a D-pad press toward it (the first press brings the ring out where none is drawn), and
+    /// the next look a step's time later.
+    /// </summary>
+    private void PadTap(in PlayerView seen, SeenButton button)
+    {
+        if (seen.Focus is { } focus && button.Contains(focus.Center))
+        {
+            _down = true;
+            _heldFrames = 0;
+            return;
+        }
+        var d = seen.Focus is { } f ? button.Center - f.Center : new Vector2(0, -1);
+        _step = MathF.Abs(d.X) > MathF.Abs(d.Y) ? new Vector2(MathF.Sign(d.X), 0) : new Vector2(0, MathF.Sign(d.Y));
+        _tapAt = _frame + Math.Max(2, (int)MathF.Round(_rng.Normal(PadStepSeconds, PadStepSeconds * 0.25f) / FrameSeconds));
     }
 }

@@ -47,20 +47,29 @@ internal sealed partial class HumanMind
     private int _heldFrames;
     private int _cooldown;
 
-    internal HumanMind(HumanSkill skill, ModelRandom rng)
+    private readonly ModelDevice _device;
+
+    internal HumanMind(HumanSkill skill, ModelRandom rng, ModelDevice device = ModelDevice.Mouse)
     {
         _skill = skill;
         _rng = rng;
+        _device = device;
         _delayFrames = Math.Clamp((int)MathF.Round(skill.PerceptionDelay / FrameSeconds), 0, History - 1);
     }
 
+    private bool OnPad => _device == ModelDevice.Pad;
+
     /// <summary>
-    /// Takes in this frame as the screen drew it and gives the mouse's state for the next: where the
-    /// pointer is (whole pixels) and whether its button is held.
+    /// Takes in this frame as the screen drew it and gives what the hand does to its device for the next:
+    /// on the mouse, where the pointer is (whole pixels) and whether its button is held; on a pad, the
+    /// stick, A and the D-pad.
     /// </summary>
-    internal void Frame(in PlayerView drawn, out Vector2 pointer, out bool down)
+    internal void Frame(in PlayerView drawn, out ModelHand hand)
     {
         _frame++;
+        // A thumb off the stick lets it spring back; a D-pad press is let go the frame after.
+        _stick = Vector2.Zero;
+        _step = Vector2.Zero;
         if (_cooldown > 0) _cooldown--;
         _seen[_frame % History] = drawn;
         ref readonly var seen = ref _seen[(_frame - Math.Min(_delayFrames, _frame - 1)) % History];
@@ -89,8 +98,7 @@ internal sealed partial class HumanMind
                 Enter(Situation.None);
                 break;
         }
-        pointer = _pointer;
-        down = _down;
+        hand = new ModelHand { Pointer = _pointer, Down = _down, Stick = _stick, Step = _step };
     }
 
     /// <summary>Where a player presses to take hold of the hand: the open table, clear of every button.</summary>
@@ -189,10 +197,11 @@ internal sealed partial class HumanMind
 
     // ----- the pointer -----
 
+    /// <summary>Takes hold of the hand: the mouse's button pressed at a pixel, or A on a pad (which has no place).</summary>
     private void Press(Vector2 at)
     {
         if (_down) return;
-        _pointer = at;
+        if (!OnPad) _pointer = at;
         _down = true;
         _heldFrames = 0;
     }

@@ -20,6 +20,7 @@ public static class PlayerEyes
         var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height) };
         var gm = GameMgr.Instance;
         if (Screen.Width <= 0 || Screen.Height <= 0 || gm == null || gm.IsDestroyed || gm.Player is not Player player) return view;
+        if (FocusNavigator.ShowFocus) view.Focus = Seen(FocusNavigator.Focused);
 
         if (Autoplayer.CoveringPanelClose() is { } close)
         {
@@ -96,7 +97,7 @@ public static class PlayerEyes
         return ReferenceEquals(t, cues.GoodRing) ? SeenRing.Good : SeenRing.None;
     }
 
-    private static SeenButton? Seen(Button? b)
+    private static SeenButton? Seen(Selectable? b)
     {
         if (b == null || b.IsDestroyed || !b.GameObject.ActiveInHierarchy || !b.IsInteractable()) return null;
         var r = b.RectTransform.ScreenRect;

@@ -71,4 +71,27 @@ public struct PlayerView
 
     /// <summary>The button this player means to press next on the screen that is up, if any.</summary>
     public SeenButton? Button;
+
+    /// <summary>The control the focus ring is drawn round, while one is drawn (a pad or the keys in use).</summary>
+    public SeenButton? Focus;
+}
+
+/// <summary>What a model holds to play its hand: the mouse, or a controller's left stick and A button.</summary>
+public enum ModelDevice : byte
+{
+    Mouse,
+    Pad,
+}
+
+/// <summary>
+/// What a model's hand does to its device for the next frame. On the mouse: where the pointer is (whole
+/// pixels, origin bottom-left) and whether its button is held. On a pad: the left stick (x right, y up,
+/// as the pad reports it), A held, and a D-pad press (a unit step, or zero) that moves the focus on a screen.
+/// </summary>
+public struct ModelHand
+{
+    public Vector2 Pointer;
+    public bool Down;
+    public Vector2 Stick;
+    public Vector2 Step;
 }

@@ -1,0 +1,84 @@
+using System.Numerics;
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Lab;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+using Xunit.Abstractions;
+
+namespace Flickfist.Tests.Players;
+
+/// <summary>The human-like player on a controller: it plays through the left stick, A and the D-pad alone, as a pad reports them.</summary>
+public class HumanPadTests(ITestOutputHelper output)
+{
+    [Theory]
+    [InlineData("beginner", 21)]
+    [InlineData("expert", 22)]
+    public void On_a_pad_it_plays_a_match_from_the_menu_to_its_result_with_the_stick_and_buttons_alone(string skill, int seed)
+    {
+        var host = Fresh.Game(seed);
+        var model = new HumanPlayer(HumanSkill.ByName(skill)!, seed, device: ModelDevice.Pad);
+        var log = new PadLog();
+        try
+        {
+            Input.Tap = log;
+            for (var f = 0; f < 60 * 200 && MatchStats.PaidOut == 0; f++)
+            {
+                model.BeforeFrame();
+                host.RunFrame();
+            }
+        }
+        finally
+        {
+            Input.Tap = null;
+        }
+        var gm = GameMgr.Instance!;
+        var player = (Player)gm.Player;
+        output.WriteLine($"{skill}: {log.Leans} leans, {player.Flicks + player.PerfectFlicks} flicks, hits {gm.Enemy.Hits}-{gm.Player.Hits}, kinds {string.Join(',', log.Kinds)}");
+        Assert.True(MatchStats.PaidOut == 1, "the model never finished its match");
+        Assert.Subset(new HashSet<InputEventKind> { InputEventKind.PadStick, InputEventKind.PadButton }, log.Kinds);
+        Assert.True(log.Leans > 50, $"only {log.Leans} leans of the stick");
+        Assert.Empty(log.OffStep);
+        Assert.True(player.Flicks + player.PerfectFlicks > 2, "it never flicked the coin");
+    }
+
+    [Fact]
+    public void On_a_pad_it_loses_about_the_share_of_exchanges_it_loses_on_the_mouse()
+    {
+        double Lost(ModelDevice device)
+        {
+            var rows = new List<LabRow>();
+            for (var seed = 1; seed <= 16; seed++)
+                LabRunner.Play(new LabJob(false, seed, "average", 0, 0, 0, 0, 0, 0), r => rows.Add(LabRow.Parse(r)),
+                    s => HumanPlayer.ForGameSeed(HumanSkill.Average, s, device: device).BeforeFrame);
+            Assert.All(rows, r => Assert.True(r.Decided, $"seed {r.Seed} stuck"));
+            output.WriteLine($"{device}: {rows.Sum(r => r.ExchangesLost)} of {rows.Sum(r => r.Rallies)}, wins {rows.Count(r => r.Won)}, seconds {rows.Sum(r => r.GameSeconds):0}");
+            return (double)rows.Sum(r => r.ExchangesLost) / rows.Sum(r => r.Rallies);
+        }
+        var mouse = Lost(ModelDevice.Mouse);
+        var pad = Lost(ModelDevice.Pad);
+        output.WriteLine($"exchanges lost: mouse {mouse:P0}, pad {pad:P0}");
+        Assert.True(Math.Abs(mouse - pad) < 0.15, $"mouse {mouse:P0}, pad {pad:P0}");
+    }
+
+    private sealed class PadLog : IInputTap
+    {
+        public readonly HashSet<InputEventKind> Kinds = new();
+        public readonly List<Vector2> OffStep = new();
+        public int Leans;
+
+        public bool Feed(in InputEvent e)
+        {
+            Kinds.Add(e.Kind);
+            if (e.Kind != InputEventKind.PadStick) return true;
+            if (e.Position != Vector2.Zero) Leans++;
+            if (!OnStep(e.Position.X) || !OnStep(e.Position.Y) || e.Position.Length() > 1.0001f) OffStep.Add(e.Position);
+            return true;
+        }
+
+        private static bool OnStep(float v) => MathF.Abs(v * 32767f - MathF.Round(v * 32767f)) < 1e-2f;
+
+        public float BeginFrame(float dt) => dt;
+        public void EndFrame() { }
+    }
+}
