@@ -23,7 +23,9 @@ internal sealed class RaylibInput
         (KeyboardKey.F1, Key.F1, false), (KeyboardKey.F11, Key.F11, false),
         (KeyboardKey.S, Key.S, false), (KeyboardKey.P, Key.P, false),
         (KeyboardKey.A, Key.A, false), (KeyboardKey.D, Key.D, false),
-        (KeyboardKey.LeftShift, Key.LeftShift, false), (KeyboardKey.RightShift, Key.LeftShift, false),
+        (KeyboardKey.W, Key.W, false),
+        (KeyboardKey.LeftShift, Key.LeftShift, false), (KeyboardKey.RightShift, Key.RightShift, false),
+        (KeyboardKey.RightControl, Key.RightControl, false),
     ];
 
     private static readonly (GamepadButton Raylib, PadButton Button)[] PadMap =

@@ -24,7 +24,11 @@ public enum Key
     P,
     A,
     D,
+    /// <summary>Either Shift key until the right one was told apart; a replay's key numbers keep this one's.</summary>
     LeftShift,
+    W,
+    RightShift,
+    RightControl,
 }
 
 /// <summary>The buttons of a standard (Xbox-layout) gamepad the game reads.</summary>

@@ -106,7 +106,7 @@ public static class FocusNavigator
             if (Candidates.Count > 0)
             {
                 var at = Candidates.IndexOf(current);
-                var step = Input.GetKey(Key.LeftShift) ? -1 : 1;
+                var step = Input.GetKey(Key.LeftShift) || Input.GetKey(Key.RightShift) ? -1 : 1;
                 _focused = Candidates[((at < 0 ? 0 : at + step) % Candidates.Count + Candidates.Count) % Candidates.Count];
             }
         }

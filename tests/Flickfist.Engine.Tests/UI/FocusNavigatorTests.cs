@@ -63,6 +63,11 @@ public class FocusNavigatorTests
         Input.SetKeyHeld(K.LeftShift, true);
         Press(K.Tab);
         Assert.Equal("BR", FocusedName);
+        // Either Shift key reads backwards.
+        Input.SetKeyHeld(K.LeftShift, false);
+        Input.SetKeyHeld(K.RightShift, true);
+        Press(K.Tab);
+        Assert.Equal("BL", FocusedName);
         Assert.Empty(_clicked);
     }
 
