@@ -18,6 +18,8 @@ public sealed class EngineCarryTests
         PointerTap,
         KeyTap,
         PadTap,
+        // The second pad's tap with its stick leant and another button held.
+        SecondPadTap,
         HeldKey,
         Typed,
     }
@@ -40,6 +42,12 @@ public sealed class EngineCarryTests
                 Input.SetPadButton(PadButton.A, true);
                 Input.SetPadButton(PadButton.A, false);
                 break;
+            case Fed.SecondPadTap:
+                Input.SetPad(1, true, new Vector2(-0.4f, 0.7f));
+                Input.SetPadButton(1, PadButton.B, true);
+                Input.SetPadButton(1, PadButton.A, true);
+                Input.SetPadButton(1, PadButton.A, false);
+                break;
             case Fed.HeldKey:
                 Input.SetKeyHeld(Key.Left, true);
                 break;
@@ -55,6 +63,7 @@ public sealed class EngineCarryTests
         return $"{Input.GetMouseButtonDown(0)}{Input.GetMouseButton(0)}{Input.GetMouseButtonUp(0)} {Input.MousePosition} " +
                $"{Input.GetKeyDown(Key.Space)}{Input.GetKey(Key.Space)}{Input.GetKeyUp(Key.Space)}{Input.GetKey(Key.Left)}{Input.WasKeyHeld(Key.Left)} " +
                $"{Input.GetPadButtonDown(PadButton.A)}{Input.GetPadButton(PadButton.A)}{Input.GetPadButtonUp(PadButton.A)}{Input.PadStick} " +
+               $"{Input.IsPadConnected(1)}{Input.GetPadButtonDown(1, PadButton.A)}{Input.GetPadButton(1, PadButton.A)}{Input.GetPadButtonUp(1, PadButton.A)}{Input.GetPadButton(1, PadButton.B)}{Input.GetPadStick(1)} " +
                $"'{Input.TypedText}' {Input.LastDevice} {FrameLoop.LastFixedSteps} {Time.GameTime:R} {Time.FrameCount} {GameRandom.NextUInt()} {Audio.Random.NextUInt()}";
     }
 
@@ -63,6 +72,7 @@ public sealed class EngineCarryTests
     [InlineData(Fed.PointerTap)]
     [InlineData(Fed.KeyTap)]
     [InlineData(Fed.PadTap)]
+    [InlineData(Fed.SecondPadTap)]
     [InlineData(Fed.HeldKey)]
     [InlineData(Fed.Typed)]
     public void A_world_started_from_anothers_carry_goes_on_as_the_other_does(Fed fed)

@@ -17,6 +17,7 @@ public sealed class InputOrderTests
         Pointer,
         Key,
         PadButton,
+        SecondPadButton,
     }
 
     private static readonly Vector2 At = new(100, 200);
@@ -35,9 +36,13 @@ public sealed class InputOrderTests
                 Input.SetKeyHeld(Key.Space, true);
                 Input.SetKeyHeld(Key.Space, false);
                 break;
-            default:
+            case Device.PadButton:
                 Input.SetPadButton(PadButton.A, true);
                 Input.SetPadButton(PadButton.A, false);
+                break;
+            default:
+                Input.SetPadButton(1, PadButton.A, true);
+                Input.SetPadButton(1, PadButton.A, false);
                 break;
         }
     }
@@ -46,13 +51,15 @@ public sealed class InputOrderTests
     {
         Device.Pointer => (Input.GetMouseButtonDown(0), Input.GetMouseButton(0), Input.GetMouseButtonUp(0)),
         Device.Key => (Input.GetKeyDown(Key.Space) && !Input.WasKeyHeld(Key.Space), Input.GetKey(Key.Space), Input.GetKeyUp(Key.Space)),
-        _ => (Input.GetPadButtonDown(PadButton.A), Input.GetPadButton(PadButton.A), Input.GetPadButtonUp(PadButton.A)),
+        Device.PadButton => (Input.GetPadButtonDown(PadButton.A), Input.GetPadButton(PadButton.A), Input.GetPadButtonUp(PadButton.A)),
+        _ => (Input.GetPadButtonDown(1, PadButton.A), Input.GetPadButton(1, PadButton.A), Input.GetPadButtonUp(1, PadButton.A)),
     };
 
     [Theory]
     [InlineData(Device.Pointer)]
     [InlineData(Device.Key)]
     [InlineData(Device.PadButton)]
+    [InlineData(Device.SecondPadButton)]
     public void A_press_released_before_its_frame_is_a_press_then_a_release_in_the_next_frame(Device device)
     {
         var host = Fresh.Engine();

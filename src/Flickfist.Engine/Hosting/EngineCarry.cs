@@ -25,7 +25,9 @@ public sealed class EngineCarry
     public double GameTime, RealTime;
     public long FrameCount;
     public Vector2 Pointer, LastPointer, PadStick, PendingStick;
-    public bool PointerDown, PadConnected, Focused, HasHadFocus;
+    /// <summary>The second pad's stick, as taken and as fed.</summary>
+    public Vector2 PadStick2, PendingStick2;
+    public bool PointerDown, PadConnected, PadConnected2, Focused, HasHadFocus;
     public InputDevice LastDevice;
     public uint KeysHeld, PadHeld;
     /// <summary>Where the queued input leaves the pointer's button, the keys and the pad's buttons.</summary>
@@ -67,6 +69,9 @@ public sealed class EngineCarry
             PadStick = i.Stick,
             PendingStick = i.PendingStick,
             PadConnected = i.PadConnected,
+            PadStick2 = i.Stick2,
+            PendingStick2 = i.PendingStick2,
+            PadConnected2 = i.PadConnected2,
             LastDevice = i.LastDevice,
             KeysHeld = Bits(i.Keys),
             PadHeld = Bits(i.Pad),
@@ -104,6 +109,9 @@ public sealed class EngineCarry
         i.Stick = PadStick;
         i.PendingStick = PendingStick;
         i.PadConnected = PadConnected;
+        i.Stick2 = PadStick2;
+        i.PendingStick2 = PendingStick2;
+        i.PadConnected2 = PadConnected2;
         i.LastDevice = LastDevice;
         Unbits(KeysHeld, i.Keys, i.KeysWere);
         Unbits(PadHeld, i.Pad, i.PadWas);
@@ -133,7 +141,8 @@ public sealed class EngineCarry
         // how far they have drawn depends on what was heard and seen (a silent run draws no pitch), not on the game.
         if (BitConverter.SingleToInt32Bits(Accumulator) != BitConverter.SingleToInt32Bits(other.Accumulator)) return "the frame clock's remainder";
         if ((TimeScale, DeltaTime, UnscaledDeltaTime, GameTime, RealTime, FrameCount) != (other.TimeScale, other.DeltaTime, other.UnscaledDeltaTime, other.GameTime, other.RealTime, other.FrameCount)) return "the clock";
-        if ((Pointer, LastPointer, PointerDown, PadStick, PendingStick, PadConnected, LastDevice, KeysHeld, PadHeld) != (other.Pointer, other.LastPointer, other.PointerDown, other.PadStick, other.PendingStick, other.PadConnected, other.LastDevice, other.KeysHeld, other.PadHeld)) return "the held input";
+        if ((Pointer, LastPointer, PointerDown, PadStick, PendingStick, PadConnected, LastDevice, KeysHeld, PadHeld) != (other.Pointer, other.LastPointer, other.PointerDown, other.PadStick, other.PendingStick, other.PadConnected, other.LastDevice, other.KeysHeld, other.PadHeld)
+            || (PadStick2, PendingStick2, PadConnected2) != (other.PadStick2, other.PendingStick2, other.PadConnected2)) return "the held input";
         if ((QueuedDown, QueuedKeys, QueuedPad, Typed) != (other.QueuedDown, other.QueuedKeys, other.QueuedPad, other.Typed) || !Queue.AsSpan().SequenceEqual(other.Queue)) return "the queued input";
         if ((Focused, HasHadFocus) != (other.Focused, other.HasHadFocus)) return "the focus";
         if ((ScreenWidth, ScreenHeight) != (other.ScreenWidth, other.ScreenHeight)) return "the screen's size";
@@ -162,8 +171,16 @@ public sealed class EngineCarry
         WriteVector(w, LastPointer);
         WriteVector(w, PadStick);
         WriteVector(w, PendingStick);
-        w.Write((byte)((PointerDown ? 1 : 0) | (PadConnected ? 2 : 0) | (Focused ? 4 : 0) | (HasHadFocus ? 8 : 0)));
+        var secondSticks = PadStick2 != Vector2.Zero || PendingStick2 != Vector2.Zero;
+        w.Write((byte)((PointerDown ? 1 : 0) | (PadConnected ? 2 : 0) | (Focused ? 4 : 0) | (HasHadFocus ? 8 : 0)
+            | (PadConnected2 ? SecondPadConnected : 0) | (secondSticks ? SecondPadSticks : 0)));
         w.Write((byte)LastDevice);
+        // Only when the second pad's stick leans: a start without one reads as it did before there were two.
+        if (secondSticks)
+        {
+            WriteVector(w, PadStick2);
+            WriteVector(w, PendingStick2);
+        }
         w.Write(KeysHeld);
         w.Write(PadHeld);
         w.Write(QueuedDown);
@@ -217,7 +234,14 @@ public sealed class EngineCarry
         c.PadConnected = (flags & 2) != 0;
         c.Focused = (flags & 4) != 0;
         c.HasHadFocus = (flags & 8) != 0;
+        c.PadConnected2 = (flags & SecondPadConnected) != 0;
         var device = r.ReadByte();
+        if ((flags & SecondPadSticks) != 0)
+        {
+            c.PadStick2 = ReadVector(r);
+            c.PendingStick2 = ReadVector(r);
+            if (c.PadStick2 == Vector2.Zero && c.PendingStick2 == Vector2.Zero) throw new FormatException();
+        }
         c.KeysHeld = r.ReadUInt32();
         c.PadHeld = r.ReadUInt32();
         c.QueuedDown = r.ReadBoolean();
@@ -241,7 +265,7 @@ public sealed class EngineCarry
         c.ScreenWidth = r.Read7BitEncodedInt();
         c.ScreenHeight = r.Read7BitEncodedInt();
         c.ObjectCount = r.Read7BitEncodedInt();
-        if ((c.Random0 | c.Random1 | c.Random2 | c.Random3) == 0 || flags > 15 || device > (byte)InputDevice.Gamepad) throw new FormatException();
+        if ((c.Random0 | c.Random1 | c.Random2 | c.Random3) == 0 || flags > 63 || device > (byte)InputDevice.Gamepad) throw new FormatException();
         c.LastDevice = (InputDevice)device;
         if (!Sane(c.Accumulator, 1f) || !Sane(c.TimeScale, 100f) || !Sane(c.DeltaTime, 3600f) || !Sane(c.UnscaledDeltaTime, 3600f)
             || !double.IsFinite(c.GameTime) || c.GameTime < 0 || !double.IsFinite(c.RealTime) || c.RealTime < 0 || c.FrameCount < 0
@@ -249,6 +273,8 @@ public sealed class EngineCarry
             throw new FormatException();
         return c;
     }
+
+    private const int SecondPadConnected = 16, SecondPadSticks = 32;
 
     /// <summary>More typing than any two frames take; a start claiming more is not one.</summary>
     private const int MaxTyped = 4096;

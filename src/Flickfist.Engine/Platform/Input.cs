@@ -68,21 +68,23 @@ public static class Input
         internal readonly bool[] Keys = new bool[32];
         internal readonly bool[] KeysWere = new bool[32];
         internal readonly bool[] KeysDown = new bool[32];
-        internal readonly bool[] Pad = new bool[16];
-        internal readonly bool[] PadWas = new bool[16];
+        // Each pad's buttons at its own sixteen places: pad n's button b is at n * 16 + b.
+        internal readonly bool[] Pad = new bool[PadSlots];
+        internal readonly bool[] PadWas = new bool[PadSlots];
         internal Vector2 Stick, PendingStick;
+        internal Vector2 Stick2, PendingStick2;
         internal Vector2 LastPointer;
         internal readonly Pending[] Queue = new Pending[QueueCapacity];
         internal int Queued;
         internal bool QueuedDown;
         internal readonly bool[] QueuedKeys = new bool[32];
-        internal readonly bool[] QueuedPad = new bool[16];
+        internal readonly bool[] QueuedPad = new bool[PadSlots];
         internal bool PointerChanged;
         internal readonly bool[] KeyChanged = new bool[32];
-        internal readonly bool[] PadChanged = new bool[16];
+        internal readonly bool[] PadChanged = new bool[PadSlots];
         internal readonly StringBuilder Typed = new(16);
         internal readonly StringBuilder PendingTyped = new(16);
-        internal bool PadConnected;
+        internal bool PadConnected, PadConnected2;
         internal InputDevice LastDevice = InputDevice.Pointer;
         internal string TypedText = "";
         internal IInputTap? Tap;
@@ -111,6 +113,14 @@ public static class Input
     private static bool[] PadChanged => S.PadChanged;
     private static StringBuilder Typed => S.Typed;
     private static StringBuilder PendingTyped => S.PendingTyped;
+
+    /// <summary>How many gamepads the game reads: two players at one machine may hold one each.</summary>
+    public const int PadCount = 2;
+
+    /// <summary>The places a pad's buttons take in the held state; the second pad's follow the first's.</summary>
+    internal const int PadStride = 16;
+
+    internal const int PadSlots = PadCount * PadStride;
 
     /// <summary>How far the stick must lean (0 to 1) before it counts as pushed.</summary>
     public const float StickDeadZone = 0.25f;
@@ -171,20 +181,40 @@ public static class Input
 
     public static bool WasMouseButtonHeld(int button) => button == 0 && _wasDown;
 
-    /// <summary>A gamepad is connected.</summary>
-    public static bool PadConnected
-    {
-        get => S.PadConnected;
-        private set => S.PadConnected = value;
-    }
+    /// <summary>The first gamepad is connected.</summary>
+    public static bool PadConnected => S.PadConnected;
 
+    /// <summary>Gamepad <paramref name="pad"/> (0 or 1) is connected.</summary>
+    public static bool IsPadConnected(int pad) => CheckedPad(pad) == 0 ? S.PadConnected : S.PadConnected2;
+
+    // The first pad's, as every single-player reader has always asked.
     public static bool GetPadButton(PadButton b) => Pad[(int)b];
     public static bool GetPadButtonDown(PadButton b) => Pad[(int)b] && !PadWas[(int)b];
     public static bool GetPadButtonUp(PadButton b) => !Pad[(int)b] && PadWas[(int)b];
     public static bool WasPadButtonHeld(PadButton b) => PadWas[(int)b];
 
-    /// <summary>The left stick, x right and y up, each -1..1; zero inside the dead zone.</summary>
+    public static bool GetPadButton(int pad, PadButton b) => Pad[Slot(pad, b)];
+    public static bool GetPadButtonDown(int pad, PadButton b) => Pad[Slot(pad, b)] && !PadWas[Slot(pad, b)];
+    public static bool GetPadButtonUp(int pad, PadButton b) => !Pad[Slot(pad, b)] && PadWas[Slot(pad, b)];
+    public static bool WasPadButtonHeld(int pad, PadButton b) => PadWas[Slot(pad, b)];
+
+    /// <summary>The button went down this frame on either pad: the menus answer whoever holds one.</summary>
+    public static bool GetAnyPadButtonDown(PadButton b) => GetPadButtonDown(0, b) || GetPadButtonDown(1, b);
+
+    /// <summary>The first pad's left stick, x right and y up, each -1..1; zero inside the dead zone.</summary>
     public static Vector2 PadStick => _stick;
+
+    /// <summary>Gamepad <paramref name="pad"/>'s left stick, x right and y up, each -1..1; zero inside the dead zone.</summary>
+    public static Vector2 GetPadStick(int pad) => CheckedPad(pad) == 0 ? S.Stick : S.Stick2;
+
+    private static int CheckedPad(int pad)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(pad);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(pad, PadCount);
+        return pad;
+    }
+
+    private static int Slot(int pad, PadButton b) => CheckedPad(pad) * PadStride + (int)b;
 
     /// <summary>The device the player touched last: a pointer press or move, a key, a pad button or stick.</summary>
     public static InputDevice LastDevice
@@ -247,15 +277,28 @@ public static class Input
         Enqueue(Change.KeyHeld, held, (byte)key, default);
     }
 
-    /// <summary>The gamepad's state for the next frame: connected, its left stick (x right, y up).</summary>
-    public static void SetPad(bool connected, Vector2 leftStick)
+    /// <summary>The first gamepad's state for the next frame: connected, its left stick (x right, y up).</summary>
+    public static void SetPad(bool connected, Vector2 leftStick) => SetPad(0, connected, leftStick);
+
+    /// <summary>Gamepad <paramref name="pad"/>'s state for the next frame: connected, its left stick (x right, y up).</summary>
+    public static void SetPad(int pad, bool connected, Vector2 leftStick)
     {
-        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadStick, leftStick, connected))) return;
-        PadConnected = connected;
-        _pendingStick = connected ? leftStick : Vector2.Zero;
+        CheckedPad(pad);
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadStick, leftStick, connected, pad: (byte)pad))) return;
+        var s = S;
+        if (pad == 0)
+        {
+            s.PadConnected = connected;
+            s.PendingStick = connected ? leftStick : Vector2.Zero;
+        }
+        else
+        {
+            s.PadConnected2 = connected;
+            s.PendingStick2 = connected ? leftStick : Vector2.Zero;
+        }
         if (connected) return;
         // A pad pulled out lets go of whatever it held.
-        for (var i = 0; i < QueuedPad.Length; i++)
+        for (var i = pad * PadStride; i < (pad + 1) * PadStride; i++)
         {
             if (!QueuedPad[i]) continue;
             QueuedPad[i] = false;
@@ -263,12 +306,15 @@ public static class Input
         }
     }
 
-    public static void SetPadButton(PadButton button, bool held)
+    public static void SetPadButton(PadButton button, bool held) => SetPadButton(0, button, held);
+
+    public static void SetPadButton(int pad, PadButton button, bool held)
     {
-        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadButton, flag: held, button: button))) return;
-        if (QueuedPad[(int)button] == held) return;
-        QueuedPad[(int)button] = held;
-        Enqueue(Change.PadButton, held, (byte)button, default);
+        var slot = Slot(pad, button);
+        if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PadButton, flag: held, button: button, pad: (byte)pad))) return;
+        if (QueuedPad[slot] == held) return;
+        QueuedPad[slot] = held;
+        Enqueue(Change.PadButton, held, (byte)slot, default);
     }
 
     private static void Enqueue(Change kind, bool flag, byte index, Vector2 position)
@@ -305,6 +351,7 @@ public static class Input
         Array.Copy(keys, keysWere, keys.Length);
         Array.Copy(pad, padWas, pad.Length);
         _stick = _pendingStick.Length() < StickDeadZone ? Vector2.Zero : _pendingStick;
+        s.Stick2 = s.PendingStick2.Length() < StickDeadZone ? Vector2.Zero : s.PendingStick2;
         Array.Clear(keysDown);
         _pointerChanged = false;
         Array.Clear(keyChanged);
@@ -321,7 +368,7 @@ public static class Input
             if (keysDown[i] || (keys[i] && !keysWere[i])) LastDevice = InputDevice.Keyboard;
         for (var i = 0; i < pad.Length; i++)
             if (pad[i] && !padWas[i]) LastDevice = InputDevice.Gamepad;
-        if (_stick != Vector2.Zero) LastDevice = InputDevice.Gamepad;
+        if (_stick != Vector2.Zero || s.Stick2 != Vector2.Zero) LastDevice = InputDevice.Gamepad;
         // A still pointer says nothing: only a press or a real move hands the prompts back to it.
         if ((_down && !_wasDown) || Vector2.DistanceSquared(_pointer, _lastPointer) > 4f) LastDevice = InputDevice.Pointer;
         _lastPointer = _pointer;

@@ -12,14 +12,14 @@ public enum InputEventKind : byte
     Focus = 6,
     /// <summary>Not fed through <see cref="Input"/>: hosts set <see cref="Screen"/>, and a recorder notes its changes.</summary>
     ScreenSize = 7,
-    /// <summary>The pad's left stick (<see cref="InputEvent.Position"/>) and whether a pad is connected (<see cref="InputEvent.Flag"/>).</summary>
+    /// <summary>Pad <see cref="InputEvent.Pad"/>'s left stick (<see cref="InputEvent.Position"/>) and whether it is connected (<see cref="InputEvent.Flag"/>).</summary>
     PadStick = 8,
-    /// <summary>A pad button (<see cref="InputEvent.Button"/>) held or not (<see cref="InputEvent.Flag"/>).</summary>
+    /// <summary>A button (<see cref="InputEvent.Button"/>) of pad <see cref="InputEvent.Pad"/> held or not (<see cref="InputEvent.Flag"/>).</summary>
     PadButton = 9,
 }
 
 /// <summary>One thing a host fed the engine: what a replay records and plays back.</summary>
-public readonly struct InputEvent(InputEventKind kind, Vector2 position = default, bool flag = false, Key key = Key.None, char ch = '\0', PadButton button = PadButton.A)
+public readonly struct InputEvent(InputEventKind kind, Vector2 position = default, bool flag = false, Key key = Key.None, char ch = '\0', PadButton button = PadButton.A, byte pad = 0)
 {
     public readonly InputEventKind Kind = kind;
     public readonly Vector2 Position = position;
@@ -28,6 +28,8 @@ public readonly struct InputEvent(InputEventKind kind, Vector2 position = defaul
     public readonly Key Key = key;
     public readonly char Char = ch;
     public readonly PadButton Button = button;
+    /// <summary>Which gamepad a stick or button event came from: 0, the first, or 1.</summary>
+    public readonly byte Pad = pad;
 }
 
 /// <summary>

@@ -11,6 +11,9 @@ public static partial class ReplayFile
         var b = r.ReadByte();
         var kind = (InputEventKind)(b & 0x0f);
         var flag = (b & 0x10) != 0;
+        // The second pad's events carry bit 5; the first pad's are written as they always were.
+        var pad = (byte)((b & SecondPad) != 0 ? 1 : 0);
+        if (pad != 0 && kind is not (InputEventKind.PadStick or InputEventKind.PadButton)) throw new FormatException();
         switch (kind)
         {
             case InputEventKind.Pointer:
@@ -32,11 +35,11 @@ public static partial class ReplayFile
                 return new InputEvent(kind, new Vector2(width, height));
             case InputEventKind.PadStick:
                 // A stick reads -1 to 1 on each axis; a little room for a pad that overshoots.
-                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), 2f), flag);
+                return new InputEvent(kind, Place(r.ReadSingle(), r.ReadSingle(), 2f), flag, pad: pad);
             case InputEventKind.PadButton:
                 var button = r.ReadByte();
                 if (!Enum.IsDefined((PadButton)button)) throw new FormatException();
-                return new InputEvent(kind, flag: flag, button: (PadButton)button);
+                return new InputEvent(kind, flag: flag, button: (PadButton)button, pad: pad);
             default:
                 throw new FormatException();
         }
@@ -52,10 +55,12 @@ public static partial class ReplayFile
         return new Vector2(x, y);
     }
 
+    private const byte SecondPad = 0x20;
+
     /// <summary>Appends one event in the frame record's encoding.</summary>
     internal static void WriteEvent(BinaryWriter w, in InputEvent e)
     {
-        w.Write((byte)((byte)e.Kind | (e.Flag ? 0x10 : 0)));
+        w.Write((byte)((byte)e.Kind | (e.Flag ? 0x10 : 0) | (e.Pad != 0 ? SecondPad : 0)));
         switch (e.Kind)
         {
             case InputEventKind.Pointer:

@@ -101,8 +101,8 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
             case InputEventKind.KeyHeld: Input.SetKeyHeld(e.Key, e.Flag); break;
             case InputEventKind.Char: Input.QueueChar(e.Char); break;
             case InputEventKind.Focus: Application.SetFocus(e.Flag); break;
-            case InputEventKind.PadStick: Input.SetPad(e.Flag, e.Position); break;
-            case InputEventKind.PadButton: Input.SetPadButton(e.Button, e.Flag); break;
+            case InputEventKind.PadStick: Input.SetPad(e.Pad, e.Flag, e.Position); break;
+            case InputEventKind.PadButton: Input.SetPadButton(e.Pad, e.Button, e.Flag); break;
             case InputEventKind.ScreenSize:
                 Screen.Width = (int)e.Position.X;
                 Screen.Height = (int)e.Position.Y;

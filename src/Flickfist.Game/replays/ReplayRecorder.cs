@@ -95,9 +95,10 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
         return new ReplayRecorder(header, filePath, store);
     }
 
-    private readonly bool[] _padHeld = new bool[16];
-    private Vector2 _lastStick;
-    private bool _lastPadConnected;
+    // Each pad's own: pad n's button b at n * 16 + b.
+    private readonly bool[] _padHeld = new bool[Input.PadCount * 16];
+    private readonly Vector2[] _lastStick = new Vector2[Input.PadCount];
+    private readonly bool[] _lastPadConnected = new bool[Input.PadCount];
 
     public int Frames => _frame;
 
@@ -125,13 +126,13 @@ public sealed class ReplayRecorder : IInputTap, IDisposable
                 _lastFocus = e.Flag;
                 break;
             case InputEventKind.PadStick:
-                if (e.Position == _lastStick && e.Flag == _lastPadConnected) return true;
-                _lastStick = e.Position;
-                _lastPadConnected = e.Flag;
+                if (e.Position == _lastStick[e.Pad] && e.Flag == _lastPadConnected[e.Pad]) return true;
+                _lastStick[e.Pad] = e.Position;
+                _lastPadConnected[e.Pad] = e.Flag;
                 break;
             case InputEventKind.PadButton:
-                if (_padHeld[(int)e.Button] == e.Flag) return true;
-                _padHeld[(int)e.Button] = e.Flag;
+                if (_padHeld[e.Pad * 16 + (int)e.Button] == e.Flag) return true;
+                _padHeld[e.Pad * 16 + (int)e.Button] = e.Flag;
                 break;
         }
         _pending.Add(e);
