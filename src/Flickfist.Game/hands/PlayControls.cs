@@ -15,46 +15,14 @@ namespace Flickfist.Game;
 /// </summary>
 public static class PlayControls
 {
-    public static bool Held => UserSettings.Current.ToggleCharge ? Latched().Now : RawHeld;
+    private static readonly ControlBinding Every = new(
+        pointer: true, holdKeys: [Key.Space, Key.Up], leftKeys: [Key.Left, Key.A], rightKeys: [Key.Right, Key.D], pad: 0);
 
-    private static bool RawHeld => Input.GetMouseButton(0) || KeyHeld || Input.GetPadButton(PadButton.A);
+    private static readonly WorldLocal<ChargeLatch> Toggle = new(static () => new ChargeLatch());
 
-    private static bool KeyHeld => Input.GetKey(Key.Space) || Input.GetKey(Key.Up);
+    public static bool Held => UserSettings.Current.ToggleCharge ? Toggle.Value.Now(Every) : Every.RawHeld;
 
-    private static bool RawWasHeld =>
-        Input.WasMouseButtonHeld(0) || Input.WasKeyHeld(Key.Space) || Input.WasKeyHeld(Key.Up) || Input.WasPadButtonHeld(PadButton.A);
-
-    private static bool WasHeld => UserSettings.Current.ToggleCharge ? Latched().Before : RawWasHeld;
-
-    private sealed class Latch
-    {
-        internal long Frame = -1;
-        internal bool Now, Before;
-        internal States Stage = (States)(-1);
-        internal GameMgr? Game;
-    }
-
-    private static readonly WorldLocal<Latch> Toggle = new(static () => new Latch());
-
-    // Brought up to date on the frame's first look, whoever looks: the hand, the cues or a test.
-    private static Latch Latched()
-    {
-        var l = Toggle.Value;
-        if (l.Frame == Time.FrameCount) return l;
-        l.Frame = Time.FrameCount;
-        var gm = GameMgr.Instance;
-        var stage = gm != null ? gm.CurrentStage : (States)(-1);
-        if (stage != l.Stage || !ReferenceEquals(gm, l.Game))
-        {
-            l.Stage = stage;
-            l.Game = gm;
-            l.Now = false;
-        }
-        l.Before = l.Now;
-        // A paused game's presses are the pause menu's: they neither start nor end a charge.
-        if (!Time.Stopped && RawHeld && !RawWasHeld) l.Now = !l.Now;
-        return l;
-    }
+    private static bool WasHeld => UserSettings.Current.ToggleCharge ? Toggle.Value.Before(Every) : Every.RawWasHeld;
 
     public static bool Pressed => Held && !WasHeld;
 
@@ -64,17 +32,5 @@ public static class PlayControls
     /// The steering heading from keys and pad, length at most 1 like a drag's; zero when none of them
     /// is pushed, and the drag's own heading then stands.
     /// </summary>
-    public static Vector3 Steer
-    {
-        get
-        {
-            var x = 0f;
-            if (Input.GetKey(Key.Left) || Input.GetKey(Key.A) || Input.GetPadButton(PadButton.DPadLeft)) x -= 1f;
-            if (Input.GetKey(Key.Right) || Input.GetKey(Key.D) || Input.GetPadButton(PadButton.DPadRight)) x += 1f;
-            var stick = Input.PadStick;
-            var d = new Vector3(x + stick.X, stick.Y, 0f);
-            var len = d.Length();
-            return len > 1f ? d / len : d;
-        }
-    }
+    public static Vector3 Steer => Every.Steer;
 }
