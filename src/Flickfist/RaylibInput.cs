@@ -6,9 +6,9 @@ namespace Flickfist;
 
 /// <summary>
 /// The window's devices read into <see cref="Input"/> once a frame: the keys the game knows, typed
-/// characters, the mouse, and the first gamepad: its buttons and left stick as they are (the game steers
-/// and moves the focus with them), and its right stick as a drawn pointer of its own for anything the
-/// focus cannot reach, which button A then presses.
+/// characters, the mouse, and two gamepads: their buttons and left sticks as they are (the game steers
+/// and moves the focus with them), and the first one's right stick as a drawn pointer of its own for
+/// anything the focus cannot reach, which its button A then presses.
 /// </summary>
 internal sealed class RaylibInput
 {
@@ -174,23 +174,25 @@ internal sealed class RaylibInput
         Input.SetPointer(mousePos, mouseDown || padDown);
     }
 
-    // The left stick and the buttons; the left stick also takes the pad out of pointer mode.
+    // The left sticks and the buttons; the first pad's left stick also takes it out of pointer mode.
     private void SamplePad(bool pointerMode)
     {
-        var connected = Raylib.IsGamepadAvailable(0);
-        if (!connected)
+        for (var pad = 0; pad < Input.PadCount; pad++)
         {
-            Input.SetPad(false, Vector2.Zero);
-            return;
-        }
-        var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-        if (stick.Length() > Input.StickDeadZone) UsingPad = false;
-        Input.SetPad(true, stick);
-        for (var i = 0; i < PadMap.Length; i++)
-        {
-            var held = Raylib.IsGamepadButtonDown(0, PadMap[i].Raylib);
-            if (pointerMode && PadMap[i].Button == PadButton.A) held = false;
-            Input.SetPadButton(PadMap[i].Button, held);
+            if (!Raylib.IsGamepadAvailable(pad))
+            {
+                Input.SetPad(pad, false, Vector2.Zero);
+                continue;
+            }
+            var stick = new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY));
+            if (pad == 0 && stick.Length() > Input.StickDeadZone) UsingPad = false;
+            Input.SetPad(pad, true, stick);
+            for (var i = 0; i < PadMap.Length; i++)
+            {
+                var held = Raylib.IsGamepadButtonDown(pad, PadMap[i].Raylib);
+                if (pad == 0 && pointerMode && PadMap[i].Button == PadButton.A) held = false;
+                Input.SetPadButton(pad, PadMap[i].Button, held);
+            }
         }
     }
 }

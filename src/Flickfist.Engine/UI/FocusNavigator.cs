@@ -61,7 +61,7 @@ public static class FocusNavigator
     internal static void Process(bool editing)
     {
         BackPressed = false;
-        var back = Input.GetKeyDown(Key.Escape) || Input.GetPadButtonDown(PadButton.B);
+        var back = Input.GetKeyDown(Key.Escape) || Input.GetAnyPadButtonDown(PadButton.B);
         if (editing)
         {
             // Escape ends the edit, keeping what was typed.
@@ -111,18 +111,18 @@ public static class FocusNavigator
             }
         }
 
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetPadButtonDown(PadButton.A)) Press(_focused!);
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space) || Input.GetAnyPadButtonDown(PadButton.A)) Press(_focused!);
     }
 
     private static Vector2 NavigationStep()
     {
-        if (Input.GetKeyDown(Key.Up) || Input.GetPadButtonDown(PadButton.DPadUp)) return new Vector2(0, 1);
-        if (Input.GetKeyDown(Key.Down) || Input.GetPadButtonDown(PadButton.DPadDown)) return new Vector2(0, -1);
-        if (Input.GetKeyDown(Key.Left) || Input.GetPadButtonDown(PadButton.DPadLeft)) return new Vector2(-1, 0);
-        if (Input.GetKeyDown(Key.Right) || Input.GetPadButtonDown(PadButton.DPadRight)) return new Vector2(1, 0);
+        if (Input.GetKeyDown(Key.Up) || Input.GetAnyPadButtonDown(PadButton.DPadUp)) return new Vector2(0, 1);
+        if (Input.GetKeyDown(Key.Down) || Input.GetAnyPadButtonDown(PadButton.DPadDown)) return new Vector2(0, -1);
+        if (Input.GetKeyDown(Key.Left) || Input.GetAnyPadButtonDown(PadButton.DPadLeft)) return new Vector2(-1, 0);
+        if (Input.GetKeyDown(Key.Right) || Input.GetAnyPadButtonDown(PadButton.DPadRight)) return new Vector2(1, 0);
 
         // The stick steps like a held arrow key: once on the push, then repeating while held.
-        var s = Input.PadStick;
+        var s = Input.PadStick != Vector2.Zero ? Input.PadStick : Input.GetPadStick(1);
         var d = s == Vector2.Zero ? Vector2.Zero
             : MathF.Abs(s.X) > MathF.Abs(s.Y) ? new Vector2(MathF.Sign(s.X), 0) : new Vector2(0, MathF.Sign(s.Y));
         if (d != _stickHeld)

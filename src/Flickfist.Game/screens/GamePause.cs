@@ -52,7 +52,7 @@ public class GamePause : BaseUI
         if (gm == null) return;
         var inMatch = InMatch(gm);
         FocusNavigator.Enabled = !inMatch || _paused;
-        var start = Input.GetPadButtonDown(PadButton.Start);
+        var start = Input.GetAnyPadButtonDown(PadButton.Start);
 
         // The settings opened over the pause menu lift the screens' canvas above it until they close.
         if (ScreensCanvas.SortOrder != 0 && !Settings.Screen.Panel.GameObject.ActiveSelf) ScreensCanvas.SortOrder = 0;

@@ -178,7 +178,7 @@ public class NameKeyboard : BaseUI
 
     public override void Update()
     {
-        if (IsOpen && Input.GetPadButtonDown(PadButton.Start))
+        if (IsOpen && Input.GetAnyPadButtonDown(PadButton.Start))
         {
             Confirm();
             return;
