@@ -144,6 +144,16 @@ public static class GameAudio
         Audio.Duck(0.85f, 1.8f);
     }
 
+    /// <summary>The tutorial's praise, its title turning to "GREAT JOB!".</summary>
+    public static void TutorialPraise() => Play(GameSounds.TutorialPraise, 1f);
+
+    /// <summary>A return counted in the tutorial: the first, second and third ring a major chord's notes upward.</summary>
+    public static void TutorialCount(int count) =>
+        Play(GameSounds.TutorialCount, 1f, count switch { <= 1 => 1f, 2 => 1.26f, _ => 1.5f });
+
+    /// <summary>A tutorial serve missed or a flick crashed: the title turns red.</summary>
+    public static void TutorialMiss() => Play(GameSounds.TutorialMiss, 1f);
+
     internal static void Reset()
     {
         StopCharge();

@@ -31,6 +31,9 @@ public static class GameSounds
     public const string Won = "sting.won";
     public const string Lost = "sting.lost";
     public const string LeagueFanfare = "league.fanfare";
+    public const string TutorialPraise = "tutorial.praise";
+    public const string TutorialCount = "tutorial.count";
+    public const string TutorialMiss = "tutorial.miss";
     public const string MenuTune = "music.menu";
     public const string MatchTune = "music.match";
 
@@ -159,6 +162,25 @@ public static class GameSounds
             .. Melody(Saw, 0f, 0.12f, "G4 G4 G4 C5*3 . E5 G5*6", 0.45f, 0.4f, 2200),
             .. Melody(Square, 0.36f, 0.12f, "E4*3 . G4 C5*6", 0.3f, 0.4f, 1500),
             .. Melody(Triangle, 0.36f, 0.12f, "C3*4 C3*8", 0.6f, 0.5f),
+        ]) { MaxVoices = 1, PitchJitter = 0 },
+        // The tutorial's answers to its title: a bright climb for "GREAT JOB!", a bell for each return
+        // counted (rung higher as the count goes up), and two falling notes for a miss. Without them the
+        // tutorial's slow coin and lone hand leave it the quietest stretch of the game.
+        new(TutorialPraise, 0.8f, 0.4f,
+        [
+            .. Melody(Triangle, 0f, 0.07f, "G5 C6 E6 G6*6", 0.6f, 0.16f),
+            .. Melody(Square, 0f, 0.07f, "G4 C5 E5 G5*6", 0.3f, 0.14f, 2000),
+        ]) { MaxVoices = 1, PitchJitter = 0 },
+        new(TutorialCount, 0.5f, 0.5f,
+        [
+            new(Sine, 1046.5f, 1046.5f, 0, 0.5f, 0.8f, 0.002f, 0, 0.12f),
+            new(Sine, 2093f, 2093f, 0, 0.3f, 0.3f, 0.002f, 0, 0.06f),
+            new(Triangle, 523.25f, 523.25f, 0, 0.4f, 0.35f, 0.003f, 0, 0.1f),
+        ]) { MaxVoices = 1, PitchJitter = 0 },
+        new(TutorialMiss, 0.5f, 0.42f,
+        [
+            .. Melody(Triangle, 0f, 0.11f, "E4 C4*3", 0.7f, 0.12f),
+            .. Melody(Square, 0f, 0.11f, "E3 C3*3", 0.25f, 0.1f, 900),
         ]) { MaxVoices = 1, PitchJitter = 0 },
         // The menu's light tune: eight seconds round, at 120 beats a minute.
         new(MenuTune, 8f, 0.32f,

@@ -99,6 +99,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
         TitleText.Value = Praise;
         TitleText.GameObject.SetActive(true);
         GoodBadTut.SetActive(false);
+        GameAudio.TutorialPraise();
         yield return TwoSeconds;
         TitleText.Value = FlickCountText();
         // The first flick is an outcome too: left set, it would count the first serve that passes unflicked.
@@ -129,6 +130,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
         // Two returns in, the player knows where to flick.
         if (Flicks > 1) PocketTut.SetActive(false);
         TitleText.Value = FlickCountText();
+        GameAudio.TutorialCount(Flicks);
         StartCoroutine(DelayNewFlick());
     }
 
@@ -144,6 +146,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
     {
         TitleText.Value = Miss;
         TitleText.Color = Red;
+        GameAudio.TutorialMiss();
         yield return OneSecond;
         TitleText.Color = White;
         TitleText.Value = FlickCountText();
@@ -155,6 +158,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
     {
         TitleText.Value = Bad;
         TitleText.Color = Red;
+        GameAudio.TutorialMiss();
         yield return OneSecond;
         DidFlick = false;
         TitleText.Color = White;
@@ -166,6 +170,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
     {
         TitleText.Value = Praise;
         MovementTut.SetActive(false);
+        GameAudio.TutorialPraise();
         DidFlick = false;
         InstructionsText.Value = Farewell;
         // Paid and saved before the wait: a player who quits now keeps the reward.
