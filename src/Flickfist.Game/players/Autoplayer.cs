@@ -48,16 +48,25 @@ public sealed class Autoplayer
     private int _resultFrames;
 
     private readonly ShopStrategy _shop;
+    private readonly bool _onPad;
+    private Vector2 _stick;
 
     /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
-    public Autoplayer(ShopStrategy? shop = null)
+    /// <param name="device">
+    /// What it plays the hand with: the mouse (the screens too), or a controller's left stick and A, which
+    /// play the hand only and leave the screens to whoever holds the mouse.
+    /// </param>
+    public Autoplayer(ShopStrategy? shop = null, ModelDevice device = ModelDevice.Mouse)
     {
         _shop = shop ?? ShopStrategy.Cheapest;
+        _onPad = device == ModelDevice.Pad;
     }
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {
+        // The stick springs back unless this frame leans it again.
+        _stick = Vector2.Zero;
         if (Screen.Width <= 0 || Screen.Height <= 0)
         {
             // A minimised window: every target is a fraction of the screen, so they all collapse onto one
@@ -70,6 +79,13 @@ public sealed class Autoplayer
         var gm = GameMgr.Instance;
         if (gm == null || gm.IsDestroyed || gm.Player is not Player player)
         {
+            Release();
+            Feed();
+            return;
+        }
+        if (_onPad && (CoveringPanelClose() != null || GamePause.IsPaused || gm.MatchEnded || gm.CurrentStage == States.Menu))
+        {
+            // The screens are the mouse's: the pad's hand lets go and waits for the match.
             Release();
             Feed();
             return;
@@ -185,7 +201,7 @@ public sealed class Autoplayer
             Press();
             return;
         }
-        if (!PressOnJoystick())
+        if (!_onPad && !PressOnJoystick())
         {
             // Something else took the press, so no drag will ever move the hand: holding on would wait for
             // a placement that cannot come. Let go and try again.
@@ -254,17 +270,37 @@ public sealed class Autoplayer
     /// </summary>
     private void Steer(Vector3 error)
     {
-        var js = VirtualJoystick.Instance;
-        if (js == null) return;
         var dt = FrameLoop.FrameSeconds * Time.TimeScale;
         var perFrame = SteerSpeed * MathF.Max(dt, 1e-4f);
         var want = new Vector2(error.X, error.Z) / perFrame;
         if (want.Length() > 1f) want = Vector2.Normalize(want);
+        if (_onPad)
+        {
+            Lean(want, error);
+            return;
+        }
+        var js = VirtualJoystick.Instance;
+        if (js == null) return;
         var start = js.StartMarker;
         var next = new Vector2(start.X, start.Y) + want;
         // An unmoved finger lets the heading decay and sends no drag: always move a hair.
         if (Vector2.DistanceSquared(next, _pointer) < 1e-8f) next.X += 1e-3f;
         _pointer = next;
+    }
+
+    /// <summary>A 16-bit axis: the steps a pad reports its stick in.</summary>
+    private const float AxisSteps = 32767f;
+
+    /// <summary>
+    /// The stick leaned as far as the step still needed asks, read in a pad's own steps; a step too small
+    /// for the stick's dead zone is leaned just past it, or not at all once the hand is there.
+    /// </summary>
+    private void Lean(Vector2 want, Vector3 error)
+    {
+        var size = want.Length();
+        if (new Vector2(error.X, error.Z).Length() < 0.001f || size < 1e-6f) return;
+        if (size <= Input.StickDeadZone) want *= (Input.StickDeadZone + 0.01f) / size;
+        _stick = new Vector2(MathF.Round(want.X * AxisSteps) / AxisSteps, MathF.Round(want.Y * AxisSteps) / AxisSteps);
     }
 
     // ----- the shot -----
@@ -354,5 +390,14 @@ public sealed class Autoplayer
         _heldFrames = 0;
     }
 
-    private void Feed() => Input.SetPointer(_pointer, _down);
+    private void Feed()
+    {
+        if (!_onPad)
+        {
+            Input.SetPointer(_pointer, _down);
+            return;
+        }
+        Input.SetPad(true, _stick);
+        Input.SetPadButton(PadButton.A, _down);
+    }
 }

@@ -2,13 +2,14 @@ using System.Numerics;
 using Flickfist.Engine;
 using Flickfist.Game;
 using Flickfist.Lab;
+using Flickfist.Tests.Match;
 using Flickfist.Tests.TestSupport;
 using Xunit;
 using Xunit.Abstractions;
 
 namespace Flickfist.Tests.Players;
 
-/// <summary>The human-like player on a controller: it plays through the left stick, A and the D-pad alone, as a pad reports them.</summary>
+/// <summary>The players on a controller: they play through the left stick, A and the D-pad alone, as a pad reports them.</summary>
 public class HumanPadTests(ITestOutputHelper output)
 {
     [Theory]
@@ -59,6 +60,38 @@ public class HumanPadTests(ITestOutputHelper output)
         var pad = Lost(ModelDevice.Pad);
         output.WriteLine($"exchanges lost: mouse {mouse:P0}, pad {pad:P0}");
         Assert.True(Math.Abs(mouse - pad) < 0.15, $"mouse {mouse:P0}, pad {pad:P0}");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_autoplayer_on_a_pad_plays_a_match_to_its_end_with_the_stick_and_A_alone(bool playerFirst)
+    {
+        var m = MatchScene.Load(31);
+        m.StartFirstRound(playerFirst);
+        var auto = new Autoplayer(device: ModelDevice.Pad);
+        var log = new PadLog();
+        try
+        {
+            Input.Tap = log;
+            for (var f = 0; f < 60 * 120 && !m.Gm.MatchEnded; f++)
+            {
+                auto.BeforeFrame();
+                m.Host.RunFrame();
+            }
+        }
+        finally
+        {
+            Input.Tap = null;
+        }
+        output.WriteLine($"{log.Leans} leans, hits {m.Enemy.Hits}-{m.Player.Hits}, perfect {m.Player.PerfectFlicks}, good {m.Player.Flicks}");
+        Assert.True(m.Gm.MatchEnded, $"the match never ended ({m.Gm.CurrentStage})");
+        Assert.Subset(new HashSet<InputEventKind> { InputEventKind.PadStick, InputEventKind.PadButton }, log.Kinds);
+        Assert.Empty(log.OffStep);
+        // It steers as exactly as on the mouse (21 perfect and 2 good, 15 and 5 there, against this
+        // strong bot): most of its flicks perfect, and the match its.
+        Assert.True(m.Player.PerfectFlicks >= 2 * m.Player.Flicks && m.Player.PerfectFlicks > 5, $"{m.Player.PerfectFlicks} perfect, {m.Player.Flicks} good");
+        Assert.True(m.Enemy.Hits > m.Player.Hits, $"hits {m.Enemy.Hits}-{m.Player.Hits}");
     }
 
     private sealed class PadLog : IInputTap
