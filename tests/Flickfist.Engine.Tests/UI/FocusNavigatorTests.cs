@@ -36,11 +36,11 @@ public class FocusNavigatorTests
         _host.RunFrame();
     }
 
-    private void Pad(PadButton b)
+    private void Pad(PadButton b, int pad = 0)
     {
-        Input.SetPadButton(b, true);
+        Input.SetPadButton(pad, b, true);
         _host.RunFrame();
-        Input.SetPadButton(b, false);
+        Input.SetPadButton(pad, b, false);
         _host.RunFrame();
     }
 
@@ -115,6 +115,25 @@ public class FocusNavigatorTests
         Pad(PadButton.DPadDown);
         Pad(PadButton.A);
         Assert.Equal(["TL", "TR", "BR"], _clicked);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    public void Either_pads_d_pad_stick_a_and_b_drive_the_menus(int pad)
+    {
+        Press(K.Tab);
+        Pad(PadButton.DPadRight, pad);
+        Assert.Equal("TR", FocusedName);
+        Input.SetPad(pad, true, new Vector2(0, -1));
+        _host.RunFrame();
+        Input.SetPad(pad, true, Vector2.Zero);
+        Assert.Equal("BR", FocusedName);
+        Pad(PadButton.A, pad);
+        Assert.Equal(["BR"], _clicked);
+        Input.SetPadButton(pad, PadButton.B, true);
+        _host.RunFrame();
+        Assert.True(FocusNavigator.BackPressed);
     }
 
     [Fact]

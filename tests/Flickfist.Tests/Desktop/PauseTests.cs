@@ -65,6 +65,18 @@ public class PauseTests
     }
 
     [Fact]
+    public void The_second_controllers_start_pauses_the_match_and_resumes_it()
+    {
+        using var s = MidRally();
+        s.Tap(PadButton.Start, pad: 1);
+        Assert.True(GamePause.IsPaused);
+        Assert.Equal(0f, Time.TimeScale);
+        s.Tap(PadButton.Start, pad: 1);
+        Assert.False(GamePause.IsPaused);
+        Assert.Equal(1f, Time.TimeScale);
+    }
+
+    [Fact]
     public void Quit_to_menu_drops_the_match_with_nothing_paid_counted_or_saved()
     {
         using var s = MidRally();

@@ -66,6 +66,14 @@ public sealed class HostileReplayTests
         ReplayFile.WriteEvent(w, new InputEvent(InputEventKind.Pointer, new Vector2(x, 100), flag: true));
     });
 
+    /// <summary>One frame with a key press marked as the second pad's, which only a pad's events may be.</summary>
+    private static byte[] OneFrameWithASecondPadsKey() => OneFrame(ReplayFile.TagEvents, w =>
+    {
+        w.Write7BitEncodedInt(1);
+        w.Write((byte)((byte)InputEventKind.QueueKey | 0x20));
+        w.Write((byte)Key.Space);
+    });
+
     /// <summary>One frame whose clock is <paramref name="seconds"/>.</summary>
     private static byte[] OneFrameWithClock(float seconds) => OneFrame(ReplayFile.TagNewDelta, w => w.Write(seconds));
 
@@ -78,6 +86,7 @@ public sealed class HostileReplayTests
         { "one frame of more events than any frame feeds", dir => Write(dir, Replay(1, Frames(OneFrameOfFocusEvents(5000)))), "is damaged: the block at byte" },
         { "a pointer that is not a number", dir => Write(dir, Replay(1, Frames(OneFrameWithPointerAt(float.NaN)))), "is damaged: the block at byte" },
         { "a pointer at infinity", dir => Write(dir, Replay(1, Frames(OneFrameWithPointerAt(float.PositiveInfinity)))), "is damaged: the block at byte" },
+        { "a key press marked as the second pad's", dir => Write(dir, Replay(1, Frames(OneFrameWithASecondPadsKey()))), "is damaged: the block at byte" },
         { "a frame clock that is not a number", dir => Write(dir, Replay(1, Frames(OneFrameWithClock(float.NaN)))), "is damaged: the block at byte" },
         { "a game version a megabyte long", dir => Write(dir, [.. ReplayFile.FileStart(), .. Header(new string('9', 1 << 20)), .. ReplayFile.EncodeEnd(0, 0, 0)]), "names a game version 1048576 bytes long" },
         { "a sparse file of a gigabyte", dir => Sparse(dir, 1L << 30), "is not a replay this game plays: it is 1073741824 bytes long" },

@@ -144,6 +144,47 @@ public class ReplayTests
     }
 
     [Fact]
+    public void The_second_pads_input_is_recorded_as_its_own_and_held_across_a_load_into_a_kept_match()
+    {
+        // The second pad leant and its A held from the first match's play to the end: the single player's
+        // hand reads the first pad only, so as the second pad's it changes nothing the game does.
+        var store = new ReplayStore(Path.Combine(Fresh.TempDir(), ReplayStore.FolderName));
+        var leaning = false;
+        var (file, save) = Record(14, 2, _ =>
+        {
+            if (leaning || GameMgr.Instance?.CurrentStage is not (States.PlayerFlick or States.EnemyFlick)) return;
+            leaning = true;
+            Input.SetPad(1, true, new Vector2(0.5f, 0.4f));
+            Input.SetPadButton(1, PadButton.A, true);
+        }, store: store);
+        var replay = ReplayFile.Read(file);
+        Assert.Contains(replay.Events, e => e is { Kind: InputEventKind.PadButton, Pad: 1, Button: PadButton.A, Flag: true });
+        Assert.Contains(replay.Events, e => e is { Kind: InputEventKind.PadStick, Pad: 1, Flag: true });
+        Assert.DoesNotContain(replay.Events, e => e.Kind is InputEventKind.PadStick or InputEventKind.PadButton && e.Pad == 0 && e.Flag);
+
+        var (player, replayedSave) = Play(replay);
+        Assert.False(player.Diverged, $"diverged at frame {player.DivergedAt}: {player.DivergenceReason}");
+        Assert.Equal(save, replayedSave);
+
+        // The second match's file starts with the pad held and leant, and plays by itself.
+        var second = ReplayFile.Read(Directory.GetFiles(store.Folder).Order().Last());
+        var carried = second.Header.Start!.Engine;
+        Assert.Equal((true, 1u << 16, new Vector2(0.5f, 0.4f)), (carried.PadConnected2, carried.PadHeld, carried.PadStick2));
+        var (alone, _) = Play(second);
+        Assert.False(alone.Diverged, $"diverged at frame {alone.DivergedAt}: {alone.DivergenceReason}");
+        Assert.Equal(1, alone.MatchesChecked);
+
+        // Played as the first pad's, the same events hold the hand's charge: another game.
+        for (var i = 0; i < replay.Events.Length; i++)
+        {
+            var e = replay.Events[i];
+            if (e.Kind is InputEventKind.PadStick or InputEventKind.PadButton) replay.Events[i] = new InputEvent(e.Kind, e.Position, e.Flag, button: e.Button);
+        }
+        var (misread, _) = Play(replay);
+        Assert.True(misread.Diverged, "the second pad's events played as the first's changed nothing");
+    }
+
+    [Fact]
     public void A_kept_match_of_a_run_whose_frames_are_not_sixtieths_plays_by_itself()
     {
         // A window that draws 50 frames a second: every frame's clock is the one before's, so none is

@@ -55,11 +55,11 @@ internal sealed class ScreensScene : IDisposable
     }
 
     /// <summary>One press of a pad button: held for a frame, then let go.</summary>
-    public void Tap(PadButton button)
+    public void Tap(PadButton button, int pad = 0)
     {
-        Input.SetPadButton(button, true);
+        Input.SetPadButton(pad, button, true);
         Frames(1);
-        Input.SetPadButton(button, false);
+        Input.SetPadButton(pad, button, false);
         Frames(1);
     }
 
