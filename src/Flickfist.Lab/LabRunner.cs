@@ -185,7 +185,28 @@ public static class LabRunner
 
     // The process's scratch folder; each job plays in a folder of its own below it, so jobs played side by
     // side (on threads, or by tests) never read or delete each other's saves.
-    private static readonly string Scratch = Path.Combine(Path.GetTempPath(), "flickfist-lab-" + Environment.ProcessId);
+    private static readonly string Scratch = Path.Combine(ScratchRoot(), "flickfist-lab-" + Environment.ProcessId);
+
+    // A job's save is written, flushed to disk and renamed as the game does it, twice a single match, and
+    // thrown away with the job: on a disk each flush held its thread for a while (12 % of the workers'
+    // time). Where the system keeps a file system in memory the flushes cost nothing and nothing of
+    // the game's saving changes; elsewhere the temp folder serves.
+    private static string ScratchRoot()
+    {
+        const string memory = "/dev/shm";
+        if (!OperatingSystem.IsLinux() || !Directory.Exists(memory)) return Path.GetTempPath();
+        try
+        {
+            var probe = Path.Combine(memory, "flickfist-lab-probe-" + Environment.ProcessId);
+            Directory.CreateDirectory(probe);
+            Directory.Delete(probe);
+            return memory;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return Path.GetTempPath();
+        }
+    }
 
     private static string Reset(int seed)
     {
