@@ -23,10 +23,10 @@ public static partial class GameScene
         cues.Canvas = canvas;
         cues.Fov = r.Camera.PerfectFov;
 
-        var glow = SoftDisc(64);
-        cues.GoodRing = Ring(96, RingMark.Plain);
-        cues.PerfectRing = Ring(96, RingMark.Rays);
-        cues.CrashRing = Ring(96, RingMark.Broken);
+        var glow = CueTextures.Glow;
+        cues.GoodRing = CueTextures.GoodRing;
+        cues.PerfectRing = CueTextures.PerfectRing;
+        cues.CrashRing = CueTextures.CrashRing;
 
         cues.CoinGuide = CueImage("CoinGuide", root, cues.GoodRing, new Vector2(120, 120));
         cues.HandGlow = CueImage("HandGlow", root, glow, new Vector2(120, 120));
@@ -108,10 +108,25 @@ public static partial class GameScene
         text.GameObject.AddComponent<FitText>();
     }
 
-    /// <summary>A white disc fading to nothing at its edge.</summary>
-    private static Texture2D SoftDisc(int size)
+    /// <summary>
+    /// The cues' textures, drawn from constants: one copy serves every load of the scene in every world of
+    /// the process, and each is painted only when first looked at (a window's upload), never headless.
+    /// Nothing writes to them after they are painted.
+    /// </summary>
+    private static class CueTextures
     {
-        var tex = new Texture2D(size, size) { Repeat = false };
+        internal static readonly Texture2D Glow = new(64, 64, PaintSoftDisc) { Repeat = false };
+        internal static readonly Texture2D GoodRing = new(RingPixels, RingPixels, t => PaintRing(t, RingMark.Plain)) { Repeat = false };
+        internal static readonly Texture2D PerfectRing = new(RingPixels, RingPixels, t => PaintRing(t, RingMark.Rays)) { Repeat = false };
+        internal static readonly Texture2D CrashRing = new(RingPixels, RingPixels, t => PaintRing(t, RingMark.Broken)) { Repeat = false };
+    }
+
+    private const int RingPixels = 96;
+
+    /// <summary>A white disc fading to nothing at its edge.</summary>
+    private static void PaintSoftDisc(Texture2D tex)
+    {
+        var size = tex.Width;
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
@@ -121,7 +136,6 @@ public static partial class GameScene
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, a * a));
             }
         tex.MarkChanged();
-        return tex;
     }
 
     /// <summary>How the guide's ring is marked for a grade, so the grade is told by shape as well as by colour.</summary>
@@ -138,9 +152,9 @@ public static partial class GameScene
     }
 
     /// <summary>A soft white ring round an empty middle, marked as the grade it stands for.</summary>
-    private static Texture2D Ring(int size, RingMark mark)
+    private static void PaintRing(Texture2D tex, RingMark mark)
     {
-        var tex = new Texture2D(size, size) { Repeat = false };
+        var size = tex.Width;
         var c = (size - 1) / 2f;
         for (var y = 0; y < size; y++)
             for (var x = 0; x < size; x++)
@@ -168,6 +182,5 @@ public static partial class GameScene
                 tex.SetPixel(x, y, new Color(1f, 1f, 1f, MathEx.Clamp01(a)));
             }
         tex.MarkChanged();
-        return tex;
     }
 }
