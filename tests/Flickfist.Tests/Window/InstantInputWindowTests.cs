@@ -119,6 +119,32 @@ public sealed class InstantInputWindowTests(ITestOutputHelper output) : IDisposa
         }
     }
 
+    [SkippableFact]
+    public void The_window_reads_w_and_each_shift_and_the_right_ctrl_as_keys_of_their_own()
+    {
+        var why = CannotRun();
+        Skip.If(why != null, why);
+        var file = Path.Combine(_folder, "keys" + ReplayFile.Extension);
+        var (game, _, _, _) = OpenMenu("--record", file);
+        using (game)
+        {
+            // Each held a moment, so the window's frames see it down, as two players' keys are.
+            foreach (var key in new[] { "w", "Shift_R", "Control_R", "Shift_L" })
+            {
+                XDoTool("keydown", key);
+                Thread.Sleep(200);
+                XDoTool("keyup", key);
+                Thread.Sleep(200);
+            }
+            End(game);
+        }
+        var held = ReplayFile.Read(file).Events.Where(e => e is { Kind: InputEventKind.KeyHeld, Flag: true }).Select(e => e.Key).ToList();
+        // xdotool holds the left modifier along with a right one (Shift_L with Shift_R, Control_L with
+        // Control_R), so a Left Shift comes with the right one too; the right keys must be there as their own.
+        Assert.Equal([Key.W, Key.RightShift, Key.RightControl], held.Where(k => k != Key.LeftShift));
+        Assert.Equal(Key.LeftShift, held[^1]);
+    }
+
     /// <summary>
     /// Plays a replay in this process, as the recorded game ran, and notes each frame's stage, whether
     /// the table was between rounds, and whether Space was pressed (its press queued) before it.
