@@ -159,7 +159,7 @@ public static class LabCommand
         pool.RunAll(careerJobs.Count, i => careerJobs[i], row =>
         {
             table.Write(row);
-            var parsed = LabRow.Parse(row);
+            var parsed = LabRow.ParsePlayedTo(row, rules.HitsToWin);
             careerRows.Add(parsed);
             worst.Add(parsed);
         });
@@ -180,7 +180,7 @@ public static class LabCommand
             }, row =>
             {
                 table.Write(row);
-                var parsed = LabRow.Parse(row);
+                var parsed = LabRow.ParsePlayedTo(row, rules.HitsToWin);
                 if (sets > 1)
                 {
                     var set = o.Sweep.FindIndex(u => u[0] == parsed.Strength && u[1] == parsed.Accuracy && u[2] == parsed.Earnings);

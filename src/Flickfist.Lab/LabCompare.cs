@@ -102,7 +102,10 @@ internal static class LabCompare
         Line(sb);
         Line(sb, "Single matches and career matches together.");
         Line(sb);
-        Line(sb, "| set | matches | " + string.Join(" | ", Endings) + " |");
+        // The sets may be played to different hits: then the column names none.
+        var hits = sets.Select(s => s.Rules.HitsToWin).Distinct().ToList();
+        var names = Endings.Select(e => e != LabRow.OnHits ? e : hits.Count == 1 ? LabRow.HitsName(hits[0]) : "the deciding hit");
+        Line(sb, "| set | matches | " + string.Join(" | ", names) + " |");
         Line(sb, "|---|---|" + string.Concat(Endings.Select(_ => "---|")));
         foreach (var s in sets)
         {
@@ -114,7 +117,7 @@ internal static class LabCompare
         Line(sb);
     }
 
-    private static readonly string[] Endings = [LabRow.ThreeHits, LabRow.Clock, LabRow.Stuck];
+    private static readonly string[] Endings = [LabRow.OnHits, LabRow.Clock, LabRow.Stuck];
 
     private static void WriteMatchLength(StringBuilder sb, int[] leagues, List<LabSetResult> sets)
     {

@@ -111,11 +111,12 @@ public static partial class LabReport
     {
         Line(sb, "## How the matches ended");
         Line(sb);
-        Line(sb, F($"On a third hit, on the {GameMgr.ClockSeconds:0}-second clock (it runs only while the coin is in play), or stuck (not over within {LabRunner.StuckAfterSeconds:0} game seconds)."));
+        var hits = GameRules.Current.HitsToWin;
+        Line(sb, F($"On a {LabRow.DecidingHit(hits)} hit, on the {GameMgr.ClockSeconds:0}-second clock (it runs only while the coin is in play), or stuck (not over within {LabRunner.StuckAfterSeconds:0} game seconds)."));
         Line(sb);
-        Line(sb, "| skill | single: three hits | the clock | stuck | career: three hits | the clock | stuck |");
+        Line(sb, $"| skill | single: {LabRow.HitsName(hits)} | the clock | stuck | career: {LabRow.HitsName(hits)} | the clock | stuck |");
         Line(sb, "|---|---|---|---|---|---|---|");
-        string[] endings = [LabRow.ThreeHits, LabRow.Clock, LabRow.Stuck];
+        string[] endings = [LabRow.OnHits, LabRow.Clock, LabRow.Stuck];
         foreach (var s in skills)
         {
             var single = endings.Select(e => grid.Ended(s, e)).ToArray();

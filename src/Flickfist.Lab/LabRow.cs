@@ -1,4 +1,5 @@
 using System.Globalization;
+using Flickfist.Game;
 
 namespace Flickfist.Lab;
 
@@ -20,15 +21,34 @@ public sealed record LabRow
     public int LeagueAfter, TrophiesAfter, CurrencyAfter;
     public double TotalGameSeconds;
 
+    /// <summary>The hits that decided a match under the rules the row was played by.</summary>
+    public int HitsToWin = GameRules.Default.HitsToWin;
+
     public bool Won => Result == "win";
 
-    /// <summary>How the match ended: <see cref="ThreeHits"/>, <see cref="Clock"/> or <see cref="Stuck"/>.</summary>
-    public string Ending => Result == "stuck" ? Stuck : HitsByPlayer >= 3 || HitsByBot >= 3 ? ThreeHits : Clock;
+    /// <summary>How the match ended: <see cref="OnHits"/> (a hand struck <see cref="HitsToWin"/> times), <see cref="Clock"/> or <see cref="Stuck"/>.</summary>
+    public string Ending => Result == "stuck" ? Stuck : HitsByPlayer >= HitsToWin || HitsByBot >= HitsToWin ? OnHits : Clock;
 
-    public const string ThreeHits = "three hits", Clock = "the clock", Stuck = "stuck";
+    public const string OnHits = "the hits", Clock = "the clock", Stuck = "stuck";
+
+    private static readonly string[] Counts = ["one", "two", "three", "four", "five", "six", "seven", "eight", "nine", "ten"];
+    private static readonly string[] Ordinals = ["first", "second", "third", "fourth", "fifth", "sixth", "seventh", "eighth", "ninth", "tenth"];
+
+    /// <summary>What a table calls the matches that ended on their hits: "three hits" by the game's own rules.</summary>
+    public static string HitsName(int hitsToWin) =>
+        hitsToWin == 1 ? "one hit" : (hitsToWin <= Counts.Length ? Counts[hitsToWin - 1] : hitsToWin.ToString(CultureInfo.InvariantCulture)) + " hits";
+
+    /// <summary>The deciding hit's place in words: "third" by the game's own rules.</summary>
+    public static string DecidingHit(int hitsToWin) =>
+        hitsToWin <= Ordinals.Length ? Ordinals[hitsToWin - 1] : hitsToWin.ToString(CultureInfo.InvariantCulture) + "th";
+
     public bool Decided => Result is "win" or "loss";
 
-    public static LabRow Parse(string line)
+    /// <summary>A row played by the rules of this world.</summary>
+    public static LabRow Parse(string line) => ParsePlayedTo(line, GameRules.Current.HitsToWin);
+
+    /// <summary>A row of a match played to <paramref name="hitsToWin"/> hits.</summary>
+    public static LabRow ParsePlayedTo(string line, int hitsToWin)
     {
         var p = line.Split(',');
         var inv = CultureInfo.InvariantCulture;
@@ -62,6 +82,7 @@ public sealed record LabRow
             TrophiesAfter = I(23),
             CurrencyAfter = I(24),
             TotalGameSeconds = D(25),
+            HitsToWin = hitsToWin,
         };
     }
 }

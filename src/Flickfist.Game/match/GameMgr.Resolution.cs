@@ -29,7 +29,7 @@ public partial class GameMgr
     public void ShootCoin(Vector3 direction, float power, float accuracy)
     {
         var rig = Rig;
-        if (CurrentStage == States.DamageEnemy && Enemy.Hits >= 2)
+        if (CurrentStage == States.DamageEnemy && Enemy.Hits >= GameRules.Current.HitsToWin - 1)
         {
             // This shot can decide the match: follow it down the table, unless the player asked for less
             // motion; the swoop is the camera's only, so the shot is the same either way.
@@ -99,7 +99,7 @@ public partial class GameMgr
         StartCoroutine(TransitionToNewRound());
     }
 
-    private static bool CheckHitWin(PlayerController player) => player.Hits > 2;
+    private static bool CheckHitWin(PlayerController player) => player.Hits >= GameRules.Current.HitsToWin;
 
     /// <summary>The attack coin reached a wall before any fist.</summary>
     public void ShotMiss()

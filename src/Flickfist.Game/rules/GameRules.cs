@@ -51,6 +51,8 @@ public sealed class GameRules
 
     // ----- the match -----
     public float ClockSeconds { get; internal set; } = 30f;
+    /// <summary>The hits that decide a match: the hand struck this many times loses at once. The HUD draws a marker for each.</summary>
+    public int HitsToWin { get; internal set; } = 3;
 
     // ----- currency for a match: (PerFlick × F + PerPerfect × P + Base) × (E / EarningsDivisor + 1), × WinFactor for a win -----
     public float CurrencyBase { get; internal set; } = 100f;

@@ -36,6 +36,8 @@ public static class GameRulesFile
     private static readonly Entry[] Entries =
     [
         F("match", "clockSeconds", 1, 3600, "the match clock at the start, in seconds; it runs only while the coin is in play", r => r.ClockSeconds, (r, v) => r.ClockSeconds = v),
+        // At most 10: the HUD draws a marker for each, in two rows of five at the most.
+        I("match", "hitsToWin", 1, MostHitsToWin, "the hand struck this many times loses the match at once; the HUD draws a marker for each", r => r.HitsToWin, (r, v) => r.HitsToWin = v),
 
         F("currency", "base", 0, 1_000_000, "currency for a match before its flicks", r => r.CurrencyBase, (r, v) => r.CurrencyBase = v),
         I("currency", "perFlick", 0, 100_000, "currency for each good flick", r => r.CurrencyPerFlick, (r, v) => r.CurrencyPerFlick = v),
@@ -111,6 +113,9 @@ public static class GameRulesFile
         // leaderboard holds up to target / 5 × (league + 1) of them, and it is saved with the account.
         L("leagues", "trophiesNeeded", 2, 5_000, "trophies that raise the player out of each league, first league first", r => r.TrophiesNeeded, (r, v) => r.TrophiesNeeded = v),
     ];
+
+    /// <summary>The most hits a match may be played to: the HUD lays out no more markers than this.</summary>
+    public const int MostHitsToWin = 10;
 
     /// <summary>How many leagues a per-league list holds: the league table's length.</summary>
     public static int LeagueCount => GameRules.Default.TrophiesNeeded.Length;

@@ -79,7 +79,7 @@ public static partial class GameScene
         return screen;
     }
 
-    /// <summary>One side's corner: name, damage and three hit markers on a panel.</summary>
+    /// <summary>One side's corner: name, damage and a hit marker for each hit the match is played to, on a panel.</summary>
     private static (Text Name, Text Damage, Transform Markers) HudCorner(string side, RectTransform column, bool left, Color accent)
     {
         var x = left ? 0f : 1f;
@@ -109,19 +109,47 @@ public static partial class GameScene
         caption.RectTransform.Set(new(x, 1), new(x, 1), new(x, 0.5f), new(sign * 40, -168), new(250, 30));
 
         // White rings behind, the markers that fill red on top: the counter's children are the markers alone.
-        var slots = RectTransform.Create(side + "HitSlots", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));
-        var markers = RectTransform.Create(side + "HitCounter", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, 30), new Vector2(230, 62));
-        for (var i = 0; i < 3; i++)
+        var hits = GameRules.Current.HitsToWin;
+        var row = HitMarkerRow(hits);
+        var slots = RectTransform.Create(side + "HitSlots", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, row.Bottom), new Vector2(HitRowWidth, row.Height));
+        var markers = RectTransform.Create(side + "HitCounter", corner).Place(new Vector2(x, 0), new Vector2(sign * 38, row.Bottom), new Vector2(HitRowWidth, row.Height));
+        for (var i = 0; i < hits; i++)
         {
-            // Counted from the outer edge inward, so the first hit fills the marker nearest the corner.
-            var at = new Vector2(sign * (31 + i * 84), 0);
+            // Counted from the outer edge inward, top row first, so the first hit fills the marker nearest the corner.
+            var (place, line) = (i % row.PerRow, i / row.PerRow);
+            var at = new Vector2(sign * (row.Ring / 2 + place * row.Pitch), row.Rows == 1 ? 0 : (line == 0 ? 1 : -1) * (row.Ring + HitRowGap) / 2);
             var ring = UiImage("Slot" + i, slots, Color.White, ImageShape.Circle);
             ring.RaycastTarget = false;
-            ring.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(62, 62));
+            ring.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(row.Ring, row.Ring));
             var marker = UiImage("Hit" + i, markers, ScreenPalette.MarkerEmpty, ImageShape.Circle);
             marker.RaycastTarget = false;
-            marker.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(48, 48));
+            var inner = row.Ring * (48f / 62f);
+            marker.RectTransform.Centre(new Vector2(x, 0.5f), at, new Vector2(inner, inner));
         }
         return (name, damage, markers.Transform);
+    }
+
+    /// <summary>The width the hit markers share in a corner, below its damage caption.</summary>
+    private const float HitRowWidth = 230f;
+
+    /// <summary>The space between the rows of a two-row count.</summary>
+    private const float HitRowGap = 6f;
+
+    /// <summary>
+    /// How a corner lays out its hit markers: up to three rings at full size, up to five in one row that
+    /// shrinks to stay in its width, and six to ten in two rows (the first the longer), each ring no
+    /// taller than two rows leave room for between the caption and the corner's bottom edge.
+    /// </summary>
+    internal static (int Rows, int PerRow, float Ring, float Pitch, float Bottom, float Height) HitMarkerRow(int count)
+    {
+        const float fullRing = 62f, fullPitch = 84f, twoRowRing = 40f;
+        var rows = count <= 5 ? 1 : 2;
+        var perRow = (count + rows - 1) / rows;
+        // Rings keep their spacing's proportion as they shrink: a row that must shrink spans the width exactly.
+        var ring = perRow <= 3 ? fullRing : HitRowWidth / ((perRow - 1) * fullPitch / fullRing + 1f);
+        if (rows == 2) ring = MathF.Min(ring, twoRowRing);
+        var pitch = ring * fullPitch / fullRing;
+        // One row sits where three always sat; two are centred a little lower, clear of the caption.
+        return rows == 1 ? (1, perRow, ring, pitch, 30f, fullRing) : (2, perRow, ring, pitch, 52f - (ring + HitRowGap / 2), 2 * ring + HitRowGap);
     }
 }

@@ -20,10 +20,11 @@ internal sealed class MatchScene
         Refs = GameScene.Last;
     }
 
-    public static MatchScene Load(int seed = 1234)
+    /// <summary>The scene loaded, played by <paramref name="rules"/> (the game's own when null) from its first frame.</summary>
+    public static MatchScene Load(int seed = 1234, GameRules? rules = null)
     {
         TutorialMgr.ActivateTutorial = false;
-        var host = Fresh.Game(seed);
+        var host = Fresh.Game(seed, beforeFirstFrame: rules == null ? null : () => GameRules.Use(rules));
         TutorialMgr.ActivateTutorial = false;
         // A few physics steps in the menu: the toss coin's resting contact with the table is reported there.
         host.Run(5);

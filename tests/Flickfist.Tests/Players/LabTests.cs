@@ -320,13 +320,16 @@ public class LabTests
     }
 
     [Theory]
-    [InlineData("win", 3, 1, LabRow.ThreeHits)]
-    [InlineData("loss", 0, 3, LabRow.ThreeHits)]
-    [InlineData("win", 2, 1, LabRow.Clock)]
-    [InlineData("loss", 0, 0, LabRow.Clock)]
-    [InlineData("stuck", 1, 1, LabRow.Stuck)]
-    public void A_match_ended_on_a_third_hit_on_the_clock_or_stuck(string result, int landed, int taken, string ending) =>
-        Assert.Equal(ending, new LabRow { Result = result, HitsByPlayer = landed, HitsByBot = taken }.Ending);
+    [InlineData("win", 3, 1, 3, LabRow.OnHits)]
+    [InlineData("loss", 0, 3, 3, LabRow.OnHits)]
+    [InlineData("win", 2, 1, 3, LabRow.Clock)]
+    [InlineData("loss", 0, 0, 3, LabRow.Clock)]
+    [InlineData("stuck", 1, 1, 3, LabRow.Stuck)]
+    [InlineData("win", 1, 0, 1, LabRow.OnHits)]
+    [InlineData("win", 3, 1, 5, LabRow.Clock)] // three is not enough when five decide
+    [InlineData("loss", 2, 5, 5, LabRow.OnHits)]
+    public void A_match_ended_on_its_deciding_hit_on_the_clock_or_stuck(string result, int landed, int taken, int hitsToWin, string ending) =>
+        Assert.Equal(ending, new LabRow { Result = result, HitsByPlayer = landed, HitsByBot = taken, HitsToWin = hitsToWin }.Ending);
 
     [Fact]
     public void A_run_without_careers_or_levels_is_warned_about_and_its_summary_says_its_options()

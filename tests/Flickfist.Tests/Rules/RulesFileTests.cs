@@ -28,6 +28,7 @@ public class RulesFileTests
         Assert.Equal(0.175f, back.Reach);
         Assert.Equal(1.05f, back.EarningsGrowth);
         Assert.Equal([50, 80, 120, 170, 230, 300, 400, 500], back.TrophiesNeeded);
+        Assert.Equal(3, back.HitsToWin);
     }
 
     [Fact]
@@ -60,6 +61,9 @@ public class RulesFileTests
         { """{ "botTiming": { "serveWaitHigh": 61 } }""", "\"botTiming.serveWaitHigh\" is 61, outside 0 to 60" },
         { """{ "match": { "clockSeconds": 10, "clockSeconds": 20 } }""", "not JSON" },
         { """{ "prices": { "strengthGrowth": 0.5 } }""", "\"prices.strengthGrowth\" is 0.5, outside 1 to 10" },
+        { """{ "match": { "hitsToWin": 0 } }""", "\"match.hitsToWin\" is 0, outside 1 to 10" },
+        { """{ "match": { "hitsToWin": 11 } }""", "\"match.hitsToWin\" is 11, outside 1 to 10" },
+        { """{ "match": { "hitsToWin": 2.5 } }""", "\"match.hitsToWin\" must be a whole number" },
     };
 
     [Theory]
