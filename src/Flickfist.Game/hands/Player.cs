@@ -4,9 +4,19 @@ using Flickfist.Engine;
 
 namespace Flickfist.Game;
 
+/// <summary>The end of the table a hand plays from: the near end (the camera's), or the far end across the table.</summary>
+public enum TableEnd : byte
+{
+    Near,
+    Far,
+}
+
 /// <summary>
-/// The human's hand, driven by the pointer: hold to steer and charge, release to flick; in a won attack
-/// round hold to draw the thumb back and release to shoot; in a lost one tap to put the fist down.
+/// A person's hand: hold to steer and charge, release to flick; in a won attack round hold to draw the
+/// thumb back and release to shoot; in a lost one tap to put the fist down. The one-player game's hand
+/// plays the near end with every device at once; in a duel a second one plays the far end, turned half
+/// round, with the second player's device, and both play at level 0. The rules are written once, in the
+/// hand's own frame: at the far end the screen's directions and the table's z turn round with the hand.
 /// </summary>
 public class Player : PlayerController
 {
@@ -17,10 +27,41 @@ public class Player : PlayerController
     internal float DistForPerfect;
     internal float DistForMiss;
 
+    // ----- scene data -----
+
+    /// <summary>Which end the hand plays from.</summary>
+    public TableEnd End;
+
+    /// <summary>The one device the hand obeys in a duel; null: the one-player game's controls, every device at once.</summary>
+    public HandControls? Controls;
+
+    /// <summary>Upgrades left out (a duel): every rule at level 0, whatever the account holds.</summary>
+    public bool AtLevelZero;
+
     private static readonly WaitForSeconds FlickContactDelay = new(0.015f);
 
-    private static float Level(UpgradeType type) =>
-        AccountMgr.AccountData.Upgrades.TryGetValue(type, out var level) ? level : 0;
+    private float Level(UpgradeType type) =>
+        AtLevelZero ? 0 : AccountMgr.AccountData.Upgrades.TryGetValue(type, out var level) ? level : 0;
+
+    /// <summary>+1 at the near end, -1 at the far end: the hand's frame against the table's (x and z alike).</summary>
+    private float Turn => End == TableEnd.Far ? -1f : 1f;
+
+    /// <summary>The state in which this hand is to flick the coin.</summary>
+    internal States FlickState => End == TableEnd.Far ? States.EnemyFlick : States.PlayerFlick;
+
+    /// <summary>The state in which this hand has lost the exchange and is to put its fist down.</summary>
+    internal States DropState => End == TableEnd.Far ? States.EnemyDrop : States.PlayerDrop;
+
+    /// <summary>The state in which this hand has won the exchange and shoots at the other's fist.</summary>
+    internal States ShootState => End == TableEnd.Far ? States.DamagePlayer : States.DamageEnemy;
+
+    private bool Held => Controls?.Held ?? PlayControls.Held;
+    private bool Pressed => Controls?.Pressed ?? PlayControls.Pressed;
+    private bool Released => Controls?.Released ?? PlayControls.Released;
+    private Vector3 Steer => Controls?.Steer ?? PlayControls.Steer;
+
+    /// <summary>The pointer's drag steers this hand: the one-player hand's, or a duel hand's played with the pointer.</summary>
+    private bool DragSteers => Controls == null || Controls.Device == HandDevice.Pointer;
 
     public override void Start()
     {
@@ -50,34 +91,37 @@ public class Player : PlayerController
         // A frame without game time (paused, or the window covered) moves nothing: the charge grows once a
         // frame, and the frame the pause begins in is still a whole one, whichever runs first in it.
         if (Time.Stopped) return;
-        var held = PlayControls.Held;
-        var steer = PlayControls.Steer;
+        var held = Held;
+        var steer = Steer;
+        var turn = Turn;
 
         // Keys and the pad steer without a press, as a finger steers only while it is down.
         if ((state == States.PlayerFlick || state == States.EnemyFlick) && (held || steer != Vector3.Zero))
         {
-            var d = steer != Vector3.Zero ? steer : VirtualJoystick.Instance?.InputDirection ?? Vector3.Zero;
+            var d = steer != Vector3.Zero || !DragSteers ? steer : VirtualJoystick.Instance?.InputDirection ?? Vector3.Zero;
+            // The heading is the screen's, for either player (right is right); the bounds are the hand's own,
+            // turned round at the far end.
             var pos = ArmHandle.Position;
             var target = pos + new Vector3(d.X, 0f, d.Y);
             var next = MathEx.Lerp(pos, target, Time.DeltaTime * 0.45f);
-            next.X = Math.Clamp(next.X, -0.4f, 0.3f);
-            next.Z = Math.Clamp(next.Z, -0.2f, 0.4f);
+            next.X = Math.Clamp(next.X * turn, -0.4f, 0.3f) * turn;
+            next.Z = Mirrored(Math.Clamp(Mirrored(next.Z), -0.2f, 0.4f));
             next.Y = pos.Y;
             ArmHandle.Position = next;
         }
 
-        if (state == States.PlayerFlick)
+        if (state == FlickState)
         {
             // Once per rendered frame, so the charge follows the frame rate.
             if (held) FlickPower += FlickPowerIncrease;
-            if (PlayControls.Released)
+            if (Released)
             {
                 StartCoroutine(AttemptFlick());
                 HitSpot.Enabled = true;
             }
         }
 
-        if (state == States.DamageEnemy)
+        if (state == ShootState)
         {
             var coin = gm.HurtCoin.Transform;
             if (!Shot)
@@ -92,24 +136,30 @@ public class Player : PlayerController
                 gm.ZoomInOnHurtCoin();
                 DamagePower = Math.Clamp(DamagePower + 0.1f, 0f, Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength);
                 var t = ThumbHandle.Position;
-                t.Z = Math.Clamp(t.Z - 0.0005f, -1.1f, -1.0f);
+                t.Z = Mirrored(Math.Clamp(Mirrored(t.Z) - 0.0005f, -1.1f, -1.0f));
                 ThumbHandle.Position = t;
                 var most = Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength;
                 GameAudio.Charging(coin.Position, most > 0 ? DamagePower / most : 1f);
             }
-            if (PlayControls.Released && !Shot)
+            if (Released && !Shot)
             {
                 LeftArm.Enabled = true;
                 ThumbIK.Enabled = false;
                 ThumbHandle.LocalPosition = TableLayout.PlayerThumbRest;
                 Shot = true;
                 LeftArm.Play("Attack");
-                gm.ShootCoin(new Vector3(0, 0, 1), DamagePower * 0.5f + 3f, Level(UpgradeType.Accuracy));
+                gm.ShootCoin(new Vector3(0, 0, turn), DamagePower * 0.5f + 3f, Level(UpgradeType.Accuracy));
             }
         }
 
-        if (state == States.PlayerDrop && PlayControls.Pressed) DropDorvels();
+        if (state == DropState && Pressed) DropDorvels();
     }
+
+    /// <summary>
+    /// A world z as the near hand would see it: itself at the near end, turned about the line between the
+    /// two serving points at the far end, so the near hand's measures serve both.
+    /// </summary>
+    private float Mirrored(float z) => End == TableEnd.Far ? 2f * TableLayout.EndsMeetZ - z : z;
 
     /// <summary>
     /// How a flick would be graded with the coin this far from the hit spot and this far across from it
@@ -139,7 +189,9 @@ public class Player : PlayerController
         }
 
         var coinCentre = coin.OwnCollider.Bounds.Center;
-        var dx = HitSpot.Bounds.Center.X - coinCentre.X;
+        // Across from the hit spot in the hand's own frame: the far hand's right is the table's left.
+        var turn = Turn;
+        var dx = (HitSpot.Bounds.Center.X - coinCentre.X) * turn;
         var grade = GradeOf(0f, dx);
         Graded?.Invoke(grade);
         if (grade == FlickGrade.Bad)
@@ -172,7 +224,7 @@ public class Player : PlayerController
         }
         FlickPowerIncrease += Level(UpgradeType.Strength) / GameRules.Current.StrengthChargeDivisor;
 
-        var direction = new Vector3(-dx * r, 0f, 1f);
+        var direction = new Vector3(-dx * r * turn, 0f, turn);
         if (TutorialMgr.ActivateTutorial)
         {
             var tutorial = TutorialMgr.Instance;
@@ -181,13 +233,14 @@ public class Player : PlayerController
         }
         else
         {
-            gm.FlickCoin(direction, p, 2f * p + 25f);
+            // The spin turns round with the hand, so the far hand's flick curves as the near hand's would, turned.
+            gm.FlickCoin(direction, p, turn * (2f * p + 25f));
         }
     }
 
     protected override void DropDorvels()
     {
         base.DropDorvels();
-        GameMgr.Instance?.ChangeState(States.DamagePlayer);
+        GameMgr.Instance?.ChangeState(End == TableEnd.Far ? States.DamageEnemy : States.DamagePlayer);
     }
 }

@@ -22,6 +22,13 @@ public static class TableLayout
     /// <summary>The spinning coin at the start of a round the bot opens, on its half of the table.</summary>
     public static readonly Vector3 EnemyCoinStart = new(0, CoinRideY, -0.3f);
 
+    /// <summary>
+    /// Halfway between the two serving points: a duel's far hand stands where the near hand would stand
+    /// turned half round about the line across the table here, so each player serves and meets the coin
+    /// from the same place on their own half.
+    /// </summary>
+    public const float EndsMeetZ = -0.575f;
+
     /// <summary>Where the tutorial serves from: the middle of the bot's half, with no bot there.</summary>
     public static readonly Vector3 TutorialServeStart = new(0, CoinRideY, 0f);
 
@@ -38,6 +45,18 @@ public static class TableLayout
 
     /// <summary>The bot's thumb handle at rest, and after each shot.</summary>
     public static readonly Vector3 EnemyThumbRest = new(0.2543f, 0.5331f, -1.2502f);
+
+    /// <summary>A duel's far hand at the start and when it opens a round: the near hand's start turned about <see cref="EndsMeetZ"/>.</summary>
+    public static readonly Vector3 FarRootStart = FarOf(PlayerRootStart);
+
+    /// <summary>A duel's near hand shooting: its thumb, and so the shot, on the table's middle line.</summary>
+    public static readonly Vector3 DuelShooterRoot = new(-PlayerThumbRest.X, 0f, 0.065f);
+
+    /// <summary>A duel's near hand with its fist down: the fist's face on the middle line, where the shot comes.</summary>
+    public static readonly Vector3 DuelDefenderRoot = new(0.02f, 0f, 0.065f);
+
+    /// <summary>A near-end place as it stands for the far end: turned half round about x = 0, z = <see cref="EndsMeetZ"/>.</summary>
+    public static Vector3 FarOf(Vector3 near) => new(-near.X, near.Y, 2f * EndsMeetZ - near.Z);
 
     // ----- the camera -----
 
