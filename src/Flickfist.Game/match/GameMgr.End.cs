@@ -7,6 +7,11 @@ public partial class GameMgr
     /// <summary>Records the result, counts the match and saves. The state stays where the match ended.</summary>
     private void EndGame(bool playerWon)
     {
+        if (Duel != null)
+        {
+            EndDuel(playerWon);
+            return;
+        }
         if (playerWon)
         {
             Confetti.GameObject.SetActive(true);

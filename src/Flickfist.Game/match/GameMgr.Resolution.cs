@@ -72,16 +72,25 @@ public partial class GameMgr
         if (CurrentStage == States.DamageEnemy)
         {
             defender = Enemy;
-            damageBase = AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
+            // A duel is played at level 0 on both sides, whatever the account has bought.
+            damageBase = Duel != null ? 0 : AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
             extra = Player.DamagePower;
             next = States.EnemyFlick;
         }
         else
         {
             defender = Player;
-            var bot = (Enemy)Enemy;
-            damageBase = bot.Strength;
-            extra = GameRandom.Range(0f, bot.Strength * rules.BotShotExtraPerStrength);
+            if (Enemy is Enemy bot)
+            {
+                damageBase = bot.Strength;
+                extra = GameRandom.Range(0f, bot.Strength * rules.BotShotExtraPerStrength);
+            }
+            else
+            {
+                // A duel's far hand strikes as the near hand does, at level 0.
+                damageBase = 0;
+                extra = Enemy.DamagePower;
+            }
             next = States.PlayerFlick;
         }
         var damage = r + (extra + damageBase);

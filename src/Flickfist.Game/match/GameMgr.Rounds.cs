@@ -37,6 +37,11 @@ public partial class GameMgr
             var hand = Player.Transform;
             hand.TweenPosition(TableLayout.PlayerRootStart with { Y = hand.Position.Y }, 0.25f);
         }
+        else if (Duel != null)
+        {
+            var hand = Enemy.Transform;
+            hand.TweenPosition(TableLayout.FarRootStart with { Y = hand.Position.Y }, 0.25f);
+        }
     }
 
     /// <summary>The spinning coin lying still at a point of the table, face up, held to the table's plane.</summary>
@@ -74,8 +79,19 @@ public partial class GameMgr
         Transitioning = true;
 
         var human = Player.Transform;
-        human.TweenPosition(new Vector3(damagePlayer ? 0.07f : -0.06f, human.Position.Y, 0.065f), 1f);
-        Enemy.Transform.TweenPosition(TableLayout.EnemyRootStart, 1f);
+        if (Duel != null)
+        {
+            // Both hands people's: each stands where the other would, turned, thumb and fist on the middle line.
+            var near = damagePlayer ? TableLayout.DuelDefenderRoot : TableLayout.DuelShooterRoot;
+            var far = TableLayout.FarOf(damagePlayer ? TableLayout.DuelShooterRoot : TableLayout.DuelDefenderRoot);
+            human.TweenPosition(near with { Y = human.Position.Y }, 1f);
+            Enemy.Transform.TweenPosition(far with { Y = Enemy.Transform.Position.Y }, 1f);
+        }
+        else
+        {
+            human.TweenPosition(new Vector3(damagePlayer ? 0.07f : -0.06f, human.Position.Y, 0.065f), 1f);
+            Enemy.Transform.TweenPosition(TableLayout.EnemyRootStart, 1f);
+        }
 
         // Waiting frame by frame against the start keeps the sequence from allocating a wait object mid-round.
         while (Time.GameTime < start + 0.16 - 1e-7) yield return null;
@@ -87,7 +103,13 @@ public partial class GameMgr
         while (Time.GameTime < start + 1.0 - 1e-7) yield return null;
 
         var gameUI = UIMgr.Instance?.GameUI;
-        if (damagePlayer)
+        if (Duel != null)
+        {
+            // Said to both, on the winner's half; each player's own prompt says what to do next.
+            gameUI?.ShowNotification(damagePlayer ? "PLAYER 2 WINS THE ROUND" : "PLAYER 1 WINS THE ROUND", GameUI.Meaning.Good, lower: !damagePlayer);
+            if (damagePlayer) gameUI?.TapToDropText?.SetActive(true);
+        }
+        else if (damagePlayer)
         {
             gameUI?.ShowNotification("You lost the round", GameUI.Meaning.Bad);
             gameUI?.TapToDropText?.SetActive(true);

@@ -28,6 +28,7 @@ public partial class GameMgr
         UIMgr.Instance?.CoinTossUI?.ShowResults(playerFirst);
         StartCoroutine(TransitionToNewRound());
         MainCamera.Transform.TweenRotation(TableLayout.CameraRigRestAngles, 0.5f);
-        SdkMgr.LogEvent("Match Started", new Dictionary<string, object> { ["fb_level"] = AccountMgr.AccountData.Games });
+        // A duel counts in no figure of the account's.
+        if (Duel == null) SdkMgr.LogEvent("Match Started", new Dictionary<string, object> { ["fb_level"] = AccountMgr.AccountData.Games });
     }
 }

@@ -48,6 +48,7 @@ public partial class GameMgr : Singleton<GameMgr>
     {
         SdkMgr.Init();
         AccountMgr.Load();
+        WakeDuel();
         GameTime = ClockSeconds;
         GameUI.PrepareClock(GameTime);
         UIMgr.Instance?.GameUI?.UpdateTimer(ClockSeconds);

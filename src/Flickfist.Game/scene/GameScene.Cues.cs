@@ -61,7 +61,7 @@ public static partial class GameScene
         cues.Prompt = prompt;
 
         cues.PlayerFistLook = HandLooks(r.Hands.Player);
-        cues.EnemyFistLook = HandLooks(r.Hands.Enemy);
+        cues.EnemyFistLook = HandLooks(r.Hands.Top);
         r.Cues = cues;
     }
 

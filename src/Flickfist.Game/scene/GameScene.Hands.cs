@@ -54,7 +54,25 @@ public static partial class GameScene
     {
         r.Hands.Player = BuildHand<Player>("Player", TableLayout.PlayerRootStart, 0f, isHuman: true);
         r.Hands.Player.Name = "You";
-        r.Hands.Enemy = BuildHand<Enemy>("Enemy", TableLayout.EnemyRootStart, 180f, isHuman: false);
+        var duel = DuelSetup.Current;
+        if (!duel.Playing)
+        {
+            r.Hands.Enemy = BuildHand<Enemy>("Enemy", TableLayout.EnemyRootStart, 180f, isHuman: false);
+            r.Hands.Top = r.Hands.Enemy;
+            return;
+        }
+        // A duel: the far hand is a person's, the near hand's rig turned half round, in the bot's colours.
+        var near = r.Hands.Player;
+        near.Name = "PLAYER 1";
+        near.Controls = new HandControls(duel.NearDevice);
+        near.AtLevelZero = true;
+        var far = BuildHand<Player>("Enemy", TableLayout.FarRootStart, 180f, isHuman: true, botColours: true);
+        far.Name = "PLAYER 2";
+        far.End = TableEnd.Far;
+        far.Controls = new HandControls(duel.FarDevice);
+        far.AtLevelZero = true;
+        r.Hands.Far = far;
+        r.Hands.Top = far;
     }
 
     /// <summary>Bone indices of the arm animator, in the order they are added.</summary>
@@ -95,9 +113,10 @@ public static partial class GameScene
     /// <summary>The thumb solver's effector lies a coin's radius past the thumb's tip: the pad touches the coin's rim.</summary>
     private const float ThumbTipReach = Thumb2Length + 0.05f;
 
-    private static T BuildHand<T>(string name, Vector3 rootPos, float rootYaw, bool isHuman)
+    private static T BuildHand<T>(string name, Vector3 rootPos, float rootYaw, bool isHuman, bool botColours = false)
         where T : PlayerController, new()
     {
+        var skin = isHuman && !botColours;
         var root = new GameObject(name);
         root.Transform.Position = rootPos;
         root.Transform.EulerAngles = new Vector3(0, rootYaw, 0);
@@ -108,12 +127,12 @@ public static partial class GameScene
         var thumbHandle = new GameObject("ThumbHandle", root);
         thumbHandle.Transform.LocalPosition = isHuman ? TableLayout.PlayerThumbRest : TableLayout.EnemyThumbRest;
 
-        var handMat = new Material { Name = name + " skin", Color = isHuman ? SkinTone : BotSkinTone, Smoothness = isHuman ? 0.36f : 0.34f };
+        var handMat = new Material { Name = name + " skin", Color = skin ? SkinTone : BotSkinTone, Smoothness = skin ? 0.36f : 0.34f };
         // Bare skin lets the lamp's light bleed past its shadow edge (the window's lit shader reads this).
         handMat.SetFloat("_Subsurface", 1f);
-        var nailMat = new Material { Name = name + " nail", Color = isHuman ? NailTone : BotNailTone, Smoothness = 0.7f };
+        var nailMat = new Material { Name = name + " nail", Color = skin ? NailTone : BotNailTone, Smoothness = 0.7f };
         nailMat.SetFloat("_Subsurface", 1f);
-        var sleeveMat = new Material { Name = name + " sleeve", Color = isHuman ? SleeveColour : BotSleeveColour, Smoothness = 0.15f };
+        var sleeveMat = new Material { Name = name + " sleeve", Color = skin ? SleeveColour : BotSleeveColour, Smoothness = 0.15f };
         const string look = "skin";
 
         var arm = new GameObject("Arm", root);

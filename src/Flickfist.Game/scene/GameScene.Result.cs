@@ -18,6 +18,10 @@ public static partial class GameScene
         public EndUI Screen = null!;
         public Button ContinueButton = null!;
         public Text League = null!;
+
+        /// <summary>A duel's two ways on: another duel, the loser opening it, or the menu.</summary>
+        public Button RematchButton = null!;
+        public Button MenuButton = null!;
     }
 
     private static EndUI BuildEnd(RectTransform root, ResultRefs r)
@@ -72,8 +76,38 @@ public static partial class GameScene
         screen.ContinueButton = cont.Button;
         r.ContinueButton = cont.Button;
 
+        BuildDuelEnd(card, screen, r, [trophyRow.GameObject, coinRow.GameObject, screen.Rewards.TotalsRow, r.League.GameObject]);
+
         panel.SetActive(false);
         return screen;
+    }
+
+    /// <summary>A duel's end on the same card: who won, the rematch and the menu in the rewards' place (a duel pays none).</summary>
+    private static void BuildDuelEnd(RectTransform card, EndUI screen, ResultRefs r, GameObject[] payout)
+    {
+        screen.PayoutRows = payout;
+        var note = UiLabel("DuelNote", card, "THE LOSER FLICKS FIRST", 48, Color.White);
+        note.RectTransform.Centre(Top(), new Vector2(0, -245), new Vector2(820, 70));
+        note.GameObject.SetActive(false);
+        screen.DuelNote = note;
+
+        var rematch = UiButton("RematchButton", card, "REMATCH", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 84,
+            Middle(), new Vector2(0, 90), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
+        rematch.Label!.Effect = TextEffect.None;
+        rematch.Button.OnClick.AddListener(() => GameMgr.Instance?.Rematch());
+        rematch.Button.DefaultFocus = true;
+        rematch.Root.GameObject.SetActive(false);
+        screen.RematchButton = rematch.Button;
+        r.RematchButton = rematch.Button;
+
+        var menu = UiButton("MenuButton", card, "MENU", ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 70,
+            Middle(), new Vector2(0, -150), new Vector2(560, 150), ImageShape.RoundedRect, depth: 14);
+        menu.Button.OnClick.AddListener(() => GameMgr.Instance?.LeaveDuel());
+        // Back from a duel's result is the way to the menu.
+        menu.Button.IsCancel = true;
+        menu.Root.GameObject.SetActive(false);
+        screen.MenuButton = menu.Button;
+        r.MenuButton = menu.Button;
     }
 
     /// <summary>
@@ -86,6 +120,7 @@ public static partial class GameScene
         var totals = UiImage("Totals", card, ScreenPalette.NavyLight, ImageShape.Pill);
         totals.RaycastTarget = false;
         totals.RectTransform.Place(Middle(), new Vector2(0, -195), new Vector2(760, 100));
+        show.TotalsRow = totals.GameObject;
         var caption = UiText("Caption", totals.RectTransform, "TOTAL", 36, new Color(0.72f, 0.80f, 1f), TextAnchor.MiddleLeft);
         caption.Effect = TextEffect.None;
         caption.RectTransform.Set(new(0, 0), new(0, 1), new(0, 0.5f), new(40, 0), new(160, 0));

@@ -64,7 +64,15 @@ public static partial class GameScene
     public sealed class HandsRefs
     {
         public Player Player = null!;
+
+        /// <summary>The bot's hand; null in a duel.</summary>
         public Enemy Enemy = null!;
+
+        /// <summary>A duel's far hand, played by the second player; null in the one-player game.</summary>
+        public Player? Far;
+
+        /// <summary>The hand at the far end, whoever plays it.</summary>
+        public PlayerController Top = null!;
         public VirtualJoystick Joystick = null!;
     }
 
@@ -190,7 +198,7 @@ public static partial class GameScene
         gm.Confetti = r.Effects.Confetti!;
         gm.NameList = BotNameList;
         gm.Player = r.Hands.Player;
-        gm.Enemy = r.Hands.Enemy;
+        gm.Enemy = r.Hands.Top;
         r.Managers.Game = gm;
         new GameObject("Sound", managers).AddComponent<SoundDriver>();
     }

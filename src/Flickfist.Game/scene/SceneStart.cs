@@ -22,6 +22,9 @@ public sealed class SceneStart
     public bool Tutorial, RankUp, Blood;
     public RemoteConfigStatus RemoteStatus;
 
+    /// <summary>The duel the scene plays or chooses; null for the one-player game.</summary>
+    public DuelSetup? Duel;
+
     private sealed class Taken
     {
         internal SceneStart? Last;
@@ -51,6 +54,7 @@ public sealed class SceneStart
             RankUp = RankMgr.ShowRankUp,
             Blood = SdkMgr.BloodEnabled,
             RemoteStatus = SdkMgr.RemoteStatus,
+            Duel = DuelSetup.Current.Stage == DuelStage.None ? null : DuelSetup.Current.Copy(),
         };
     }
 
@@ -94,6 +98,7 @@ public sealed class SceneStart
         RankMgr.ShowRankUp = RankUp;
         SdkMgr.BloodEnabled = Blood;
         SdkMgr.RemoteStatus = RemoteStatus;
+        DuelSetup.Restore(Duel ?? new DuelSetup());
     }
 
     public void Write(BinaryWriter w)
@@ -104,8 +109,10 @@ public sealed class SceneStart
         w.Write7BitEncodedInt(Wins);
         w.Write7BitEncodedInt(Losses);
         w.Write7BitEncodedInt(PaidOut);
-        w.Write((byte)((Tutorial ? 1 : 0) | (RankUp ? 2 : 0) | (Blood ? 4 : 0)));
+        // The duel's bit and record only where there is one: a one-player start is written as it always was.
+        w.Write((byte)((Tutorial ? 1 : 0) | (RankUp ? 2 : 0) | (Blood ? 4 : 0) | (Duel != null ? 8 : 0)));
         w.Write((byte)RemoteStatus);
+        Duel?.Write(w);
         w.Write7BitEncodedInt(Save.Length);
         w.Write(Save);
     }
@@ -124,7 +131,12 @@ public sealed class SceneStart
         };
         var flags = r.ReadByte();
         var status = r.ReadByte();
-        if (flags > 7 || !Enum.IsDefined((RemoteConfigStatus)status)) throw new FormatException();
+        if (flags > 15 || !Enum.IsDefined((RemoteConfigStatus)status)) throw new FormatException();
+        if ((flags & 8) != 0)
+        {
+            s.Duel = DuelSetup.Read(r);
+            if (s.Duel.Stage == DuelStage.None) throw new FormatException();
+        }
         if (s.Wins + (long)s.Losses != s.Results || s.PaidOut > s.Results) throw new FormatException();
         s.Tutorial = (flags & 1) != 0;
         s.RankUp = (flags & 2) != 0;
@@ -147,6 +159,7 @@ public sealed class SceneStart
         // frame after a worker's fetch completes, so when it turns from its start value depends on the machine's
         // timing, not on the game; no rule reads it.
         if ((Tutorial, RankUp, Blood) != (other.Tutorial, other.RankUp, other.Blood)) return "the run's flags";
+        if ((Duel == null) != (other.Duel == null) || Duel != null && !Duel.SameAs(other.Duel!)) return "the duel";
         return Engine.Difference(other.Engine);
     }
 

@@ -20,7 +20,10 @@ public class CoinTossUI : BaseUI
     {
         ResultsText.GameObject.SetActive(true);
         // The text first: the pop is sized to what it says.
-        ResultsText.Value = playerFirst ? "you go first!" : GameMgr.Instance!.Enemy.Name + "\ngoes first";
+        var gm = GameMgr.Instance!;
+        ResultsText.Value = playerFirst
+            ? gm.Duel != null ? gm.Player.Name + "\ngoes first" : "you go first!"
+            : gm.Enemy.Name + "\ngoes first";
         ScreenMotion.Pop(ResultsText.Transform);
     }
 }

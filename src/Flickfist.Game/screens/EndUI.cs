@@ -17,6 +17,14 @@ public class EndUI : BaseUI
 
     private bool Won;
 
+    // ----- a duel's end (scene data) -----
+    internal GameObject[] PayoutRows = [];
+    internal Text DuelNote = null!;
+    internal Button RematchButton = null!;
+    internal Button MenuButton = null!;
+
+    private bool _duel;
+
     /// <summary>The card's flying rewards and confetti (scene data; absent, the card only counts).</summary>
     internal RewardShow? Rewards;
 
@@ -42,12 +50,40 @@ public class EndUI : BaseUI
         RankMgr.Instance!.UpdateLeaderboardView();
     }
 
+    /// <summary>A duel's outcome, said for both players; nothing is paid, added or saved.</summary>
+    public void ShowDuelWinner(bool nearWon)
+    {
+        _duel = true;
+        ResultsText.Value = nearWon ? "PLAYER 1 WINS" : "PLAYER 2 WINS";
+        ResultsText.Color = ScreenPalette.Gold;
+    }
+
     public override void Show()
     {
         Panel.Alpha = 0f;
         base.Show();
         ContinueButton.GameObject.SetActive(false);
+        if (_duel)
+        {
+            foreach (var row in PayoutRows) row.SetActive(false);
+            DuelNote.GameObject.SetActive(true);
+            Panel.TweenAlpha(1f, 0.25f).OnComplete(() => StartCoroutine(OfferRematch()));
+            return;
+        }
         Panel.TweenAlpha(1f, 0.25f).OnComplete(() => StartCoroutine(AnimatePanel()));
+    }
+
+    private static readonly WaitForSeconds BeforeRematch = new(0.75f);
+
+    /// <summary>A duel's result: a moment to read who won, then the rematch and the menu; the duel counts as a match of the run.</summary>
+    private IEnumerator OfferRematch()
+    {
+        ScreenMotion.Pop(ResultsText.Transform);
+        MatchStats.RecordPayout();
+        yield return BeforeRematch;
+        RematchButton.GameObject.SetActive(true);
+        MenuButton.GameObject.SetActive(true);
+        ScreenMotion.Pop(RematchButton.Transform);
     }
 
     private IEnumerator AnimatePanel()

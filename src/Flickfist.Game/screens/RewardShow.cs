@@ -12,6 +12,9 @@ namespace Flickfist.Game;
 public class RewardShow : Behaviour
 {
     // ----- scene data -----
+
+    /// <summary>The totals' row.</summary>
+    internal GameObject TotalsRow = null!;
     internal Text TrophyTotal = null!;
     internal Text CoinTotal = null!;
     internal RectTransform[] TrophyFlyers = [];

@@ -1,0 +1,114 @@
+using Flickfist.Engine;
+using Flickfist.Game;
+using Flickfist.Tests.TestSupport;
+using Xunit;
+
+namespace Flickfist.Tests.Duel;
+
+/// <summary>A whole duel, two people's input streams, from the toss to the result, through every phase.</summary>
+public class DuelMatchTests
+{
+    /// <summary>
+    /// Plays a duel as two people who serve hard and never return: each serve crosses the table and
+    /// reaches the other's wall, so the exchanges fall to either side in turn, each loser puts the fist
+    /// down and the server shoots with the thumb. Returns what each phase saw.
+    /// </summary>
+    private static HashSet<string> PlayToTheEnd(DuelTable t, int maxFrames = 60 * 200)
+    {
+        var seen = new HashSet<string>();
+        var gm = t.Gm;
+        for (var frame = 0; frame < maxFrames && gm.DuelWinner == null; frame++)
+        {
+            var state = gm.CurrentStage;
+            if (gm.Transitioning || state is States.CoinFlip)
+            {
+                t.Run(1);
+                continue;
+            }
+            switch (state)
+            {
+                case States.PlayerFlick when !gm.CoinMoving:
+                    t.Hold(t.Near, 240);
+                    if (gm.CoinMoving) seen.Add("near flick");
+                    break;
+                case States.EnemyFlick when !gm.CoinMoving:
+                    t.Hold(t.Far, 240);
+                    if (gm.CoinMoving) seen.Add("far flick");
+                    break;
+                case States.PlayerDrop:
+                    seen.Add("far crash won");
+                    t.Tap(t.Near);
+                    if (gm.CurrentStage == States.DamagePlayer) seen.Add("near fist");
+                    break;
+                case States.EnemyDrop:
+                    seen.Add("near crash won");
+                    t.Tap(t.Far);
+                    if (gm.CurrentStage == States.DamageEnemy) seen.Add("far fist");
+                    break;
+                case States.DamageEnemy when !gm.HurtCoin.Shot:
+                    t.Hold(t.Near, 20);
+                    if (gm.HurtCoin.Shot) seen.Add("near thumb");
+                    break;
+                case States.DamagePlayer when !gm.HurtCoin.Shot:
+                    t.Hold(t.Far, 20);
+                    if (gm.HurtCoin.Shot) seen.Add("far thumb");
+                    break;
+                default:
+                    t.Run(1);
+                    break;
+            }
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_duel_writes_nothing_of_the_account_its_save_or_the_analytics()
+    {
+        var logged = new List<string>();
+        void OnEvent(string name, Dictionary<string, object>? _) => logged.Add(name);
+        // Listening in the duel's own world, from before its scene loads.
+        var t = new DuelTable(seed: 99, beforeLoad: () => SdkMgr.EventLogged += OnEvent);
+        var save = File.ReadAllBytes(AccountMgr.FullPath);
+        var written = File.GetLastWriteTimeUtc(AccountMgr.FullPath);
+        var account = AccountJson.Render(AccountMgr.AccountData);
+        t.Until(() => t.Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss decides who opens");
+
+        PlayToTheEnd(t);
+        Assert.NotNull(t.Gm.DuelWinner);
+        t.Until(() => UIMgr.Instance!.EndUI.RematchButton.GameObject.ActiveInHierarchy, 300, "the rematch offered");
+        t.Run(120);
+
+        Assert.Equal(save, File.ReadAllBytes(AccountMgr.FullPath));
+        Assert.Equal(written, File.GetLastWriteTimeUtc(AccountMgr.FullPath));
+        Assert.Equal(account, AccountJson.Render(AccountMgr.AccountData));
+        Assert.DoesNotContain(logged, n => n.StartsWith("Match", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(HandDevice.Pointer, HandDevice.RightKeys, 1234)]
+    [InlineData(HandDevice.LeftKeys, HandDevice.RightKeys, 77)]
+    [InlineData(HandDevice.Pad1, HandDevice.LeftKeys, 5)]
+    [InlineData(HandDevice.Pad1, HandDevice.Pad2, 31)]
+    [InlineData(HandDevice.Pad2, HandDevice.Pointer, 8)]
+    public void A_seeded_duel_driven_by_two_players_reaches_its_result_through_every_phase(HandDevice near, HandDevice far, int seed)
+    {
+        var t = new DuelTable(seed, near, far);
+        // The controllers are plugged in before the toss.
+        DuelTable.ConnectPads();
+        t.Until(() => t.Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss decides who opens");
+
+        var seen = PlayToTheEnd(t);
+
+        Assert.NotNull(t.Gm.DuelWinner);
+        Assert.Superset(new HashSet<string> { "near flick", "far flick", "near crash won", "far crash won", "near fist", "far fist", "near thumb", "far thumb" }, seen);
+        // It ended by three hits or by the clock, as a match does.
+        var byHits = t.Near.Hits == 3 || t.Far.Hits == 3;
+        Assert.True(byHits || t.Gm.GameTime <= 0f, $"hits {t.Near.Hits}-{t.Far.Hits}, clock {t.Gm.GameTime}");
+        if (byHits) Assert.Equal(t.Near.Hits == 3 ? TableEnd.Far : TableEnd.Near, t.Gm.DuelWinner);
+
+        var end = UIMgr.Instance!.EndUI;
+        t.Until(() => end.RematchButton.GameObject.ActiveInHierarchy, 300, "the rematch offered");
+        Assert.Equal(t.Gm.DuelWinner == TableEnd.Near ? "PLAYER 1 WINS" : "PLAYER 2 WINS", end.ResultsText.Value);
+        Assert.Equal(1, MatchStats.PaidOut);
+    }
+}
