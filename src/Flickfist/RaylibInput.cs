@@ -139,14 +139,14 @@ internal sealed class RaylibInput
         var mousePos = new Vector2(mouse.X, Screen.Height - mouse.Y);
         var mouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
         var delta = Raylib.GetMouseDelta();
-        if (mouseDown || ButtonEvents.Count > 0 || delta.LengthSquared() > 0.25f) UsingPad = false;
+        if (mouseDown || ButtonEvents.Count > 0 || delta.LengthSquared() > 0.25f || !Input.PadPointerAllowed) UsingPad = false;
 
         var padDown = false;
         if (Raylib.IsGamepadAvailable(0))
         {
             var stick = new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
             var len = stick.Length();
-            if (len > StickDeadZone)
+            if (len > StickDeadZone && Input.PadPointerAllowed)
             {
                 // Past the dead zone the speed ramps up smoothly; a full push crosses the screen's height in a second.
                 var k = (len - StickDeadZone) / (1f - StickDeadZone);

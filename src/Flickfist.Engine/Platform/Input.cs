@@ -88,6 +88,7 @@ public static class Input
         internal InputDevice LastDevice = InputDevice.Pointer;
         internal string TypedText = "";
         internal IInputTap? Tap;
+        internal bool PadPointerAllowed = true;
     }
 
     private static State S => EngineWorld.Current.InputState;
@@ -215,6 +216,17 @@ public static class Input
     }
 
     private static int Slot(int pad, PadButton b) => CheckedPad(pad) * PadStride + (int)b;
+
+    /// <summary>
+    /// Whether a host may turn the first pad's right stick into a pointer of its own, whose A then presses
+    /// the pointer. A game in which a controller plays a hand while another player may hold the mouse turns
+    /// it off: that pad's A must stay its own hand's, never become the other hand's press.
+    /// </summary>
+    public static bool PadPointerAllowed
+    {
+        get => S.PadPointerAllowed;
+        set => S.PadPointerAllowed = value;
+    }
 
     /// <summary>The device the player touched last: a pointer press or move, a key, a pad button or stick.</summary>
     public static InputDevice LastDevice
