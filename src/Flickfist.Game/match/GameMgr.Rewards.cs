@@ -32,13 +32,13 @@ public partial class GameMgr
     }
 
     /// <summary>
-    /// A name for a bot: about two in three from the name list, the rest made up. Re-rolls the bot's
+    /// A name for a bot: by default about two in three from the name list, the rest made up. Re-rolls the bot's
     /// stats on every call, so whoever asks last decides whom the player meets.
     /// </summary>
     public string GetBotName()
     {
         var n = BotNames.Count;
-        var i = MathEx.RoundToInt(GameRandom.Range(0f, n * 1.5f));
+        var i = MathEx.RoundToInt(GameRandom.Range(0f, n * GameRules.Current.BotNameSpan));
         var name = i < n
             ? BotNames[i]
             : "Dorvels#" + GameRandom.Range(1000, 9999).ToString(CultureInfo.InvariantCulture);

@@ -66,7 +66,8 @@ public class RankMgr : Singleton<RankMgr>
     {
         var account = AccountMgr.AccountData;
         var needed = Current.Needed;
-        var r = GameRandom.Range(5f, 10f);
+        var rules = GameRules.Current;
+        var r = GameRandom.Range(rules.TableDivisorLow, rules.TableDivisorHigh);
         var count = MathEx.RoundToInt(needed / r * (account.Rank + 1));
         var list = new List<Place>(Math.Max(count, 0));
         for (var i = 1; i <= count; i++)

@@ -82,6 +82,8 @@ public sealed class GameRules
     /// <summary>The level the bot's Strength is drawn around in each league, when <see cref="BotStatsFrom"/> is League.</summary>
     public int[] LeagueBotStrength { get; internal set; } = [0, 1, 5, 9, 12, 16, 18, 20];
     public int[] LeagueBotAccuracy { get; internal set; } = [0, 2, 8, 13, 18, 22, 29, 29];
+    /// <summary>A bot's name is drawn at a place from 0 to the name list's length times this: in the list, that name; past it, a made-up one.</summary>
+    public float BotNameSpan { get; internal set; } = 1.5f;
 
     // ----- the bot's hand, from its stats -----
     public float BotBadFlickChance { get; internal set; } = 0.25f;
@@ -136,6 +138,9 @@ public sealed class GameRules
     // ----- the leagues -----
     /// <summary>Trophies that raise the player out of each league, first league first.</summary>
     public int[] TrophiesNeeded { get; internal set; } = [50, 80, 120, 170, 230, 300, 400, 500];
+    /// <summary>A league's table holds its target ÷ d × (league + 1) simulated players, d drawn from Low to High.</summary>
+    public float TableDivisorLow { get; internal set; } = 5f;
+    public float TableDivisorHigh { get; internal set; } = 10f;
 
     internal GameRules Copy()
     {

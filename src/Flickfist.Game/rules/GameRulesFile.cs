@@ -66,6 +66,8 @@ public static class GameRulesFile
         L("botDraw", "leagueStrength", 0, 1_000, "with statsFrom \"league\": the Strength drawn around in each league", r => r.LeagueBotStrength, (r, v) => r.LeagueBotStrength = v),
         L("botDraw", "leagueAccuracy", 0, 1_000, "with statsFrom \"league\": the Accuracy drawn around in each league", r => r.LeagueBotAccuracy, (r, v) => r.LeagueBotAccuracy = v),
 
+        F("botNames", "span", 1, 1_000, "a bot's name is drawn at a place from 0 to the name list's length times this: in the list, that name; past it, a made-up one (1.5: about one in three made up)", r => r.BotNameSpan, (r, v) => r.BotNameSpan = v),
+
         F("botHand", "badFlickChance", 0, 1, "the chance a return fails at Accuracy 0", r => r.BotBadFlickChance, (r, v) => r.BotBadFlickChance = v),
         F("botHand", "badFlickPerAccuracy", 0, 100, "each Accuracy point takes this many hundredths off it", r => r.BotBadFlickPerAccuracy, (r, v) => r.BotBadFlickPerAccuracy = v),
         F("botHand", "badFlickIncrease", 0, 1, "added to the chance after every return, at Accuracy 0", r => r.BotBadFlickIncrease, (r, v) => r.BotBadFlickIncrease = v),
@@ -109,13 +111,22 @@ public static class GameRulesFile
         F("shots", "damageRandom", 0, 1_000, "a hit's damage: a random 0 to this, plus the shooter's Strength, plus its charge", r => r.ShotDamageRandom, (r, v) => r.ShotDamageRandom = v),
         F("shots", "botChargePerStrength", 0, 100, "the bot's charge is a random 0 to its Strength times this", r => r.BotShotExtraPerStrength, (r, v) => r.BotShotExtraPerStrength = v),
 
-        // At least 2: a league's simulated players hold 1 to target − 2 trophies. At most 5000: the
-        // leaderboard holds up to target / 5 × (league + 1) of them, and it is saved with the account.
+        // At least 2: a league's simulated players hold 1 to target − 2 trophies. How many of them a
+        // table holds, with the divisors below, is checked together.
         L("leagues", "trophiesNeeded", 2, 5_000, "trophies that raise the player out of each league, first league first", r => r.TrophiesNeeded, (r, v) => r.TrophiesNeeded = v),
+        F("leagues", "tableDivisorLow", 0.01, 100_000, "a league's table holds round(target / d × league number) simulated players, d drawn from low to high", r => r.TableDivisorLow, (r, v) => r.TableDivisorLow = v),
+        F("leagues", "tableDivisorHigh", 0.01, 100_000, "", r => r.TableDivisorHigh, (r, v) => r.TableDivisorHigh = v),
     ];
 
     /// <summary>The most hits a match may be played to: the HUD lays out no more markers than this.</summary>
     public const int MostHitsToWin = 10;
+
+    /// <summary>
+    /// The most simulated players a league's table may hold: what the game's own limits always allowed (a
+    /// target of 5000 over a divisor of 5, in the eighth league). The table is saved with the account and
+    /// sorted after every match.
+    /// </summary>
+    public const int MostTablePlayers = 8_000;
 
     /// <summary>How many leagues a per-league list holds: the league table's length.</summary>
     public static int LeagueCount => GameRules.Default.TrophiesNeeded.Length;
@@ -242,6 +253,15 @@ public static class GameRulesFile
                      (r.BotShotPowerHigh, r.BotShotPowerLow, "shotPower"), (r.BotFistDropHigh, r.BotFistDropLow, "fistDrop"),
                  })
             if (high < low) return $"\"botTiming.{name}High\" is below \"botTiming.{name}Low\"";
+        if (r.TableDivisorHigh < r.TableDivisorLow) return "\"leagues.tableDivisorHigh\" is below \"leagues.tableDivisorLow\"";
+        for (var league = 0; league < r.TrophiesNeeded.Length; league++)
+        {
+            // The most the draw can give: the lowest divisor, rounded as the table rounds it.
+            var most = MathEx.RoundToInt(r.TrophiesNeeded[league] / r.TableDivisorLow * (league + 1));
+            if (most > MostTablePlayers)
+                return string.Create(CultureInfo.InvariantCulture,
+                    $"\"leagues.tableDivisorLow\" {r.TableDivisorLow} gives league {league + 1} (target {r.TrophiesNeeded[league]}) a table of up to {most} simulated players, more than {MostTablePlayers}");
+        }
         return null;
     }
 

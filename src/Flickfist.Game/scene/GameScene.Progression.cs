@@ -13,9 +13,10 @@ public static partial class GameScene
     public const int LeaderboardRowCount = 5;
 
     /// <summary>
-    /// The leagues, first to last. Every league's table holds at least Needed / 10 × (index + 1) players,
-    /// rounded, which must be at least <see cref="LeaderboardRowCount"/>: a player in the top rows then
-    /// always has enough players to show above and below.
+    /// The leagues, first to last. By the game's own rules every league's table holds at least Needed / 10
+    /// × (index + 1) players, rounded (the divisor's high end, <see cref="GameRules.TableDivisorHigh"/>),
+    /// which is at least <see cref="LeaderboardRowCount"/>: a player in the top rows then always has enough
+    /// players to show above and below. A table shorter than the rows hides the rows it cannot fill.
     /// </summary>
     internal static Ranks[] LeagueTable() => LeagueTable(GameRules.Current.TrophiesNeeded);
 

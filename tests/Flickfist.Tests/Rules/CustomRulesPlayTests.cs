@@ -169,6 +169,40 @@ public class CustomRulesPlayTests
         Assert.Equal(4f + 2f, m.Enemy.Damage);
     }
 
+    [Theory]
+    [InlineData(1f, 0.0, 0.05)] // past the list only on the last half place
+    [InlineData(1.5f, 0.25, 0.42)] // the game's own: about one in three
+    [InlineData(100f, 0.95, 1.0)]
+    public void The_share_of_made_up_bot_names_follows_the_names_span(float span, double least, double most)
+    {
+        using var scene = Under(RulesFrom($$"""{ "botNames": { "span": {{span}} } }"""));
+        Assert.True(scene.Gm.BotNames.Count > 10);
+        const int draws = 400;
+        var madeUp = Enumerable.Range(0, draws).Count(_ => !scene.Gm.BotNames.Contains(scene.Gm.GetBotName()));
+        Assert.InRange(madeUp / (double)draws, least, most);
+    }
+
+    public static TheoryData<string, int, int, int> Tables => new()
+    {
+        // rules, league, fewest players, most
+        { """{ "leagues": { "tableDivisorLow": 5, "tableDivisorHigh": 5 } }""", 0, 10, 10 }, // 50 / 5
+        { """{ "leagues": { "tableDivisorLow": 25, "tableDivisorHigh": 25 } }""", 2, 14, 14 }, // 120 / 25 × 3 = 14.4
+        { "{}", 0, 5, 10 }, // 50 over 5 to 10
+        { """{ "leagues": { "tableDivisorLow": 1, "tableDivisorHigh": 2 } }""", 7, 2000, 4000 }, // 500 over 1 to 2, × 8
+    };
+
+    [Theory]
+    [MemberData(nameof(Tables))]
+    public void A_leagues_table_holds_as_many_simulated_players_as_the_rules_divisors_give(string json, int league, int fewest, int most)
+    {
+        using var scene = Under(RulesFrom(json), a => a.Rank = league);
+        scene.Ranks.PopulateLeaderboard();
+        var table = ProgressScene.Account.Leaderboard;
+        Assert.InRange(table.Count, fewest, most);
+        // The last of them still sits at the target, so reaching it is first place.
+        Assert.Equal(GameRules.Current.TrophiesNeeded[league], table[^1].Trophy);
+    }
+
     [Fact]
     public void Only_a_custom_set_marks_the_screens_custom_rules()
     {

@@ -29,6 +29,7 @@ public class RulesFileTests
         Assert.Equal(1.05f, back.EarningsGrowth);
         Assert.Equal([50, 80, 120, 170, 230, 300, 400, 500], back.TrophiesNeeded);
         Assert.Equal(3, back.HitsToWin);
+        Assert.Equal((1.5f, 5f, 10f), (back.BotNameSpan, back.TableDivisorLow, back.TableDivisorHigh));
     }
 
     [Fact]
@@ -64,7 +65,22 @@ public class RulesFileTests
         { """{ "match": { "hitsToWin": 0 } }""", "\"match.hitsToWin\" is 0, outside 1 to 10" },
         { """{ "match": { "hitsToWin": 11 } }""", "\"match.hitsToWin\" is 11, outside 1 to 10" },
         { """{ "match": { "hitsToWin": 2.5 } }""", "\"match.hitsToWin\" must be a whole number" },
+        { """{ "botNames": { "span": 0.5 } }""", "\"botNames.span\" is 0.5, outside 1 to 1000" },
+        { """{ "leagues": { "tableDivisorLow": 12 } }""", "\"leagues.tableDivisorHigh\" is below \"leagues.tableDivisorLow\"" },
+        { """{ "leagues": { "tableDivisorLow": 0 } }""", "\"leagues.tableDivisorLow\" is 0, outside 0.01 to 100000" },
+        // 500 trophies over 0.4, eight times over in the eighth league: a table of 10,000 to save and sort.
+        { """{ "leagues": { "tableDivisorLow": 0.4 } }""", "gives league 8 (target 500) a table of up to 10000 simulated players, more than 8000" },
     };
+
+    [Fact]
+    public void The_largest_tables_the_game_always_allowed_still_play()
+    {
+        // Every target at its most, over the shipped divisors: 5000 / 5 × 8 is the largest table the game ever made.
+        var rules = RulesFrom("""{ "leagues": { "trophiesNeeded": [5000, 5000, 5000, 5000, 5000, 5000, 5000, 5000] } }""");
+        Assert.Equal(5f, rules.TableDivisorLow);
+        Assert.Null(GameRulesFile.Parse(Encoding.UTF8.GetBytes("""{ "leagues": { "trophiesNeeded": [5000, 5000, 5000, 5000, 5000, 5000, 5000, 5000], "tableDivisorLow": 4.9 } }"""), out var error));
+        Assert.Contains("league 8", error);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]
