@@ -96,6 +96,27 @@ public class HandControlsTests
         Assert.Equal("", Which(hands, h => h.Held));
     }
 
+    [Theory]
+    [InlineData(Charge.Pointer, true)]
+    [InlineData(Charge.Space, true)]
+    [InlineData(Charge.Up, true)]
+    [InlineData(Charge.Pad1A, true)]
+    // The duel's keys and the second controller are not the single player's.
+    [InlineData(Charge.W, false)]
+    [InlineData(Charge.LeftShift, false)]
+    [InlineData(Charge.RightControl, false)]
+    [InlineData(Charge.Pad2A, false)]
+    public void The_single_players_hand_charges_from_the_devices_it_always_did_and_no_others(Charge press, bool holds)
+    {
+        var host = Fresh.Game();
+        Hold(press, true);
+        host.RunFrame();
+        Assert.Equal((holds, holds), (PlayControls.Pressed, PlayControls.Held));
+        Hold(press, false);
+        host.RunFrame();
+        Assert.Equal((holds, false), (PlayControls.Released, PlayControls.Held));
+    }
+
     public static TheoryData<string, HandDevice, float, float> Steers => new()
     {
         { "A", HandDevice.LeftKeys, -1f, 0f },
