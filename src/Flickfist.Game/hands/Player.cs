@@ -134,7 +134,7 @@ public class Player : PlayerController
                 LeftArm.Enabled = false;
                 ThumbIK.Enabled = true;
                 gm.ZoomInOnHurtCoin();
-                DamagePower = Math.Clamp(DamagePower + 0.1f, 0f, Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength);
+                DamagePower = Math.Clamp(DamagePower + GameRules.Current.ShotChargePerFrame, 0f, Level(UpgradeType.Strength) * GameRules.Current.ShotPowerPerStrength);
                 var t = ThumbHandle.Position;
                 t.Z = Mirrored(Math.Clamp(Mirrored(t.Z) - 0.0005f, -1.1f, -1.0f));
                 ThumbHandle.Position = t;
@@ -148,7 +148,7 @@ public class Player : PlayerController
                 ThumbHandle.LocalPosition = TableLayout.PlayerThumbRest;
                 Shot = true;
                 LeftArm.Play("Attack");
-                gm.ShootCoin(new Vector3(0, 0, turn), DamagePower * 0.5f + 3f, Level(UpgradeType.Accuracy));
+                gm.ShootCoin(new Vector3(0, 0, turn), DamagePower * GameRules.Current.PlayerShotPowerPerCharge + GameRules.Current.PlayerShotPowerBase, Level(UpgradeType.Accuracy));
             }
         }
 
@@ -212,7 +212,7 @@ public class Player : PlayerController
             UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great);
             gm.Vibrate(HapticKind.Medium);
             GameAudio.Snap(SnapKind.Perfect, coinPos, p);
-            p *= 2f;
+            p *= GameRules.Current.PerfectPowerFactor;
             gm.PlayPerfectHitEffect(coinPos);
         }
         else

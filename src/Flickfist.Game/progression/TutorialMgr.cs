@@ -5,7 +5,7 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// The three-flick tutorial of a new account, played on the match table without an opponent: flick once,
-/// return the served coin three times, then collect 100 and go on to the first real match. The match
+/// return the served coin three times, then collect the rules' reward (100) and go on to the first real match. The match
 /// controller lays the table out and moves the coin; the hand and the coin report flicks, walls and crashes.
 /// </summary>
 public class TutorialMgr : Singleton<TutorialMgr>
@@ -47,7 +47,6 @@ public class TutorialMgr : Singleton<TutorialMgr>
     public const string Miss = "MISS";
     public const string Bad = "BAD FLICK";
     public const string Farewell = "NOW TIME FOR A REAL MATCH";
-    public const int Reward = 100;
 
     private static readonly Color Red = new(1f, 0f, 0f, 1f);
     private static readonly Color White = new(1f, 1f, 1f, 1f);
@@ -174,7 +173,7 @@ public class TutorialMgr : Singleton<TutorialMgr>
         DidFlick = false;
         InstructionsText.Value = Farewell;
         // Paid and saved before the wait: a player who quits now keeps the reward.
-        AccountMgr.AccountData.Currency = MathEx.SaturatingAdd(AccountMgr.AccountData.Currency, Reward);
+        AccountMgr.AccountData.Currency = MathEx.SaturatingAdd(AccountMgr.AccountData.Currency, GameRules.Current.TutorialReward);
         AccountMgr.Save();
         yield return TwoSeconds;
         ActivateTutorial = false;

@@ -60,6 +60,8 @@ public sealed class GameRules
     public int CurrencyPerPerfect { get; internal set; } = 25;
     public float CurrencyWinFactor { get; internal set; } = 1.5f;
     public float EarningsDivisor { get; internal set; } = 100f;
+    /// <summary>Paid once, for finishing the tutorial: a new account's first currency.</summary>
+    public int TutorialReward { get; internal set; } = 100;
 
     // ----- trophies for a match: (PerFlick × F + PerPerfect × P + Base), × LossFactor for a loss -----
     public float TrophyBase { get; internal set; } = 1f;
@@ -118,6 +120,7 @@ public sealed class GameRules
     public float FlickCharge { get; internal set; } = 0.01f;
     public float StrengthChargeDivisor { get; internal set; } = 10000f;
     public float ShotPowerPerStrength { get; internal set; } = 0.5f;
+    public float ShotChargePerFrame { get; internal set; } = 0.1f;
 
     // ----- the grade windows, and what a level of Accuracy does to them -----
     public float Reach { get; internal set; } = 0.175f;
@@ -128,12 +131,16 @@ public sealed class GameRules
     public float PerfectEdge { get; internal set; } = -0.125f;
     public float PerfectAccuracyDivisor { get; internal set; } = 5000f;
     public float HitSpotAccuracyDivisor { get; internal set; } = 100000f;
+    public float PerfectPowerFactor { get; internal set; } = 2f;
 
     // ----- a shot at the fist: its sideways spread from the shooter's Accuracy, its damage -----
     public float ShotSpread { get; internal set; } = 0.15f;
     public float ShotSpreadAccuracyDivisor { get; internal set; } = 1000f;
     public float ShotDamageRandom { get; internal set; } = 5f;
     public float BotShotExtraPerStrength { get; internal set; } = 0.5f;
+    /// <summary>The player's shot power: its charge times <see cref="PlayerShotPowerPerCharge"/>, plus <see cref="PlayerShotPowerBase"/>.</summary>
+    public float PlayerShotPowerPerCharge { get; internal set; } = 0.5f;
+    public float PlayerShotPowerBase { get; internal set; } = 3f;
 
     // ----- the leagues -----
     /// <summary>Trophies that raise the player out of each league, first league first.</summary>

@@ -44,6 +44,7 @@ public static class GameRulesFile
         I("currency", "perPerfectFlick", 0, 100_000, "currency for each perfect flick", r => r.CurrencyPerPerfect, (r, v) => r.CurrencyPerPerfect = v),
         F("currency", "winFactor", 0, 100, "a won match's currency is the lost one's times this", r => r.CurrencyWinFactor, (r, v) => r.CurrencyWinFactor = v),
         F("currency", "earningsDivisor", 1, 1_000_000, "each Earnings level adds 1/this of the match's currency", r => r.EarningsDivisor, (r, v) => r.EarningsDivisor = v),
+        I("currency", "tutorialReward", 0, 1_000_000, "paid once, for finishing the tutorial: a new account's first currency", r => r.TutorialReward, (r, v) => r.TutorialReward = v),
 
         F("trophies", "base", 0, 10_000, "trophies for a won match before its flicks", r => r.TrophyBase, (r, v) => r.TrophyBase = v),
         I("trophies", "perFlick", 0, 1_000, "trophies for each good flick", r => r.TrophiesPerFlick, (r, v) => r.TrophiesPerFlick = v),
@@ -96,6 +97,7 @@ public static class GameRulesFile
         F("strength", "flickCharge", 0, 1, "the player's flick power gained a frame at Strength 0", r => r.FlickCharge, (r, v) => r.FlickCharge = v),
         F("strength", "chargeDivisor", 1, 1_000_000, "each Strength level adds 1/this to it, and again after every struck flick", r => r.StrengthChargeDivisor, (r, v) => r.StrengthChargeDivisor = v),
         F("strength", "shotPowerPerLevel", 0, 100, "the most a held shot gains, per Strength level", r => r.ShotPowerPerStrength, (r, v) => r.ShotPowerPerStrength = v),
+        F("strength", "shotChargePerFrame", 0, 100, "a held shot gains this much a frame, up to its most", r => r.ShotChargePerFrame, (r, v) => r.ShotChargePerFrame = v),
 
         F("grades", "reach", 0.01, 1, "the farthest the coin may sit from the fingertip and still be touched, at Accuracy 0", r => r.Reach, (r, v) => r.Reach = v),
         F("grades", "reachMax", 0.01, 1, "the reach never grows past this", r => r.ReachMax, (r, v) => r.ReachMax = v),
@@ -105,11 +107,14 @@ public static class GameRulesFile
         F("grades", "perfectEdge", -1, 1, "a flick with the offset at or below this is perfect, at Accuracy 0", r => r.PerfectEdge, (r, v) => r.PerfectEdge = v),
         F("grades", "perfectAccuracyDivisor", 1, 1_000_000, "each Accuracy level moves the perfect edge by 1/this", r => r.PerfectAccuracyDivisor, (r, v) => r.PerfectAccuracyDivisor = v),
         F("grades", "hitSpotAccuracyDivisor", 1, 10_000_000, "each Accuracy level widens the fingertip's hit spot by 1/this", r => r.HitSpotAccuracyDivisor, (r, v) => r.HitSpotAccuracyDivisor = v),
+        F("grades", "perfectPowerFactor", 0, 100, "a perfect flick strikes the coin this many times as hard as a good one", r => r.PerfectPowerFactor, (r, v) => r.PerfectPowerFactor = v),
 
         F("shots", "spread", 0, 1, "a shot at Accuracy 0 goes up to this far sideways, either way", r => r.ShotSpread, (r, v) => r.ShotSpread = v),
         F("shots", "spreadAccuracyDivisor", 1, 1_000_000, "each Accuracy level (the player's, or the bot's stat) takes 1/this off the spread", r => r.ShotSpreadAccuracyDivisor, (r, v) => r.ShotSpreadAccuracyDivisor = v),
         F("shots", "damageRandom", 0, 1_000, "a hit's damage: a random 0 to this, plus the shooter's Strength, plus its charge", r => r.ShotDamageRandom, (r, v) => r.ShotDamageRandom = v),
         F("shots", "botChargePerStrength", 0, 100, "the bot's charge is a random 0 to its Strength times this", r => r.BotShotExtraPerStrength, (r, v) => r.BotShotExtraPerStrength = v),
+        F("shots", "playerPowerPerCharge", 0, 100, "the player's shot power is its charge times this, plus playerPowerBase", r => r.PlayerShotPowerPerCharge, (r, v) => r.PlayerShotPowerPerCharge = v),
+        F("shots", "playerPowerBase", 0, 1_000, "", r => r.PlayerShotPowerBase, (r, v) => r.PlayerShotPowerBase = v),
 
         // At least 2: a league's simulated players hold 1 to target − 2 trophies. How many of them a
         // table holds, with the divisors below, is checked together.

@@ -128,7 +128,7 @@ public sealed class SoakTests(ITestOutputHelper output) : IDisposable
 
         Assert.True(AccountMgr.TryReadSave(out var saved, out var why), why);
         Assert.Equal(results, saved.Games);
-        Assert.Equal(TutorialMgr.Reward * tutorials + ledger.Payouts.Sum() - ledger.Purchases.Sum(p => p.Price), saved.Currency);
+        Assert.Equal(GameRules.Default.TutorialReward * tutorials + ledger.Payouts.Sum() - ledger.Purchases.Sum(p => p.Price), saved.Currency);
         Assert.Equal(AccountMgr.AccountData.Currency, saved.Currency);
         Assert.Equal(AccountMgr.AccountData.Games, saved.Games);
     }

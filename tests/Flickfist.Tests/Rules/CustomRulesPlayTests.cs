@@ -1,7 +1,9 @@
 using Flickfist.Engine;
 using Flickfist.Game;
+using Flickfist.Tests.Hands;
 using Flickfist.Tests.Match;
 using Flickfist.Tests.Progression;
+using Flickfist.Tests.Tutorial;
 using Xunit;
 using static Flickfist.Tests.Rules.RulesFileTests;
 
@@ -201,6 +203,57 @@ public class CustomRulesPlayTests
         Assert.InRange(table.Count, fewest, most);
         // The last of them still sits at the target, so reaching it is first place.
         Assert.Equal(GameRules.Current.TrophiesNeeded[league], table[^1].Trophy);
+    }
+
+    [Theory]
+    // The press's frame and nine more: ten frames of charge.
+    [InlineData("{}", 9, 1f, 3.5f)] // ten frames at 0.1, half of it on the shot, plus 3
+    [InlineData("""{ "strength": { "shotChargePerFrame": 0.05 } }""", 9, 0.5f, 3.25f)]
+    [InlineData("""{ "shots": { "playerPowerPerCharge": 2, "playerPowerBase": 6 } }""", 9, 1f, 8f)]
+    [InlineData("""{ "strength": { "shotChargePerFrame": 0.5 } }""", 9, 2f, 4f)] // held to Strength 4's most, 2
+    public void The_players_shot_charges_and_flies_as_hard_as_the_rules_say(string json, int chargeFrames, float charge, float power)
+    {
+        var m = MatchScene.Load(rules: RulesFrom(json));
+        MatchScene.SetUpgrade(UpgradeType.Strength, 4);
+        MatchScene.SetUpgrade(UpgradeType.Accuracy, 150); // straight, so the shot's speed is its power
+        m.StartFirstRound(playerFirst: true);
+        m.BotLosesExchange();
+        m.HumanShoots(chargeFrames);
+        Assert.Equal(charge, m.Player.DamagePower, 4);
+        Assert.Equal(power, m.Gm.HurtCoin.Rb.Velocity.Z, 4);
+    }
+
+    [Fact]
+    public void Finishing_the_tutorial_pays_the_rules_reward()
+    {
+        using var t = TutorialScene.Load();
+        GameRules.Use(RulesFrom("""{ "currency": { "tutorialReward": 250 } }"""));
+        t.CompleteStepOne();
+        for (var n = 1; n <= 3; n++)
+        {
+            t.ReturnServe();
+            t.Until(() => t.Tm.Flicks == n, 200, "a return counted");
+        }
+        t.Until(() => t.Tm.Step == 4, 80, "step 4");
+        Assert.Equal(250, AccountMgr.AccountData.Currency);
+        Assert.Equal(250, TutorialScene.SavedAccount().Currency);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2f)] // the game's own
+    [InlineData(3f)]
+    public void A_perfect_flick_strikes_the_coin_as_many_times_as_hard_as_the_rules_say(float factor)
+    {
+        var t = new HandsTable();
+        GameRules.Use(RulesFrom($$"""{ "grades": { "perfectPowerFactor": {{factor}} } }"""));
+        const float dx = -0.16f; // well inside the perfect window at Accuracy 0
+        t.Rally(States.PlayerFlick, t.BesideHitSpot(dx, 0f));
+        t.HoldAndRelease(30);
+        Assert.Equal(1, t.Player.PerfectFlicks);
+        // The charge of 30 frames, 1.3, less 2 dx, times the factor; the coin leaves at 0.4 of that.
+        var power = (1f + 30 * 0.01f - 2f * dx) * factor;
+        Assert.Equal(Math.Clamp(power * 0.4f, 0.5f, 5f), t.Gm.SpinCoin.Rb.Velocity.Z, 3);
     }
 
     [Fact]

@@ -30,6 +30,7 @@ public class RulesFileTests
         Assert.Equal([50, 80, 120, 170, 230, 300, 400, 500], back.TrophiesNeeded);
         Assert.Equal(3, back.HitsToWin);
         Assert.Equal((1.5f, 5f, 10f), (back.BotNameSpan, back.TableDivisorLow, back.TableDivisorHigh));
+        Assert.Equal((100, 0.1f, 2f, 0.5f, 3f), (back.TutorialReward, back.ShotChargePerFrame, back.PerfectPowerFactor, back.PlayerShotPowerPerCharge, back.PlayerShotPowerBase));
     }
 
     [Fact]
@@ -65,7 +66,9 @@ public class RulesFileTests
         { """{ "match": { "hitsToWin": 0 } }""", "\"match.hitsToWin\" is 0, outside 1 to 10" },
         { """{ "match": { "hitsToWin": 11 } }""", "\"match.hitsToWin\" is 11, outside 1 to 10" },
         { """{ "match": { "hitsToWin": 2.5 } }""", "\"match.hitsToWin\" must be a whole number" },
+        { """{ "currency": { "tutorialReward": -1 } }""", "\"currency.tutorialReward\" is -1, outside 0 to 1000000" },
         { """{ "botNames": { "span": 0.5 } }""", "\"botNames.span\" is 0.5, outside 1 to 1000" },
+        { """{ "strength": { "shotChargePerFrame": -0.1 } }""", "\"strength.shotChargePerFrame\" is -0.1, outside 0 to 100" },
         { """{ "leagues": { "tableDivisorLow": 12 } }""", "\"leagues.tableDivisorHigh\" is below \"leagues.tableDivisorLow\"" },
         { """{ "leagues": { "tableDivisorLow": 0 } }""", "\"leagues.tableDivisorLow\" is 0, outside 0.01 to 100000" },
         // 500 trophies over 0.4, eight times over in the eighth league: a table of 10,000 to save and sort.
