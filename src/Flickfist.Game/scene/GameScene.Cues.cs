@@ -55,6 +55,7 @@ public static partial class GameScene
         var promptHolder = RectTransform.Create("Prompt", root);
         promptHolder.Set(new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, MatchCues.PromptY), new Vector2(1000, 110));
         promptHolder.GameObject.AddComponent<Breathe>().Amount = 0.04f;
+        promptHolder.GameObject.AddComponent<LandscapeZoom>().ToPhoneSize = true;
         var prompt = promptHolder.GameObject.AddComponent<Text>();
         StyleCueText(prompt, 54);
         prompt.GameObject.SetActive(false);

@@ -41,14 +41,18 @@ public static partial class GameScene
         group.BlocksRaycasts = false;
         group.Interactable = false;
 
-        // The tutorial's texts stay above the coin's path: it runs up the middle of the screen.
-        var instructionsBack = Picture(panel, "InstructionsBack", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(940, 230), HintNavy, ImageShape.RoundedRect);
+        // The tutorial's texts stay above the coin's path: it runs up the middle of the screen. Grown to a
+        // phone's size in landscape, the two grow together down from the window's top, keeping their gap.
+        var top = RectTransform.Create("TutorialTop", panel).Stretch();
+        top.Pivot = new Vector2(0.5f, 1f);
+        top.GameObject.AddComponent<LandscapeZoom>().ToPhoneSize = true;
+        var instructionsBack = Picture(top, "InstructionsBack", new Vector2(0.5f, 1f), new Vector2(0, -150), new Vector2(940, 230), HintNavy, ImageShape.RoundedRect);
         instructionsBack.CornerRadius = 48;
         var instructions = Label(instructionsBack.RectTransform, "InstructionsText", 70, "");
         instructions.RectTransform.Stretch(20);
 
         // Shown from the start, empty: a bad flick before the first good one still gets its "BAD FLICK".
-        var title = Label(panel, "TitleText", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(1000, 160), 112, "");
+        var title = Label(top, "TitleText", new Vector2(0.5f, 0.79f), Vector2.Zero, new Vector2(1000, 160), 112, "");
 
         var tm = new GameObject("TutorialMgr", r.Managers.Root).AddComponent<TutorialMgr>();
         tm.Panel = panel.GameObject;
@@ -75,6 +79,7 @@ public static partial class GameScene
         var rect = card.RectTransform;
         HintRow(rect, "Good", 62, fingerFirst: true, HintGreen, "GOOD", "FINGER LEFT OF THE COIN");
         HintRow(rect, "Bad", -62, fingerFirst: false, HintRed, "BAD", "FINGER RIGHT OF THE COIN");
+        card.GameObject.AddComponent<LandscapeZoom>().ToPhoneSize = true;
         card.GameObject.SetActive(false);
         return card.GameObject;
     }
@@ -101,6 +106,7 @@ public static partial class GameScene
         var label = Label(card.RectTransform, "MovementText", 60, "<  DRAG  >");
         label.RectTransform.Stretch();
         DevicePrompt.Attach(label, "<  DRAG  >", "<  ARROWS  >", "<  STICK  >");
+        card.GameObject.AddComponent<LandscapeZoom>().ToPhoneSize = true;
         card.GameObject.SetActive(false);
         return card.GameObject;
     }

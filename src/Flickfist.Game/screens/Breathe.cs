@@ -12,10 +12,13 @@ public class Breathe : Behaviour
     /// <summary>Seconds of one swell and ebb.</summary>
     internal float Period = 1.6f;
 
+    /// <summary>The scale it breathes about.</summary>
+    internal float Size = 1f;
+
     public override void Update()
     {
         var phase = (float)(Time.GameTime % Period / Period);
-        var s = 1f + Amount * (0.5f - 0.5f * MathF.Cos(phase * MathF.Tau));
+        var s = Size + Size * Amount * (0.5f - 0.5f * MathF.Cos(phase * MathF.Tau));
         Transform.LocalScale = new Vector3(s, s, 1f);
     }
 }

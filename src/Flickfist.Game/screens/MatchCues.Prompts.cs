@@ -75,6 +75,7 @@ public partial class MatchCues
             var rt = Prompt.RectTransform;
             var y = state == States.DamageEnemy ? MathF.Max(PromptY, ToCanvas(_player!.ThumbHandle.Position).Y + ShotMeterAbove + AttackPromptAbove) : PromptY;
             if (rt.AnchoredPosition.Y != y) rt.AnchoredPosition = rt.AnchoredPosition with { Y = y };
+            PlacePromptAcross(rt);
             var shown = InWordsOf(prompt, Input.LastDevice, UserSettings.Current.ToggleCharge);
             if (!ReferenceEquals(Prompt.Value, shown))
             {
