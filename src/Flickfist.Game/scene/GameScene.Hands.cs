@@ -55,6 +55,9 @@ public static partial class GameScene
         r.Hands.Player = BuildHand<Player>("Player", TableLayout.PlayerRootStart, 0f, isHuman: true);
         r.Hands.Player.Name = "You";
         var duel = DuelSetup.Current;
+        // A controller that plays a hand keeps its A: the window's pad pointer would make it a press of
+        // the pointer, which may be the other player's hand.
+        Input.PadPointerAllowed = !duel.Playing || (duel.NearDevice != HandDevice.Pad1 && duel.FarDevice != HandDevice.Pad1);
         if (!duel.Playing)
         {
             r.Hands.Enemy = BuildHand<Enemy>("Enemy", TableLayout.EnemyRootStart, 180f, isHuman: false);
