@@ -26,6 +26,7 @@ public sealed class CommandLine
     public string? AudioOut;
     public string? Rules;
     public bool PrintRules;
+    public bool Duel;
 
     public const string Usage = """
         Usage: flickfist [options]
@@ -41,7 +42,10 @@ public sealed class CommandLine
           --autoplay          let the autoplayer play the human's hand
           --skill LEVEL       with --autoplay: a human-like player plays it instead, beginner,
                               average or expert (perfect: the autoplayer, the default)
-          --matches N         exit after the N-th match has paid out
+          --duel              open on the duel screen: two people at one machine, player 2
+                              playing the top hand (mouse, either half of the keyboard or a
+                              controller each); a duel pays nothing and saves nothing
+          --matches N         exit after the N-th match has paid out (a duel counts as one)
           --print-save        print the saved account as JSON and exit
           --report-startup    print when the first frame was shown, as a JSON line on stdout
           --record FILE       record the run (seed, save, every input) as a replay in FILE
@@ -198,6 +202,7 @@ public sealed class CommandLine
                 o.Rules = v;
                 break;
             case "--print-rules": o.PrintRules = true; break;
+            case "--duel": o.Duel = true; break;
             case "--simulate":
                 // The lab left the game's executable with its chart library; say where it went.
                 return "the balance lab is a tool of its own: run Flickfist.Lab --simulate N --out DIR " +
@@ -217,6 +222,9 @@ public sealed class CommandLine
             return "--replay plays what the file holds; it cannot be combined with --record, --autoplay, --seed or --matches";
         // A replay holds the rules it was played by; another set would play another game from its first frame.
         if (o.Replay != null && o.Rules != null) return "--replay plays by the rules the replay recorded; it cannot be combined with --rules";
+        // A replay holds how its run began, a duel or not.
+        if (o.Replay != null && o.Duel) return "--replay plays what the file holds, a duel or not; it cannot be combined with --duel";
+        if (o.Duel && (o.PrintSave || o.PrintRules)) return "--duel starts a game; it cannot be combined with --print-save or --print-rules, which print and exit";
         if (o.Skill != null && !o.Autoplay) return "--skill says who plays for you; it needs --autoplay";
         if (o.FromMatch != null && o.Replay == null) return "--from-match says where to start watching a replay; it needs --replay FILE";
         // The check plays the whole file: every match's state depends on the ones before it.
@@ -232,5 +240,5 @@ public sealed class CommandLine
     }
 
     private static bool IsFlag(string option) =>
-        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help" or "--print-rules";
+        option is "--headless" or "--fullscreen" or "--autoplay" or "--print-save" or "--report-startup" or "--version" or "--help" or "--print-rules" or "--duel";
 }

@@ -199,6 +199,8 @@ public static class Program
         else GameSounds.StartRendering(onWorker: false);
 
         GameScene.Register();
+        // The first scene opens on the duel's screen, and its start record says so for the replay.
+        if (opts.Duel) DuelSetup.Current.Stage = DuelStage.Choosing;
         if (host == null)
         {
             // The window builds the scene while it opens (the recorder above read the save before it could change).

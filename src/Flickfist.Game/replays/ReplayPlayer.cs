@@ -131,6 +131,8 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
             GameRandom.InitState(header.Seed);
             // Seeded as the run seeded it, so the replay sounds as the run did.
             Audio.Random.Seed(header.Seed);
+            // A run begun on the duel's screen (--duel) begins there again: its first load's record says so.
+            if (_replay.Starts is [{ Frame: 0, Start.Duel: { } duel }, ..]) DuelSetup.Restore(duel);
         }
         _width = _replay.Header.ScreenWidth;
         _height = _replay.Header.ScreenHeight;

@@ -49,6 +49,9 @@ public sealed class CommandLineFaultTests : IDisposable
 
     [Theory]
     [InlineData("--seed needs an integer, got 'abc'", "--seed", "abc")]
+    [InlineData("--replay plays what the file holds, a duel or not; it cannot be combined with --duel", "--duel", "--replay", "run.flkreplay")]
+    [InlineData("--duel takes no value, got 'yes'", "--duel=yes")]
+    [InlineData("--duel starts a game; it cannot be combined with --print-save or --print-rules, which print and exit", "--print-save", "--duel")]
     [InlineData("--seed needs an integer, got '4.5'", "--seed", "4.5")]
     [InlineData("--seed needs an integer, got '12abc'", "--seed=12abc")]
     [InlineData("--seed must fit in 32 bits (-2147483648 to 2147483647), got '99999999999'", "--seed", "99999999999")]
