@@ -55,7 +55,8 @@ public class Player : PlayerController
     /// <summary>The state in which this hand has won the exchange and shoots at the other's fist.</summary>
     internal States ShootState => End == TableEnd.Far ? States.DamagePlayer : States.DamageEnemy;
 
-    private bool Held => Controls?.Held ?? PlayControls.Held;
+    /// <summary>The hand's press is held now (its device's in a duel; any device's otherwise).</summary>
+    internal bool Held => Controls?.Held ?? PlayControls.Held;
     private bool Pressed => Controls?.Pressed ?? PlayControls.Pressed;
     private bool Released => Controls?.Released ?? PlayControls.Released;
     private Vector3 Steer => Controls?.Steer ?? PlayControls.Steer;

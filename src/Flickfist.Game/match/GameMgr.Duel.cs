@@ -14,17 +14,17 @@ public partial class GameMgr
     /// <summary>Who won the duel: the near hand (player 1) or the far one; null until it is decided.</summary>
     public TableEnd? DuelWinner { get; private set; }
 
-    /// <summary>Taken as the controller wakes: the duel, and a new account's tutorial held back behind it.</summary>
+    /// <summary>Taken as the controller wakes: the duel, and a new account's tutorial held back behind it (and its screen).</summary>
     private void WakeDuel()
     {
         var duel = DuelSetup.Current;
-        if (!duel.Playing) return;
+        if (duel.Stage == DuelStage.None) return;
         if (TutorialMgr.ActivateTutorial)
         {
             duel.TutorialWaits = true;
             TutorialMgr.ActivateTutorial = false;
         }
-        Duel = duel.Copy();
+        if (duel.Playing) Duel = duel.Copy();
     }
 
     public override void Start()

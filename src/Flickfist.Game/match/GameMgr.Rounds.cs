@@ -107,7 +107,6 @@ public partial class GameMgr
         {
             // Said to both, on the winner's half; each player's own prompt says what to do next.
             gameUI?.ShowNotification(damagePlayer ? "PLAYER 2 WINS THE ROUND" : "PLAYER 1 WINS THE ROUND", GameUI.Meaning.Good, lower: !damagePlayer);
-            if (damagePlayer) gameUI?.TapToDropText?.SetActive(true);
         }
         else if (damagePlayer)
         {

@@ -35,6 +35,9 @@ public static partial class GameScene
 
         public UpgradeButton[] Upgrades = [];
 
+        /// <summary>The block the upgrade cards stand in, placed for the window's shape.</summary>
+        public RectTransform UpgradeArea = null!;
+
         /// <summary>The league's badge above its name, shown where the screen has room for it.</summary>
         public LeagueBadge Badge = null!;
     }
@@ -61,6 +64,7 @@ public static partial class GameScene
         BuildMenuBoard(boardBlock, screen, r);
 
         var upgrades = RectTransform.Create("UpgradeArea", column).Centre(Bottom(), new Vector2(0, 412), new Vector2(1000, 300));
+        r.UpgradeArea = upgrades;
         r.Upgrades =
         [
             UpgradeSlot(upgrades, 0, UpgradeType.Strength, "STRENGTH", ScreenPalette.Strength),

@@ -48,6 +48,10 @@ public static partial class GameScene
         var toss = BuildCoinToss(root, r.CoinToss);
         var hud = BuildHud(root, r.Hud, layout);
         var end = BuildEnd(root, r.Result);
+        var duel = BuildDuelScreen(root, r.Duel);
+        r.Duel.MenuButton = BuildDuelMenuButton(r.Menu.UpgradeArea);
+        r.Duel.MenuButton.OnClick.AddListener(duel.Show);
+        if (DuelSetup.Current.Playing) r.Duel.Prompts = BuildDuelPrompts(root);
         BuildPause(r);
 
         var ui = canvas.GameObject.AddComponent<UIMgr>();

@@ -90,6 +90,8 @@ public partial class MatchCues
     /// <summary>The prompt for this moment of the match, or none while the HUD's own prompt speaks or nothing waits on the player.</summary>
     internal string? PromptFor(GameMgr gm, States state, bool held)
     {
+        // A duel's prompts name each player's own device, and stand at each player's end (DuelPrompts).
+        if (gm.Duel != null) return null;
         if (gm.Transitioning || UIMgr.Instance?.GameUI?.TapToDropText?.ActiveSelf == true) return null;
         switch (state)
         {

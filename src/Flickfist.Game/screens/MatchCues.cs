@@ -144,19 +144,20 @@ public partial class MatchCues : Behaviour
     public override void LateUpdate()
     {
         var gm = GameMgr.Instance;
-        if (gm == null || _player == null || _enemy == null) return;
+        // A duel's near hand gets its cues as the one player's hand does; the far hand's are the duel's own.
+        if (gm == null || _player == null) return;
         var dt = Time.DeltaTime;
         var state = gm.CurrentStage;
         var inMatch = !gm.MatchEnded && state is States.PlayerFlick or States.EnemyFlick or States.PlayerDrop
             or States.EnemyDrop or States.DamagePlayer or States.DamageEnemy;
-        var held = PlayControls.Held;
+        var held = _player.Held;
 
         Strikes(gm);
         Frame(gm, dt);
 
         Charge(gm, _player, state, inMatch, held, dt);
         Guide(gm, state, inMatch, dt);
-        BotWindUp(_enemy, state, inMatch, dt);
+        if (_enemy != null) BotWindUp(_enemy, state, inMatch, dt);
         GradeAtHand(dt);
         ShowPrompt(gm, state, inMatch, held);
     }

@@ -1,0 +1,83 @@
+using Flickfist.Engine;
+
+namespace Flickfist.Game;
+
+/// <summary>
+/// A duel's two prompts, each at its player's end of the screen in the words of that player's device:
+/// player 1's at the foot, player 2's at the top (the text is drawn upright: the screens draw no turned
+/// text). Off in the one-player game, whose prompt is the match cues'.
+/// </summary>
+public class DuelPrompts : Behaviour
+{
+    // ----- scene data -----
+    internal Text NearPrompt = null!, FarPrompt = null!;
+
+    // Serve, meet the coin, drop the fist, shoot: each player's words, made once.
+    private string[] _nearWords = [], _farWords = [];
+
+    public override void Start()
+    {
+        var duel = GameMgr.Instance?.Duel;
+        if (duel == null)
+        {
+            Enabled = false;
+            return;
+        }
+        _nearWords = WordsFor(duel.NearDevice);
+        _farWords = WordsFor(duel.FarDevice);
+    }
+
+    /// <summary>The four prompts in the words of a device.</summary>
+    internal static string[] WordsFor(HandDevice device)
+    {
+        var key = device switch
+        {
+            HandDevice.LeftKeys => "W",
+            HandDevice.RightKeys => "UP",
+            HandDevice.Pad1 or HandDevice.Pad2 => "A",
+            _ => "",
+        };
+        var steer = device switch
+        {
+            HandDevice.Pointer => "DRAG",
+            HandDevice.LeftKeys => "A / D",
+            HandDevice.RightKeys => "ARROWS",
+            _ => "STICK",
+        };
+        return key.Length == 0
+            ? ["HOLD TO CHARGE, LET GO TO FLICK", steer + " TO MEET THE COIN", "TAP TO DROP YOUR FIST!", "HOLD, LET GO TO SHOOT"]
+            : ["HOLD " + key + " TO CHARGE, LET GO TO FLICK", steer + " TO MEET THE COIN", key + " TO DROP YOUR FIST!", "HOLD " + key + ", LET GO TO SHOOT"];
+    }
+
+    public override void LateUpdate()
+    {
+        var gm = GameMgr.Instance;
+        if (gm == null) return;
+        Say(NearPrompt, PromptFor(gm, (Player)gm.Player, _nearWords));
+        Say(FarPrompt, PromptFor(gm, (Player)gm.Enemy, _farWords));
+    }
+
+    /// <summary>What the hand's player is to do now, or null while nothing waits on them.</summary>
+    internal static string? PromptFor(GameMgr gm, Player hand, string[] words)
+    {
+        if (gm.MatchEnded || gm.Transitioning || GamePause.IsPaused) return null;
+        var state = gm.CurrentStage;
+        if (state == hand.FlickState)
+        {
+            if (!gm.CoinMoving) return words[0];
+            // Coming this hand's way: towards the near end for the near hand, the far end for the far one.
+            var towards = gm.SpinCoin.Rb.Velocity.Z * (hand.End == TableEnd.Far ? 1f : -1f);
+            return towards > 0f ? words[1] : null;
+        }
+        if (state == hand.DropState) return words[2];
+        if (state == hand.ShootState && !hand.Shot) return words[3];
+        return null;
+    }
+
+    private static void Say(Text text, string? prompt)
+    {
+        var on = prompt != null;
+        if (on && !ReferenceEquals(text.Value, prompt)) text.Value = prompt!;
+        if (text.GameObject.ActiveSelf != on) text.GameObject.SetActive(on);
+    }
+}
