@@ -52,7 +52,8 @@ public class GamePause : BaseUI
         if (gm == null) return;
         var inMatch = InMatch(gm);
         FocusNavigator.Enabled = !inMatch || _paused;
-        var start = Input.GetAnyPadButtonDown(PadButton.Start);
+        // In a duel two pads may be in play, and either player's Back pauses too.
+        var start = Input.GetAnyPadButtonDown(PadButton.Start) || gm.Duel != null && Input.GetAnyPadButtonDown(PadButton.Back);
 
         // The settings opened over the pause menu lift the screens' canvas above it until they close.
         if (ScreensCanvas.SortOrder != 0 && !Settings.Screen.Panel.GameObject.ActiveSelf) ScreensCanvas.SortOrder = 0;
@@ -106,6 +107,12 @@ public class GamePause : BaseUI
         Log.Info("Match abandoned from the pause menu; back to the menu");
         _paused = false;
         Time.TimeScale = 1f;
+        // A duel dropped is over: the menu comes back, not another duel.
+        if (GameMgr.Instance?.Duel != null)
+        {
+            GameMgr.Instance.LeaveDuel();
+            return;
+        }
         LevelLoader.Instance?.ReloadLevel();
     }
 
