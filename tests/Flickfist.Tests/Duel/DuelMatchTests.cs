@@ -8,59 +8,6 @@ namespace Flickfist.Tests.Duel;
 /// <summary>A whole duel, two people's input streams, from the toss to the result, through every phase.</summary>
 public class DuelMatchTests
 {
-    /// <summary>
-    /// Plays a duel as two people who serve hard and never return: each serve crosses the table and
-    /// reaches the other's wall, so the exchanges fall to either side in turn, each loser puts the fist
-    /// down and the server shoots with the thumb. Returns what each phase saw.
-    /// </summary>
-    private static HashSet<string> PlayToTheEnd(DuelTable t, int maxFrames = 60 * 200)
-    {
-        var seen = new HashSet<string>();
-        var gm = t.Gm;
-        for (var frame = 0; frame < maxFrames && gm.DuelWinner == null; frame++)
-        {
-            var state = gm.CurrentStage;
-            if (gm.Transitioning || state is States.CoinFlip)
-            {
-                t.Run(1);
-                continue;
-            }
-            switch (state)
-            {
-                case States.PlayerFlick when !gm.CoinMoving:
-                    t.Hold(t.Near, 240);
-                    if (gm.CoinMoving) seen.Add("near flick");
-                    break;
-                case States.EnemyFlick when !gm.CoinMoving:
-                    t.Hold(t.Far, 240);
-                    if (gm.CoinMoving) seen.Add("far flick");
-                    break;
-                case States.PlayerDrop:
-                    seen.Add("far crash won");
-                    t.Tap(t.Near);
-                    if (gm.CurrentStage == States.DamagePlayer) seen.Add("near fist");
-                    break;
-                case States.EnemyDrop:
-                    seen.Add("near crash won");
-                    t.Tap(t.Far);
-                    if (gm.CurrentStage == States.DamageEnemy) seen.Add("far fist");
-                    break;
-                case States.DamageEnemy when !gm.HurtCoin.Shot:
-                    t.Hold(t.Near, 20);
-                    if (gm.HurtCoin.Shot) seen.Add("near thumb");
-                    break;
-                case States.DamagePlayer when !gm.HurtCoin.Shot:
-                    t.Hold(t.Far, 20);
-                    if (gm.HurtCoin.Shot) seen.Add("far thumb");
-                    break;
-                default:
-                    t.Run(1);
-                    break;
-            }
-        }
-        return seen;
-    }
-
     [Fact]
     public void A_duel_writes_nothing_of_the_account_its_save_or_the_analytics()
     {
@@ -73,7 +20,7 @@ public class DuelMatchTests
         var account = AccountJson.Render(AccountMgr.AccountData);
         t.Until(() => t.Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss decides who opens");
 
-        PlayToTheEnd(t);
+        t.PlayToTheEnd();
         Assert.NotNull(t.Gm.DuelWinner);
         t.Until(() => UIMgr.Instance!.EndUI.RematchButton.GameObject.ActiveInHierarchy, 300, "the rematch offered");
         t.Run(120);
@@ -97,7 +44,7 @@ public class DuelMatchTests
         DuelTable.ConnectPads();
         t.Until(() => t.Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss decides who opens");
 
-        var seen = PlayToTheEnd(t);
+        var seen = t.PlayToTheEnd();
 
         Assert.NotNull(t.Gm.DuelWinner);
         Assert.Superset(new HashSet<string> { "near flick", "far flick", "near crash won", "far crash won", "near fist", "far fist", "near thumb", "far thumb" }, seen);

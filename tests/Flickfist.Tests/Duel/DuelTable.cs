@@ -32,6 +32,13 @@ internal sealed class DuelTable
         Gm = GameMgr.Instance!;
     }
 
+    /// <summary>The duel the scene of this world plays now (one started through its screen, or a rematch).</summary>
+    public DuelTable(HeadlessHost host)
+    {
+        Host = host;
+        Gm = GameMgr.Instance!;
+    }
+
     public Player Near => (Player)Gm.Player;
     public Player Far => (Player)Gm.Enemy;
 
@@ -104,5 +111,58 @@ internal sealed class DuelTable
         var hit = hand.HitSpot.Transform.Position;
         var turn = hand.End == TableEnd.Far ? -1f : 1f;
         return new Vector3(hit.X - dx * turn, TableLayout.CoinRideY, hit.Z + dz * turn);
+    }
+
+    /// <summary>
+    /// Plays a duel as two people who serve hard and never return: each serve crosses the table and
+    /// reaches the other's wall, so the exchanges fall to either side in turn, each loser puts the fist
+    /// down and the server shoots with the thumb. Returns what each phase saw.
+    /// </summary>
+    public HashSet<string> PlayToTheEnd(int maxFrames = 60 * 200)
+    {
+        var seen = new HashSet<string>();
+        var gm = Gm;
+        for (var frame = 0; frame < maxFrames && gm.DuelWinner == null; frame++)
+        {
+            var state = gm.CurrentStage;
+            if (gm.Transitioning || state is States.CoinFlip)
+            {
+                Run(1);
+                continue;
+            }
+            switch (state)
+            {
+                case States.PlayerFlick when !gm.CoinMoving:
+                    Hold(Near, 240);
+                    if (gm.CoinMoving) seen.Add("near flick");
+                    break;
+                case States.EnemyFlick when !gm.CoinMoving:
+                    Hold(Far, 240);
+                    if (gm.CoinMoving) seen.Add("far flick");
+                    break;
+                case States.PlayerDrop:
+                    seen.Add("far crash won");
+                    Tap(Near);
+                    if (gm.CurrentStage == States.DamagePlayer) seen.Add("near fist");
+                    break;
+                case States.EnemyDrop:
+                    seen.Add("near crash won");
+                    Tap(Far);
+                    if (gm.CurrentStage == States.DamageEnemy) seen.Add("far fist");
+                    break;
+                case States.DamageEnemy when !gm.HurtCoin.Shot:
+                    Hold(Near, 20);
+                    if (gm.HurtCoin.Shot) seen.Add("near thumb");
+                    break;
+                case States.DamagePlayer when !gm.HurtCoin.Shot:
+                    Hold(Far, 20);
+                    if (gm.HurtCoin.Shot) seen.Add("far thumb");
+                    break;
+                default:
+                    Run(1);
+                    break;
+            }
+        }
+        return seen;
     }
 }

@@ -50,7 +50,7 @@ public class ReplayTests
     }
 
     /// <summary>Plays a replay in this process from a blank engine and its recorded save.</summary>
-    private static (ReplayPlayer Player, byte[] Save) Play(Replay replay, Action<int>? meddle = null)
+    internal static (ReplayPlayer Player, byte[] Save) Play(Replay replay, Action<int>? meddle = null)
     {
         var host = Fresh.Engine(replay.Header.Seed);
         var player = new ReplayPlayer(replay);
