@@ -104,7 +104,7 @@ public sealed class RaylibHost : IHost, IDisposable
         host._passes = PassTimes.FromEnvironment();
         Screen.Width = Raylib.GetScreenWidth();
         Screen.Height = Raylib.GetScreenHeight();
-        // The autoplayer feeds the pointer before each frame; the mouse must not overwrite it.
+        // The autoplay feeds the pointer (and a duel's controller) before each frame; the devices must not overwrite them.
         host._input = new RaylibInput(pointerFromDevices: !opts.Autoplay);
         Log.Info($"Window: {Screen.Width}x{Screen.Height}, OpenGL {Rlgl.GetVersion()}");
         Haptics.Backend = RumbleBackends.Open();

@@ -54,7 +54,10 @@ internal sealed class RaylibInput
     private readonly bool _pointerFromDevices;
     private Vector2 _padPointer;
 
-    /// <param name="pointerFromDevices">False when the autoplayer feeds the pointer before each frame; the mouse must not overwrite it.</param>
+    /// <param name="pointerFromDevices">
+    /// False when the autoplay feeds the hands' devices before each frame (the pointer, and in a duel a
+    /// controller for the other hand): neither the mouse nor a controller may overwrite what it fed.
+    /// </param>
     public RaylibInput(bool pointerFromDevices)
     {
         _pointerFromDevices = pointerFromDevices;
@@ -113,7 +116,6 @@ internal sealed class RaylibInput
 
         SampleCharacters();
         if (_pointerFromDevices) SamplePointer(dt);
-        else SamplePad(pointerMode: false);
         ButtonEvents.Clear();
     }
 
