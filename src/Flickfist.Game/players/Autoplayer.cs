@@ -49,6 +49,7 @@ public sealed class Autoplayer
 
     private readonly ShopStrategy _shop;
     private readonly bool _onPad;
+    private readonly int _pad;
     private Vector2 _stick;
 
     /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
@@ -56,10 +57,13 @@ public sealed class Autoplayer
     /// What it plays the hand with: the mouse (the screens too), or a controller's left stick and A, which
     /// play the hand only and leave the screens to whoever holds the mouse.
     /// </param>
-    public Autoplayer(ShopStrategy? shop = null, ModelDevice device = ModelDevice.Mouse)
+    public Autoplayer(ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer)
     {
+        if (device is not (HandDevice.Pointer or HandDevice.Pad1 or HandDevice.Pad2))
+            throw new ArgumentOutOfRangeException(nameof(device), device, "the autoplayer plays with the mouse or a controller");
         _shop = shop ?? ShopStrategy.Cheapest;
-        _onPad = device == ModelDevice.Pad;
+        _onPad = device != HandDevice.Pointer;
+        _pad = device == HandDevice.Pad2 ? 1 : 0;
     }
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
@@ -397,7 +401,7 @@ public sealed class Autoplayer
             Input.SetPointer(_pointer, _down);
             return;
         }
-        Input.SetPad(true, _stick);
-        Input.SetPadButton(PadButton.A, _down);
+        Input.SetPad(_pad, true, _stick);
+        Input.SetPadButton(_pad, PadButton.A, _down);
     }
 }

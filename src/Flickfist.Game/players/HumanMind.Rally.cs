@@ -132,8 +132,9 @@ internal sealed partial class HumanMind
         var moving = _coinSeen >= 2 && _coinVel.Length() > 0.05f;
         var incoming = seen.CoinShown && moving && _coinVel.Y < -0.05f;
         var leaving = seen.CoinShown && moving && _coinVel.Y > 0.05f;
-        var ourSide = _coinAt.Y < GameScreenNetZ;
-        var opening = seen.CoinShown && !moving && ourSide && (seen.Screen == SeenScreen.Tutorial || OurFlickPrompt(seen.Prompt));
+        var ourSide = _coinAt.Y < seen.Net;
+        // With no prompt of its own, a player reads whose serve it is from the side the coin lies on.
+        var opening = seen.CoinShown && !moving && ourSide && (seen.Screen == SeenScreen.Tutorial || !seen.CuesShown || OurFlickPrompt(seen.Prompt));
 
         if (leaving || (!opening && !incoming))
         {
@@ -184,8 +185,6 @@ internal sealed partial class HumanMind
         else Meet(seen);
     }
 
-    private const float GameScreenNetZ = GameScene.NetZ;
-
     private static bool OurFlickPrompt(string? prompt) =>
         prompt is MatchCues.ServeOutOfReach or MatchCues.HoldToCharge or MatchCues.ReleaseOnGold or MatchCues.ReleaseNow;
 
@@ -198,7 +197,8 @@ internal sealed partial class HumanMind
         if (_heldFrames < _chargeFrames) return;
         var placed = Vector2.Distance(_tipAt, new Vector2(tx, _coinAt.Y)) < PlacedWithin;
         var waited = _heldFrames - _chargeFrames;
-        var go = seen.Screen == SeenScreen.Tutorial
+        // With no ring to read (the tutorial, the far hand), it lets go once it sees the fingertip in place.
+        var go = seen.Screen == SeenScreen.Tutorial || !seen.CuesShown
             ? placed || waited > 120
             : seen.Ring == SeenRing.Perfect || (seen.Ring == SeenRing.Good && (placed || waited > 60));
         if (go)
@@ -270,7 +270,7 @@ internal sealed partial class HumanMind
         var error = new Vector2(x, z) - tip;
         if (OnPad)
         {
-            Lean(error);
+            Lean(seen, error);
             return;
         }
         var glide = _tipVel.Length() * GlideSeconds;
@@ -279,6 +279,8 @@ internal sealed partial class HumanMind
         var sd = _skill.MotorNoise * DragPixels;
         var step = new Vector2(MathF.Round(dir.X + _rng.Normal(0, sd)), MathF.Round(dir.Y + _rng.Normal(0, sd)));
         if (step == Vector2.Zero) step = MathF.Abs(dir.X) >= MathF.Abs(dir.Y) ? new Vector2(MathF.Sign(dir.X), 0) : new Vector2(0, MathF.Sign(dir.Y));
+        // The hand seen from across the table moves against the screen's directions in its own.
+        if (seen.Turned) step = -step;
         var size = seen.ScreenSize;
         _pointer = Vector2.Clamp(_pointer + step, Vector2.Zero, new Vector2(MathF.Max(0, size.X - 1), MathF.Max(0, size.Y - 1)));
     }
@@ -311,7 +313,7 @@ internal sealed partial class HumanMind
     /// tenth of a second's travel, never less than it takes to move the hand, and not at all once there.
     /// The lean is off by a tremor that grows with it, and read by the pad in its 16-bit steps.
     /// </summary>
-    private void Lean(Vector2 error)
+    private void Lean(in PlayerView seen, Vector2 error)
     {
         var way = error.Length();
         var lean = Vector2.Zero;
@@ -324,6 +326,7 @@ internal sealed partial class HumanMind
         var sd = _skill.MotorNoise * lean.Length() * MathF.Sqrt(1f - TremorKeep * TremorKeep);
         _tremor = _tremor * TremorKeep + new Vector2(_rng.Normal(0, sd), _rng.Normal(0, sd));
         var stick = lean == Vector2.Zero ? Vector2.Zero : lean + _tremor;
+        if (seen.Turned) stick = -stick;
         if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
         _stick = new Vector2(MathF.Round(stick.X * AxisSteps) / AxisSteps, MathF.Round(stick.Y * AxisSteps) / AxisSteps);
     }

@@ -47,17 +47,18 @@ internal sealed partial class HumanMind
     private int _heldFrames;
     private int _cooldown;
 
-    private readonly ModelDevice _device;
+    /// <summary>The hand holds a controller (its left stick, A and D-pad), not the mouse.</summary>
+    private readonly bool _onPad;
 
-    internal HumanMind(HumanSkill skill, ModelRandom rng, ModelDevice device = ModelDevice.Mouse)
+    internal HumanMind(HumanSkill skill, ModelRandom rng, bool onPad = false)
     {
         _skill = skill;
         _rng = rng;
-        _device = device;
+        _onPad = onPad;
         _delayFrames = Math.Clamp((int)MathF.Round(skill.PerceptionDelay / FrameSeconds), 0, History - 1);
     }
 
-    private bool OnPad => _device == ModelDevice.Pad;
+    private bool OnPad => _onPad;
 
     /// <summary>
     /// Takes in this frame as the screen drew it and gives what the hand does to its device for the next:
@@ -104,10 +105,22 @@ internal sealed partial class HumanMind
     /// <summary>Where a player presses to take hold of the hand: the open table, clear of every button.</summary>
     private static Vector2 TablePress(Vector2 screen) => new(MathF.Round(screen.X * 0.5f), MathF.Round(screen.Y * 0.4f));
 
+    // What the round was called out as, for a player with no prompt of its own: remembered until the
+    // fist is down (a drop) or the shot is made, or the rally's coin is back on the table.
+    private enum Called { None, Drop, Shot }
+
+    private Called _called;
+
     private void Play(in PlayerView seen)
     {
         Track(seen);
-        if (seen.DropCall)
+        if (!seen.CuesShown)
+        {
+            if (seen.DropCall) _called = Called.Drop;
+            else if (seen.ShotCall) _called = Called.Shot;
+            if (seen.CoinShown || (_called == Called.Drop && seen.OwnFistDown) || (_called == Called.Shot && _shotDone)) _called = Called.None;
+        }
+        if (seen.DropCall || _called == Called.Drop)
         {
             Enter(Situation.Drop);
             if (_down) Release();
@@ -118,9 +131,16 @@ internal sealed partial class HumanMind
             }
             return;
         }
-        if (seen.Prompt == MatchCues.HoldToStrike)
+        if (seen.Prompt == MatchCues.HoldToStrike || _called == Called.Shot)
         {
             Shoot(seen);
+            return;
+        }
+        if (!seen.CuesShown && !seen.CoinShown)
+        {
+            // Between the rounds, or the other's shot coming: hands off.
+            Release();
+            Enter(Situation.None);
             return;
         }
         _fistStill = 0;
@@ -170,9 +190,11 @@ internal sealed partial class HumanMind
 
     private void Shoot(in PlayerView seen)
     {
-        // The fist bounces as it lands: the shot waits until it is seen lying still.
-        _fistStill = Vector2.DistanceSquared(seen.BotFist, _lastFist) < 0.25f ? _fistStill + 1 : 0;
-        _lastFist = seen.BotFist;
+        // The fist bounces as it lands: the shot waits until it is seen lying still (and, with no prompt
+        // to say so, seen put down at all).
+        var still = Vector2.DistanceSquared(seen.OtherFist, _lastFist) < 0.25f && (seen.CuesShown || seen.OtherFistDown);
+        _fistStill = still ? _fistStill + 1 : 0;
+        _lastFist = seen.OtherFist;
         if (_fistStill < 8)
         {
             Enter(Situation.ShotWait);

@@ -14,47 +14,55 @@ public sealed class HumanPlayer
     private readonly HumanSkill _skill;
     private readonly ShopStrategy _shop;
     private readonly HumanMind _mind;
-    private readonly ModelDevice _device;
+    private readonly HandDevice _device;
+    private readonly int _pad;
+    private readonly bool _farEnd;
     private Vector2 _stepHeld;
 
     /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
-    /// <param name="device">What it plays with: the mouse, or the controller's left stick and A.</param>
-    public HumanPlayer(HumanSkill skill, int seed, ShopStrategy? shop = null, ModelDevice device = ModelDevice.Mouse)
+    /// <param name="device">What it plays with: the mouse (the pointer), or a controller's left stick, A and D-pad.</param>
+    /// <param name="farEnd">It plays the far hand, across the table, seeing the screen from that end.</param>
+    public HumanPlayer(HumanSkill skill, int seed, ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false)
     {
+        if (device is not (HandDevice.Pointer or HandDevice.Pad1 or HandDevice.Pad2))
+            throw new ArgumentOutOfRangeException(nameof(device), device, "a model plays with the mouse or a controller");
         _skill = skill;
         _shop = shop ?? ShopStrategy.Cheapest;
         _device = device;
-        _mind = new HumanMind(skill, new ModelRandom(seed), device);
+        _farEnd = farEnd;
+        _pad = device == HandDevice.Pad2 ? 1 : 0;
+        _mind = new HumanMind(skill, new ModelRandom(seed), device != HandDevice.Pointer);
     }
 
     public HumanSkill Skill => _skill;
 
-    public ModelDevice Device => _device;
+    public HandDevice Device => _device;
 
     /// <summary>
     /// The model that plays a game seeded <paramref name="gameSeed"/>: its own noise is seeded apart from
     /// the game's, the same way in the lab and in the game, so a seed and a skill give one player.
     /// </summary>
-    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed, ShopStrategy? shop = null, ModelDevice device = ModelDevice.Mouse) =>
-        new(skill, gameSeed ^ 0x5bd1e995, shop, device);
+    /// <remarks>The far hand's player (a duel's second) draws its noise from a seed of its own.</remarks>
+    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed, ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false) =>
+        new(skill, gameSeed ^ (farEnd ? 0x27d4eb2f : 0x5bd1e995), shop, device, farEnd);
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {
-        var view = PlayerEyes.Look(_shop);
+        var view = PlayerEyes.Look(_shop, _farEnd);
         _mind.Frame(view, out var hand);
-        if (_device == ModelDevice.Mouse)
+        if (_device == HandDevice.Pointer)
         {
             Input.SetPointer(hand.Pointer, hand.Down);
             return;
         }
-        Input.SetPad(true, hand.Stick);
-        Input.SetPadButton(PadButton.A, hand.Down);
+        Input.SetPad(_pad, true, hand.Stick);
+        Input.SetPadButton(_pad, PadButton.A, hand.Down);
         if (hand.Step != _stepHeld)
         {
             // One D-pad button at a time, pressed for a frame.
-            if (_stepHeld != Vector2.Zero) Input.SetPadButton(DPad(_stepHeld), false);
-            if (hand.Step != Vector2.Zero) Input.SetPadButton(DPad(hand.Step), true);
+            if (_stepHeld != Vector2.Zero) Input.SetPadButton(_pad, DPad(_stepHeld), false);
+            if (hand.Step != Vector2.Zero) Input.SetPadButton(_pad, DPad(hand.Step), true);
             _stepHeld = hand.Step;
         }
     }

@@ -15,12 +15,25 @@ public static class PlayerEyes
     // table at the height the thing is drawn at, as a person sees a coin lying on the table.
     private const float CoinHeight = GameScene.TableTop + GameScene.CoinThickness * 0.5f;
 
-    public static PlayerView Look(ShopStrategy shop)
+    /// <summary>What a duel calls out when a hand's player has won the exchange: the other must put its fist down.</summary>
+    private const string NearWinsTheRound = "PLAYER 1 WINS THE ROUND";
+
+    private const string FarWinsTheRound = "PLAYER 2 WINS THE ROUND";
+
+    /// <param name="farEnd">Whose eyes: the near hand's player (the camera's end), or the far hand's across the table.</param>
+    public static PlayerView Look(ShopStrategy shop, bool farEnd = false)
     {
-        var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height) };
+        var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height), Turned = farEnd, Net = GameScene.NetZ };
         var gm = GameMgr.Instance;
-        if (Screen.Width <= 0 || Screen.Height <= 0 || gm == null || gm.IsDestroyed || gm.Player is not Player player) return view;
+        if (Screen.Width <= 0 || Screen.Height <= 0 || gm == null || gm.IsDestroyed || (farEnd ? gm.Enemy : gm.Player) is not Player player) return view;
+        if (farEnd) view.Net = Turned(new Vector2(0, GameScene.NetZ)).Y;
         if (FocusNavigator.ShowFocus) view.Focus = Seen(FocusNavigator.Focused);
+        if (farEnd && !InPlay())
+        {
+            // The screens between duels are player 1's to press; player 2 waits for the table.
+            view.Screen = SeenScreen.None;
+            return view;
+        }
 
         if (Autoplayer.CoveringPanelClose() is { } close)
         {
@@ -65,16 +78,37 @@ public static class PlayerEyes
 
         var coin = gm.SpinCoin;
         view.CoinShown = coin.GameObject.ActiveInHierarchy;
-        if (view.CoinShown) view.Coin = OnTable(coin.Transform.Position, CoinHeight);
+        if (view.CoinShown) view.Coin = Seen(OnTable(coin.Transform.Position, CoinHeight), farEnd);
         var tip = player.HitSpot.Transform.Position;
-        view.Fingertip = OnTable(tip, tip.Y);
-        if (gm.Enemy is Enemy bot) view.BotFist = Pixel(bot.DorvelCollider.Transform.Position);
-
+        view.Fingertip = Seen(OnTable(tip, tip.Y), farEnd);
+        var other = farEnd ? gm.Player : gm.Enemy;
+        view.OtherFist = Pixel(other.DorvelCollider.Transform.Position);
+        view.OtherFistDown = other.LeftArm.CurrentState == "Drop";
+        view.OwnFistDown = player.LeftArm.CurrentState == "Drop";
+        if (other is Player)
+        {
+            // A duel draws neither player a prompt or a ring of their own: each reads the round's result as
+            // it is called out, the same for both, so neither model is told more than the other.
+            var note = ui?.GameUI?.NotificationText;
+            var called = note != null && note.GameObject.ActiveInHierarchy && note.Color.A >= 0.3f ? note.Value : null;
+            view.DropCall = called == (farEnd ? NearWinsTheRound : FarWinsTheRound);
+            view.ShotCall = called == (farEnd ? FarWinsTheRound : NearWinsTheRound);
+            return view;
+        }
         var cues = GameScene.Last.Cues;
+        view.CuesShown = true;
         view.Ring = RingOf(cues);
         view.Prompt = cues.Prompt.GameObject.ActiveInHierarchy ? InPointerWords(cues.Prompt.Value) : null;
         view.DropCall = ui?.GameUI?.TapToDropText?.ActiveInHierarchy == true;
         return view;
+    }
+
+    /// <summary>The table is in play: no panel, pause, result or menu over it.</summary>
+    private static bool InPlay()
+    {
+        var ui = UIMgr.Instance;
+        return Autoplayer.CoveringPanelClose() == null && !GamePause.IsPaused && ui?.EndUI?.Panel is not { GameObject.ActiveInHierarchy: true }
+            && ui?.MenuUI?.Panel is not { GameObject.ActiveInHierarchy: true } && ui?.GameUI?.Panel is { GameObject.ActiveInHierarchy: true };
     }
 
     // A prompt means the same in the keyboard's or the pad's words (a key pressed once, Escape say,
@@ -112,6 +146,12 @@ public static class PlayerEyes
         if (shop.Pick() is { } upgrade) return Seen(upgrade.Button);
         return Seen(UIMgr.Instance?.MenuUI?.StartButton);
     }
+
+    /// <summary>A place on the table as the player at that end reads it: the far end's turned half round.</summary>
+    private static Vector2 Seen(Vector2 onTable, bool farEnd) => farEnd ? Turned(onTable) : onTable;
+
+    // The far hand is the near hand turned half round (TableLayout.FarOf): its player reads the table so.
+    private static Vector2 Turned(Vector2 p) => new(-p.X, 2f * TableLayout.EndsMeetZ - p.Y);
 
     /// <summary>The pixel a world point is drawn in (its centre), origin bottom-left, y up.</summary>
     internal static Vector2 Pixel(Vector3 world)

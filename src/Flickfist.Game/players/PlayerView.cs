@@ -47,6 +47,13 @@ public struct PlayerView
     /// <summary>The window's size in pixels.</summary>
     public Vector2 ScreenSize;
 
+    /// <summary>
+    /// The player plays the far hand, across the table: the places below are seen from its side, turned
+    /// half round (its own side near, the coin coming as y falls, its right the screen's left), so a drag
+    /// or a lean toward its right goes to the screen's left.
+    /// </summary>
+    public bool Turned;
+
     public bool CoinShown;
 
     /// <summary>The spinning coin's place on the table (x across, y along: the table's z), as drawn.</summary>
@@ -55,16 +62,32 @@ public struct PlayerView
     /// <summary>The fingertip's place on the table, as drawn.</summary>
     public Vector2 Fingertip;
 
+    /// <summary>Where the net is drawn across the table, along it (the y of the places above).</summary>
+    public float Net;
+
     public SeenRing Ring;
+
+    /// <summary>
+    /// The game draws this player's own prompt and ring. In a duel neither player has them: each reads whose
+    /// coin it is from where the coin lies, its drop or its shot from the round's result as it is called
+    /// out, and the moment to shoot from the other fist lying on the table.
+    /// </summary>
+    public bool CuesShown;
+
+    /// <summary>The other hand's fist is drawn put down on the table; this hand's own, likewise.</summary>
+    public bool OtherFistDown, OwnFistDown;
 
     /// <summary>The prompt at the foot of the screen, in the pointer's words, or null while none is shown.</summary>
     public string? Prompt;
 
-    /// <summary>The heads-up display's call to put the fist down is up.</summary>
+    /// <summary>The heads-up display's call to put the fist down is up (in a duel: the round called out as the other's).</summary>
     public bool DropCall;
 
-    /// <summary>The bot's fist on the screen, in pixels; where it lies while its fist is down for a shot.</summary>
-    public Vector2 BotFist;
+    /// <summary>The round is called out as this player's (in a duel): its shot comes once the other fist is down.</summary>
+    public bool ShotCall;
+
+    /// <summary>The other hand's fist on the screen, in pixels; where it lies while its fist is down for a shot.</summary>
+    public Vector2 OtherFist;
 
     /// <summary>The tutorial's instructions, while the tutorial is up.</summary>
     public string? Instructions;
@@ -74,13 +97,6 @@ public struct PlayerView
 
     /// <summary>The control the focus ring is drawn round, while one is drawn (a pad or the keys in use).</summary>
     public SeenButton? Focus;
-}
-
-/// <summary>What a model holds to play its hand: the mouse, or a controller's left stick and A button.</summary>
-public enum ModelDevice : byte
-{
-    Mouse,
-    Pad,
 }
 
 /// <summary>

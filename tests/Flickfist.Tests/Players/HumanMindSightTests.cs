@@ -13,7 +13,7 @@ public class HumanMindSightTests
 {
     // What the model's own code may touch of the game: its view of the screen, its limits and its noise.
     private static readonly Type[] Allowed =
-        [typeof(PlayerView), typeof(SeenScreen), typeof(SeenRing), typeof(SeenButton), typeof(HumanSkill), typeof(ModelRandom), typeof(ModelDevice), typeof(ModelHand)];
+        [typeof(PlayerView), typeof(SeenScreen), typeof(SeenRing), typeof(SeenButton), typeof(HumanSkill), typeof(ModelRandom), typeof(ModelHand)];
 
     private static readonly Type Mind = typeof(HumanPlayer).Assembly.GetType("Flickfist.Game.HumanMind", throwOnError: true)!;
 

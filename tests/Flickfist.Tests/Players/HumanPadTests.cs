@@ -18,7 +18,7 @@ public class HumanPadTests(ITestOutputHelper output)
     public void On_a_pad_it_plays_a_match_from_the_menu_to_its_result_with_the_stick_and_buttons_alone(string skill, int seed)
     {
         var host = Fresh.Game(seed);
-        var model = new HumanPlayer(HumanSkill.ByName(skill)!, seed, device: ModelDevice.Pad);
+        var model = new HumanPlayer(HumanSkill.ByName(skill)!, seed, device: HandDevice.Pad1);
         var log = new PadLog();
         try
         {
@@ -46,7 +46,7 @@ public class HumanPadTests(ITestOutputHelper output)
     [Fact]
     public void On_a_pad_it_loses_about_the_share_of_exchanges_it_loses_on_the_mouse()
     {
-        double Lost(ModelDevice device)
+        double Lost(HandDevice device)
         {
             var rows = new List<LabRow>();
             for (var seed = 1; seed <= 16; seed++)
@@ -56,8 +56,8 @@ public class HumanPadTests(ITestOutputHelper output)
             output.WriteLine($"{device}: {rows.Sum(r => r.ExchangesLost)} of {rows.Sum(r => r.Rallies)}, wins {rows.Count(r => r.Won)}, seconds {rows.Sum(r => r.GameSeconds):0}");
             return (double)rows.Sum(r => r.ExchangesLost) / rows.Sum(r => r.Rallies);
         }
-        var mouse = Lost(ModelDevice.Mouse);
-        var pad = Lost(ModelDevice.Pad);
+        var mouse = Lost(HandDevice.Pointer);
+        var pad = Lost(HandDevice.Pad1);
         output.WriteLine($"exchanges lost: mouse {mouse:P0}, pad {pad:P0}");
         Assert.True(Math.Abs(mouse - pad) < 0.15, $"mouse {mouse:P0}, pad {pad:P0}");
     }
@@ -69,7 +69,7 @@ public class HumanPadTests(ITestOutputHelper output)
     {
         var m = MatchScene.Load(31);
         m.StartFirstRound(playerFirst);
-        var auto = new Autoplayer(device: ModelDevice.Pad);
+        var auto = new Autoplayer(device: HandDevice.Pad1);
         var log = new PadLog();
         try
         {
