@@ -45,7 +45,9 @@ internal sealed partial class HumanMind
             if (_coinSeen >= 5)
             {
                 var expected = _coinAt + (_coinVel + _coinCurve * FrameSeconds * 0.5f) * FrameSeconds;
-                if (Vector2.Distance(expected, seen.Coin) > OffPath)
+                // The picture moves the coin in physics steps, five to six frames: a fast coin is seen to stand
+                // still for a frame now and then, a stutter of a frame's travel that is not a new path.
+                if (Vector2.Distance(expected, seen.Coin) > OffPath + _coinVel.Length() * FrameSeconds)
                 {
                     // A new path: keep only the last place seen with this one.
                     _coinTrack[0] = _coinTrack[(_coinSeen - 1) % FitFrames];
