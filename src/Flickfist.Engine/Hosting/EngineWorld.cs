@@ -10,7 +10,8 @@ namespace Flickfist.Engine;
 /// <remarks>
 /// A host binds its world before its first frame (<see cref="Bind"/>). A thread that reaches for the
 /// engine with no world bound gets one of its own, made then; nothing of another thread's run is ever
-/// seen. What stays process-wide (the log, sounds rendered from constants, textures baked from constants,
+/// seen, and that world has no data folder (<see cref="Application.PersistentDataPath"/> throws), so it
+/// cannot write over the player's save. What stays process-wide (the log, sounds rendered from constants, textures baked from constants,
 /// caches of type facts) is named in docs/architecture.md.
 /// </remarks>
 public sealed class EngineWorld : IDisposable

@@ -36,12 +36,22 @@ public static class Application
         set => _productName = string.IsNullOrWhiteSpace(value) ? throw new ArgumentException("a product name cannot be empty", nameof(value)) : value;
     }
 
-    /// <summary>Folder that survives between runs; the save file and logs live here. Created when first set.</summary>
+    /// <summary>
+    /// Folder that survives between runs; the save file and logs live here. Created when first set. A world
+    /// has none until its host sets one (the game sets the player's, <see cref="DefaultDataPath"/>, or the
+    /// one it is told), and reading it before then throws: a world a thread made for itself, with no host
+    /// behind it, must never read or write the player's own files.
+    /// </summary>
+    /// <exception cref="InvalidOperationException">This world was given no data folder.</exception>
     public static string PersistentDataPath
     {
-        get => S.DataPath ??= DefaultDataPath();
+        get => S.DataPath ?? throw new InvalidOperationException(NoDataFolder);
         set => S.DataPath = value;
     }
+
+    internal const string NoDataFolder =
+        "This engine world has no data folder, so it reads and writes no file of the game's (no save, no log, no settings): " +
+        "its host sets Application.PersistentDataPath first. A thread that reaches for the engine with no world bound gets an empty world of its own, which has none.";
 
     /// <summary>
     /// Which build this is: the version and the commit it was built from, "0.1.0+1a2b3c4" ("-dirty" for a

@@ -98,4 +98,30 @@ public class WorldsOnThreadsTests
         Assert.Equal(0.25f, Time.TimeScale);
         Assert.Same(mine, EngineWorld.Current);
     }
+
+    [Fact]
+    public void A_thread_with_no_world_bound_has_no_data_folder_and_its_save_says_so_and_writes_nothing()
+    {
+        Fresh.Game(5);
+        var mine = Application.PersistentDataPath;
+        var players = Application.DefaultDataPath() + AccountMgr.SavePath;
+        var playersSaveWasThere = File.Exists(players);
+
+        var refusals = new List<Exception?>();
+        var thread = new Thread(() =>
+        {
+            AccountMgr.AccountData.Currency = 777;
+            foreach (var use in new Action[] { AccountMgr.Save, AccountMgr.Load, () => _ = Application.PersistentDataPath })
+                refusals.Add(Record.Exception(use));
+            EngineWorld.Bound?.Dispose();
+        });
+        thread.Start();
+        thread.Join();
+
+        Assert.Equal(3, refusals.Count);
+        Assert.All(refusals, e => Assert.Contains("no data folder", Assert.IsType<InvalidOperationException>(e).Message));
+        Assert.Equal(playersSaveWasThere, File.Exists(players));
+        // The world this thread is bound to keeps the folder it was given.
+        Assert.Equal(mine, Application.PersistentDataPath);
+    }
 }
