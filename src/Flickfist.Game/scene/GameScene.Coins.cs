@@ -78,7 +78,7 @@ public static partial class GameScene
     private static void AddCoinMesh(GameObject go)
     {
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = CoinMesh.Build(CoinRadius, CoinThickness, CoinAxis.Y);
+        mr.Mesh = CachedMesh("coin", static () => CoinMesh.Build(CoinRadius, CoinThickness, CoinAxis.Y));
         mr.Material = new Material(ShaderKind.Metal)
         {
             Name = "coin", Color = Gold, Metallic = 1f, Smoothness = 0.85f, MainTexture = SceneTextures.CoinFaces,

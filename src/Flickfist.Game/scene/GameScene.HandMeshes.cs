@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Numerics;
 using Flickfist.Engine;
 
@@ -10,11 +9,6 @@ namespace Flickfist.Game;
 /// </summary>
 public static partial class GameScene
 {
-    // Made from constants, so one set serves the whole process; worlds on other threads build at once.
-    private static readonly ConcurrentDictionary<string, Mesh> HandMeshCache = new();
-
-    private static Mesh CachedMesh(string key, Func<Mesh> make) => HandMeshCache.GetOrAdd(key, static (_, m) => m(), make);
-
     /// <summary>How a limb piece is shaped between its two joints.</summary>
     private readonly record struct LimbShape(
         float R0, float R1, float Length,

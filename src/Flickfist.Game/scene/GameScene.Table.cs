@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Flickfist.Engine;
 
@@ -20,7 +21,7 @@ public static partial class GameScene
         var floor = new GameObject("Floor");
         floor.Transform.Position = new Vector3(0, FloorY, 0.5f);
         var fr = floor.AddComponent<MeshRenderer>();
-        fr.Mesh = MeshBuilder.Plane(new Vector2(12, 12), 12);
+        fr.Mesh = CachedMesh("floor", static () => MeshBuilder.Plane(new Vector2(12, 12), 12));
         fr.Material = new Material(ShaderKind.Lit)
         {
             Name = "floor", MainTexture = SceneTextures.Wood, TextureScale = new Vector2(0.45f, 0.22f),
@@ -32,8 +33,7 @@ public static partial class GameScene
         var rug = new GameObject("Rug");
         rug.Transform.Position = new Vector3(0, FloorY + 0.004f, (TableMinZ + TableMaxZ) / 2f);
         var rr = rug.AddComponent<MeshRenderer>();
-        rr.Mesh = MeshBuilder.Plane(new Vector2(2.2f, 3.1f), 4, 1f);
-        ScaleUvs(rr.Mesh, 1f / 2.2f, 1f / 3.1f, 0.5f, 0.5f);
+        rr.Mesh = CachedMesh("rug", static () => ScaleUvs(MeshBuilder.Plane(new Vector2(2.2f, 3.1f), 4, 1f), 1f / 2.2f, 1f / 3.1f, 0.5f, 0.5f));
         rr.Material = new Material(ShaderKind.Lit)
         {
             Name = "rug", MainTexture = SceneTextures.Rug, Color = new Color(0.55f, 0.52f, 0.52f), Smoothness = 0.05f,
@@ -62,7 +62,7 @@ public static partial class GameScene
         var box = table.AddComponent<BoxCollider>();
         box.Size = new Vector3(w, thickness, l);
         var mr = table.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.RoundedBox(new Vector3(w, thickness, l), 0.008f, 2);
+        mr.Mesh = CachedMesh("table top", () => MeshBuilder.RoundedBox(new Vector3(w, thickness, l), 0.008f, 2));
         // The top's uv is in metres; the surface shader spreads the baked wood patch (GameScene.Services)
         // over it without repeats, a patch per TablePatchSize metres, broken into planks.
         var top = new Material(ShaderKind.ProceduralSurface)
@@ -89,8 +89,8 @@ public static partial class GameScene
         };
         const float rimW = 0.055f, rimH = 0.09f, rimRaise = 0.03f;
         var rimY = TableTop + rimRaise - rimH / 2f;
-        var rimMesh = MeshBuilder.RoundedBox(new Vector3(rimW, rimH, l + 2 * rimW), 0.018f, 3);
-        var endMesh = MeshBuilder.RoundedBox(new Vector3(w + 2 * rimW, rimH, rimW), 0.018f, 3);
+        var rimMesh = CachedMesh("rim side", () => MeshBuilder.RoundedBox(new Vector3(rimW, rimH, l + 2 * rimW), 0.018f, 3));
+        var endMesh = CachedMesh("rim end", () => MeshBuilder.RoundedBox(new Vector3(w + 2 * rimW, rimH, rimW), 0.018f, 3));
         MakeVisual("Rim Left", table, new Vector3(TableMinX - rimW / 2f, rimY, cz), rimMesh, rimMat);
         MakeVisual("Rim Right", table, new Vector3(TableMaxX + rimW / 2f, rimY, cz), rimMesh, rimMat);
         MakeVisual("Rim Near", table, new Vector3(cx, rimY, TableMinZ - rimW / 2f), endMesh, rimMat);
@@ -99,10 +99,10 @@ public static partial class GameScene
         // Under the top: an apron and four legs down to the floor, seen when a wide window shows the room.
         var legMat = new Material(ShaderKind.Lit) { Name = "table legs", MainTexture = SceneTextures.Wood, Color = new Color(0.42f, 0.3f, 0.25f), Smoothness = 0.5f };
         var apronY = TableTop - thickness - 0.04f;
-        MakeVisual("Apron", table, new Vector3(cx, apronY, cz), MeshBuilder.RoundedBox(new Vector3(w - 0.06f, 0.08f, l - 0.06f), 0.01f, 1), legMat)
+        MakeVisual("Apron", table, new Vector3(cx, apronY, cz), CachedMesh("apron", () => MeshBuilder.RoundedBox(new Vector3(w - 0.06f, 0.08f, l - 0.06f), 0.01f, 1)), legMat)
             .GetComponent<MeshRenderer>()!.CastShadows = false;
         var legH = TableTop - thickness - FloorY;
-        var legMesh = MeshBuilder.RoundedBox(new Vector3(0.07f, legH, 0.07f), 0.012f, 1);
+        var legMesh = CachedMesh("leg", () => MeshBuilder.RoundedBox(new Vector3(0.07f, legH, 0.07f), 0.012f, 1));
         for (var i = 0; i < 4; i++)
         {
             var lx = i % 2 == 0 ? TableMinX + 0.06f : TableMaxX - 0.06f;
@@ -113,9 +113,9 @@ public static partial class GameScene
 
         // The net line across the table, painted on, and a faint mark where each side's coin starts.
         var paint = new Material(ShaderKind.Lit) { Name = "table paint", Color = new Color(0.80f, 0.72f, 0.58f), Smoothness = 0.35f };
-        var net = MakeVisual("Net Line", table, new Vector3(cx, TableTop + 0.0006f, NetZ), MeshBuilder.Plane(new Vector2(w - 0.01f, 0.01f)), paint);
+        var net = MakeVisual("Net Line", table, new Vector3(cx, TableTop + 0.0006f, NetZ), CachedMesh("net line", () => MeshBuilder.Plane(new Vector2(w - 0.01f, 0.01f))), paint);
         net.GetComponent<MeshRenderer>()!.CastShadows = false;
-        var spot = MeshBuilder.Torus(0.062f, 0.0022f, 40, 4);
+        var spot = CachedMesh("start mark", static () => MeshBuilder.Torus(0.062f, 0.0022f, 40, 4));
         foreach (var z in new[] { -0.85f, -0.3f })
         {
             var mark = MakeVisual("Start Mark", table, new Vector3(0, TableTop + 0.0004f, z), spot, paint);
@@ -160,18 +160,19 @@ public static partial class GameScene
         var go = new GameObject(name);
         go.Transform.Position = pos;
         var mr = go.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Box(size);
+        mr.Mesh = CachedMesh(string.Create(CultureInfo.InvariantCulture, $"block {size.X} {size.Y} {size.Z}"), () => MeshBuilder.Box(size));
         mr.Material = material;
         mr.CastShadows = false;
         mr.ReceiveShadows = receive;
     }
 
     // Plane UVs come in metres; the rug's texture spans it once.
-    private static void ScaleUvs(Mesh mesh, float su, float sv, float ou, float ov)
+    private static Mesh ScaleUvs(Mesh mesh, float su, float sv, float ou, float ov)
     {
         var uvs = mesh.Uvs;
         for (var i = 0; i < uvs.Length; i++) uvs[i] = new Vector2(uvs[i].X * su + ou, uvs[i].Y * sv + ov);
         mesh.MarkChanged();
+        return mesh;
     }
 
     /// <summary>

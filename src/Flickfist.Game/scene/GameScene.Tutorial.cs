@@ -124,7 +124,7 @@ public static partial class GameScene
         // A flattened disc: an oval pocket, see-through so the table and the coin read through it.
         hint.Transform.LocalScale = new Vector3(1f, 1f, 0.7f);
         var mr = hint.AddComponent<MeshRenderer>();
-        mr.Mesh = MeshBuilder.Cylinder(0.062f, 0.002f, 40);
+        mr.Mesh = CachedMesh("pocket hint", static () => MeshBuilder.Cylinder(0.062f, 0.002f, 40));
         mr.Material = new Material(ShaderKind.Unlit) { Name = "pocket hint", Color = HintGreen.WithAlpha(0.45f) };
         mr.CastShadows = false;
         hint.SetActive(false);

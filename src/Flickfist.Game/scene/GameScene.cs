@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Flickfist.Engine;
 
@@ -134,6 +135,14 @@ public static partial class GameScene
         BuildDebugPanel(r);
         Last = r;
     }
+
+    // The scene's meshes (the room, the table, the coins, the hands) are made from constants, and nothing
+    // changes one once it is made: each is made by the first load that asks for it and shared by every
+    // later load in every world of the process (worlds on other threads build at once). A window uploads
+    // each once; a lab's match no longer makes 1.2 MB of them anew.
+    private static readonly ConcurrentDictionary<string, Mesh> MeshCache = new();
+
+    private static Mesh CachedMesh(string key, Func<Mesh> make) => MeshCache.GetOrAdd(key, static (_, m) => m(), make);
 
     private static void BuildCamera(Refs r)
     {
