@@ -25,6 +25,9 @@ public sealed class LabOptions
     public List<string> RulesFiles = new();
     public List<GameRules> RulesSets = new();
 
+    /// <summary>The pair of models a run of duels sets against each other (--duel A,B); null for single matches and careers.</summary>
+    public (string A, string B)? Duel;
+
     /// <summary>These options for one rule set of a comparison, its results in a folder of its own.</summary>
     internal LabOptions ForSet(int set, string outDir)
     {
@@ -50,6 +53,7 @@ public static class LabCommand
     {
         try
         {
+            if (o.Duel != null) return SimulateDuels(o);
             if (o.RulesSets.Count < 2)
             {
                 var status = Simulate(o, out var one);
@@ -109,6 +113,44 @@ public static class LabCommand
         var inv = CultureInfo.InvariantCulture;
         Console.Out.WriteLine(string.Create(inv,
             $"{{\"matches\":{played},\"wallSeconds\":{seconds:0.###},\"matchesPerMinute\":{played / Math.Max(seconds, 1e-9) * 60:0},\"workers\":{workers},\"partial\":{(partial ? "true" : "false")},\"out\":\"{o.Out.Replace("\\", "\\\\").Replace("\"", "\\\"")}\"}}"));
+    }
+
+    /// <summary>
+    /// <c>--duel A,B</c>: N duels of the two models, each in a world of its own on the worker threads,
+    /// written to matches.csv in the duels' order and summed for the summary.
+    /// </summary>
+    private static int SimulateDuels(LabOptions o)
+    {
+        var rules = o.RulesSets.Count == 1 ? o.RulesSets[0] : GameRules.Default;
+        var wall = Stopwatch.StartNew();
+        var problem = LabOutput.Open(o.Out, out var output, DuelRow.Header, charts: false);
+        if (problem != null)
+        {
+            Console.Error.WriteLine($"flickfist-lab: cannot use the output folder '{o.Out}': {problem}");
+            return 2;
+        }
+        using var table = output!;
+        var workers = Math.Max(1, o.Workers ?? Environment.ProcessorCount);
+        var (a, b) = o.Duel!.Value;
+        var progress = new Progress(o.Matches);
+        using var stop = new LabStop();
+        using var pool = new WorkerPool(workers, progress, stop, rules);
+        var tally = new DuelTally();
+        pool.RunAll(o.Matches, i => LabDuelRunner.Describe(o.Seed + i, a, b),
+            (i, row, stopRequested) => LabDuelRunner.Play(o.Seed + i, a, b, row, stopRequested, rules), row =>
+            {
+                table.Write(row);
+                tally.Add(DuelRow.Parse(row, rules.HitsToWin));
+            });
+        progress.Done();
+        table.Close();
+        var seconds = wall.Elapsed.TotalSeconds;
+        var partial = stop.Requested ? $"stopped by {stop.Signal} after {tally.Count} of {o.Matches} duels." : null;
+        // The summary reads the clock and the hits of the set it describes.
+        GameRules.Use(rules);
+        File.WriteAllText(Path.Combine(o.Out, LabOutput.SummaryName), DuelReport.Summary(o, tally, seconds, workers, partial));
+        PrintResult(o, tally.Count, seconds, partial != null, workers);
+        return 0;
     }
 
     private static int Simulate(LabOptions o, out LabSetResult? result)
@@ -271,7 +313,11 @@ public static class LabCommand
         /// the oldest unfinished job than a few jobs a worker, so what waits to be handed on stays small
         /// however many jobs there are. On a stop, the jobs already finished are handed on, in order.
         /// </summary>
-        public void RunAll(int count, Func<int, LabJob> jobAt, Action<string> inOrder)
+        public void RunAll(int count, Func<int, LabJob> jobAt, Action<string> inOrder) =>
+            RunAll(count, i => jobAt(i).Encode(), (i, row, stop) => LabRunner.Play(jobAt(i), row, stopRequested: stop, rules: _rules), inOrder);
+
+        /// <summary>As above, for any work: <paramref name="play"/> plays piece i, handing on its rows and asking whether to stop.</summary>
+        public void RunAll(int count, Func<int, string> describe, Action<int, Action<string>, Func<bool>> play, Action<string> inOrder)
         {
             var window = 4L * _count;
             var finished = new Dictionary<int, List<string>>();
@@ -308,16 +354,15 @@ public static class LabCommand
                         if (next >= count || failure != null || _stop.Requested) return;
                         mine = next++;
                     }
-                    var job = jobAt(mine);
                     var rows = new List<string>();
                     var given = false;
                     try
                     {
-                        LabRunner.Play(job, r =>
+                        play(mine, r =>
                         {
                             rows.Add(r);
                             _progress.Step();
-                        }, stopRequested: () => _stop.Requested, rules: _rules);
+                        }, () => _stop.Requested);
                     }
                     catch (LabJobStopped)
                     {
@@ -326,7 +371,7 @@ public static class LabCommand
                     catch (Exception e) when (e is not OutOfMemoryException)
                     {
                         // A job that fails is reported; the rows it played before it failed stand.
-                        Log.Warning($"Lab: job '{job.Encode()}' failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
+                        Log.Warning($"Lab: job '{describe(mine)}' failed: {e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}");
                     }
                     lock (gate)
                     {

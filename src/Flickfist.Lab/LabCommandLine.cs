@@ -29,6 +29,11 @@ public static class LabCommandLine
                               game's own); given more than once, the same seeds are played under
                               each set, each set's results go to DIR/NAME/ (NAME the file's name)
                               and DIR/comparison.md sets them side by side
+          --duel A,B          play N duels of two models instead, A against B (each beginner,
+                              average or expert; A plays the bottom hand in even-seeded duels, the
+                              top in odd ones), both on controllers, and write the duels' rows and
+                              summary; --skills, --leagues, --upgrades, --careers, --career-matches
+                              and --shop are for single matches and are refused with it
           --version           print the version and exit
           --help, -h          print this help and exit
 
@@ -38,7 +43,13 @@ public static class LabCommandLine
         """;
 
     private static readonly HashSet<string> TakesValue =
-        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop", "--rules"];
+        ["--simulate", "--out", "--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--workers", "--seed", "--shop", "--rules", "--duel"];
+
+    /// <summary>The models a duel can set against each other.</summary>
+    public static readonly string[] DuelSkills = ["beginner", "average", "expert"];
+
+    /// <summary>The options that shape single matches and careers, which a duel run has none of.</summary>
+    private static readonly string[] NotForDuels = ["--skills", "--leagues", "--upgrades", "--careers", "--career-matches", "--shop"];
 
     /// <summary>What the command line asks for: a run, a worker, the help or the version.</summary>
     public enum Mode { Run, Help, Version }
@@ -55,6 +66,7 @@ public static class LabCommandLine
         mode = Mode.Run;
         int? matches = null;
         string? outDir = null;
+        var given = new HashSet<string>();
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
@@ -78,8 +90,18 @@ public static class LabCommandLine
                 return a + " takes no value, got '" + inline + "'";
             }
 
+            given.Add(a);
             switch (a)
             {
+                case "--duel":
+                {
+                    var pair = v!.Split(',', StringSplitOptions.TrimEntries);
+                    if (pair.Length != 2 || pair.Any(k => Array.IndexOf(DuelSkills, k) < 0))
+                        return $"--duel takes a pair of models A,B, each beginner, average or expert (average,average say), got '{v}'";
+                    if (o.Duel != null) return "--duel is given twice: one pair a run";
+                    o.Duel = (pair[0], pair[1]);
+                    break;
+                }
                 case "--simulate":
                     if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var sim)) return $"--simulate needs a number of matches, got '{v}'";
                     matches = sim;
@@ -148,10 +170,18 @@ public static class LabCommandLine
             }
         }
         if (mode != Mode.Run) return null;
+        if (o.Duel != null)
+        {
+            foreach (var n in NotForDuels)
+                if (given.Contains(n))
+                    return $"{n} shapes single matches and careers; a run of duels (--duel) has none";
+            if (o.RulesSets.Count > 1) return "--rules given more than once compares rule sets over single matches; a run of duels takes one";
+            o.Careers = 0;
+        }
         if (o.Sweep.Count < 2) o.Sweep.Clear();
         else if (o.Sweep.Select(u => (u[0], u[1], u[2])).Distinct().Count() < o.Sweep.Count) return "--upgrades names the same levels twice in one sweep";
         if (o.RulesSets.Count > 1 && o.Sweep.Count > 1) return "--rules given more than once compares rule sets, --upgrades more than once compares levels: one comparison a run";
-        if (matches == null) return "--simulate N is needed: how many single matches to play";
+        if (matches == null) return o.Duel != null ? "--simulate N is needed: how many duels to play" : "--simulate N is needed: how many single matches to play";
         if (outDir == null) return "--simulate needs --out DIR for its results";
         o.Matches = matches.Value;
         o.Out = outDir;

@@ -208,7 +208,7 @@ public static class LabRunner
         }
     }
 
-    private static string Reset(int seed)
+    internal static string Reset(int seed)
     {
         var folder = Path.Combine(Scratch, Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -220,7 +220,7 @@ public static class LabRunner
     /// <summary>Removes this process's scratch folder.</summary>
     public static void CleanUp() => DeleteFolder(Scratch);
 
-    private static void DeleteFolder(string folder)
+    internal static void DeleteFolder(string folder)
     {
         try
         {

@@ -88,6 +88,16 @@ public class LabTests
     [InlineData("unknown argument '--autoplay'", "--simulate", "4", "--out", "x", "--autoplay")]
     [InlineData("--upgrades names the same levels twice in one sweep", "--simulate", "4", "--out", "x", "--upgrades", "1,2,3", "--upgrades", "4,5,6", "--upgrades", "1,2,3")]
     [InlineData("--shop takes cheapest, earnings-first, one:strength, one:accuracy, one:earnings, none, got 'one:luck'", "--simulate", "4", "--out", "x", "--shop", "one:luck")]
+    [InlineData("--duel takes a pair of models A,B, each beginner, average or expert (average,average say), got 'foo'", "--simulate", "4", "--out", "x", "--duel", "foo")]
+    [InlineData("--duel takes a pair of models A,B, each beginner, average or expert (average,average say), got 'average'", "--simulate", "4", "--out", "x", "--duel", "average")]
+    [InlineData("--duel takes a pair of models A,B, each beginner, average or expert (average,average say), got 'average,perfect'", "--simulate", "4", "--out", "x", "--duel", "average,perfect")]
+    [InlineData("--duel takes a pair of models A,B, each beginner, average or expert (average,average say), got 'a,b,c'", "--simulate", "4", "--out", "x", "--duel=a,b,c")]
+    [InlineData("--duel needs a value", "--simulate", "4", "--out", "x", "--duel")]
+    [InlineData("--duel is given twice: one pair a run", "--simulate", "4", "--out", "x", "--duel", "average,average", "--duel", "expert,beginner")]
+    [InlineData("--skills shapes single matches and careers; a run of duels (--duel) has none", "--simulate", "4", "--out", "x", "--duel", "average,average", "--skills", "average")]
+    [InlineData("--careers shapes single matches and careers; a run of duels (--duel) has none", "--simulate", "4", "--out", "x", "--careers", "0", "--duel", "average,expert")]
+    [InlineData("--upgrades shapes single matches and careers; a run of duels (--duel) has none", "--simulate", "4", "--out", "x", "--duel", "average,expert", "--upgrades", "1,2,3")]
+    [InlineData("--simulate N is needed: how many duels to play", "--out", "x", "--duel", "average,expert")]
     public void A_bad_lab_argument_is_named_with_status_2(string message, params string[] args)
     {
         var (code, stdout, err) = GameExecutable.Run(args, program: GameExecutable.Lab);
