@@ -91,7 +91,7 @@ public static partial class GameScene
         var holder = RectTransform.Create("DuelPrompts", root).Stretch();
         var prompts = holder.GameObject.AddComponent<DuelPrompts>();
         prompts.NearPrompt = DuelPrompt(holder, "NearPrompt", new Vector2(0.5f, 0f), new Vector2(0, MatchCues.PromptY));
-        prompts.FarPrompt = DuelPrompt(holder, "FarPrompt", new Vector2(0.5f, 1f), new Vector2(0, -330));
+        prompts.FarPrompt = DuelPrompt(holder, "FarPrompt", new Vector2(0.5f, 1f), new Vector2(0, -420));
         return prompts;
     }
 

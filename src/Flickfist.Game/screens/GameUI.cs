@@ -53,8 +53,10 @@ public class GameUI : BaseUI
             Panel.Alpha = 0f;
             Panel.TweenAlpha(1f, 0.2f);
         }
-        PlayerName.Value = AccountMgr.AccountData.Name;
-        EnemyName.Value = GameMgr.Instance!.Enemy.Name;
+        var gm = GameMgr.Instance!;
+        // A duel's two players are named by their seats, not by the account this machine plays.
+        PlayerName.Value = gm.Duel != null ? gm.Player.Name : AccountMgr.AccountData.Name;
+        EnemyName.Value = gm.Enemy.Name;
     }
 
     /// <summary>Below this many seconds the clock turns red and beats with each second's tick.</summary>

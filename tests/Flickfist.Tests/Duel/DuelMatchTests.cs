@@ -44,6 +44,9 @@ public class DuelMatchTests
         DuelTable.ConnectPads();
         t.Until(() => t.Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 600, "the toss decides who opens");
 
+        t.Until(() => UIMgr.Instance!.GameUI.Panel.GameObject.ActiveSelf, 120, "the HUD");
+        // The HUD names the seats, not the account this machine plays.
+        Assert.Equal(("PLAYER 1", "PLAYER 2"), (UIMgr.Instance!.GameUI.PlayerName.Value, UIMgr.Instance.GameUI.EnemyName.Value));
         var seen = t.PlayToTheEnd();
 
         Assert.NotNull(t.Gm.DuelWinner);
