@@ -49,6 +49,9 @@ public partial class MatchCues : Behaviour
 
     private Player? _player;
     private Enemy? _enemy;
+
+    // A duel's far hand, a person's: it gets the same cues in its own turns.
+    private Player? _far;
     private Color[] _playerBase = [], _enemyBase = [];
     private int _playerHits, _enemyHits;
     private float _playerFlash, _enemyFlash;
@@ -74,8 +77,10 @@ public partial class MatchCues : Behaviour
         if (gm == null) return;
         _player = gm.Player as Player;
         _enemy = gm.Enemy as Enemy;
+        _far = gm.Enemy as Player;
         if (_player != null) _player.Graded += OnPlayerGraded;
         if (_enemy != null) _enemy.Graded += OnEnemyGraded;
+        if (_far != null) _far.Graded += OnFarGraded;
         _playerBase = Colours(PlayerFistLook);
         _enemyBase = Colours(EnemyFistLook);
     }
@@ -84,6 +89,7 @@ public partial class MatchCues : Behaviour
     {
         if (_player != null) _player.Graded -= OnPlayerGraded;
         if (_enemy != null) _enemy.Graded -= OnEnemyGraded;
+        if (_far != null) _far.Graded -= OnFarGraded;
     }
 
     private static Color[] Colours(Material[] looks)
@@ -103,22 +109,26 @@ public partial class MatchCues : Behaviour
     /// <summary>The meter's fill for a shot: the thumb's power against the most the Strength level allows.</summary>
     internal static float ShotFill(float damagePower, float cap) => cap <= 0f ? 1f : MathEx.Clamp01(damagePower / cap);
 
-    private void OnPlayerGraded(FlickGrade grade)
+    private void OnPlayerGraded(FlickGrade grade) => OnGraded(_player, grade);
+
+    private void OnFarGraded(FlickGrade grade) => OnGraded(_far, grade);
+
+    private void OnGraded(Player? hand, FlickGrade grade)
     {
         // The tutorial's own title says how a flick went; nothing pops over it.
-        if (_player == null || TutorialMgr.ActivateTutorial) return;
+        if (hand == null || TutorialMgr.ActivateTutorial) return;
         switch (grade)
         {
             case FlickGrade.Perfect:
-                ShowGrade("PERFECT!", GradeColours.Perfect, _player.HitSpot.Transform.Position);
+                ShowGrade("PERFECT!", GradeColours.Perfect, hand.HitSpot.Transform.Position);
                 _zoomAge = 0f;
                 PictureHold.For(PerfectHold);
                 break;
             case FlickGrade.Good:
-                ShowGrade("GOOD", GradeColours.Good, _player.HitSpot.Transform.Position);
+                ShowGrade("GOOD", GradeColours.Good, hand.HitSpot.Transform.Position);
                 break;
             case FlickGrade.Bad:
-                ShowGrade("BAD", GradeColours.Bad, _player.HitSpot.Transform.Position);
+                ShowGrade("BAD", GradeColours.Bad, hand.HitSpot.Transform.Position);
                 break;
         }
     }
@@ -150,13 +160,18 @@ public partial class MatchCues : Behaviour
         var state = gm.CurrentStage;
         var inMatch = !gm.MatchEnded && state is States.PlayerFlick or States.EnemyFlick or States.PlayerDrop
             or States.EnemyDrop or States.DamagePlayer or States.DamageEnemy;
-        var held = _player.Held;
+        // The hand whose turn it is: the near one, or a duel's far one in its own flick and shot, its state
+        // read as the near hand's would be.
+        var far = _far != null && state is States.EnemyFlick or States.DamagePlayer;
+        var hand = far ? _far! : _player;
+        var own = !far ? state : state == States.EnemyFlick ? States.PlayerFlick : States.DamageEnemy;
+        var held = hand.Held;
 
         Strikes(gm);
         Frame(gm, dt);
 
-        Charge(gm, _player, state, inMatch, held, dt);
-        Guide(gm, state, inMatch, dt);
+        Charge(gm, hand, own, inMatch, held, dt);
+        Guide(gm, hand, own, inMatch, dt);
         if (_enemy != null) BotWindUp(_enemy, state, inMatch, dt);
         GradeAtHand(dt);
         ShowPrompt(gm, state, inMatch, held);
@@ -174,11 +189,11 @@ public partial class MatchCues : Behaviour
             MeterValue = FlickFill(player.FlickPower);
             meterAt = player.HitSpot.Transform.Position;
             showMeter = true;
-            CockIndex(MeterValue);
+            CockIndex(player, MeterValue);
         }
         else if (inMatch && state == States.DamageEnemy && held && !gm.Transitioning && !player.Shot)
         {
-            var level = AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
+            var level = player.AtLevelZero ? 0 : AccountMgr.AccountData.Upgrades.GetValueOrDefault(UpgradeType.Strength);
             MeterValue = ShotFill(player.DamagePower, level * 0.5f);
             meterAt = player.ThumbHandle.Position;
             showMeter = true;
@@ -194,7 +209,9 @@ public partial class MatchCues : Behaviour
             var p = ToCanvas(meterAt);
             // A flick's meter hangs under the hand; a shot's, whose thumb sits low on the screen, stands
             // above the thumb's coin, where the thumb itself never covers it.
-            Meter.AnchoredPosition = p + new Vector2(0, state == States.DamageEnemy ? ShotMeterAbove : -150);
+            // At the far end, across the table, the two sides swap: a flick's meter above the hand, a shot's under its thumb.
+            var side = player.End == TableEnd.Far ? -1f : 1f;
+            Meter.AnchoredPosition = p + new Vector2(0, side * (state == States.DamageEnemy ? ShotMeterAbove : -150));
             HandGlow.RectTransform.AnchoredPosition = p;
             var s = 90f + 130f * MeterValue;
             HandGlow.RectTransform.SizeDelta = new Vector2(s, s);
@@ -207,13 +224,15 @@ public partial class MatchCues : Behaviour
     }
 
     // The sweet spot's guide: the coin glows while it is within the fingertip's reach.
-    private void Guide(GameMgr gm, States state, bool inMatch, float dt)
+    private void Guide(GameMgr gm, Player hand, States state, bool inMatch, float dt)
     {
         GuideGrade = FlickGrade.OutOfReach;
         var coin = gm.SpinCoin;
+        // A coin on its way off from this hand's own flick is not to be met.
+        var away = coin.Rb.Velocity.Z * (hand.End == TableEnd.Far ? -1f : 1f);
         var guiding = inMatch && state == States.PlayerFlick && !TutorialMgr.ActivateTutorial && !gm.Transitioning
-            && coin.GameObject.ActiveSelf && !coin.Crashed && !(gm.CoinMoving && coin.Rb.Velocity.Z > 0f);
-        if (guiding) GuideGrade = GradeNow(coin, dt);
+            && coin.GameObject.ActiveSelf && !coin.Crashed && !(gm.CoinMoving && away > 0f);
+        if (guiding) GuideGrade = GradeNow(hand, coin, dt);
         var (guideColour, guideTarget) = GuideGrade switch
         {
             FlickGrade.Perfect => (GradeColours.Perfect, 0.95f),
@@ -293,21 +312,23 @@ public partial class MatchCues : Behaviour
     /// The grade a release now would get: the coin a frame on (the flick is judged a beat after the
     /// finger lets go), against the hit spot where it stands, by the hand's own rule.
     /// </summary>
-    private FlickGrade GradeNow(SpinCoin coin, float dt)
+    private static FlickGrade GradeNow(Player hand, SpinCoin coin, float dt)
     {
         var ahead = coin.Rb.Velocity * MathF.Max(dt, FrameLoop.FrameSeconds);
         ahead.Y = 0f;
         var c = coin.Transform.Position + ahead;
-        var spot = _player!.HitSpot.Transform.Position;
-        var dx = _player.HitSpot.Bounds.Center.X - (coin.OwnCollider.Bounds.Center.X + ahead.X);
-        return _player.GradeOf(Vector3.Distance(c, spot), dx);
+        var spot = hand.HitSpot.Transform.Position;
+        var dx = hand.HitSpot.Bounds.Center.X - (coin.OwnCollider.Bounds.Center.X + ahead.X);
+        // Across in the hand's own frame, as its flick is graded: the far hand's right is the table's left.
+        if (hand.End == TableEnd.Far) dx = -dx;
+        return hand.GradeOf(Vector3.Distance(c, spot), dx);
     }
 
     // The index finger curls back under the thumb as the charge grows, ready to snap.
-    private void CockIndex(float charge)
+    private static void CockIndex(Player hand, float charge)
     {
-        if (_player!.LeftArm.CurrentState != "Idle") return;
-        var a = _player.LeftArm;
+        if (hand.LeftArm.CurrentState != "Idle") return;
+        var a = hand.LeftArm;
         a.GetBone(2).LocalRotation *= MathEx.FromEuler(28f * charge, 0, 0);
         a.GetBone(3).LocalRotation *= MathEx.FromEuler(40f * charge, 0, 0);
         a.GetBone(4).LocalRotation *= MathEx.FromEuler(22f * charge, 0, 0);

@@ -127,4 +127,23 @@ public class DuelRulesTests
         // World +x is the screen's right for both players: the far hand is not steered back to front.
         Assert.True(moved * heading > 0.01f, $"moved {moved} for heading {heading}");
     }
+
+    [Theory]
+    [InlineData(TableEnd.Near, -0.160f, 0.050f, FlickGrade.Perfect)]
+    [InlineData(TableEnd.Far, -0.160f, 0.050f, FlickGrade.Perfect)]
+    [InlineData(TableEnd.Far, -0.100f, 0f, FlickGrade.Good)]
+    [InlineData(TableEnd.Far, 0.030f, 0f, FlickGrade.Bad)]
+    public void Each_player_sees_the_guide_and_the_meter_at_their_own_hand_in_their_own_turn(TableEnd end, float dx, float dz, FlickGrade grade)
+    {
+        var t = new DuelTable();
+        var hand = end == TableEnd.Near ? t.Near : t.Far;
+        hand.UpdateDistances();
+        var cues = GameScene.Last.Cues;
+        t.Rally(hand.FlickState, DuelTable.BesideHitSpot(hand, dx, dz));
+        t.Run(2);
+        Assert.Equal(grade, cues.GuideGrade);
+
+        for (var i = 0; i < 20; i++) t.Press(hand.Controls!.Device, true);
+        Assert.True(cues.MeterValue > 0f, "no meter while the hand charges");
+    }
 }
