@@ -27,27 +27,14 @@ public class DuelPrompts : Behaviour
         _farWords = WordsFor(duel.FarDevice);
     }
 
-    /// <summary>The four prompts in the words of a device.</summary>
-    internal static string[] WordsFor(HandDevice device)
+    /// <summary>The four prompts in the words of a device, as the screens' table has them (so each is translated).</summary>
+    internal static string[] WordsFor(HandDevice device) => device switch
     {
-        var key = device switch
-        {
-            HandDevice.LeftKeys => "W",
-            HandDevice.RightKeys => "UP",
-            HandDevice.Pad1 or HandDevice.Pad2 => "A",
-            _ => "",
-        };
-        var steer = device switch
-        {
-            HandDevice.Pointer => "DRAG",
-            HandDevice.LeftKeys => "A / D",
-            HandDevice.RightKeys => "ARROWS",
-            _ => "STICK",
-        };
-        return key.Length == 0
-            ? ["HOLD TO CHARGE, LET GO TO FLICK", steer + " TO MEET THE COIN", "TAP TO DROP YOUR FIST!", "HOLD, LET GO TO SHOOT"]
-            : ["HOLD " + key + " TO CHARGE, LET GO TO FLICK", steer + " TO MEET THE COIN", key + " TO DROP YOUR FIST!", "HOLD " + key + ", LET GO TO SHOOT"];
-    }
+        HandDevice.Pointer => [MatchCues.HoldToCharge, MatchCues.MeetTheCoin, "TAP TO DROP YOUR FIST!", MatchCues.HoldToStrike],
+        HandDevice.LeftKeys => ["HOLD W TO CHARGE", "A / D TO MEET THE COIN", "PRESS W TO DROP YOUR FIST!", "HOLD W TO CHARGE, RELEASE TO STRIKE"],
+        HandDevice.RightKeys => ["HOLD UP TO CHARGE", "ARROWS TO MEET THE COIN", "PRESS UP TO DROP YOUR FIST!", "HOLD UP TO CHARGE, RELEASE TO STRIKE"],
+        _ => ["HOLD A TO CHARGE", "STICK TO MEET THE COIN", "PRESS A TO DROP YOUR FIST!", "HOLD A TO CHARGE, RELEASE TO STRIKE"],
+    };
 
     public override void LateUpdate()
     {
