@@ -183,14 +183,122 @@ public static partial class GameScene
         return Tint(palm, PalmShade);
     }
 
+    // The forearm's girth from the elbow (first) to the wrist (last), knots evenly spaced along it: its half
+    // width, and how far its back and its underside stand from its middle. The muscles' bellies swell it
+    // just past the sleeve's cuff, the underside fuller; then it slims and flattens into a wrist broader
+    // than deep, the palm's own girth where the hand's heel takes over.
+    private static readonly float[] ForearmWidth = [0.049f, 0.0555f, 0.057f, 0.0505f, 0.042f, 0.0355f, 0.0325f];
+    private static readonly float[] ForearmBack = [0.040f, 0.0415f, 0.0405f, 0.035f, 0.028f, 0.023f, 0.0222f];
+    private static readonly float[] ForearmUnder = [0.042f, 0.0455f, 0.045f, 0.038f, 0.029f, 0.0225f, 0.0195f];
+
+    /// <summary>A smooth curve through evenly spaced knots (Catmull–Rom), u from 0 at the first to 1 at the last.</summary>
+    private static float Knots(float[] k, float u)
+    {
+        var x = MathEx.Clamp01(u) * (k.Length - 1);
+        var i = Math.Min((int)x, k.Length - 2);
+        var f = x - i;
+        var p0 = k[Math.Max(i - 1, 0)];
+        var p1 = k[i];
+        var p2 = k[i + 1];
+        var p3 = k[Math.Min(i + 2, k.Length - 1)];
+        return 0.5f * (2f * p1 + (p2 - p0) * f + (2f * p0 - 5f * p1 + 4f * p2 - p3) * f * f + (3f * p1 - p0 - 3f * p2 + p3) * f * f * f);
+    }
+
+    /// <summary>
+    /// The forearm along +z from the elbow (z 0) to the wrist (z <see cref="ForearmLength"/>), back +y,
+    /// thumb's side +x: a swell of muscle just out of the sleeve, the taper to a flat wrist, a shallow
+    /// furrow down the back between the muscle groups, and the knob of the ulna on the little finger's side
+    /// of the wrist. Both ends are round: the elbow's inside the sleeve, the wrist's inside the palm.
+    /// </summary>
+    private static Mesh ForearmMesh()
+    {
+        const int rings = 28, segments = 20, capRings = 5;
+        const float capT = (float)capRings / rings, bodyT = 1f - 2f * capT;
+        return MeshBuilder.Surface("forearm", rings, segments, (t, a) =>
+        {
+            float u, z, shrink;
+            if (t < capT)
+            {
+                var phi = t / capT * MathF.PI / 2f;
+                u = 0f;
+                z = -MathF.Cos(phi) * ForearmBack[0];
+                shrink = MathF.Sin(phi);
+            }
+            else if (t <= capT + bodyT)
+            {
+                u = (t - capT) / bodyT;
+                z = u * ForearmLength;
+                shrink = 1f;
+            }
+            else
+            {
+                var phi = MathF.Min(1f, (t - capT - bodyT) / capT) * MathF.PI / 2f;
+                u = 1f;
+                // Drawn out a little over the hand's heel, so the two meet in one smooth line.
+                z = ForearmLength + MathF.Sin(phi) * ForearmBack[^1] * 1.4f;
+                shrink = MathF.Cos(phi);
+            }
+            var (sin, cos) = MathF.SinCos(a);
+            var width = Knots(ForearmWidth, u);
+            var depth = sin > 0 ? Knots(ForearmBack, u) : Knots(ForearmUnder, u);
+            // Squarer toward the wrist, where the bones lie side by side under flat tendons.
+            var square = 1f - 0.3f * Smooth(0.5f, 1f, u);
+            var x = Pow(cos, square) * width * shrink;
+            var y = Pow(sin, square) * depth * shrink;
+            if (sin > 0)
+            {
+                var across = (x / width - 0.2f) / 0.18f;
+                y -= 0.0022f * MathF.Exp(-across * across) * MathF.Exp(-((u - 0.4f) / 0.25f) * ((u - 0.4f) / 0.25f)) * sin;
+            }
+            // The ulna's head: a small knob on the back of the wrist, on the little finger's side.
+            var knob = MathF.Exp(-((u - 0.9f) / 0.06f) * ((u - 0.9f) / 0.06f)) * MathF.Max(0f, -cos) * MathF.Max(0f, sin);
+            x -= 0.0035f * knob * shrink;
+            y += 0.002f * knob * shrink;
+            return new Vector3(x, y, z);
+        });
+    }
+
+    /// <summary>Where the sleeve's cuff stands from the sleeve's own origin, and the roll's size.</summary>
+    private const float SleeveLength = 0.16f, CuffAt = SleeveLength + 0.02f, CuffRadius = 0.0585f, CuffThickness = 0.0115f;
+
+    /// <summary>How a pushed-up sleeve bunches: soft folds round it near the cuff, their crests wandering round the arm.</summary>
+    private static float SleeveFold(float z, float a) =>
+        MathF.Sin(z * 80f + 2.6f * MathF.Sin(a + 0.6f) + 1.2f * MathF.Cos(3f * a))
+        * (0.6f + 0.4f * MathF.Sin(z * 37f + 2f * a)) * Smooth(-0.06f, 0.1f, z);
+
     private static Mesh SleeveMesh()
     {
-        const float length = 0.16f;
-        var body = Limb(new LimbShape(0.060f, 0.056f, length, FlatTop: 0.86f, FlatBottom: 0.84f, Waist: 0.02f), 10, 16, 3);
-        // A rolled-back edge where the arm comes out.
-        var roll = MeshBuilder.Torus(0.052f, 0.009f, 16, 6);
-        var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.85f, 1f) * Matrix4x4.CreateTranslation(0, 0, length + 0.02f);
-        return MeshBuilder.Merge("sleeve", (body, Matrix4x4.Identity), (roll, place));
+        const int rings = 14, segments = 18, capRings = 3;
+        const float capT = (float)capRings / rings, bodyT = 1f - 2f * capT;
+        const float r0 = 0.062f, r1 = 0.059f, flatTop = 0.86f, flatBottom = 0.84f;
+        var body = MeshBuilder.Surface("sleeve", rings, segments, (t, a) =>
+        {
+            float z, r;
+            if (t < capT)
+            {
+                var phi = t / capT * MathF.PI / 2f;
+                z = -MathF.Cos(phi) * r0;
+                r = MathF.Sin(phi) * r0;
+            }
+            else if (t <= capT + bodyT)
+            {
+                var u = (t - capT) / bodyT;
+                z = u * SleeveLength;
+                r = MathEx.Lerp(r0, r1, u) * (1f + 0.04f * SleeveFold(z, a));
+            }
+            else
+            {
+                var phi = MathF.Min(1f, (t - capT - bodyT) / capT) * MathF.PI / 2f;
+                z = SleeveLength + MathF.Sin(phi) * r1;
+                r = MathF.Cos(phi) * r1;
+            }
+            var (sin, cos) = MathF.SinCos(a);
+            return new Vector3(cos * r, sin * r * (sin > 0 ? flatTop : flatBottom), z);
+        });
+        // The rolled-back cuff, hugging the forearm where it comes out, a little thicker over the top.
+        var roll = MeshBuilder.Torus(CuffRadius, CuffThickness, 20, 8);
+        var place = Matrix4x4.CreateRotationX(MathF.PI / 2f) * Matrix4x4.CreateScale(1f, 0.8f, 1f) * Matrix4x4.CreateTranslation(0, 0, CuffAt);
+        return Tint(MeshBuilder.Merge("sleeve", (body, Matrix4x4.Identity), (roll, place)), SleeveShade);
     }
 
     /// <summary>A fingernail on the back of a fingertip, curved over it and sunk half into the skin.</summary>

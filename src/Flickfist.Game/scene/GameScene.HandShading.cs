@@ -13,13 +13,37 @@ public static partial class GameScene
         return new Color(1f, 0.96f - 0.02f * under, 0.94f - 0.03f * under);
     }
 
-    // The forearm darkens into the sleeve's shadow and down its sides, so it reads as a round limb.
+    // The forearm: shadowed close under the sleeve's cuff, darker down its sides (most over the muscles'
+    // swell, so it reads as round from any side), a touch deeper in tone toward the elbow where the sun has
+    // had it, and lightening into the wrist and on into the hand's own shading without a seam.
     private static Color ForearmShade(Vector3 p, Vector3 n)
     {
         var c = SkinShade(n);
-        var sleeve = 1f - Smooth(0.0f, 0.14f, p.Z);
-        var dark = 1f - 0.22f * sleeve - 0.12f * n.X * n.X;
-        return new Color(c.R * dark, c.G * dark, c.B * dark);
+        var cuff = SleeveAt + CuffAt;
+        var underCuff = 1f - Smooth(cuff - 0.01f, cuff + 0.07f, p.Z);
+        var swell = MathF.Exp(-((p.Z - 0.12f) / 0.12f) * ((p.Z - 0.12f) / 0.12f));
+        // Into the wrist it takes on the back of the hand's own shading, so no line shows where they meet.
+        var wrist = Smooth(ForearmLength - 0.12f, ForearmLength, p.Z);
+        var sides = n.X * n.X * MathEx.Lerp(0.22f + 0.1f * swell, 0.16f, wrist);
+        var elbow = 0.06f * (1f - Smooth(0.1f, ForearmLength, p.Z)) * MathEx.Clamp01(n.Y + 0.5f);
+        // The ridge along its back catches the light a little.
+        var ridge = MathEx.Clamp01(n.Y);
+        ridge *= ridge * ridge * 0.05f * (1f - wrist);
+        var dark = 1f - 0.3f * underCuff - sides - elbow + ridge;
+        return new Color(c.R * dark, c.G * (dark - 0.02f * elbow), c.B * (dark - 0.03f * elbow));
+    }
+
+    // Cloth: darker in the sleeve's folds and under its rolled cuff, and deeper on its underside.
+    private static Color SleeveShade(Vector3 p, Vector3 n)
+    {
+        var radial = MathF.Sqrt(p.X * p.X + p.Y * p.Y);
+        var a = MathF.Atan2(p.Y, p.X);
+        var inCuff = MathF.Abs(p.Z - CuffAt) < CuffThickness * 1.5f && radial > CuffRadius - CuffThickness * 1.5f;
+        var fold = inCuff ? 0f : MathF.Max(0f, -SleeveFold(p.Z, a));
+        // The roll's inner side, where it turns in against the arm.
+        var underRoll = inCuff ? 0.3f * MathEx.Clamp01((CuffRadius - radial) / CuffThickness + 0.3f) : 0f;
+        var dark = 1f - 0.22f * fold - underRoll - 0.12f * MathEx.Clamp01(-n.Y);
+        return new Color(dark, dark, dark);
     }
 
     /// <summary>

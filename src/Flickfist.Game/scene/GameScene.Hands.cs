@@ -102,6 +102,9 @@ public static partial class GameScene
     private static readonly float[] FingerTaper = [1f, 0.9f, 0.82f, 0.74f];
 
     private const float ForearmLength = 0.40f;
+
+    /// <summary>Where the sleeve sits along the forearm: its cuff lies at <see cref="SleeveAt"/> + <see cref="CuffAt"/>.</summary>
+    private const float SleeveAt = -0.09f;
     private const float JointOverlap = 1.04f;
 
     // The thumb turns about its own length so its nail faces up and out, not up like the fingers'.
@@ -141,9 +144,8 @@ public static partial class GameScene
         var arm = new GameObject("Arm", root);
         var forearm = new GameObject("Forearm", arm);
         forearm.Transform.LocalEulerAngles = new Vector3(12, 0, 0);
-        AddMesh(forearm, "ForearmMesh", CachedMesh("forearm", () => Tint(
-            Limb(new LimbShape(0.047f, 0.030f, ForearmLength, FlatTop: 0.7f, FlatBottom: 0.66f, Waist: -0.06f), 20, 16, 6), ForearmShade)), handMat, Vector3.Zero);
-        AddMesh(forearm, "Sleeve", CachedMesh("sleeve", SleeveMesh), sleeveMat, new Vector3(0, 0, -0.09f));
+        AddMesh(forearm, "ForearmMesh", CachedMesh("forearm", () => Tint(ForearmMesh(), ForearmShade)), handMat, Vector3.Zero);
+        AddMesh(forearm, "Sleeve", CachedMesh("sleeve", SleeveMesh), sleeveMat, new Vector3(0, 0, SleeveAt));
 
         var wrist = new GameObject("Wrist", forearm);
         wrist.Transform.LocalPosition = new Vector3(0, 0, ForearmLength);
