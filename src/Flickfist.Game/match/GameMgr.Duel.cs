@@ -11,8 +11,11 @@ public partial class GameMgr
     /// <summary>The duel this scene plays, as it stood at the load; null for the one-player game.</summary>
     public DuelSetup? Duel { get; private set; }
 
-    /// <summary>Who won the duel: the near hand (player 1) or the far one; null until it is decided.</summary>
+    /// <summary>Who won the duel: the near hand (player 1) or the far one; null until it is decided, and after a draw.</summary>
     public TableEnd? DuelWinner { get; private set; }
+
+    /// <summary>The clock ran out with the two level on damage and hits.</summary>
+    public bool DuelDrawn { get; private set; }
 
     /// <summary>Taken as the controller wakes: the duel, and a new account's tutorial held back behind it (and its screen).</summary>
     private void WakeDuel()
@@ -43,15 +46,25 @@ public partial class GameMgr
         StartCoroutine(TransitionToNewRound());
     }
 
-    /// <summary>The duel's end: the winner said, the run's counts moved (for --matches and the replays), nothing saved.</summary>
-    private void EndDuel(bool nearWon)
+    /// <summary>
+    /// The duel's end (null: a draw): the winner said, the run's counts moved (for --matches and the replays;
+    /// a draw counts among player 1's losses, the counts knowing no third result), nothing saved.
+    /// </summary>
+    private void EndDuel(bool? nearWon)
     {
-        DuelWinner = nearWon ? TableEnd.Near : TableEnd.Far;
-        Confetti.GameObject.SetActive(true);
-        Confetti.Play();
-        MatchStats.RecordResult(nearWon);
+        if (nearWon is { } near)
+        {
+            DuelWinner = near ? TableEnd.Near : TableEnd.Far;
+            Confetti.GameObject.SetActive(true);
+            Confetti.Play();
+        }
+        else
+        {
+            DuelDrawn = true;
+        }
+        MatchStats.RecordResult(nearWon == true);
         MatchEnded = true;
-        GameAudio.MatchResult(true);
+        GameAudio.MatchResult(nearWon != null);
         var ui = UIMgr.Instance;
         ui?.ShowEndPanel();
         ui?.EndUI?.ShowDuelWinner(nearWon);
@@ -62,7 +75,8 @@ public partial class GameMgr
     {
         var duel = DuelSetup.Current;
         duel.Stage = DuelStage.Playing;
-        duel.Opener = DuelWinner == TableEnd.Near ? DuelOpener.Far : DuelOpener.Near;
+        // The loser serves; after a draw the coin decides again.
+        duel.Opener = DuelWinner switch { TableEnd.Near => DuelOpener.Far, TableEnd.Far => DuelOpener.Near, _ => DuelOpener.Toss };
         LevelLoader.Instance!.LoadLevel(GameScene.Name);
     }
 

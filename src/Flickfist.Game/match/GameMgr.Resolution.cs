@@ -132,6 +132,12 @@ public partial class GameMgr
     /// <summary>The clock has run out: less damage wins; equal damage goes to fewer hits, the bot on a tie.</summary>
     private void CheckDamageWin()
     {
+        // Two people: a clock run out with nothing between them is a draw, not the far seat's win.
+        if (Duel != null && Enemy.Damage == Player.Damage && Enemy.Hits == Player.Hits)
+        {
+            EndDuel(nearWon: null);
+            return;
+        }
         if (Enemy.Damage > Player.Damage) EndGame(true);
         else if (Enemy.Damage < Player.Damage) EndGame(false);
         else EndGame(Player.Hits < Enemy.Hits);

@@ -50,12 +50,13 @@ public class EndUI : BaseUI
         RankMgr.Instance!.UpdateLeaderboardView();
     }
 
-    /// <summary>A duel's outcome, said for both players; nothing is paid, added or saved.</summary>
-    public void ShowDuelWinner(bool nearWon)
+    /// <summary>A duel's outcome (null: a draw), said for both players; nothing is paid, added or saved.</summary>
+    public void ShowDuelWinner(bool? nearWon)
     {
         _duel = true;
-        ResultsText.Value = nearWon ? "PLAYER 1 WINS" : "PLAYER 2 WINS";
-        ResultsText.Color = ScreenPalette.Gold;
+        ResultsText.Value = nearWon switch { true => "PLAYER 1 WINS", false => "PLAYER 2 WINS", null => "DRAW" };
+        ResultsText.Color = nearWon == null ? Color.White : ScreenPalette.Gold;
+        DuelNote.Value = nearWon == null ? "THE COIN DECIDES WHO FLICKS FIRST" : "THE LOSER FLICKS FIRST";
     }
 
     public override void Show()

@@ -163,5 +163,7 @@ internal static class Translations
         ["THE LOSER FLICKS FIRST",                 "EL QUE PIERDE EMPIEZA",                  "QUEM PERDEU COMEÇA",                     "WER VERLOR, BEGINNT",                    "LE PERDANT COMMENCE",                    "ПРОИГРАВШИЙ НАЧИНАЕТ"],
         ["REMATCH",                                "REVANCHA",                               "REVANCHE",                               "REVANCHE",                               "REVANCHE",                               "РЕВАНШ"],
         ["MENU",                                   "MENÚ",                                   "MENU",                                   "MENÜ",                                   "MENU",                                   "МЕНЮ"],
+        ["DRAW",                                  "EMPATE",                                 "EMPATE",                                 "UNENTSCHIEDEN",                          "MATCH NUL",                              "НИЧЬЯ"],
+        ["THE COIN DECIDES WHO FLICKS FIRST",     "LA MONEDA DECIDE QUIÉN EMPIEZA",         "A MOEDA DECIDE QUEM COMEÇA",             "DIE MÜNZE ENTSCHEIDET, WER BEGINNT",     "LA PIÈCE DÉCIDE QUI COMMENCE",           "МОНЕТА РЕШИТ, КТО НАЧНЁТ"],
     ];
 }

@@ -61,4 +61,26 @@ public class DuelMatchTests
         Assert.Equal(t.Gm.DuelWinner == TableEnd.Near ? "PLAYER 1 WINS" : "PLAYER 2 WINS", end.ResultsText.Value);
         Assert.Equal(1, MatchStats.PaidOut);
     }
+
+    [Fact]
+    public void A_clock_run_out_with_the_two_level_is_a_draw_and_its_rematch_goes_back_to_the_toss()
+    {
+        var t = new DuelTable(opener: DuelOpener.Near);
+        t.Until(() => !t.Gm.Transitioning && t.Gm.CurrentStage == States.PlayerFlick, 200, "the first round");
+        // Nobody hit, no damage, and the clock at its last moment when the coin is served.
+        t.Gm.GameTime = 0.05f;
+        t.Hold(t.Near, 30);
+        t.Until(() => t.Gm.MatchEnded, 120, "the clock's end");
+
+        Assert.True(t.Gm.DuelDrawn);
+        Assert.Null(t.Gm.DuelWinner);
+        var end = UIMgr.Instance!.EndUI;
+        t.Until(() => end.RematchButton.GameObject.ActiveInHierarchy, 300, "the rematch offered");
+        Assert.Equal("DRAW", end.ResultsText.Value);
+
+        var before = SceneStart.Count;
+        Pointer.Tap(t.Host, end.RematchButton.RectTransform);
+        t.Host.Until(() => SceneStart.Count > before, 300, "the rematch's scene");
+        Assert.Equal(DuelOpener.Toss, GameMgr.Instance!.Duel!.Opener);
+    }
 }

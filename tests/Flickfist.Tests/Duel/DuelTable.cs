@@ -122,7 +122,7 @@ internal sealed class DuelTable
     {
         var seen = new HashSet<string>();
         var gm = Gm;
-        for (var frame = 0; frame < maxFrames && gm.DuelWinner == null; frame++)
+        for (var frame = 0; frame < maxFrames && !gm.MatchEnded; frame++)
         {
             var state = gm.CurrentStage;
             if (gm.Transitioning || state is States.CoinFlip)
