@@ -39,9 +39,11 @@ public sealed class CommandLine
           --screenshot FILE   write a PNG of the last frame before exiting (window only)
           --window WxH        initial window size in pixels, e.g. 540x960 or 1080x2340
           --fullscreen        start in fullscreen
-          --autoplay          let the autoplayer play the human's hand
-          --skill LEVEL       with --autoplay: a human-like player plays it instead, beginner,
-                              average or expert (perfect: the autoplayer, the default)
+          --autoplay          let the autoplayer play the human's hand; with --duel, both hands
+                              (player 1 on the mouse, player 2 on controller 2)
+          --skill LEVEL       with --autoplay: a human-like player plays it instead (with --duel,
+                              one on each hand), beginner, average or expert (perfect: the
+                              autoplayer, the default)
           --duel              open on the duel screen: two people at one machine, player 2
                               playing the top hand (mouse, either half of the keyboard or a
                               controller each); a duel pays nothing and saves nothing

@@ -174,6 +174,7 @@ public static class Program
 
         // The autoplayer by default; with --skill, a human-like model of that level.
         Action? autoplayer = !opts.Autoplay ? null
+            : opts.Duel ? DuelAutoplay(HumanSkill.ByName(opts.Skill ?? ""), seed)
             : HumanSkill.ByName(opts.Skill ?? "") is { } skill ? HumanPlayer.ForGameSeed(skill, seed).BeforeFrame
             : new Autoplayer().BeforeFrame;
         IHost? host = null;
@@ -258,6 +259,31 @@ public static class Program
         }
         Audio.Backend = wav;
         return true;
+    }
+
+    /// <summary>
+    /// Both hands of a duel autoplayed (the autoplayer, or with a skill two models of it): player 1 on the
+    /// mouse, which also goes through the duel's screen and its rematches, player 2 on the second controller,
+    /// as two people at one machine would hold them.
+    /// </summary>
+    private static Action DuelAutoplay(HumanSkill? skill, int seed)
+    {
+        Action near, far;
+        if (skill != null)
+        {
+            near = HumanPlayer.ForGameSeed(skill, seed).BeforeFrame;
+            far = HumanPlayer.ForGameSeed(skill, seed, device: HandDevice.Pad2, farEnd: true).BeforeFrame;
+        }
+        else
+        {
+            near = new Autoplayer().BeforeFrame;
+            far = new Autoplayer(device: HandDevice.Pad2, farEnd: true).BeforeFrame;
+        }
+        return () =>
+        {
+            near();
+            far();
+        };
     }
 
     private static void PlayFrames(CommandLine opts, IHost host, RaylibHost? window, Replays.ReplayRecorder recorder, Action? autoplayer, WavAudioBackend? wav)

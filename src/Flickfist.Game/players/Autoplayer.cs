@@ -25,8 +25,8 @@ public sealed class Autoplayer
 
     internal const float SteerSpeed = 0.45f;
 
-    /// <summary>Whether the bot's fist, seen put down for a shot, has bounced and settled on the table.</summary>
-    internal static bool FistSettled(Enemy bot) => bot.LeftArm.CurrentState == "Drop" && bot.LeftArm.StateTime > 0.45f;
+    /// <summary>Whether the other hand's fist, seen put down for a shot, has bounced and settled on the table.</summary>
+    internal static bool FistSettled(PlayerController hand) => hand.LeftArm.CurrentState == "Drop" && hand.LeftArm.StateTime > 0.45f;
 
     /// <summary>A coin's x kept where a fingertip can meet it: inside the table, clear of its rails.</summary>
     internal static float WithinReach(float x) => Math.Clamp(x, GameScene.TableMinX + 0.05f, GameScene.TableMaxX - 0.05f);
@@ -46,21 +46,33 @@ public sealed class Autoplayer
     private int _cooldown;
 
     private int _resultFrames;
+    private int _coverFrames;
 
     private readonly ShopStrategy _shop;
     private readonly bool _onPad;
     private readonly int _pad;
+    private readonly bool _farEnd;
     private Vector2 _stick;
+
+    /// <summary>
+    /// On the duel's screen, the device the autoplayer on the mouse gives player 2 before it starts: a
+    /// controller another autoplayer or model feeds.
+    /// </summary>
+    public HandDevice DuelPartner { get; init; } = HandDevice.Pad2;
 
     /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
     /// <param name="device">
     /// What it plays the hand with: the mouse (the screens too), or a controller's left stick and A, which
     /// play the hand only and leave the screens to whoever holds the mouse.
     /// </param>
-    public Autoplayer(ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer)
+    /// <param name="farEnd">It plays a duel's far hand (on a controller), across the table.</param>
+    public Autoplayer(ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false)
     {
         if (device is not (HandDevice.Pointer or HandDevice.Pad1 or HandDevice.Pad2))
             throw new ArgumentOutOfRangeException(nameof(device), device, "the autoplayer plays with the mouse or a controller");
+        if (farEnd && device == HandDevice.Pointer)
+            throw new ArgumentOutOfRangeException(nameof(device), device, "the far hand's autoplayer holds a controller: the mouse is player 1's");
+        _farEnd = farEnd;
         _shop = shop ?? ShopStrategy.Cheapest;
         _onPad = device != HandDevice.Pointer;
         _pad = device == HandDevice.Pad2 ? 1 : 0;
@@ -81,20 +93,24 @@ public sealed class Autoplayer
             return;
         }
         var gm = GameMgr.Instance;
-        if (gm == null || gm.IsDestroyed || gm.Player is not Player player)
+        if (gm == null || gm.IsDestroyed || (_farEnd ? gm.Enemy : gm.Player) is not Player player)
         {
             Release();
             Feed();
             return;
         }
-        if (_onPad && (CoveringPanelClose() != null || GamePause.IsPaused || gm.MatchEnded || gm.CurrentStage == States.Menu))
+        if (_onPad && (CoveringPanelClose() != null || GamePause.IsPaused || gm.MatchEnded || gm.CurrentStage == States.Menu || DuelScreenUp()))
         {
             // The screens are the mouse's: the pad's hand lets go and waits for the match.
             Release();
             Feed();
             return;
         }
-        if (CoveringPanelClose() is { } closeButton)
+        var cover = CoveringPanelClose();
+        _coverFrames = cover == null ? 0 : _coverFrames + 1;
+        // The testers' panel flashes up for a frame as a scene loads; on the duel's screen a tap on its
+        // Close would land on START, under it, before the seats are set. A panel that stays is closed.
+        if (cover is { } closeButton && ((!DuelScreenUp() && DuelSetup.Current.Stage != DuelStage.Choosing) || _coverFrames > 3))
         {
             // The testers' panels lie over the table and the menu alike; a person closes them before playing on.
             if (_down) Release();
@@ -111,10 +127,19 @@ public sealed class Autoplayer
             Feed();
             return;
         }
+        if (DuelScreenUp())
+        {
+            // Who plays what: player 2's device made the partner's, player 1's the mouse, then start.
+            if (_down) Release();
+            else if (++_resultFrames > 20 && _resultFrames % 6 == 0) PressNextOnDuelScreen();
+            Feed();
+            return;
+        }
         if (gm.MatchEnded)
         {
-            // The result screen: wait for its continue button, then press it.
-            var cont = UIMgr.Instance?.EndUI?.ContinueButton;
+            // The result screen: wait for its continue button (a duel's: the rematch), then press it.
+            var end = UIMgr.Instance?.EndUI;
+            var cont = gm.Duel != null ? end?.RematchButton : end?.ContinueButton;
             if (_down) Release();
             else if (cont != null && cont.IsInteractable() && ++_resultFrames > 30) TapAt(cont.RectTransform.ScreenRect.Center);
             Feed();
@@ -139,15 +164,15 @@ public sealed class Autoplayer
                 break;
             case States.PlayerFlick:
             case States.EnemyFlick:
-                PlayRally(gm, player, state);
+                PlayRally(gm, player, state == player.FlickState);
                 break;
-            case States.PlayerDrop:
+            case var drop when drop == player.DropState:
                 // Tap once the table has settled: the fist goes down.
                 if (_down) Release();
                 else if (!gm.Transitioning && _waitFrames > 8) Press();
                 break;
-            case States.DamageEnemy:
-                Shoot(gm);
+            case var shoot when shoot == player.ShootState:
+                Shoot(gm, _farEnd ? gm.Player : gm.Enemy);
                 break;
             default:
                 Release();
@@ -158,7 +183,8 @@ public sealed class Autoplayer
 
     // ----- the rally -----
 
-    private void PlayRally(GameMgr gm, Player player, States state)
+    /// <param name="ours">The hand's own turn to flick; otherwise the coin is the other's to send.</param>
+    private void PlayRally(GameMgr gm, Player player, bool ours)
     {
         // The tutorial holds the table in transition until its first flick, but takes the hand's input.
         if (gm.Transitioning && !TutorialMgr.ActivateTutorial)
@@ -174,11 +200,13 @@ public sealed class Autoplayer
         var hitMoved = Vector3.Distance(hit, _lastHitSpot);
         _lastHitSpot = hit;
 
+        // The far hand's frame is the near hand's turned half round: its coin comes as z grows.
+        var turn = _farEnd ? -1f : 1f;
         var still = !gm.CoinMoving;
-        var approaching = gm.CoinMoving && vel.Z < -0.05f;
+        var approaching = gm.CoinMoving && vel.Z * turn < -0.05f;
         var leaving = gm.CoinMoving && !approaching;
 
-        if (state == States.PlayerFlick && leaving)
+        if (ours && leaving)
         {
             // Our own flick on its way out: keep the finger off until the coin has crossed.
             Release();
@@ -187,15 +215,15 @@ public sealed class Autoplayer
 
         // Where to put the fingertip: beside the coin where it will be when it reaches our line.
         Vector3 target;
-        if (still && state == States.PlayerFlick)
+        if (still && ours)
         {
-            target = new Vector3(coinPos.X + AimOffsetX, hit.Y, coinPos.Z);
+            target = new Vector3(coinPos.X + AimOffsetX * turn, hit.Y, coinPos.Z);
         }
         else
         {
-            var meetZ = MathF.Min(MeetZ, coinPos.Z);
-            var x = PredictX(coin, coinPos, vel, meetZ);
-            target = new Vector3(x + AimOffsetX, hit.Y, meetZ);
+            var meetZ = _farEnd ? MathF.Max(FarMeetZ, coinPos.Z) : MathF.Min(MeetZ, coinPos.Z);
+            var x = PredictX(coin, coinPos, vel, meetZ, turn);
+            target = new Vector3(x + AimOffsetX * turn, hit.Y, meetZ);
         }
 
         if (!_down)
@@ -215,7 +243,7 @@ public sealed class Autoplayer
         _heldFrames++;
         Steer(target - hit);
 
-        if (state != States.PlayerFlick) return;
+        if (!ours) return;
         if (still)
         {
             var placed = Vector2.Distance(new Vector2(hit.X, hit.Z), new Vector2(target.X, target.Z)) < 0.004f && hitMoved < 0.0005f;
@@ -235,10 +263,14 @@ public sealed class Autoplayer
         _cooldown = 10;
     }
 
+    /// <summary>The far hand's line of meeting, the near one's turned about the middle of the two ends.</summary>
+    private const float FarMeetZ = 2f * TableLayout.EndsMeetZ - MeetZ;
+
     /// <summary>The coin's x when it reaches the line z, with its curve (the spin bends it sideways).</summary>
-    internal static float PredictX(SpinCoin coin, Vector3 pos, Vector3 vel, float z)
+    /// <param name="turn">1 for a coin coming to the near hand (z falling), -1 to the far one.</param>
+    internal static float PredictX(SpinCoin coin, Vector3 pos, Vector3 vel, float z, float turn = 1f)
     {
-        if (vel.Z > -0.05f) return pos.X;
+        if (vel.Z * turn > -0.05f) return pos.X;
         var t = MathF.Max(0f, (z - pos.Z) / vel.Z);
         var accel = coin.CurveAccelerationAt(vel);
         var x = pos.X + vel.X * t + 0.5f * accel.X * t * t;
@@ -257,7 +289,9 @@ public sealed class Autoplayer
     {
         var distance = Vector3.Distance(p, hit);
         var closeness = 0.5f - distance;
-        return player.GradeOf(distance, hit.X - p.X, GradeMargin) switch
+        // Across from the hit spot in the hand's own frame: the far hand's right is the table's left.
+        var across = player.End == TableEnd.Far ? p.X - hit.X : hit.X - p.X;
+        return player.GradeOf(distance, across, GradeMargin) switch
         {
             FlickGrade.OutOfReach => 0,
             FlickGrade.Bad => -1,
@@ -296,7 +330,8 @@ public sealed class Autoplayer
     private const float AxisSteps = 32767f;
 
     /// <summary>
-    /// The stick leaned as far as the step still needed asks, read in a pad's own steps; a step too small
+    /// The stick leaned as far as the step still needed asks (either hand steers in the screen's
+    /// directions, which are the table's), read in a pad's own steps; a step too small
     /// for the stick's dead zone is leaned just past it, or not at all once the hand is there.
     /// </summary>
     private void Lean(Vector2 want, Vector3 error)
@@ -309,15 +344,15 @@ public sealed class Autoplayer
 
     // ----- the shot -----
 
-    private void Shoot(GameMgr gm)
+    private void Shoot(GameMgr gm, PlayerController other)
     {
-        if (gm.Transitioning || gm.Enemy is not Enemy bot)
+        if (gm.Transitioning)
         {
             Release();
             return;
         }
-        // Wait for the bot's fist to land (it bounces on the way down), then hold a moment and let go.
-        var settled = FistSettled(bot);
+        // Wait for the other's fist to land (it bounces on the way down), then hold a moment and let go.
+        var settled = FistSettled(other);
         if (!_down)
         {
             if (settled) Press();
@@ -326,6 +361,22 @@ public sealed class Autoplayer
         _heldFrames++;
         if (_heldFrames > 12) Release();
     }
+
+    // ----- the duel's screen -----
+
+    /// <summary>The duel's screen (who plays what) is up.</summary>
+    internal static bool DuelScreenUp() => GameScene.Last.Duel.Screen is { } s && !s.IsDestroyed && s.Panel.GameObject.ActiveInHierarchy;
+
+    private void PressNextOnDuelScreen()
+    {
+        var duel = GameScene.Last.Duel;
+        var screen = duel.Screen;
+        // Each seat's button goes round the devices; the texts say which one each player has now.
+        var next = !Says(screen.FarDevice, DuelPartner) ? duel.FarButton : !Says(screen.NearDevice, HandDevice.Pointer) ? duel.NearButton : duel.StartButton;
+        if (next.IsInteractable()) TapAt(next.RectTransform.ScreenRect.Center);
+    }
+
+    private static bool Says(Text shown, HandDevice device) => string.Equals(shown.Value, HandControls.Name(device), StringComparison.OrdinalIgnoreCase);
 
     // ----- the menu -----
 

@@ -38,6 +38,9 @@ public sealed class HumanPlayer
 
     public HandDevice Device => _device;
 
+    /// <summary>On the duel's screen, the device this player (on the mouse, player 1) gives player 2 before it starts.</summary>
+    public HandDevice DuelPartner { get; init; } = HandDevice.Pad2;
+
     /// <summary>
     /// The model that plays a game seeded <paramref name="gameSeed"/>: its own noise is seeded apart from
     /// the game's, the same way in the lab and in the game, so a seed and a skill give one player.
@@ -49,7 +52,7 @@ public sealed class HumanPlayer
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()
     {
-        var view = PlayerEyes.Look(_shop, _farEnd);
+        var view = PlayerEyes.Look(_shop, _farEnd, DuelPartner);
         _mind.Frame(view, out var hand);
         if (_device == HandDevice.Pointer)
         {

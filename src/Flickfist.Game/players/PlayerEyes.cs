@@ -21,7 +21,8 @@ public static class PlayerEyes
     private const string FarWinsTheRound = "PLAYER 2 WINS THE ROUND";
 
     /// <param name="farEnd">Whose eyes: the near hand's player (the camera's end), or the far hand's across the table.</param>
-    public static PlayerView Look(ShopStrategy shop, bool farEnd = false)
+    /// <param name="partner">On the duel's screen, the device player 1 means player 2 to have.</param>
+    public static PlayerView Look(ShopStrategy shop, bool farEnd = false, HandDevice partner = HandDevice.Pad2)
     {
         var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height), Turned = farEnd, Net = GameScene.NetZ };
         var gm = GameMgr.Instance;
@@ -48,10 +49,20 @@ public static class PlayerEyes
             return view;
         }
         var ui = UIMgr.Instance;
+        if (Autoplayer.DuelScreenUp())
+        {
+            // Who plays what: a seat's button until it names the device meant, then START.
+            var duel = GameScene.Last.Duel;
+            view.Screen = SeenScreen.Menu;
+            view.Button = Seen(!Names(duel.Screen.FarDevice.Value, partner) ? duel.FarButton
+                : !Names(duel.Screen.NearDevice.Value, HandDevice.Pointer) ? duel.NearButton : duel.StartButton);
+            return view;
+        }
         if (ui?.EndUI?.Panel is { } end && end.GameObject.ActiveInHierarchy)
         {
+            // A duel's card offers a rematch where a match's has its continue.
             view.Screen = SeenScreen.Result;
-            view.Button = Seen(ui.EndUI.ContinueButton);
+            view.Button = Seen(ui.EndUI.ContinueButton) ?? Seen(ui.EndUI.RematchButton);
             return view;
         }
         if (ui?.MenuUI?.Panel is { } menu && menu.GameObject.ActiveInHierarchy)
@@ -103,11 +114,13 @@ public static class PlayerEyes
         return view;
     }
 
+    private static bool Names(string shown, HandDevice device) => string.Equals(shown, HandControls.Name(device), StringComparison.OrdinalIgnoreCase);
+
     /// <summary>The table is in play: no panel, pause, result or menu over it.</summary>
     private static bool InPlay()
     {
         var ui = UIMgr.Instance;
-        return Autoplayer.CoveringPanelClose() == null && !GamePause.IsPaused && ui?.EndUI?.Panel is not { GameObject.ActiveInHierarchy: true }
+        return Autoplayer.CoveringPanelClose() == null && !GamePause.IsPaused && !Autoplayer.DuelScreenUp() && ui?.EndUI?.Panel is not { GameObject.ActiveInHierarchy: true }
             && ui?.MenuUI?.Panel is not { GameObject.ActiveInHierarchy: true } && ui?.GameUI?.Panel is { GameObject.ActiveInHierarchy: true };
     }
 
