@@ -22,7 +22,7 @@ public sealed record DuelRow
     /// <summary>The hand that flicked first after the toss: "bottom" or "top".</summary>
     public string FirstFlick = "";
 
-    /// <summary>"bottom", "top" (the hand that won) or "stuck".</summary>
+    /// <summary>"bottom", "top" (the hand that won), "draw" (the clock ran out with the two level) or "stuck".</summary>
     public string Result = "";
 
     public int HitsByBottom, HitsByTop;
@@ -37,11 +37,13 @@ public sealed record DuelRow
 
     public bool Decided => Result is "bottom" or "top";
 
+    public const string Draw = "a draw";
+
     public bool AWon => Decided && Result == AHand;
 
     public bool FirstFlickWon => Decided && Result == FirstFlick;
 
-    public string Ending => Result == "stuck" ? LabRow.Stuck : HitsByBottom >= HitsToWin || HitsByTop >= HitsToWin ? LabRow.OnHits : LabRow.Clock;
+    public string Ending => Result == "stuck" ? LabRow.Stuck : Result == "draw" ? Draw : HitsByBottom >= HitsToWin || HitsByTop >= HitsToWin ? LabRow.OnHits : LabRow.Clock;
 
     public string Format() => string.Create(CultureInfo.InvariantCulture,
         $"duel,{Seed},{Bottom},{Top},{AHand},{FirstFlick},{Result},{HitsByBottom},{HitsByTop},{GameSeconds:0.00},{Exchanges},{FlicksByBottom},{FlicksByTop}");
@@ -74,7 +76,7 @@ public sealed record DuelRow
 /// <summary>The running sums of a duel run, in a memory that does not grow with the number of duels.</summary>
 public sealed class DuelTally
 {
-    public long Count, Decided, Stuck;
+    public long Count, Decided, Stuck, Draws;
     public long AWins, BottomWins, FirstFlickWins, FirstFlickBottom;
     public long OnHits, Clock;
     public double Seconds, Exchanges, Flicks;
@@ -84,9 +86,10 @@ public sealed class DuelTally
     {
         Count++;
         if (r.FirstFlick == "bottom") FirstFlickBottom++;
+        if (r.Result == "draw") Draws++;
         if (!r.Decided)
         {
-            Stuck++;
+            if (r.Result != "draw") Stuck++;
             return;
         }
         Decided++;
@@ -132,7 +135,7 @@ public static class DuelReport
             .Append(string.Concat(o.RulesFiles.Select(f => " --rules " + f))).Append("`\n\n");
         sb.Append("Both hands at upgrade level 0; each model holds a controller (pad 1 the bottom hand, pad 2 the top), so neither is favoured by its device. ");
         sb.Append(F($"The {a} model (A) plays the bottom hand in even-seeded duels and the top hand in odd ones. "));
-        sb.Append("Win rates with their 95 % confidence interval (Wilson), over the decided duels.\n\n");
+        sb.Append("Win rates with their 95 % confidence interval (Wilson), over the decided duels (a draw, the clock run out with the two level, is neither side's).\n\n");
         if (t.Stuck > 0) sb.Append(F($"{t.Stuck} duels did not end within {LabRunner.StuckAfterSeconds:0} game seconds and count as neither side's.\n\n"));
 
         sb.Append("## Who wins\n\n| | won | of | win rate (95 %) |\n|---|---|---|---|\n");
@@ -141,11 +144,11 @@ public static class DuelReport
         Rate(sb, "whoever flicked first", t.FirstFlickWins, t.Decided);
         sb.Append(F($"\nThe bottom hand flicked first in {t.FirstFlickBottom} of {t.Count} duels (the coin toss).\n\n"));
 
-        sb.Append("## Match length and how duels end\n\n");
+        sb.Append("## Match length and how duels end\n\nThe length over the decided duels.\n\n");
         if (t.Decided > 0)
         {
-            sb.Append(F($"| mean | quartiles | exchanges a duel | flicks an exchange | on the {LabRow.DecidingHit(GameRules.Current.HitsToWin)} hit | on the clock | stuck |\n|---|---|---|---|---|---|---|\n"));
-            sb.Append(F($"| {t.Seconds / t.Decided:0.0} s | {t.SecondsAt(0.25):0.0}–{t.SecondsAt(0.5):0.0}–{t.SecondsAt(0.75):0.0} s | {t.Exchanges / t.Decided:0.0} | {t.Flicks / Math.Max(1, t.Exchanges):0.0} | {t.OnHits} | {t.Clock} | {t.Stuck} |\n"));
+            sb.Append(F($"| mean | quartiles | exchanges a duel | flicks an exchange | on the {LabRow.DecidingHit(GameRules.Current.HitsToWin)} hit | on the clock | drawn | stuck |\n|---|---|---|---|---|---|---|---|\n"));
+            sb.Append(F($"| {t.Seconds / t.Decided:0.0} s | {t.SecondsAt(0.25):0.0}–{t.SecondsAt(0.5):0.0}–{t.SecondsAt(0.75):0.0} s | {t.Exchanges / t.Decided:0.0} | {t.Flicks / Math.Max(1, t.Exchanges):0.0} | {t.OnHits} | {t.Clock} | {t.Draws} | {t.Stuck} |\n"));
         }
         else
         {

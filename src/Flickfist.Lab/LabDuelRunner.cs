@@ -55,9 +55,9 @@ public static class LabDuelRunner
         while (host.Frames * FrameLoop.FrameSeconds <= LabRunner.StuckAfterSeconds)
         {
             var gm = SceneManager.LoadPending ? null : GameMgr.Instance;
-            if (gm is { MatchEnded: true, DuelWinner: { } winner })
+            if (gm is { MatchEnded: true })
             {
-                r.Result = winner == TableEnd.Near ? "bottom" : "top";
+                r.Result = gm.DuelWinner is { } winner ? winner == TableEnd.Near ? "bottom" : "top" : gm.DuelDrawn ? "draw" : "stuck";
                 break;
             }
             if (stopRequested?.Invoke() == true) throw new LabCommand.LabJobStopped();

@@ -32,7 +32,7 @@ public class LabDuelTests
         Assert.Equal(Enumerable.Range(1, 12), rows.Select(r => r.Seed));
         Assert.All(rows, r =>
         {
-            Assert.True(r.Decided, $"duel {r.Seed} did not end");
+            Assert.True(r.Result != "stuck", $"duel {r.Seed} did not end");
             // The pair's first model takes each hand in turn, by the seed's parity.
             Assert.Equal(r.Seed % 2 == 0 ? ("expert", "beginner", "bottom") : ("beginner", "expert", "top"), (r.Bottom, r.Top, r.AHand));
             Assert.True(r.FlicksByBottom + r.FlicksByTop >= r.Exchanges, $"duel {r.Seed}: {r.FlicksByBottom}+{r.FlicksByTop} flicks in {r.Exchanges} exchanges");
