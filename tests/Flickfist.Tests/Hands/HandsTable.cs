@@ -29,8 +29,10 @@ internal sealed class HandsTable
         Gm = GameMgr.Instance!;
         Player = (Player)Gm.Player;
         Enemy = (Enemy)Gm.Enemy;
-        // As after the toss: the toss coin is off the table.
+        // As after the toss: the toss coin is off the table, and the menu, whose buttons would take a press
+        // meant for the table, is gone.
         Gm.FlipCoin.GameObject.SetActive(false);
+        UIMgr.Instance!.MenuUI.Hide();
         // The hands' start-up read the upgrades of the account as it was loaded; redo it with these.
         Player.FlickPowerIncrease = 0.01f + strength / 10000f;
         Player.UpdateDistances();
