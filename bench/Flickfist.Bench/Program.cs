@@ -28,6 +28,7 @@ var benches = new (string Name, Func<List<BenchRow>> Run)[]
     ("throughput", () => ThroughputBench.Run()),
     ("cold", () => ColdThroughputBench.Run()),
     ("frame", () => FrameBench.Run()),
+    ("duel", () => FrameBench.RunDuel()),
     ("ui", () => UIBench.Run()),
     ("pool", () => PoolBench.Run()),
     ("audio", () => AudioBench.Run()),
