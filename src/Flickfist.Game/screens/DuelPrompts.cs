@@ -12,8 +12,9 @@ public class DuelPrompts : Behaviour
     // ----- scene data -----
     internal Text NearPrompt = null!, FarPrompt = null!;
 
-    // Serve, meet the coin, drop the fist, shoot: each player's words, made once.
-    private string[] _nearWords = [], _farWords = [];
+    // Serve, meet the coin, drop the fist, shoot: each player's words, made once, for holding and for
+    // charging by toggle (Settings, which may change under the pause menu).
+    private string[] _nearWords = [], _farWords = [], _nearToggled = [], _farToggled = [];
 
     public override void Start()
     {
@@ -23,25 +24,35 @@ public class DuelPrompts : Behaviour
             Enabled = false;
             return;
         }
-        _nearWords = WordsFor(duel.NearDevice);
-        _farWords = WordsFor(duel.FarDevice);
+        _nearWords = WordsFor(duel.NearDevice, toggle: false);
+        _farWords = WordsFor(duel.FarDevice, toggle: false);
+        _nearToggled = WordsFor(duel.NearDevice, toggle: true);
+        _farToggled = WordsFor(duel.FarDevice, toggle: true);
     }
 
-    /// <summary>The four prompts in the words of a device, as the screens' table has them (so each is translated).</summary>
-    internal static string[] WordsFor(HandDevice device) => device switch
+    /// <summary>
+    /// The four prompts in the words of a device, held or by toggle, as the screens' table has them (so each
+    /// is translated): the game's own where the device is the one-player game's (the pointer, a controller).
+    /// </summary>
+    internal static string[] WordsFor(HandDevice device, bool toggle) => (device, toggle) switch
     {
-        HandDevice.Pointer => [MatchCues.HoldToCharge, MatchCues.MeetTheCoin, "TAP TO DROP YOUR FIST!", MatchCues.HoldToStrike],
-        HandDevice.LeftKeys => ["HOLD W TO CHARGE", "A / D TO MEET THE COIN", "PRESS W TO DROP YOUR FIST!", "HOLD W TO CHARGE, RELEASE TO STRIKE"],
-        HandDevice.RightKeys => ["HOLD UP TO CHARGE", "ARROWS TO MEET THE COIN", "PRESS UP TO DROP YOUR FIST!", "HOLD UP TO CHARGE, RELEASE TO STRIKE"],
-        _ => ["HOLD A TO CHARGE", "STICK TO MEET THE COIN", "PRESS A TO DROP YOUR FIST!", "HOLD A TO CHARGE, RELEASE TO STRIKE"],
+        (HandDevice.Pointer, false) => [MatchCues.HoldToCharge, MatchCues.MeetTheCoin, "TAP TO DROP YOUR FIST!", MatchCues.HoldToStrike],
+        (HandDevice.Pointer, true) => ["TAP TO CHARGE", MatchCues.MeetTheCoin, "TAP TO DROP YOUR FIST!", "TAP TO CHARGE, AGAIN TO STRIKE"],
+        (HandDevice.LeftKeys, false) => ["HOLD W TO CHARGE", "A / D TO MEET THE COIN", "PRESS W TO DROP YOUR FIST!", "HOLD W TO CHARGE, RELEASE TO STRIKE"],
+        (HandDevice.LeftKeys, true) => ["PRESS W TO CHARGE", "A / D TO MEET THE COIN", "PRESS W TO DROP YOUR FIST!", "W TO CHARGE, AGAIN TO STRIKE"],
+        (HandDevice.RightKeys, false) => ["HOLD UP TO CHARGE", "ARROWS TO MEET THE COIN", "PRESS UP TO DROP YOUR FIST!", "HOLD UP TO CHARGE, RELEASE TO STRIKE"],
+        (HandDevice.RightKeys, true) => ["PRESS UP TO CHARGE", "ARROWS TO MEET THE COIN", "PRESS UP TO DROP YOUR FIST!", "UP TO CHARGE, AGAIN TO STRIKE"],
+        (_, false) => ["HOLD A TO CHARGE", "STICK TO MEET THE COIN", "PRESS A TO DROP YOUR FIST!", "HOLD A TO CHARGE, RELEASE TO STRIKE"],
+        (_, true) => ["PRESS A TO CHARGE", "STICK TO MEET THE COIN", "PRESS A TO DROP YOUR FIST!", "A TO CHARGE, AGAIN TO STRIKE"],
     };
 
     public override void LateUpdate()
     {
         var gm = GameMgr.Instance;
         if (gm == null) return;
-        Say(NearPrompt, PromptFor(gm, (Player)gm.Player, _nearWords));
-        Say(FarPrompt, PromptFor(gm, (Player)gm.Enemy, _farWords));
+        var toggle = UserSettings.Current.ToggleCharge;
+        Say(NearPrompt, PromptFor(gm, (Player)gm.Player, toggle ? _nearToggled : _nearWords));
+        Say(FarPrompt, PromptFor(gm, (Player)gm.Enemy, toggle ? _farToggled : _farWords));
     }
 
     /// <summary>What the hand's player is to do now, or null while nothing waits on them.</summary>

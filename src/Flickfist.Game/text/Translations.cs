@@ -165,5 +165,9 @@ internal static class Translations
         ["MENU",                                   "MENÚ",                                   "MENU",                                   "MENÜ",                                   "MENU",                                   "МЕНЮ"],
         ["DRAW",                                  "EMPATE",                                 "EMPATE",                                 "UNENTSCHIEDEN",                          "MATCH NUL",                              "НИЧЬЯ"],
         ["THE COIN DECIDES WHO FLICKS FIRST",     "LA MONEDA DECIDE QUIÉN EMPIEZA",         "A MOEDA DECIDE QUEM COMEÇA",             "DIE MÜNZE ENTSCHEIDET, WER BEGINNT",     "LA PIÈCE DÉCIDE QUI COMMENCE",           "МОНЕТА РЕШИТ, КТО НАЧНЁТ"],
+        ["PRESS W TO CHARGE",                      "PULSA W PARA CARGAR",                    "APERTE W PARA CARREGAR",                 "W ZUM AUFLADEN",                         "W POUR CHARGER",                         "W ДЛЯ ЗАРЯДА"],
+        ["PRESS UP TO CHARGE",                     "PULSA ARRIBA PARA CARGAR",               "APERTE CIMA PARA CARREGAR",              "HOCH ZUM AUFLADEN",                      "HAUT POUR CHARGER",                      "ВВЕРХ ДЛЯ ЗАРЯДА"],
+        ["W TO CHARGE, AGAIN TO STRIKE",           "W PARA CARGAR, OTRA VEZ PARA GOLPEAR",   "W PARA CARREGAR, DE NOVO PARA BATER",    "W ZUM AUFLADEN, NOCHMAL ZUM SCHLAG",     "W POUR CHARGER, ENCORE POUR FRAPPER",    "W ДЛЯ ЗАРЯДА, СНОВА ДЛЯ УДАРА"],
+        ["UP TO CHARGE, AGAIN TO STRIKE",          "ARRIBA PARA CARGAR, OTRA VEZ PARA GOLPEAR","CIMA PARA CARREGAR, DE NOVO PARA BATER", "HOCH ZUM AUFLADEN, NOCHMAL ZUM SCHLAG",  "HAUT POUR CHARGER, ENCORE POUR FRAPPER", "ВВЕРХ ДЛЯ ЗАРЯДА, СНОВА ДЛЯ УДАРА"],
     ];
 }

@@ -24,6 +24,17 @@ public class DuelMatchTests
         Assert.NotNull(t.Gm.DuelWinner);
         t.Until(() => UIMgr.Instance!.EndUI.RematchButton.GameObject.ActiveInHierarchy, 300, "the rematch offered");
         t.Run(120);
+        // A rematch's load, and the way back to the menu, write nothing either.
+        var before = SceneStart.Count;
+        Pointer.Tap(t.Host, UIMgr.Instance!.EndUI.RematchButton.RectTransform);
+        t.Host.Until(() => SceneStart.Count > before, 300, "the rematch's scene");
+        t.Run(60);
+        Input.QueueKey(Key.Escape);
+        t.Run(2);
+        Pointer.Tap(t.Host, GameScene.Last.Pause.MenuButton.RectTransform);
+        t.Host.Until(() => SceneStart.Count > before + 1, 300, "the menu's scene");
+        t.Run(60);
+        Assert.Null(GameMgr.Instance!.Duel);
 
         Assert.Equal(save, File.ReadAllBytes(AccountMgr.FullPath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(AccountMgr.FullPath));
