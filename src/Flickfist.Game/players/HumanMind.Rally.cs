@@ -270,6 +270,11 @@ internal sealed partial class HumanMind
         if (!_down) return;
         var tip = _tipAt + _tipVel * (_skill.Anticipation * _delayFrames * FrameSeconds);
         var error = new Vector2(x, z) - tip;
+        if (_hold == Hold.Keys)
+        {
+            Tap(seen, error);
+            return;
+        }
         if (OnPad)
         {
             Lean(seen, error);
@@ -331,5 +336,28 @@ internal sealed partial class HumanMind
         if (seen.Turned) stick = -stick;
         if (stick.Length() > 1f) stick = Vector2.Normalize(stick);
         _stick = new Vector2(MathF.Round(stick.X * AxisSteps) / AxisSteps, MathF.Round(stick.Y * AxisSteps) / AxisSteps);
+    }
+
+    // ----- the keys -----
+
+    private float _keyStop = float.NaN;
+
+    /// <summary>
+    /// Holds the steering key toward the spot across the table (keys steer the hand across only) at the
+    /// hand's full speed, and lets go once the spot is seen within a stop of it: a stop drawn for each
+    /// press, a frame's travel or so, wider with the skill's motor noise, as a key is let go a little
+    /// early or late.
+    /// </summary>
+    private void Tap(in PlayerView seen, Vector2 error)
+    {
+        var across = error.X;
+        if (float.IsNaN(_keyStop)) _keyStop = MathF.Abs(_rng.Normal(FullLeanSpeed * FrameSeconds, _skill.MotorNoise * FullLeanSpeed * FrameSeconds * 2f));
+        if (MathF.Abs(across) <= _keyStop)
+        {
+            _keyStop = float.NaN;
+            return;
+        }
+        var key = MathF.Sign(across);
+        _stick = new Vector2(seen.Turned ? -key : key, 0);
     }
 }

@@ -47,18 +47,21 @@ internal sealed partial class HumanMind
     private int _heldFrames;
     private int _cooldown;
 
-    /// <summary>The hand holds a controller (its left stick, A and D-pad), not the mouse.</summary>
-    private readonly bool _onPad;
+    /// <summary>What the hand holds: the mouse, a controller (its left stick, A and D-pad), or half the keyboard.</summary>
+    internal enum Hold { Mouse, Pad, Keys }
 
-    internal HumanMind(HumanSkill skill, ModelRandom rng, bool onPad = false)
+    private readonly Hold _hold;
+
+    internal HumanMind(HumanSkill skill, ModelRandom rng, Hold hold = Hold.Mouse)
     {
         _skill = skill;
         _rng = rng;
-        _onPad = onPad;
+        _hold = hold;
         _delayFrames = Math.Clamp((int)MathF.Round(skill.PerceptionDelay / FrameSeconds), 0, History - 1);
     }
 
-    private bool OnPad => _onPad;
+    /// <summary>No pointer: a stick or keys steer, a button or a key presses, the focus reaches the screens' buttons.</summary>
+    private bool OnPad => _hold != Hold.Mouse;
 
     /// <summary>
     /// Takes in this frame as the screen drew it and gives what the hand does to its device for the next:
@@ -99,7 +102,7 @@ internal sealed partial class HumanMind
                 Enter(Situation.None);
                 break;
         }
-        hand = new ModelHand { Pointer = _pointer, Down = _down, Stick = _stick, Step = _step };
+        hand = new ModelHand { Pointer = _pointer, Down = _down, Stick = _stick, Step = _step, OnScreen = _lastScreen is SeenScreen.Menu or SeenScreen.Result or SeenScreen.Covered };
     }
 
     /// <summary>Where a player presses to take hold of the hand: the open table, clear of every button.</summary>

@@ -20,18 +20,24 @@ public sealed class HumanPlayer
     private Vector2 _stepHeld;
 
     /// <param name="shop">What it buys on the menu; the cheapest card it can pay for by default.</param>
-    /// <param name="device">What it plays with: the mouse (the pointer), or a controller's left stick, A and D-pad.</param>
+    /// <param name="device">What it plays with: the mouse (the pointer), a controller's left stick, A and D-pad, or half the keyboard.</param>
     /// <param name="farEnd">It plays the far hand, across the table, seeing the screen from that end.</param>
     public HumanPlayer(HumanSkill skill, int seed, ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false)
     {
-        if (device is not (HandDevice.Pointer or HandDevice.Pad1 or HandDevice.Pad2))
-            throw new ArgumentOutOfRangeException(nameof(device), device, "a model plays with the mouse or a controller");
+
         _skill = skill;
         _shop = shop ?? ShopStrategy.Cheapest;
         _device = device;
         _farEnd = farEnd;
         _pad = device == HandDevice.Pad2 ? 1 : 0;
-        _mind = new HumanMind(skill, new ModelRandom(seed), device != HandDevice.Pointer);
+        var hold = device switch
+        {
+            HandDevice.Pointer => HumanMind.Hold.Mouse,
+            HandDevice.Pad1 or HandDevice.Pad2 => HumanMind.Hold.Pad,
+            HandDevice.LeftKeys or HandDevice.RightKeys => HumanMind.Hold.Keys,
+            _ => throw new ArgumentOutOfRangeException(nameof(device), device, "not a hand's device"),
+        };
+        _mind = new HumanMind(skill, new ModelRandom(seed), hold);
     }
 
     public HumanSkill Skill => _skill;
@@ -59,6 +65,11 @@ public sealed class HumanPlayer
             Input.SetPointer(hand.Pointer, hand.Down);
             return;
         }
+        if (_device is HandDevice.LeftKeys or HandDevice.RightKeys)
+        {
+            FeedKeys(hand);
+            return;
+        }
         Input.SetPad(_pad, true, hand.Stick);
         Input.SetPadButton(_pad, PadButton.A, hand.Down);
         if (hand.Step != _stepHeld)
@@ -68,6 +79,45 @@ public sealed class HumanPlayer
             if (hand.Step != Vector2.Zero) Input.SetPadButton(_pad, DPad(hand.Step), true);
             _stepHeld = hand.Step;
         }
+    }
+
+    // The keys of each half of the keyboard: charge, steer left, steer right.
+    private static readonly Key[] LeftHalf = [Key.W, Key.A, Key.D];
+    private static readonly Key[] RightHalf = [Key.Up, Key.Left, Key.Right];
+
+    private Key _stepKey;
+
+    /// <summary>
+    /// The keys' half: its charge key and its steering keys held; on a screen, Enter confirms and the arrows
+    /// move the focus, as the keyboard works the screens for either half.
+    /// </summary>
+    private void FeedKeys(in ModelHand hand)
+    {
+        var keys = _device == HandDevice.LeftKeys ? LeftHalf : RightHalf;
+        Input.SetKeyHeld(keys[0], hand.Down && !hand.OnScreen);
+        Input.SetKeyHeld(keys[1], hand.Stick.X < 0);
+        Input.SetKeyHeld(keys[2], hand.Stick.X > 0);
+        Press(Key.Enter, hand.Down && hand.OnScreen, ref _enterHeld);
+        var step = hand.Step == Vector2.Zero ? Key.None
+            : hand.Step.X > 0 ? Key.Right : hand.Step.X < 0 ? Key.Left : hand.Step.Y > 0 ? Key.Up : Key.Down;
+        if (step == _stepKey) return;
+        if (_stepKey != Key.None) Input.SetKeyHeld(_stepKey, false);
+        if (step != Key.None)
+        {
+            Input.QueueKey(step);
+            Input.SetKeyHeld(step, true);
+        }
+        _stepKey = step;
+    }
+
+    private bool _enterHeld;
+
+    private static void Press(Key key, bool down, ref bool held)
+    {
+        if (down == held) return;
+        if (down) Input.QueueKey(key);
+        Input.SetKeyHeld(key, down);
+        held = down;
     }
 
     private static PadButton DPad(Vector2 step) =>

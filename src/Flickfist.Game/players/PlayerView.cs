@@ -103,6 +103,8 @@ public struct PlayerView
 /// What a model's hand does to its device for the next frame. On the mouse: where the pointer is (whole
 /// pixels, origin bottom-left) and whether its button is held. On a pad: the left stick (x right, y up,
 /// as the pad reports it), A held, and a D-pad press (a unit step, or zero) that moves the focus on a screen.
+/// On the keys: the stick's x as the steering key held (-1 left, 1 right, 0 none), the charge key held,
+/// and an arrow for the step.
 /// </summary>
 public struct ModelHand
 {
@@ -110,4 +112,7 @@ public struct ModelHand
     public bool Down;
     public Vector2 Stick;
     public Vector2 Step;
+
+    /// <summary>A screen is up: a press confirms the focused button (A, or Enter on the keys) rather than charging.</summary>
+    public bool OnScreen;
 }
