@@ -10,7 +10,7 @@ public class FlipCoin : Behaviour
         if (collision.GameObject.CompareTag(Tags.Ground)) GameAudio.TableClink(collision.Point, MathF.Abs(collision.RelativeVelocity.Y));
         var gm = GameMgr.Instance;
         if (gm == null || gm.CurrentStage != States.CoinFlip || !collision.GameObject.CompareTag(Tags.Ground)) return;
-        // A coin standing exactly on its edge counts as heads: the human starts.
-        gm.SetCoinResults(Transform.Up.Y >= 0f);
+        // A coin standing exactly on its edge counts as heads.
+        gm.TossLanded(Transform.Up.Y >= 0f);
     }
 }
