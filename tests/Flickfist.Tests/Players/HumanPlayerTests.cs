@@ -126,12 +126,14 @@ public class HumanPlayerTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [InlineData("beginner")]
-    [InlineData("expert")]
-    public void It_changes_nothing_but_the_pointer_and_never_draws_from_the_game_generator(string skill)
+    [InlineData("beginner", HandDevice.Pointer)]
+    [InlineData("expert", HandDevice.Pointer)]
+    [InlineData("average", HandDevice.Pad1)]
+    [InlineData("average", HandDevice.RightKeys)]
+    public void It_changes_nothing_but_its_device_and_never_draws_from_the_game_generator(string skill, HandDevice device)
     {
         var host = Fresh.Game(11);
-        var model = new HumanPlayer(HumanSkill.ByName(skill)!, 99);
+        var model = new HumanPlayer(HumanSkill.ByName(skill)!, 99, device: device);
         var log = new FeedLog();
         var checkedFrames = 0;
         try
@@ -152,7 +154,13 @@ public class HumanPlayerTests(ITestOutputHelper output)
             Input.Tap = null;
         }
         Assert.True(MatchStats.PaidOut == 1, "the model never finished its match");
-        Assert.Equal([InputEventKind.Pointer], log.Kinds);
+        var fed = device switch
+        {
+            HandDevice.Pointer => new HashSet<InputEventKind> { InputEventKind.Pointer },
+            HandDevice.Pad1 => [InputEventKind.PadStick, InputEventKind.PadButton],
+            _ => [InputEventKind.KeyHeld, InputEventKind.QueueKey],
+        };
+        Assert.Subset(fed, log.Kinds);
         output.WriteLine($"{checkedFrames} frames checked");
     }
 
