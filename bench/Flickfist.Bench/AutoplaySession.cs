@@ -6,7 +6,9 @@ namespace Flickfist.Bench;
 /// <summary>
 /// The game as the executable runs it headless with --autoplay, in this process: a fresh engine, a data
 /// folder of its own, the scene "Game" loaded, and the autoplayer feeding the pointer before every frame.
-/// The autoplayer runs outside <see cref="Frame"/>, so timing that call times the game alone.
+/// The autoplayer runs outside <see cref="Frame"/>, so timing that call times the game alone. A duel's
+/// session plays both hands, player 1's autoplayer on the mouse and player 2's on the second controller,
+/// as --duel --autoplay does.
 /// </summary>
 public sealed class AutoplaySession : IDisposable
 {
@@ -14,7 +16,9 @@ public sealed class AutoplaySession : IDisposable
     public readonly Autoplayer Autoplayer = new();
     public readonly string DataDir;
 
-    public AutoplaySession(int seed)
+    private readonly Autoplayer? _far;
+
+    public AutoplaySession(int seed, bool duel = false)
     {
         // A world of its own: nothing of a previous session (a league rise's panel, a quitting singleton) is seen.
         EngineWorld.Bound?.Dispose();
@@ -24,12 +28,22 @@ public sealed class AutoplaySession : IDisposable
         Directory.CreateDirectory(DataDir);
         Application.PersistentDataPath = DataDir;
         GameRandom.InitState(seed);
+        if (duel)
+        {
+            var d = DuelSetup.Current;
+            (d.Stage, d.NearDevice, d.FarDevice) = (DuelStage.Playing, HandDevice.Pointer, HandDevice.Pad2);
+            _far = new Autoplayer(device: HandDevice.Pad2, farEnd: true);
+        }
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
     }
 
-    /// <summary>Feeds the autoplayer's pointer; call before <see cref="Frame"/>.</summary>
-    public void Feed() => Autoplayer.BeforeFrame();
+    /// <summary>Feeds the autoplayer's pointer (and a duel's second autoplayer's pad); call before <see cref="Frame"/>.</summary>
+    public void Feed()
+    {
+        Autoplayer.BeforeFrame();
+        _far?.BeforeFrame();
+    }
 
     /// <summary>One frame of the game: the frame loop and nothing else.</summary>
     public void Frame() => Host.RunFrame();

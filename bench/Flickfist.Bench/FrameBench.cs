@@ -7,7 +7,7 @@ namespace Flickfist.Bench;
 /// <summary>What a headless frame of the scene "Game" costs: time, and bytes allocated once warmed up.</summary>
 public static class FrameBench
 {
-    public static List<BenchRow> Run(int frames = 10_000, Action? beforeFrame = null, string label = "scene \"Game\"", Action? beforeLoad = null)
+    public static List<BenchRow> Run(int frames = 10_000, Action? beforeFrame = null, string label = "scene \"Game\"")
     {
         EngineWorld.Bound?.Dispose();
         EngineWorld.Begin();
@@ -15,7 +15,6 @@ public static class FrameBench
         Application.PersistentDataPath = Path.Combine(Path.GetTempPath(), "flickfist-bench", Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Application.PersistentDataPath);
         GameRandom.InitState(42);
-        beforeLoad?.Invoke();
         GameScene.Register();
         SceneManager.LoadScene(GameScene.Name);
         var host = new HeadlessHost { BeforeFrame = beforeFrame };
@@ -42,25 +41,5 @@ public static class FrameBench
             new BenchRow($"frame cost, {label}, headless", "µs", time.Median, time.P99, 1000),
             new BenchRow($"bytes allocated per frame, {label}", "B", mem.Median, mem.P99, 0, $"total {allocs.Sum():0} B over {frames} frames"),
         ];
-    }
-
-    /// <summary>
-    /// A duel's frame: two human-like models, one on each controller, at either end of the table, from the
-    /// toss through the duels and their rematches.
-    /// </summary>
-    public static List<BenchRow> RunDuel(int frames = 10_000)
-    {
-        HumanPlayer? near = null, far = null;
-        return Run(frames, () =>
-        {
-            near ??= HumanPlayer.ForGameSeed(HumanSkill.Average, 42, device: HandDevice.Pad1);
-            far ??= HumanPlayer.ForGameSeed(HumanSkill.Average, 42, device: HandDevice.Pad2, farEnd: true);
-            near.BeforeFrame();
-            far.BeforeFrame();
-        }, "a duel of two models", beforeLoad: static () =>
-        {
-            var duel = DuelSetup.Current;
-            (duel.Stage, duel.NearDevice, duel.FarDevice) = (DuelStage.Playing, HandDevice.Pad1, HandDevice.Pad2);
-        });
     }
 }

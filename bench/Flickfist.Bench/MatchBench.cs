@@ -27,15 +27,19 @@ public static class MatchBench
             var live = gm != null && !gm.IsDestroyed;
             var responses = (OutsideServices.RemoteConfig as LocalRemoteConfig)?.Delivered ?? 0;
             // A press or a release is the player doing something (a button, a flick); a held drag is play going on.
-            var touch = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0);
+            // In a duel player 2 presses the second controller's A.
+            var touch = Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0)
+                || Input.GetPadButtonDown(1, PadButton.A) || Input.GetPadButtonUp(1, PadButton.A);
             return new Marks(touch, FrameLoop.StartsRun, CoroutineScheduler.Started, TweenRunner.Created, PhysicsWorld.PairsBegun, responses, live ? gm : null,
                 live ? gm!.CurrentStage : default, live && gm!.Transitioning, live && gm!.CoinMoving, live && gm!.MatchEnded);
         }
     }
 
-    public static List<BenchRow> Run(int matches = 40, bool explain = false)
+    /// <summary>The autoplayed matches, or with <paramref name="duel"/> duels with both hands autoplayed.</summary>
+    public static List<BenchRow> Run(int matches = 40, bool explain = false, bool duel = false)
     {
-        using var session = new AutoplaySession(seed: 7);
+        using var session = new AutoplaySession(seed: 7, duel);
+        var what = duel ? "duel" : "match";
         // Warm up: JIT, pools filling, the first scene reloads.
         if (!session.RunUntilPaidOut(3, 200_000)) throw new InvalidOperationException("the warm-up matches did not end");
 
@@ -117,14 +121,14 @@ public static class MatchBench
         var inv = System.Globalization.CultureInfo.InvariantCulture;
         return
         [
-            new BenchRow("frame cost, autoplayed match, headless", "µs", time.Median, time.P99, FrameBudgetMicroseconds,
-                string.Create(inv, $"{times.Count} frames of {matches} matches, max {maxTime:0} µs; {loadFrames} scene-load frames left out")),
-            new BenchRow("frame cost, the frames that begin nothing (reported)", "µs", steadyTime.Median, steadyTime.P99, null,
+            new BenchRow($"frame cost, autoplayed {what}, headless", "µs", time.Median, time.P99, FrameBudgetMicroseconds,
+                string.Create(inv, $"{times.Count} frames of {matches} {what}{(duel ? "s" : "es")}, max {maxTime:0} µs; {loadFrames} scene-load frames left out")),
+            new BenchRow(duel ? "frame cost, the duel's frames that begin nothing (reported)" : "frame cost, the frames that begin nothing (reported)", "µs", steadyTime.Median, steadyTime.P99, null,
                 string.Create(inv, $"{steadyTimes.Count} frames; the {eventTimes.Count} that begin something: median {eventTime.Median:0.#} µs, p99 {eventTime.P99:0} µs")),
-            new BenchRow("bytes allocated per frame, match steady state", "B", rest.Median, rest.P99, 0,
+            new BenchRow($"bytes allocated per frame, {what} steady state", "B", rest.Median, rest.P99, 0,
                 string.Create(inv, $"max {steady.DefaultIfEmpty().Max():0} B; {steady.Count(b => b > 0)} of {steady.Count} frames allocate")),
-            new BenchRow("bytes allocated per frame that begins something", "B", ev.Median, ev.P99, null,
-                string.Create(inv, $"{events.Count / (double)matches:0.#} such frames a match; {perMatch / 1024:0.#} KiB a match with its reload; {gcs} gen-0 collections, {pause:0.#} ms of GC pauses in {frames} frames")),
+            new BenchRow(duel ? "bytes allocated per duel frame that begins something" : "bytes allocated per frame that begins something", "B", ev.Median, ev.P99, null,
+                string.Create(inv, $"{events.Count / (double)matches:0.#} such frames a {what}; {perMatch / 1024:0.#} KiB a {what} with its reload; {gcs} gen-0 collections, {pause:0.#} ms of GC pauses in {frames} frames")),
         ];
     }
 }
