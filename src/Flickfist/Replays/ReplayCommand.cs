@@ -58,6 +58,9 @@ internal static class ReplayCommand
         try
         {
             Application.PersistentDataPath = scratch.Folder;
+            // The settings too: a recorded press in Settings, or the window's size at its close, would
+            // otherwise write the watcher's own preferences with the replay's.
+            UserSettings.Folder = scratch.Folder;
             status = Play(opts, replay, out restartAt);
         }
         catch (Exception e)
