@@ -133,6 +133,8 @@ public sealed class ReplayPlayer(Replay replay) : IInputTap
             Audio.Random.Seed(header.Seed);
             // A run begun on the duel's screen (--duel) begins there again: its first load's record says so.
             if (_replay.Starts is [{ Frame: 0, Start.Duel: { } duel }, ..]) DuelSetup.Restore(duel);
+            // The run charged as its player had set it, whatever the one watching has.
+            if (_replay.Starts is [{ Frame: 0 } first, ..]) UserSettings.Current.ToggleCharge = first.Start.ToggleCharge;
         }
         _width = _replay.Header.ScreenWidth;
         _height = _replay.Header.ScreenHeight;

@@ -25,6 +25,13 @@ public sealed class SceneStart
     /// <summary>The duel the scene plays or chooses; null for the one-player game.</summary>
     public DuelSetup? Duel;
 
+    /// <summary>
+    /// Charging by toggle (Settings): a press that a hold would let go of keeps charging instead, so the
+    /// same input plays another game under the other setting. A preference of the machine's, not the
+    /// account's: the save does not hold it.
+    /// </summary>
+    public bool ToggleCharge;
+
     private sealed class Taken
     {
         internal SceneStart? Last;
@@ -55,6 +62,7 @@ public sealed class SceneStart
             Blood = SdkMgr.BloodEnabled,
             RemoteStatus = SdkMgr.RemoteStatus,
             Duel = DuelSetup.Current.Stage == DuelStage.None ? null : DuelSetup.Current.Copy(),
+            ToggleCharge = UserSettings.Current.ToggleCharge,
         };
     }
 
@@ -99,6 +107,8 @@ public sealed class SceneStart
         SdkMgr.BloodEnabled = Blood;
         SdkMgr.RemoteStatus = RemoteStatus;
         DuelSetup.Restore(Duel ?? new DuelSetup());
+        // Into this world's settings only: whoever watches keeps their own file as it was.
+        UserSettings.Current.ToggleCharge = ToggleCharge;
     }
 
     public void Write(BinaryWriter w)
@@ -110,7 +120,7 @@ public sealed class SceneStart
         w.Write7BitEncodedInt(Losses);
         w.Write7BitEncodedInt(PaidOut);
         // The duel's bit and record only where there is one: a one-player start is written as it always was.
-        w.Write((byte)((Tutorial ? 1 : 0) | (RankUp ? 2 : 0) | (Blood ? 4 : 0) | (Duel != null ? 8 : 0)));
+        w.Write((byte)((Tutorial ? 1 : 0) | (RankUp ? 2 : 0) | (Blood ? 4 : 0) | (Duel != null ? 8 : 0) | (ToggleCharge ? 16 : 0)));
         w.Write((byte)RemoteStatus);
         Duel?.Write(w);
         w.Write7BitEncodedInt(Save.Length);
@@ -131,7 +141,7 @@ public sealed class SceneStart
         };
         var flags = r.ReadByte();
         var status = r.ReadByte();
-        if (flags > 15 || !Enum.IsDefined((RemoteConfigStatus)status)) throw new FormatException();
+        if (flags > 31 || !Enum.IsDefined((RemoteConfigStatus)status)) throw new FormatException();
         if ((flags & 8) != 0)
         {
             s.Duel = DuelSetup.Read(r);
@@ -141,6 +151,7 @@ public sealed class SceneStart
         s.Tutorial = (flags & 1) != 0;
         s.RankUp = (flags & 2) != 0;
         s.Blood = (flags & 4) != 0;
+        s.ToggleCharge = (flags & 16) != 0;
         s.RemoteStatus = (RemoteConfigStatus)status;
         var n = r.Read7BitEncodedInt();
         if (n < 0 || n > SaveFileReader.MaxFileBytes) throw new FormatException();
@@ -159,6 +170,7 @@ public sealed class SceneStart
         // frame after a worker's fetch completes, so when it turns from its start value depends on the machine's
         // timing, not on the game; no rule reads it.
         if ((Tutorial, RankUp, Blood) != (other.Tutorial, other.RankUp, other.Blood)) return "the run's flags";
+        if (ToggleCharge != other.ToggleCharge) return "the charging setting (hold or toggle)";
         if ((Duel == null) != (other.Duel == null) || Duel != null && !Duel.SameAs(other.Duel!)) return "the duel";
         return Engine.Difference(other.Engine);
     }

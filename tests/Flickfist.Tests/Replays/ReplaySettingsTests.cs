@@ -1,6 +1,7 @@
 using Flickfist.Engine;
 using Flickfist.Game;
 using Flickfist.Replays;
+using Flickfist.Tests.Duel;
 using Flickfist.Tests.Reliability;
 using Flickfist.Tests.TestSupport;
 using Xunit;
@@ -8,7 +9,8 @@ using Xunit;
 namespace Flickfist.Tests.Replays;
 
 /// <summary>
-/// A replay and the preferences of this machine: it leaves the preferences of the one who watches it as they were.
+/// A replay and the preferences of this machine: it plays by the charging its player had set, and leaves the
+/// preferences of the one who watches it as they were.
 /// </summary>
 // The recordings press Settings' switches, which write the one preferences file the suite shares.
 [Collection(ProcessWide.Name)]
@@ -53,6 +55,48 @@ public class ReplaySettingsTests
         SceneManager.LoadScene(GameScene.Name);
         host.RunFrame();
         return (host, recorder, file);
+    }
+
+    [Fact]
+    public void A_duel_charged_by_toggle_replays_to_the_same_states_for_a_watcher_who_charges_by_holding()
+    {
+        var (host, recorder, file) = Recording(41, () =>
+        {
+            UserSettings.Current.ToggleCharge = true;
+            var d = DuelSetup.Current;
+            (d.Stage, d.NearDevice, d.FarDevice, d.Opener) = (DuelStage.Playing, HandDevice.Pointer, HandDevice.RightKeys, DuelOpener.Near);
+        });
+        try
+        {
+            var t = new DuelTable(host);
+            t.Until(() => !t.Gm.Transitioning && t.Gm.CurrentStage == States.PlayerFlick, 400, "player 1's serve");
+            // A tap starts the charge and the next lets it go; held, the same taps would be two feeble flicks.
+            t.Tap(t.Near);
+            t.Run(40);
+            Assert.False(t.Gm.CoinMoving);
+            t.Tap(t.Near);
+            t.Until(() => t.Gm.CoinMoving, 30, "the serve");
+            // Player 2 charges by toggle too, from the far end.
+            t.Press(HandDevice.RightKeys, true);
+            t.Press(HandDevice.RightKeys, false);
+            t.Run(150);
+        }
+        finally
+        {
+            recorder.Finish();
+            Input.Tap = null;
+        }
+
+        // Played in a world of its own, which charges by holding as a new machine does.
+        var (player, _) = ReplayTests.Play(ReplayFile.Read(file));
+        Assert.False(player.Diverged, $"diverged at frame {player.DivergedAt}: {player.DivergenceReason}");
+        Assert.True(player.Finished);
+
+        var config = WatcherFolder();
+        var (code, stdout, err) = Check(file, config);
+        Assert.True(code == 0, $"exit {code}: {err}");
+        Assert.Contains("\"replay\":\"verified\"", stdout);
+        Assert.Equal(WatcherPreferences, File.ReadAllText(Path.Combine(config, UserSettings.FileName)));
     }
 
     [Fact]
