@@ -92,7 +92,7 @@ public static partial class GameScene
         screen.DuelNote = note;
 
         var rematch = UiButton("RematchButton", card, "REMATCH", ScreenPalette.Gold, ScreenPalette.GoldEdge, ScreenPalette.Ink, 84,
-            Middle(), new Vector2(0, 90), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
+            Middle(), new Vector2(0, 10), new Vector2(680, 180), ImageShape.RoundedRect, depth: 18);
         rematch.Label!.Effect = TextEffect.None;
         rematch.Button.OnClick.AddListener(() => GameMgr.Instance?.Rematch());
         rematch.Button.DefaultFocus = true;
@@ -101,7 +101,7 @@ public static partial class GameScene
         r.RematchButton = rematch.Button;
 
         var menu = UiButton("MenuButton", card, "MENU", ScreenPalette.NavyLight, ScreenPalette.Navy with { A = 1f }, Color.White, 70,
-            Middle(), new Vector2(0, -150), new Vector2(560, 150), ImageShape.RoundedRect, depth: 14);
+            Middle(), new Vector2(0, -230), new Vector2(560, 150), ImageShape.RoundedRect, depth: 14);
         menu.Button.OnClick.AddListener(() => GameMgr.Instance?.LeaveDuel());
         // Back from a duel's result is the way to the menu.
         menu.Button.IsCancel = true;
