@@ -39,7 +39,7 @@ public class DuelMatchTests
         Assert.Equal(save, File.ReadAllBytes(AccountMgr.FullPath));
         Assert.Equal(written, File.GetLastWriteTimeUtc(AccountMgr.FullPath));
         Assert.Equal(account, AccountJson.Render(AccountMgr.AccountData));
-        Assert.DoesNotContain(logged, n => n.StartsWith("Match", StringComparison.Ordinal));
+        Assert.Empty(logged);
     }
 
     [Theory]
