@@ -27,6 +27,9 @@ public class ScreenTextTests
         Result,
         NameKeyboard,
         Tutorial,
+        DuelScreen,
+        DuelRally,
+        DuelResult,
     }
 
     /// <summary>A fresh game at this window size and text size, brought to the place and left to settle.</summary>
@@ -82,6 +85,18 @@ public class ScreenTextTests
                 Gm.Enemy.Damage = 20f;
                 Gm.ChangeState(States.GameEnd);
                 s.Until(() => Shown(End) && End.ContinueButton.GameObject.ActiveSelf, 400, "the result with its continue button");
+                break;
+            case Place.DuelScreen or Place.DuelRally or Place.DuelResult:
+                Pointer.Tap(s.Host, Refs.Duel.MenuButton.RectTransform);
+                s.Until(() => Shown(Refs.Duel.Screen), 120, "the duel's screen");
+                if (place == Place.DuelScreen) break;
+                s.Tap(Key.Enter);
+                // Its first rally, each player's prompt up: whoever the toss picked serves.
+                s.Until(() => Gm.Duel != null && Shown(Hud) && !Gm.Transitioning && Gm.CurrentStage is States.PlayerFlick or States.EnemyFlick, 1500, "the duel's first rally");
+                if (place == Place.DuelRally) break;
+                Gm.Enemy.Damage = 20f;
+                Gm.ChangeState(States.GameEnd);
+                s.Until(() => Shown(End) && End.RematchButton.GameObject.ActiveSelf, 400, "the duel's result with its rematch");
                 break;
         }
         s.Frames(40);
