@@ -54,8 +54,11 @@ public class GameUI : BaseUI
             Panel.TweenAlpha(1f, 0.2f);
         }
         var gm = GameMgr.Instance!;
-        // A duel's two players are named by their seats, not by the account this machine plays.
-        PlayerName.Value = gm.Duel != null ? gm.Player.Name : AccountMgr.AccountData.Name;
+        // A duel's two players are named by their seats, not by the account this machine plays: words of
+        // the screens, in their language, where a player's or a bot's name is drawn as it is.
+        var duel = gm.Duel != null;
+        PlayerName.Verbatim = EnemyName.Verbatim = !duel;
+        PlayerName.Value = duel ? gm.Player.Name : AccountMgr.AccountData.Name;
         EnemyName.Value = gm.Enemy.Name;
     }
 
