@@ -9,7 +9,8 @@ namespace Flickfist.Tests.Desktop;
 /// <summary>A pause is time that never passed: the match goes on after it as if it had not been.</summary>
 public class PauseTimeTests
 {
-    private const int Seed = 4242;
+    // A seed whose match, as the average model plays it, goes through every phase below.
+    private const int Seed = 4243;
     private const int MaxFrames = 60 * 240;
 
     /// <summary>What the match is made of in a frame: everything that decides what happens next.</summary>
