@@ -260,6 +260,10 @@ public static class Input
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.Pointer, position, primaryDown))) return;
         if (primaryDown == _queuedDown)
         {
+            // The window says where the pointer is every frame. Said again where it already is, it changes
+            // nothing, yet queued behind a click it would hold the next change back a frame; and a recording
+            // keeps no repeat, so its replay would not hold it back.
+            if (position == LastFedPointer()) return;
             Enqueue(Change.Position, false, 0, position);
             return;
         }
@@ -270,7 +274,16 @@ public static class Input
     public static void SetPointerPosition(Vector2 position)
     {
         if (Tap != null && !Tap.Feed(new InputEvent(InputEventKind.PointerPosition, position))) return;
+        if (position == LastFedPointer()) return;
         Enqueue(Change.Position, false, 0, position);
+    }
+
+    /// <summary>Where the pointer was last said to be: its last queued change, or where it is.</summary>
+    private static Vector2 LastFedPointer()
+    {
+        for (var i = _queued - 1; i >= 0; i--)
+            if (Queue[i].Kind is Change.Pointer or Change.Position) return Queue[i].Position;
+        return _pointer;
     }
 
     /// <summary>A key went down (or repeated, for the keys that repeat); each one is seen in a frame of its own.</summary>
