@@ -11,7 +11,8 @@ internal sealed class LabStop : IDisposable
 {
     private readonly PosixSignalRegistration[] _registrations;
     private readonly List<Action> _onStop = new();
-    private int _received;
+    // The signal's name, set once: the run reads it as the sign to stop, so it is never seen without its name.
+    private string? _signal;
 
     public LabStop()
     {
@@ -22,10 +23,10 @@ internal sealed class LabStop : IDisposable
         ];
     }
 
-    public bool Requested => Volatile.Read(ref _received) > 0;
+    public bool Requested => Volatile.Read(ref _signal) != null;
 
     /// <summary>The signal that stopped the run, for the summary.</summary>
-    public string Signal { get; private set; } = "";
+    public string Signal => Volatile.Read(ref _signal) ?? "";
 
     /// <summary>Runs <paramref name="action"/> when a stop arrives.</summary>
     public void OnStop(Action action)
@@ -35,9 +36,9 @@ internal sealed class LabStop : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        if (Interlocked.Increment(ref _received) > 1) return; // not cancelled: the default ends the process
+        // A second one is not cancelled: the default ends the process.
+        if (Interlocked.CompareExchange(ref _signal, context.Signal.ToString(), null) != null) return;
         context.Cancel = true;
-        Signal = context.Signal.ToString();
         Console.Error.WriteLine();
         Console.Error.WriteLine($"flickfist-lab: {Signal} received; the lab writes what it has played (again to end it at once).");
         lock (_onStop)
