@@ -210,7 +210,9 @@ public class Player : PlayerController
         {
             PerfectFlicks++;
             gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
-            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great);
+            // On the other half from the hand, whose own grade rises from it: the far hand's would rise into
+            // the news when it met the coin near the middle.
+            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great, lower: End == TableEnd.Far);
             gm.Vibrate(HapticKind.Medium);
             GameAudio.Snap(SnapKind.Perfect, coinPos, p);
             p *= GameRules.Current.PerfectPowerFactor;
