@@ -40,7 +40,9 @@ public sealed class LabOptions
 }
 
 /// <summary>What one rule set's run came to: the comparison reads these.</summary>
-internal sealed record LabSetResult(string Name, GameRules Rules, LabTally Grid, List<LabRow> Careers, int[][] Levels, long Played, double Seconds, string? Partial);
+/// <remarks><paramref name="Sweep"/> holds a tally for each set of levels of an upgrade sweep, in order; empty without one.</remarks>
+internal sealed record LabSetResult(string Name, GameRules Rules, LabTally Grid, List<LabRow> Careers, int[][] Levels, long Played, double Seconds, string? Partial,
+    List<LabTally> Sweep);
 
 /// <summary>
 /// <c>--simulate N --out DIR</c>: the balance lab. Each job plays in an engine world of its own, so the
@@ -248,7 +250,7 @@ public static class LabCommand
         // The summary reads the clock and the league targets of the set it describes.
         GameRules.Use(rules);
         LabReport.Write(o, leagues, levels, grid, careerRows, seconds, workers, partial, kept, sweep);
-        result = new LabSetResult(o.Out, rules, grid, careerRows, levels, played, seconds, partial);
+        result = new LabSetResult(o.Out, rules, grid, careerRows, levels, played, seconds, partial, sweep);
         return 0;
     }
 

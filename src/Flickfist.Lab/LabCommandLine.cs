@@ -28,7 +28,8 @@ public static class LabCommandLine
           --rules FILE        play by the rules in FILE (JSON; Flickfist --print-rules writes the
                               game's own); given more than once, the same seeds are played under
                               each set, each set's results go to DIR/NAME/ (NAME the file's name)
-                              and DIR/comparison.md sets them side by side
+                              and DIR/comparison.md sets them side by side (with an upgrade
+                              sweep, each set's sweep too)
           --duel A,B          play N duels of two models instead, A against B (each beginner,
                               average or expert; A plays the bottom hand in even-seeded duels, the
                               top in odd ones), both on controllers, and write the duels' rows and
@@ -180,9 +181,9 @@ public static class LabCommandLine
         }
         if (o.Sweep.Count < 2) o.Sweep.Clear();
         else if (o.Sweep.Select(u => (u[0], u[1], u[2])).Distinct().Count() < o.Sweep.Count) return "--upgrades names the same levels twice in one sweep";
-        if (o.RulesSets.Count > 1 && o.Sweep.Count > 1) return "--rules given more than once compares rule sets, --upgrades more than once compares levels: one comparison a run";
         if (matches == null) return o.Duel != null ? "--simulate N is needed: how many duels to play" : "--simulate N is needed: how many single matches to play";
         if (outDir == null) return "--simulate needs --out DIR for its results";
+        if (o.Sweep.Count > 1 && matches == 0) return "--upgrades given more than once sweeps the single matches, and --simulate 0 plays none";
         o.Matches = matches.Value;
         o.Out = outDir;
         return null;

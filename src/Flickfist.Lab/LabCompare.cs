@@ -34,16 +34,55 @@ internal static class LabCompare
         var sb = new StringBuilder();
         Line(sb, "# Balance lab: rule sets compared");
         Line(sb);
-        Line(sb, F($"The same seeds (from {o.Seed}) played under each set: {o.Matches} single matches and {o.Careers} careers of {o.CareerMatches} matches for each skill. Each set's own tables are in its folder. Win rates and shares with their 95 % (Wilson) intervals, mean seconds with theirs (1.96 standard errors)."));
+        var singles = o.Sweep.Count > 1 ? F($"{o.Matches} single matches at each of {o.Sweep.Count} sets of upgrade levels") : F($"{o.Matches} single matches");
+        Line(sb, F($"The same seeds (from {o.Seed}) played under each set: {singles} and {o.Careers} careers of {o.CareerMatches} matches for each skill. Each set's own tables are in its folder. Win rates and shares with their 95 % (Wilson) intervals, mean seconds with theirs (1.96 standard errors)."));
         Line(sb);
         WriteSets(sb, o, sets);
         var leagues = o.Leagues ?? Enumerable.Range(0, LabRunner.LeagueCount).ToArray();
+        if (o.Sweep.Count > 1) WriteSweep(sb, o, leagues, sets);
         WriteWinRates(sb, o.Skills, leagues, sets);
         WriteEndings(sb, sets);
         WriteMatchLength(sb, leagues, sets);
         if (sets.Any(s => s.Careers.Count > 0)) WriteClimb(sb, o, sets);
         File.WriteAllText(path, sb.ToString());
     }
+
+    /// <summary>
+    /// Each rule set's upgrade sweep side by side: whether a level bought pays back is read down a
+    /// column, whether a set changes that across the columns.
+    /// </summary>
+    private static void WriteSweep(StringBuilder sb, LabOptions o, int[] leagues, List<LabSetResult> sets)
+    {
+        var table = GameScene.LeagueTable();
+        Line(sb, "## Upgrade sweep");
+        Line(sb);
+        Line(sb, F($"The same single matches (the same seeds, skills and leagues: {string.Join(", ", leagues.Select(l => $"{l} {table[l].Name}"))}) played at each set of upgrade levels under each rule set; the tables by league below are the first levels'. Win rate with its 95 % interval."));
+        Line(sb);
+        foreach (var skill in o.Skills)
+        {
+            Line(sb, $"**{skill}**");
+            Line(sb);
+            Line(sb, "| upgrades (S, A, E) | " + string.Join(" | ", sets.Select(s => s.Name)) + " |");
+            Line(sb, "|---|" + string.Concat(sets.Select(_ => "---|")));
+            for (var k = 0; k < o.Sweep.Count; k++)
+                Line(sb, Levels(o.Sweep[k]) + string.Join(" | ", sets.Select(s => k < s.Sweep.Count ? LabReport.SweepShare(s.Sweep[k], skill, leagues) : "–")) + " |");
+            Line(sb);
+        }
+        Line(sb, "The bots the rules drew from the levels: mean Strength, mean Accuracy.");
+        Line(sb);
+        Line(sb, "| upgrades (S, A, E) | " + string.Join(" | ", sets.Select(s => s.Name)) + " |");
+        Line(sb, "|---|" + string.Concat(sets.Select(_ => "---|")));
+        for (var k = 0; k < o.Sweep.Count; k++)
+            Line(sb, Levels(o.Sweep[k]) + string.Join(" | ", sets.Select(s =>
+            {
+                if (k >= s.Sweep.Count || s.Sweep[k].Count == 0) return "–";
+                var (strength, accuracy) = LabReport.SweepBot(s.Sweep[k], leagues);
+                return F($"{strength:0.0}, {accuracy:0.0}");
+            })) + " |");
+        Line(sb);
+    }
+
+    private static string Levels(int[] u) => F($"| {u[0]}, {u[1]}, {u[2]} | ");
 
     private static void WriteSets(StringBuilder sb, LabOptions o, List<LabSetResult> sets)
     {

@@ -138,29 +138,39 @@ public static partial class LabReport
         {
             var t = sweep[k];
             var u = o.Sweep[k];
-            var rates = skills.Select(s =>
-            {
-                long wins = 0, decided = 0;
-                foreach (var l in leagues)
-                    if (t.At(s, l) is { } c)
-                    {
-                        wins += c.Wins;
-                        decided += c.Decided;
-                    }
-                if (decided == 0) return "–";
-                var (lo, hi) = Wilson(wins, decided);
-                return F($"{100.0 * wins / decided:0}% ({100 * lo:0}–{100 * hi:0})");
-            });
-            double all = 0, strength = 0, accuracy = 0;
-            foreach (var l in leagues)
-                if (t.In(l) is { } here)
-                {
-                    all += here.All;
-                    strength += here.BotStrength;
-                    accuracy += here.BotAccuracy;
-                }
-            Line(sb, F($"| {u[0]}, {u[1]}, {u[2]} | ") + string.Join(" | ", rates) + F($" | {strength / Math.Max(1, all):0.0} | {accuracy / Math.Max(1, all):0.0} |"));
+            var rates = skills.Select(s => SweepShare(t, s, leagues));
+            var (strength, accuracy) = SweepBot(t, leagues);
+            Line(sb, F($"| {u[0]}, {u[1]}, {u[2]} | ") + string.Join(" | ", rates) + F($" | {strength:0.0} | {accuracy:0.0} |"));
         }
+    }
+
+    /// <summary>A skill's win rate over the swept leagues at one set of levels, with its interval.</summary>
+    internal static string SweepShare(LabTally t, string skill, int[] leagues)
+    {
+        long wins = 0, decided = 0;
+        foreach (var l in leagues)
+            if (t.At(skill, l) is { } c)
+            {
+                wins += c.Wins;
+                decided += c.Decided;
+            }
+        if (decided == 0) return "–";
+        var (lo, hi) = Wilson(wins, decided);
+        return F($"{100.0 * wins / decided:0}% ({100 * lo:0}–{100 * hi:0})");
+    }
+
+    /// <summary>The bots' mean Strength and Accuracy over the swept leagues at one set of levels.</summary>
+    internal static (double Strength, double Accuracy) SweepBot(LabTally t, int[] leagues)
+    {
+        double all = 0, strength = 0, accuracy = 0;
+        foreach (var l in leagues)
+            if (t.In(l) is { } here)
+            {
+                all += here.All;
+                strength += here.BotStrength;
+                accuracy += here.BotAccuracy;
+            }
+        return (strength / Math.Max(1, all), accuracy / Math.Max(1, all));
     }
 
     private static string Shares(long[] counts)

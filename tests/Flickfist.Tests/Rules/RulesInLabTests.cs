@@ -62,4 +62,59 @@ public class RulesInLabTests
         Assert.True(File.Exists(Path.Combine(outDir, "own", "summary.md")));
         Assert.True(File.Exists(Path.Combine(outDir, "no-loss-trophies", "summary.md")));
     }
+
+    [Fact]
+    public void An_upgrade_sweep_under_several_rule_sets_plays_each_sets_sweep_on_the_same_seeds_and_compares_them()
+    {
+        var dir = Fresh.TempDir();
+        var own = WriteRules(dir, "own.json", "{}");
+        var wider = WriteRules(dir, "wider.json", """{ "grades": { "perfectAccuracyDivisor": 50 } }""");
+        var outDir = Path.Combine(dir, "out");
+        var (code, _, err) = GameExecutable.Run(["--simulate", "6", "--careers", "0", "--skills", "average", "--leagues", "2", "--upgrades", "5,7,27",
+            "--upgrades", "5,27,27", "--rules", own, "--rules", wider, "--out", outDir, "--workers", "2"], timeout: TimeSpan.FromMinutes(5), program: GameExecutable.Lab);
+        Assert.True(code == 0, $"exit {code}: {err}");
+
+        var md = File.ReadAllText(Path.Combine(outDir, LabCompare.FileName));
+        Assert.Contains("6 single matches at each of 2 sets of upgrade levels", md);
+        Assert.Contains("## Upgrade sweep", md);
+        var table = md[md.IndexOf("**average**", StringComparison.Ordinal)..];
+        foreach (var (name, column) in new[] { ("own", 0), ("wider", 1) })
+        {
+            var rows = File.ReadAllLines(Path.Combine(outDir, name, "matches.csv")).Skip(1).Select(LabRow.Parse).ToList();
+            // Each set played its own whole sweep: the same six seeds at each set of levels.
+            Assert.Equal(12, rows.Count);
+            Assert.Equal(rows.Take(6).Select(r => r.Seed), rows.Skip(6).Select(r => r.Seed));
+            Assert.All(rows.Take(6), r => Assert.Equal((5, 7, 27), (r.Strength, r.Accuracy, r.Earnings)));
+            Assert.All(rows.Skip(6), r => Assert.Equal((5, 27, 27), (r.Strength, r.Accuracy, r.Earnings)));
+            Assert.Contains("## Upgrade sweep", File.ReadAllText(Path.Combine(outDir, name, "summary.md")));
+
+            // The comparison's cell is that set's own rows at those levels.
+            foreach (var levels in new[] { "5, 7, 27", "5, 27, 27" })
+            {
+                var at = rows.Where(r => $"{r.Strength}, {r.Accuracy}, {r.Earnings}" == levels && r.Decided).ToList();
+                var wins = at.Count(r => r.Won);
+                var (lo, hi) = LabReport.Wilson(wins, at.Count);
+                var expected = FormattableString.Invariant($"{100.0 * wins / at.Count:0}% ({100 * lo:0}–{100 * hi:0})");
+                var line = table.Split('\n').First(l => l.StartsWith($"| {levels} | ", StringComparison.Ordinal));
+                Assert.Equal(expected, line.Split(" | ")[1 + column].TrimEnd(' ', '|'));
+            }
+        }
+    }
+
+    [Theory]
+    [InlineData("--upgrades given more than once sweeps the single matches, and --simulate 0 plays none", "0", "1,2,3", "4,5,6")]
+    [InlineData("--upgrades names the same levels twice in one sweep", "4", "1,2,3", "1,2,3")]
+    public void A_sweep_that_makes_no_sense_under_several_rule_sets_is_refused_with_status_2(string message, string matches, string first, string second)
+    {
+        var dir = Fresh.TempDir();
+        var a = WriteRules(dir, "a.json", "{}");
+        var b = WriteRules(dir, "b.json", """{ "trophies": { "lossFactor": 0 } }""");
+        var (code, stdout, err) = GameExecutable.Run(["--simulate", matches, "--out", Path.Combine(dir, "out"), "--rules", a, "--rules", b,
+            "--upgrades", first, "--upgrades", second], program: GameExecutable.Lab);
+        Assert.Equal(2, code);
+        Assert.StartsWith("flickfist-lab: " + message, err);
+        Assert.Contains("Usage: Flickfist.Lab", err);
+        Assert.Equal("", stdout);
+        Assert.False(Directory.Exists(Path.Combine(dir, "out")));
+    }
 }
