@@ -210,9 +210,9 @@ public class Player : PlayerController
         {
             PerfectFlicks++;
             gm.MainCamera.GetComponent<CameraShake>()?.ShakeCamera(0.1f, 0.5f);
-            // On the other half from the hand, whose own grade rises from it: the far hand's would rise into
-            // the news when it met the coin near the middle.
-            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great, lower: End == TableEnd.Far);
+            // A duel's news stands on the half of the hand that made it, in place of its grade there (the
+            // cues'): on the other half it would cover the other hand's grade as that hand returned the coin.
+            UIMgr.Instance?.GameUI?.ShowNotification("PERFECT!", GameUI.Meaning.Great, lower: gm.Duel != null && End == TableEnd.Near);
             gm.Vibrate(HapticKind.Medium);
             GameAudio.Snap(SnapKind.Perfect, coinPos, p);
             p *= GameRules.Current.PerfectPowerFactor;

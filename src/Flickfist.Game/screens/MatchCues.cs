@@ -120,7 +120,8 @@ public partial class MatchCues : Behaviour
         switch (grade)
         {
             case FlickGrade.Perfect:
-                ShowGrade("PERFECT!", GradeColours.Perfect, hand.HitSpot.Transform.Position);
+                // A duel's news says it big on this hand's half (Player): a grade rising beside it would run into it.
+                if (_far == null) ShowGrade("PERFECT!", GradeColours.Perfect, hand.HitSpot.Transform.Position);
                 _zoomAge = 0f;
                 PictureHold.For(PerfectHold);
                 break;

@@ -20,7 +20,10 @@ public class DuelNewsTests
     private static bool Overlap(Rect a, Rect b) =>
         MathF.Min(a.XMax, b.XMax) > MathF.Max(a.XMin, b.XMin) && MathF.Min(a.YMax, b.YMax) > MathF.Max(a.YMin, b.YMin);
 
-    /// <summary>At each end, at a phone's size and a laptop's, the coin met where the hand rests and a little forward.</summary>
+    /// <summary>
+    /// At each end, at a phone's size and a laptop's, the coin met where the hand rests and a little forward,
+    /// and the other hand returning it at once, its grade up while the news still is.
+    /// </summary>
     [Theory]
     [InlineData(TableEnd.Near, 540, 960, 0)]
     [InlineData(TableEnd.Far, 540, 960, 0)]
@@ -30,14 +33,33 @@ public class DuelNewsTests
     [InlineData(TableEnd.Far, 540, 960, 20)]
     [InlineData(TableEnd.Near, 1280, 800, 20)]
     [InlineData(TableEnd.Far, 1280, 800, 20)]
-    public void A_perfect_flicks_news_and_the_grade_at_the_hand_never_cover_each_other(TableEnd end, int width, int height, int forwardFrames)
+    public void A_perfect_flicks_news_and_the_grades_at_the_hands_never_cover_each_other(TableEnd end, int width, int height, int forwardFrames)
     {
         // Each hand on a controller, whose stick also brings it forward, to meet a coin near the middle.
         var t = new DuelTable(near: HandDevice.Pad1, far: HandDevice.Pad2, opener: DuelOpener.Near,
             beforeLoad: () => (Screen.Width, Screen.Height) = (width, height));
         DuelTable.ConnectPads();
         t.Until(() => UIMgr.Instance!.GameUI.Panel.GameObject.ActiveSelf && !t.Gm.Transitioning, 300, "the first round's HUD");
-        var hand = end == TableEnd.Near ? t.Near : t.Far;
+        var news = UIMgr.Instance!.GameUI.NotificationText;
+        var label = GameScene.Last.Cues.GradeLabel;
+        var (newsSeen, together) = (0, 0);
+        void Look(int frames)
+        {
+            for (var frame = 0; frame < frames; frame++)
+            {
+                t.Run(1);
+                var (a, b) = (InkOf(news), InkOf(label));
+                newsSeen += a.Count;
+                foreach (var n in a)
+                    foreach (var g in b)
+                    {
+                        together++;
+                        Assert.False(Overlap(n, g), $"the news {n} covers the grade at a hand {g}");
+                    }
+            }
+        }
+
+        var (hand, other) = end == TableEnd.Near ? (t.Near, t.Far) : (t.Far, t.Near);
         var pad = end == TableEnd.Near ? 0 : 1;
         // Its turn, the coin out of reach while the hand comes forward.
         t.Rally(hand.FlickState, DuelTable.BesideHitSpot(hand, 0.5f, 0f));
@@ -53,22 +75,23 @@ public class DuelNewsTests
         t.Hold(hand, 30);
         t.Until(() => grade != null, 30, "the flick graded");
         Assert.Equal(FlickGrade.Perfect, grade);
+        Look(4);
 
-        var news = UIMgr.Instance!.GameUI.NotificationText;
-        var label = GameScene.Last.Cues.GradeLabel;
-        var seen = 0;
-        // Over the grade's rise and fade, and the news's pop.
-        for (var frame = 0; frame < 50; frame++)
-        {
-            t.Run(1);
-            foreach (var a in InkOf(news))
-                foreach (var b in InkOf(label))
-                {
-                    seen++;
-                    Assert.False(Overlap(a, b), $"frame {frame}: the news {a} covers the grade at the hand {b}");
-                }
-        }
-        // Both were up together: the check looked at something.
-        Assert.True(seen > 0, "the news and the grade were never up at once");
+        // The other hand, come as far forward, meets it at once, well, while the news still stands.
+        Input.SetPad(1 - pad, true, new Vector2(0f, end == TableEnd.Near ? -1f : 1f));
+        Look(forwardFrames);
+        Input.SetPad(1 - pad, true, default);
+        other.UpdateDistances();
+        FlickGrade? returned = null;
+        other.Graded += g => returned = g;
+        t.Rally(other.FlickState, DuelTable.BesideHitSpot(other, -0.1f, 0f));
+        t.Hold(other, 5);
+        t.Until(() => returned != null, 30, "the return graded");
+        Assert.Equal(FlickGrade.Good, returned);
+        Look(40);
+
+        Assert.True(newsSeen > 0, "the perfect flick's news never showed");
+        // The return's grade and the news were up at once: the check looked at both.
+        Assert.True(together > 0, "the news and a grade were never up at once");
     }
 }
