@@ -6,7 +6,8 @@ namespace Flickfist.Engine;
 /// Walks every canvas in draw order: canvases by sort order, then each hierarchy depth first, a parent
 /// before its children, children in child order. What comes later is drawn on top and is hit first.
 /// Objects without a rect transform end the walk of their branch; an inactive object hides its branch; a
-/// canvas group at alpha 0 hides its branch and takes no hits.
+/// canvas group at alpha 0 hides its branch and takes no hits. A turned element turns its branch about its
+/// pivot: its commands carry the turn, and a point is tested against the unturned rectangles turned back.
 /// </summary>
 internal static class CanvasWalker
 {
@@ -21,10 +22,11 @@ internal static class CanvasWalker
         // Every object a raycast could hit, in walk order, with its screen rectangle, as the last walk that
         // kept them found them: while nothing that can move a hit changes, a pointer that moves is tested
         // against these instead of walking the whole UI again.
-        internal readonly List<(GameObject Target, Rect Rect)> Targets = new(64);
+        internal readonly List<(GameObject Target, Rect Rect, float Turn, Vector2 Pivot)> Targets = new(64);
         internal Selectable? RingFor;
         internal Rect RingRect;
-        internal float RingAlpha;
+        internal float RingAlpha, RingTurn;
+        internal Vector2 RingPivot;
     }
 
     private static State S => EngineWorld.Current.WalkerState;
@@ -33,7 +35,7 @@ internal static class CanvasWalker
     private static ref Vector2 _point => ref S.Point;
     private static ref GameObject? _hit => ref S.Hit;
     private static ref bool _keepTargets => ref S.KeepTargets;
-    private static List<(GameObject Target, Rect Rect)> Targets => S.Targets;
+    private static List<(GameObject Target, Rect Rect, float Turn, Vector2 Pivot)> Targets => S.Targets;
 
     /// <summary>The topmost raycast target under a screen point, bringing the layout up to date on the way.</summary>
     internal static GameObject? Raycast(Vector2 point) => Walk(point, keep: false);
@@ -50,7 +52,10 @@ internal static class CanvasWalker
     internal static GameObject? HitAmongKept(Vector2 point)
     {
         for (var i = Targets.Count - 1; i >= 0; i--)
-            if (Targets[i].Rect.Contains(point)) return Targets[i].Target;
+        {
+            var (target, rect, turn, pivot) = Targets[i];
+            if (rect.Contains(Unturned(point, turn, pivot))) return target;
+        }
         return null;
     }
 
@@ -63,7 +68,7 @@ internal static class CanvasWalker
         if (keep) Targets.Clear();
         var canvases = Canvas.InDrawOrder;
         for (var i = 0; i < canvases.Count; i++)
-            if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true);
+            if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true, 0f);
         var hit = _hit;
         _hit = null;
         _keepTargets = false;
@@ -73,6 +78,8 @@ internal static class CanvasWalker
     private static ref Selectable? _ringFor => ref S.RingFor;
     private static ref Rect _ringRect => ref S.RingRect;
     private static ref float _ringAlpha => ref S.RingAlpha;
+    private static ref float _ringTurn => ref S.RingTurn;
+    private static ref Vector2 _ringPivot => ref S.RingPivot;
 
     /// <summary>The focus ring's colour; its dark edge keeps it visible on light and dark screens alike.</summary>
     internal static readonly Color RingColor = new(1f, 0.93f, 0.45f), RingEdge = new(0.05f, 0.05f, 0.1f, 0.8f);
@@ -83,11 +90,12 @@ internal static class CanvasWalker
         _into = into;
         _ringFor = FocusNavigator.ShowFocus ? FocusNavigator.Focused : null;
         _ringAlpha = 0f;
+        _ringTurn = 0f;
         try
         {
             var canvases = Canvas.InDrawOrder;
             for (var i = 0; i < canvases.Count; i++)
-                if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true);
+                if (canvases[i].IsRoot) Walk(canvases[i].Transform, 1f, true, default, default, true, 0f);
             // Drawn last, over everything: the focused control is always on the top layer.
             if (_ringAlpha > 0f) EmitRing(_ringRect, _ringAlpha, Canvas.InDrawOrder.Count > 0 ? Canvas.InDrawOrder[0].ScaleFactor : 1f);
         }
@@ -97,8 +105,9 @@ internal static class CanvasWalker
         }
     }
 
-    // The parent's size and pivot come down the walk, so each element is laid out without walking up again.
-    private static void Walk(Transform node, float alpha, bool blocks, Vector2 parentSize, Vector2 parentPivot, bool root)
+    // The parent's size and pivot come down the walk, so each element is laid out without walking up again;
+    // so does the turn of the branch, in degrees.
+    private static void Walk(Transform node, float alpha, bool blocks, Vector2 parentSize, Vector2 parentPivot, bool root, float turn)
     {
         var go = node.GameObject;
         if (!go.ActiveSelf || go.IsDestroyed) return;
@@ -128,6 +137,16 @@ internal static class CanvasWalker
         }
         if (alpha <= 0f) return;
 
+        var localTurn = node.LocalRotation;
+        if (localTurn != Quaternion.Identity) turn = Normalised(turn + RectTransform.TurnOf(localTurn));
+        // Only a turned element needs its pivot on the screen, which is worked out up its chain.
+        var turnAbout = Vector2.Zero;
+        if (turn != 0f)
+        {
+            var p = node.Position;
+            turnAbout = new Vector2(p.X, p.Y);
+        }
+
         if (_into != null)
         {
             for (var i = 0; i < comps.Count; i++)
@@ -138,14 +157,16 @@ internal static class CanvasWalker
                 {
                     _ringRect = rt.ComputeScreenRect();
                     _ringAlpha = alpha;
+                    _ringTurn = turn;
+                    _ringPivot = turnAbout;
                 }
             }
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
                 if (!c.IsActiveAndEnabled) continue;
-                if (c is Image image) EmitImage(image, rt, alpha);
-                else if (c is Text text) EmitText(text, rt, alpha);
+                if (c is Image image) EmitImage(image, rt, alpha, turn, turnAbout);
+                else if (c is Text text) EmitText(text, rt, alpha, turn, turnAbout);
             }
         }
         else if (blocks)
@@ -154,14 +175,31 @@ internal static class CanvasWalker
             {
                 if (comps[i] is not Graphic gr || !gr.RaycastTarget || !gr.IsActiveAndEnabled) continue;
                 var rect = rt.ComputeScreenRect();
-                if (_keepTargets) Targets.Add((go, rect));
-                if (rect.Contains(_point)) _hit = go;
+                if (_keepTargets) Targets.Add((go, rect, turn, turnAbout));
+                if (rect.Contains(Unturned(_point, turn, turnAbout))) _hit = go;
                 break;
             }
         }
 
         var children = node.Children;
-        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, size, pivot, false);
+        for (var i = 0; i < children.Count; i++) Walk(children[i], alpha, blocks, size, pivot, false, turn);
+    }
+
+    private static float Normalised(float degrees)
+    {
+        degrees %= 360f;
+        if (degrees > 180f) degrees -= 360f;
+        else if (degrees <= -180f) degrees += 360f;
+        return degrees;
+    }
+
+    /// <summary>A screen point turned back by <paramref name="turn"/> degrees about <paramref name="pivot"/>: where it lies on the unturned element.</summary>
+    private static Vector2 Unturned(Vector2 point, float turn, Vector2 pivot)
+    {
+        if (turn == 0f) return point;
+        var (sin, cos) = MathF.SinCos(-turn * (MathF.PI / 180f));
+        var d = point - pivot;
+        return pivot + new Vector2(d.X * cos - d.Y * sin, d.X * sin + d.Y * cos);
     }
 
     private static void EmitRing(Rect r, float alpha, float scale)
@@ -187,12 +225,14 @@ internal static class CanvasWalker
     {
         Kind = UIDrawKind.Shape,
         Rect = rect,
+        Turn = _ringTurn,
+        Pivot = _ringPivot,
         Color = color,
         Source = _ringFor!,
         Shape = ImageShape.Rect,
     });
 
-    private static void EmitImage(Image image, RectTransform rt, float alpha)
+    private static void EmitImage(Image image, RectTransform rt, float alpha, float turn, Vector2 pivot)
     {
         var c = image.DisplayColor;
         // A hover brighten can push a channel past 1; the host gets colours it can use as they are.
@@ -210,6 +250,8 @@ internal static class CanvasWalker
         {
             Kind = UIDrawKind.Shape,
             Rect = rect,
+            Turn = turn,
+            Pivot = pivot,
             Color = color,
             Source = image,
             Shape = image.Shape,
@@ -218,7 +260,7 @@ internal static class CanvasWalker
         });
     }
 
-    private static void EmitText(Text text, RectTransform rt, float alpha)
+    private static void EmitText(Text text, RectTransform rt, float alpha, float turn, Vector2 pivot)
     {
         var local = rt.LocalRect;
         text.Layout(local.Width);
@@ -243,6 +285,8 @@ internal static class CanvasWalker
                 {
                     Kind = UIDrawKind.Text,
                     Rect = ToScreen(rt, text.LineRect(i, local)),
+                    Turn = turn,
+                    Pivot = pivot,
                     Color = color,
                     Source = text,
                     Text = line,
@@ -263,6 +307,8 @@ internal static class CanvasWalker
             {
                 Kind = UIDrawKind.Shape,
                 Rect = ToScreen(rt, box),
+                Turn = turn,
+                Pivot = pivot,
                 Color = field.CaretColor with { A = field.CaretColor.A * alpha },
                 Source = field,
                 Shape = ImageShape.Rect,

@@ -14,7 +14,13 @@ namespace Flickfist.Engine;
 /// The transform stays meaningful: its world position is the pivot's screen position in pixels and its
 /// local scale scales the element about the pivot (the pops of texts and panels are plain scale tweens).
 /// Moving the transform directly (a marker that follows the finger, a position tween) is taken over as the
-/// new anchored position at the next layout. Rotation is not drawn.
+/// new anchored position at the next layout.
+/// </para>
+/// <para>
+/// A turn in the screen's plane (<see cref="Turn"/>, the transform's rotation about z) turns the element and
+/// everything under it about its pivot, as drawn and as the pointer hits it; <see cref="ScreenRect"/> stays
+/// the unturned rectangle about the pivot, and a slider's drag still runs along the screen's x. A tilt out
+/// of the screen's plane is not drawn.
 /// </para>
 /// </summary>
 public sealed class RectTransform : Component
@@ -66,6 +72,27 @@ public sealed class RectTransform : Component
     {
         get => _sizeDelta;
         set { if (value != _sizeDelta) UIChanges.NoteMove(Transform); SyncChain(); _sizeDelta = value; SyncSelf(); }
+    }
+
+    /// <summary>
+    /// Degrees the element is turned about its pivot, anticlockwise as seen on the screen: 180 sets words
+    /// the right way up for someone across the table.
+    /// </summary>
+    public float Turn
+    {
+        get => TurnOf(Transform.LocalRotation);
+        set => Transform.LocalRotation = value == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+    }
+
+    /// <summary>The turn a rotation makes in the screen's plane, degrees in (-180, 180]: its twist about z.</summary>
+    internal static float TurnOf(Quaternion q)
+    {
+        if (q.Z == 0f) return 0f;
+        var degrees = 2f * MathF.Atan2(q.Z, q.W) * (180f / MathF.PI);
+        if (degrees > 180f) degrees -= 360f;
+        else if (degrees <= -180f) degrees += 360f;
+        // A half turn made from degrees comes back a hair either side of 180: it is the one half turn.
+        return MathF.Abs(MathF.Abs(degrees) - 180f) < 1e-3f ? 180f : degrees;
     }
 
     /// <summary>The element's size in reference pixels (before any scale).</summary>

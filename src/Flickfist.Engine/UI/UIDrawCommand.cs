@@ -5,17 +5,28 @@ namespace Flickfist.Engine;
 /// the bottom-left and y up (a host with a top-left origin draws at y' = screenHeight − (Y + Height)), all
 /// sizes already multiplied by the canvas scale and any element scale, every alpha already multiplied by
 /// the canvas groups above. Commands come back to front: draw them in list order.
+/// <para>
+/// A command of a turned element is described upright and then turned: draw what <see cref="Rect"/> and
+/// the rest describe, turned by <see cref="Turn"/> about <see cref="Pivot"/>.
+/// </para>
 /// </summary>
 public struct UIDrawCommand
 {
     public UIDrawKind Kind;
 
     /// <summary>
-    /// Pixels, lower-left corner and size. For a shape, the area to fill. For text, the box of one line: its
-    /// left edge where the first glyph starts, its height the font size, its width the measured width of
-    /// the line (by <see cref="Text.Measure"/>, so a host with that measure lands the glyphs exactly in it).
+    /// Pixels, lower-left corner and size, before any <see cref="Turn"/>. For a shape, the area to fill. For
+    /// text, the box of one line: its left edge where the first glyph starts, its height the font size, its
+    /// width the measured width of the line (by <see cref="Text.Measure"/>, so a host with that measure lands
+    /// the glyphs exactly in it).
     /// </summary>
     public Rect Rect;
+
+    /// <summary>Degrees the command is turned about <see cref="Pivot"/>, anticlockwise as seen on the screen; 0 upright.</summary>
+    public float Turn;
+
+    /// <summary>Pixels, origin bottom-left, y up: the point a turned command turns about (its element's pivot).</summary>
+    public System.Numerics.Vector2 Pivot;
 
     /// <summary>Fill colour of a shape (multiplied onto its texture) or glyph colour of a text; channels 0 to 1, alpha final.</summary>
     public Color Color;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Flickfist.Engine;
 
 namespace Flickfist.Rendering;
@@ -113,13 +114,14 @@ internal sealed class UiDamage
     private static int Version(in UIDrawCommand c) => c.Texture?.Version ?? 0;
 
     private static bool Same(in UIDrawCommand a, in UIDrawCommand b) =>
-        a.Kind == b.Kind && a.Rect == b.Rect && a.Color == b.Color && a.Shape == b.Shape && a.CornerRadius == b.CornerRadius &&
+        a.Kind == b.Kind && a.Rect == b.Rect && a.Turn == b.Turn && a.Pivot == b.Pivot && a.Color == b.Color && a.Shape == b.Shape && a.CornerRadius == b.CornerRadius &&
         ReferenceEquals(a.Texture, b.Texture) && a.FontSize == b.FontSize && a.Bold == b.Bold && a.Effect == b.Effect &&
         a.EffectColor == b.EffectColor && a.EffectDistance == b.EffectDistance && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
 
     /// <summary>
     /// Every pixel a command may touch: a shape's rectangle and its soft edge; a line of text's box grown by
-    /// what its glyphs may overhang (accents, descenders, the atlas's padding) and by its outline or shadow.
+    /// what its glyphs may overhang (accents, descenders, the atlas's padding) and by its outline or shadow;
+    /// for a turned command, the box round all that turned.
     /// </summary>
     public static PixelRect Bounds(in UIDrawCommand c, int screenH)
     {
@@ -131,11 +133,36 @@ internal sealed class UiDamage
             grow = 0.5f * c.FontSize + 2f;
             if (c.Effect != TextEffect.None) grow += MathF.Max(MathF.Abs(c.EffectDistance.X), MathF.Abs(c.EffectDistance.Y));
         }
-        var x0 = (int)MathF.Floor(left - grow);
-        var y0 = (int)MathF.Floor(top - grow);
-        var x1 = (int)MathF.Ceiling(right + grow);
-        var y1 = (int)MathF.Ceiling(bottom + grow);
+        left -= grow;
+        right += grow;
+        top -= grow;
+        bottom += grow;
+        if (c.Turn != 0f) (left, top, right, bottom) = TurnedBox(left, top, right, bottom, c.Turn, new Vector2(c.Pivot.X, screenH - c.Pivot.Y));
+        var x0 = (int)MathF.Floor(left);
+        var y0 = (int)MathF.Floor(top);
+        var x1 = (int)MathF.Ceiling(right);
+        var y1 = (int)MathF.Ceiling(bottom);
         return new PixelRect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    // The box round a box turned about a pivot (y down, so an anticlockwise turn is a negative angle).
+    private static (float Left, float Top, float Right, float Bottom) TurnedBox(float left, float top, float right, float bottom, float turn, Vector2 pivot)
+    {
+        var (sin, cos) = MathF.SinCos(-turn * (MathF.PI / 180f));
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        for (var k = 0; k < 4; k++)
+        {
+            var dx = (k & 1) == 0 ? left - pivot.X : right - pivot.X;
+            var dy = (k & 2) == 0 ? top - pivot.Y : bottom - pivot.Y;
+            var x = pivot.X + dx * cos - dy * sin;
+            var y = pivot.Y + dx * sin + dy * cos;
+            x0 = MathF.Min(x0, x);
+            x1 = MathF.Max(x1, x);
+            y0 = MathF.Min(y0, y);
+            y1 = MathF.Max(y1, y);
+        }
+        // A pixel of slack for the sine and cosine's rounding at the corners.
+        return (x0 - 1f, y0 - 1f, x1 + 1f, y1 + 1f);
     }
 
     private void Add(PixelRect r)

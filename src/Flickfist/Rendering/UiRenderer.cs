@@ -122,8 +122,20 @@ internal sealed unsafe class UiRenderer : IDisposable
             if (only is { } r && !UiDamage.Bounds(c, screenH).Overlaps(r)) continue;
             // The list is bottom-left based with y up; raylib draws from the top-left.
             var top = screenH - (c.Rect.Y + c.Rect.Height);
+            var turned = c.Turn != 0f;
+            if (turned)
+            {
+                // Drawn upright, then turned about the pivot: y runs down here, so a turn anticlockwise on
+                // the screen is a negative angle. The batch turns the vertices as they are added.
+                var pivot = new Vector2(c.Pivot.X, screenH - c.Pivot.Y);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0f);
+                Rlgl.Rotatef(-c.Turn, 0f, 0f, 1f);
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0f);
+            }
             if (c.Kind == UIDrawKind.Text) DrawText(c, top);
             else DrawShape(c, top);
+            if (turned) Rlgl.PopMatrix();
         }
     }
 

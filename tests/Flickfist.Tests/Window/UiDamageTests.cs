@@ -61,6 +61,8 @@ public class UiDamageTests
         { "bigger text", Label("GOOD", 200, 900, 60), Label("GOOD", 190, 895, 72) },
         { "outline added", Label("GO", 200, 900), Label("GO", 200, 900, effect: TextEffect.Outline, distance: 12) },
         { "shadow moved", Label("GO", 200, 900, effect: TextEffect.Shadow, distance: 3), Label("GO", 200, 900, effect: TextEffect.Shadow, distance: 9) },
+        { "turned", Box(100, 300), Box(100, 300) with { Turn = 180, Pivot = new Vector2(150, 200) } },
+        { "turned about another point", Box(100, 300) with { Turn = 180, Pivot = new Vector2(150, 200) }, Box(100, 300) with { Turn = 180, Pivot = new Vector2(150, 900) } },
     };
 
     [Theory]
@@ -106,6 +108,16 @@ public class UiDamageTests
         // The line's box is 80 px high; descenders, accents and the atlas's padding reach past it.
         Assert.True(plain.Y <= H - 1080 - 20 && plain.Bottom >= H - 1000 + 20);
         Assert.True(outlined.X <= plain.X - 14 && outlined.Right >= plain.Right + 14 && outlined.Y <= plain.Y - 14);
+    }
+
+    [Fact]
+    public void A_turned_commands_bounds_hold_it_where_it_is_turned_to()
+    {
+        // 100 by 50 with its lower-left corner at (100, 300), turned a quarter anticlockwise about that corner:
+        // it stands 50 wide and 100 tall to the corner's left, x 50 to 100 and y 300 to 400 (y up).
+        var turned = UiDamage.Bounds(Box(100, 300) with { Turn = 90, Pivot = new Vector2(100, 300) }, H);
+        Assert.True(turned.X <= 50 && turned.Right >= 100 && turned.Y <= H - 400 && turned.Bottom >= H - 300, turned.ToString());
+        Assert.True(turned.Right < 150, "the bounds are the upright box's: " + turned);
     }
 
     [Fact]
