@@ -85,13 +85,17 @@ public static partial class GameScene
         return button.Button;
     }
 
-    /// <summary>In a duel, each player's prompt: player 1's at the foot of the screen, player 2's at its top.</summary>
+    /// <summary>
+    /// In a duel, each player's prompt: player 1's at the foot of the screen, player 2's at its top, turned half
+    /// round to be read from across the table.
+    /// </summary>
     private static DuelPrompts BuildDuelPrompts(RectTransform root)
     {
         var holder = RectTransform.Create("DuelPrompts", root).Stretch();
         var prompts = holder.GameObject.AddComponent<DuelPrompts>();
         prompts.NearPrompt = DuelPrompt(holder, "NearPrompt", new Vector2(0.5f, 0f), new Vector2(0, MatchCues.PromptY));
         prompts.FarPrompt = DuelPrompt(holder, "FarPrompt", new Vector2(0.5f, 1f), new Vector2(0, -420));
+        prompts.FarPrompt.RectTransform.Turn = 180f;
         return prompts;
     }
 

@@ -4,8 +4,8 @@ namespace Flickfist.Game;
 
 /// <summary>
 /// A duel's two prompts, each at its player's end of the screen in the words of that player's device:
-/// player 1's at the foot, player 2's at the top (the text is drawn upright: the screens draw no turned
-/// text). Off in the one-player game, whose prompt is the match cues'.
+/// player 1's at the foot, player 2's at the top, turned to face player 2 across the table. Off in the
+/// one-player game, whose prompt is the match cues'.
 /// </summary>
 public class DuelPrompts : Behaviour
 {

@@ -121,28 +121,39 @@ public partial class MatchCues : Behaviour
         {
             case FlickGrade.Perfect:
                 // A duel's news says it big on this hand's half (Player): a grade rising beside it would run into it.
-                if (_far == null) ShowGrade("PERFECT!", GradeColours.Perfect, hand.HitSpot.Transform.Position);
+                if (_far == null) ShowGrade("PERFECT!", GradeColours.Perfect, hand.HitSpot.Transform.Position, Across(hand));
                 _zoomAge = 0f;
                 PictureHold.For(PerfectHold);
                 break;
             case FlickGrade.Good:
-                ShowGrade("GOOD", GradeColours.Good, hand.HitSpot.Transform.Position);
+                ShowGrade("GOOD", GradeColours.Good, hand.HitSpot.Transform.Position, Across(hand));
                 break;
             case FlickGrade.Bad:
-                ShowGrade("BAD", GradeColours.Bad, hand.HitSpot.Transform.Position);
+                ShowGrade("BAD", GradeColours.Bad, hand.HitSpot.Transform.Position, Across(hand));
                 break;
         }
+    }
+
+    /// <summary>The hand's player sits across the table from the screen's foot: what is theirs alone is turned to face them.</summary>
+    private static bool Across(Player hand) => hand.End == TableEnd.Far;
+
+    /// <summary>The turn that faces a cue to its player: half round for the player across the table.</summary>
+    private static void Face(RectTransform rt, bool across)
+    {
+        var turn = across ? 180f : 0f;
+        if (rt.Turn != turn) rt.Turn = turn;
     }
 
     // The bot's flicks are its own business; a bad one is named in white at its coin, since "BAD" in the
     // player's green would say the opposite of its word, and in red would read as the player's own.
     private void OnEnemyGraded(FlickGrade grade)
     {
-        if (grade == FlickGrade.Bad && GameMgr.Instance is { } gm) ShowGrade("BAD", Color.White, gm.SpinCoin.Transform.Position);
+        if (grade == FlickGrade.Bad && GameMgr.Instance is { } gm) ShowGrade("BAD", Color.White, gm.SpinCoin.Transform.Position, across: false);
     }
 
-    private void ShowGrade(string text, Color colour, Vector3 at)
+    private void ShowGrade(string text, Color colour, Vector3 at, bool across)
     {
+        Face(GradeLabel.RectTransform, across);
         GradeLabel.Value = text;
         GradeLabel.Color = colour;
         FitText.Now(GradeLabel.Transform);
@@ -213,6 +224,8 @@ public partial class MatchCues : Behaviour
             // At the far end, across the table, the two sides swap: a flick's meter above the hand, a shot's under its thumb.
             var side = player.End == TableEnd.Far ? -1f : 1f;
             Meter.AnchoredPosition = p + new Vector2(0, side * (state == States.DamageEnemy ? ShotMeterAbove : -150));
+            // Turned with its player, the fill grows from their left.
+            Face(Meter, Across(player));
             HandGlow.RectTransform.AnchoredPosition = p;
             var s = 90f + 130f * MeterValue;
             HandGlow.RectTransform.SizeDelta = new Vector2(s, s);
