@@ -17,7 +17,7 @@ public static partial class GameScene
         public DuelUI Screen = null!;
         public Button NearButton = null!, FarButton = null!, StartButton = null!, BackButton = null!;
 
-        /// <summary>The menu's way in, under PLAY.</summary>
+        /// <summary>The menu's way in, over the upgrade cards.</summary>
         public Button MenuButton = null!;
 
         public DuelPrompts Prompts = null!;

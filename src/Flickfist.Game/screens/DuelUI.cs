@@ -27,9 +27,12 @@ public class DuelUI : BaseUI
         if (DuelSetup.Current.Stage == DuelStage.Choosing) Show();
     }
 
+    private long _shownIn = -1;
+
     public override void Show()
     {
         base.Show();
+        _shownIn = Time.FrameCount;
         UIMgr.Instance?.MenuUI.Hide();
         var duel = DuelSetup.Current;
         (_near, _far) = (duel.NearDevice, duel.FarDevice);
@@ -46,6 +49,8 @@ public class DuelUI : BaseUI
         // navigator's first key only brings the focus out, so the screen takes that one itself.
         var focus = FocusNavigator.Focused;
         var onDevice = focus != null && (ReferenceEquals(focus, NearButton) || ReferenceEquals(focus, FarButton));
+        // The Enter or A that pressed the menu's duel button opened this screen: it does not also start.
+        if (Time.FrameCount == _shownIn) return;
         if (!onDevice && (Input.GetKeyDown(Key.Enter) || Input.GetAnyPadButtonDown(PadButton.A))) Begin();
     }
 

@@ -89,6 +89,22 @@ public class ScreenFocusTests
     }
 
     [Fact]
+    public void The_enter_that_opens_the_duels_screen_does_not_also_start_the_duel()
+    {
+        using var s = new ScreensScene();
+        s.Tap(Key.Tab);
+        for (var i = 0; i < 30 && FocusNavigator.Focused != Refs.Duel.MenuButton; i++) s.Tap(Key.Tab);
+        s.Tap(Key.Enter);
+        s.Frames(12);
+        Assert.True(Shown(Refs.Duel.Screen), "the duel's screen did not open");
+        Assert.Equal(States.Menu, Gm.CurrentStage);
+        Assert.False(DuelSetup.Current.Playing, "the duel started without its screen's own Enter");
+        s.Tap(Key.Enter);
+        s.Frames(12);
+        Assert.True(DuelSetup.Current.Playing, "the screen's own Enter did not start the duel");
+    }
+
+    [Fact]
     public void Enter_on_the_name_field_edits_it()
     {
         using var s = new ScreensScene();
