@@ -17,6 +17,7 @@ public static class FocusNavigator
         internal readonly List<Selectable> Candidates = new(32);
         internal readonly PointerEventData Data = new();
         internal Selectable? Focused;
+        internal readonly List<Selectable> Covered = new(4);
         internal Vector2 StickHeld;
         internal float StickRepeat;
         internal bool BackPressed;
@@ -75,8 +76,12 @@ public static class FocusNavigator
         var current = Focused;
         if (current == null || !Reachable(current))
         {
+            // A control a panel now covers gets the focus back when the panel goes, as the button that
+            // opened a dialog does on a desktop. (One hidden with its own panel is not kept: that panel's
+            // default is where the focus starts when it opens again.)
+            if (current != null) Remember(current);
             Gather();
-            _focused = PickDefault();
+            _focused = Uncovered() ?? PickDefault();
             // Arriving on a new layer is a move of its own: the key that brought the focus out, or that
             // was pressed as the screen changed, does not also press what it lands on.
             return;
@@ -178,6 +183,33 @@ public static class FocusNavigator
             return true;
         }
         return false;
+    }
+
+    private static void Remember(Selectable s)
+    {
+        var covered = S.Covered;
+        covered.Remove(s);
+        if (covered.Count == 8) covered.RemoveAt(0);
+        covered.Add(s);
+    }
+
+    // The most recently covered control that a pointer could press again; those gone for good are forgotten.
+    private static Selectable? Uncovered()
+    {
+        var covered = S.Covered;
+        for (var i = covered.Count - 1; i >= 0; i--)
+        {
+            var s = covered[i];
+            if (s.IsDestroyed)
+            {
+                covered.RemoveAt(i);
+                continue;
+            }
+            if (!Reachable(s)) continue;
+            covered.RemoveAt(i);
+            return s;
+        }
+        return null;
     }
 
     private static Selectable? PickDefault()

@@ -51,6 +51,7 @@ public static partial class GameScene
         var duel = BuildDuelScreen(root, r.Duel);
         r.Duel.MenuButton = BuildDuelMenuButton(r.Menu.UpgradeArea);
         r.Duel.MenuButton.OnClick.AddListener(duel.Show);
+        duel.MenuButton = r.Duel.MenuButton;
         if (DuelSetup.Current.Playing) r.Duel.Prompts = BuildDuelPrompts(root);
         BuildPause(r);
 

@@ -11,6 +11,9 @@ public class DuelUI : BaseUI
 {
     // ----- scene data -----
     internal Button NearButton = null!, FarButton = null!, StartButton = null!, BackButton = null!;
+
+    /// <summary>The menu's way in, which has the focus again when this screen goes back to the menu.</summary>
+    internal Button? MenuButton;
     internal Text NearDevice = null!, FarDevice = null!, NearKeys = null!, FarKeys = null!;
 
     private HandDevice _near, _far;
@@ -117,5 +120,8 @@ public class DuelUI : BaseUI
         }
         Hide();
         UIMgr.Instance?.MenuUI.Show();
+        // The screen took the menu's place rather than covering it: the focus goes back by hand to the
+        // button that opened it, as it does from a panel over the menu.
+        if (MenuButton != null) FocusNavigator.Focused = MenuButton;
     }
 }

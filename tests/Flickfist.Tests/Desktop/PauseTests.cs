@@ -116,7 +116,8 @@ public class PauseTests
         Assert.False(Shown(Refs.Settings.Screen));
         Assert.True(GamePause.IsPaused);
         s.Frames(2);
-        Assert.Equal(Pause.ResumeButton, FocusNavigator.Focused);
+        // Back where the player left it: on the button that opened the settings.
+        Assert.Equal(Pause.SettingsButton, FocusNavigator.Focused);
     }
 
     [Fact]

@@ -104,6 +104,24 @@ public class ScreenFocusTests
         Assert.True(DuelSetup.Current.Playing, "the screen's own Enter did not start the duel");
     }
 
+    [Theory]
+    [InlineData("settings")]
+    [InlineData("duel")]
+    public void A_panel_opened_from_the_keyboard_gives_the_focus_back_to_its_button_when_it_closes(string panel)
+    {
+        using var s = new ScreensScene();
+        Selectable opener = panel == "settings" ? Refs.Menu.SettingsButton : Refs.Duel.MenuButton;
+        s.Tap(Key.Tab);
+        for (var i = 0; i < 30 && FocusNavigator.Focused != opener; i++) s.Tap(Key.Tab);
+        Assert.Equal(opener, FocusNavigator.Focused);
+        s.Tap(Key.Enter);
+        s.Frames(12);
+        Assert.NotEqual(opener, FocusNavigator.Focused);
+        s.Tap(Key.Escape);
+        s.Frames(12);
+        Assert.Equal(opener, FocusNavigator.Focused);
+    }
+
     [Fact]
     public void Enter_on_the_name_field_edits_it()
     {
