@@ -56,7 +56,7 @@ internal static class LabCompare
         var table = GameScene.LeagueTable();
         Line(sb, "## Upgrade sweep");
         Line(sb);
-        Line(sb, F($"The same single matches (the same seeds, skills and leagues: {string.Join(", ", leagues.Select(l => $"{l} {table[l].Name}"))}) played at each set of upgrade levels under each rule set; the tables by league below are the first levels'. Win rate with its 95 % interval."));
+        Line(sb, F($"The same single matches (the same seeds, skills and leagues: {string.Join(", ", leagues.Select(l => $"{l} {table[l].Name}"))}) played at each set of upgrade levels under each rule set; the tables below it are the first levels' alone. Win rate with its 95 % interval."));
         Line(sb);
         foreach (var skill in o.Skills)
         {
