@@ -63,6 +63,22 @@ public static class LabRunner
         {
             world.Dispose();
             DeleteFolder(folder);
+            RemoveScratchIfEmpty();
+        }
+    }
+
+    // The process's scratch folder goes with the last job in play, whoever called Play (a run that is
+    // stopped, a test): left behind, one a process piled up in the memory file system. A job starting
+    // meanwhile makes it again; one still in play keeps it, as it is not empty.
+    private static void RemoveScratchIfEmpty()
+    {
+        try
+        {
+            Directory.Delete(Scratch, recursive: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Not empty, or already gone.
         }
     }
 

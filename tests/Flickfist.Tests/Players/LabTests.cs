@@ -180,11 +180,16 @@ public class LabTests
         while (RowsIn(csv) < 6 && !lab.HasExited && clock.Elapsed < TimeSpan.FromMinutes(2)) Thread.Sleep(100);
         Assert.False(lab.HasExited, "the lab ended by itself: " + lab.Stderr);
         Assert.True(RowsIn(csv) >= 6, "no rows streamed: " + lab.Stderr);
+        // Its jobs play in a scratch folder of the process's, in memory where the system has a file system there.
+        var scratch = new[] { "/dev/shm", Path.GetTempPath() }.Select(root => Path.Combine(root, "flickfist-lab-" + lab.Id)).ToList();
+        Assert.Contains(scratch, Directory.Exists);
 
         lab.Signal(signal);
         var code = lab.WaitForExit(TimeSpan.FromSeconds(60));
 
         Assert.True(code == 0, $"exit {code}: {lab.Stderr}");
+        // A stopped run keeps no replays, and its scratch folder goes all the same.
+        Assert.DoesNotContain(scratch, Directory.Exists);
         var lines = File.ReadAllLines(csv);
         Assert.Equal(LabRunner.Header, lines[0]);
         var rows = lines.Skip(1).Select(LabRow.Parse).ToList();

@@ -139,6 +139,8 @@ internal sealed class GameExecutable : IDisposable
 
     public bool HasExited => _process.HasExited;
 
+    public int Id => _process.Id;
+
     /// <summary>Sends a signal as a terminal or a service manager would (kill(2)); Unix only.</summary>
     public void Signal(int signal)
     {
