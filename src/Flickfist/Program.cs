@@ -271,7 +271,7 @@ public static class Program
         Action near, far;
         if (skill != null)
         {
-            near = HumanPlayer.ForGameSeed(skill, seed).BeforeFrame;
+            near = HumanPlayer.ForGameSeed(skill, seed, duelPartner: HandDevice.Pad2).BeforeFrame;
             far = HumanPlayer.ForGameSeed(skill, seed, device: HandDevice.Pad2, farEnd: true).BeforeFrame;
         }
         else

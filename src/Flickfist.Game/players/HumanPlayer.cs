@@ -44,16 +44,20 @@ public sealed class HumanPlayer
 
     public HandDevice Device => _device;
 
-    /// <summary>On the duel's screen, the device this player (on the mouse, player 1) gives player 2 before it starts.</summary>
-    public HandDevice DuelPartner { get; init; } = HandDevice.Pad2;
+    /// <summary>
+    /// On the duel's screen, the device this player (on the mouse, player 1) gives player 2 before it starts;
+    /// null (the default) for one who plays the career, who goes back to the menu if a tap opens that screen.
+    /// </summary>
+    public HandDevice? DuelPartner { get; init; }
 
     /// <summary>
     /// The model that plays a game seeded <paramref name="gameSeed"/>: its own noise is seeded apart from
     /// the game's, the same way in the lab and in the game, so a seed and a skill give one player.
     /// </summary>
     /// <remarks>The far hand's player (a duel's second) draws its noise from a seed of its own.</remarks>
-    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed, ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false) =>
-        new(skill, gameSeed ^ (farEnd ? 0x27d4eb2f : 0x5bd1e995), shop, device, farEnd);
+    public static HumanPlayer ForGameSeed(HumanSkill skill, int gameSeed, ShopStrategy? shop = null, HandDevice device = HandDevice.Pointer, bool farEnd = false,
+        HandDevice? duelPartner = null) =>
+        new(skill, gameSeed ^ (farEnd ? 0x27d4eb2f : 0x5bd1e995), shop, device, farEnd) { DuelPartner = duelPartner };
 
     /// <summary>Feeds this frame's pointer state before the frame runs.</summary>
     public void BeforeFrame()

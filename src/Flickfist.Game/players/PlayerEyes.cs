@@ -21,8 +21,8 @@ public static class PlayerEyes
     private const string FarWinsTheRound = "PLAYER 2 WINS THE ROUND";
 
     /// <param name="farEnd">Whose eyes: the near hand's player (the camera's end), or the far hand's across the table.</param>
-    /// <param name="partner">On the duel's screen, the device player 1 means player 2 to have.</param>
-    public static PlayerView Look(ShopStrategy shop, bool farEnd = false, HandDevice partner = HandDevice.Pad2)
+    /// <param name="partner">On the duel's screen, the device player 1 means player 2 to have; null for a player who does not mean to duel.</param>
+    public static PlayerView Look(ShopStrategy shop, bool farEnd = false, HandDevice? partner = null)
     {
         var view = new PlayerView { ScreenSize = new Vector2(Screen.Width, Screen.Height), Turned = farEnd, Net = GameScene.NetZ };
         var gm = GameMgr.Instance;
@@ -51,10 +51,17 @@ public static class PlayerEyes
         var ui = UIMgr.Instance;
         if (Autoplayer.DuelScreenUp())
         {
-            // Who plays what: a seat's button until it names the device meant, then START.
+            // Who plays what: a seat's button until it names the device meant, then START. A player who
+            // came for the career and opened the screen with a tap that missed a card goes back to the menu:
+            // pressing on toward START would wait there for a controller nobody has.
             var duel = GameScene.Last.Duel;
             view.Screen = SeenScreen.Menu;
-            view.Button = Seen(!Names(duel.Screen.FarDevice.Value, partner) ? duel.FarButton
+            if (partner is not { } meant)
+            {
+                view.Button = Seen(duel.BackButton);
+                return view;
+            }
+            view.Button = Seen(!Names(duel.Screen.FarDevice.Value, meant) ? duel.FarButton
                 : !Names(duel.Screen.NearDevice.Value, HandDevice.Pointer) ? duel.NearButton : duel.StartButton);
             return view;
         }

@@ -26,7 +26,7 @@ public class DuelAutoplayTests(ITestOutputHelper output)
         Action near, far;
         if (HumanSkill.ByName(skill ?? "") is { } s)
         {
-            near = HumanPlayer.ForGameSeed(s, 5).BeforeFrame;
+            near = HumanPlayer.ForGameSeed(s, 5, duelPartner: HandDevice.Pad2).BeforeFrame;
             far = HumanPlayer.ForGameSeed(s, 5, device: HandDevice.Pad2, farEnd: true).BeforeFrame;
         }
         else

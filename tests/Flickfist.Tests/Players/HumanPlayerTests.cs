@@ -111,6 +111,47 @@ public class HumanPlayerTests(ITestOutputHelper output)
             $"match {r.Match} began at {r.Strength}, {r.Accuracy}, {r.Earnings}"));
     }
 
+    // A tap aimed at an upgrade card lands now and then on DUEL A FRIEND, just over the cards. The model
+    // then went on through the duel's screen toward START, which waits for a second controller the lab
+    // never has: these careers stood on that screen until the lab called them stuck.
+    [Theory]
+    [InlineData(1_000_003, "beginner", 3)]
+    [InlineData(1_020_009, "expert", 9)]
+    public void A_career_whose_tap_opens_the_duel_screen_goes_back_and_plays_on(int seed, string skill, int career)
+    {
+        var rows = new List<LabRow>();
+        LabRunner.Play(new LabJob(true, seed, skill, 0, 0, 0, 0, career, 6), r => rows.Add(LabRow.Parse(r)));
+        Assert.Equal(6, rows.Count);
+        Assert.All(rows, r => Assert.True(r.Decided, $"match {r.Match} ended {r.Result}"));
+    }
+
+    [Theory]
+    [InlineData(HandDevice.Pointer)]
+    [InlineData(HandDevice.Pad1)]
+    public void A_career_player_on_the_duel_screen_goes_back_to_the_menu_and_starts_its_match(HandDevice device)
+    {
+        TutorialMgr.ActivateTutorial = false;
+        var host = Fresh.Game();
+        host.Run(5);
+        var duel = GameScene.Last.Duel;
+        Pointer.Tap(host, duel.MenuButton.RectTransform);
+        host.Run(2);
+        Assert.True(duel.Screen.Panel.GameObject.ActiveInHierarchy);
+
+        var model = HumanPlayer.ForGameSeed(HumanSkill.Average, 7, ShopStrategy.None, device);
+        var backAt = -1;
+        for (var f = 0; f < 30 * FrameLoop.FramesPerSecond && GameMgr.Instance!.CurrentStage == States.Menu; f++)
+        {
+            model.BeforeFrame();
+            host.RunFrame();
+            if (backAt < 0 && UIMgr.Instance!.MenuUI.Panel.GameObject.ActiveInHierarchy) backAt = f;
+        }
+        Assert.True(backAt >= 0, "never back on the menu");
+        Assert.Equal(DuelStage.None, DuelSetup.Current.Stage);
+        Assert.NotEqual(States.Menu, GameMgr.Instance!.CurrentStage);
+        Assert.Null(GameMgr.Instance.Duel);
+    }
+
     /// <summary>Records which feed methods are called, letting everything through.</summary>
     private sealed class FeedLog : IInputTap
     {
