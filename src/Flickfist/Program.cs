@@ -171,6 +171,14 @@ public static class Program
         // The sound's own generator, seeded apart from the game's so a seeded run also sounds the same.
         Audio.Random.Seed(seed);
         UserSettings.Current = UserSettings.Load();
+        if (opts.Autoplay && UserSettings.Current.ToggleCharge)
+        {
+            // The autoplayer and the models hold to charge and let go to flick; with the charge on a toggle
+            // their flicks never go, and the run would play on without end.
+            Console.Error.WriteLine($"flickfist: --autoplay charges by holding, but charging by toggle is on in '{UserSettings.FullPath}': " +
+                $"turn it off in Settings, or set {UserSettings.FolderVariable} to another folder, to autoplay.");
+            return 2;
+        }
 
         // The autoplayer by default; with --skill, a human-like model of that level.
         Action? autoplayer = !opts.Autoplay ? null
