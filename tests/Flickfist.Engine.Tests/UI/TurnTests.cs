@@ -119,6 +119,28 @@ public sealed class TurnTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_focus_ring_round_a_button_in_a_turned_panel_turns_with_it()
+    {
+        var panel = RectTransform.Create("panel", _canvas.RectTransform).Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1000));
+        panel.Turn = 90f;
+        var button = Button("button", panel, new Vector2(300, 0), new Vector2(200, 100));
+        _host.RunFrame();
+        Input.QueueKey(Key.Tab);
+        _host.RunFrame();
+        Assert.Same(button, FocusNavigator.Focused);
+
+        Canvas.CollectDrawCommands(_commands);
+
+        var ring = _commands.Where(c => ReferenceEquals(c.Source, button)).ToList();
+        Assert.NotEmpty(ring);
+        Assert.All(ring, c =>
+        {
+            Assert.Equal(90f, c.Turn, 3);
+            Near(Px(0, 300), c.Pivot);
+        });
+    }
+
     [Theory]
     [InlineData(180f, 180f)]
     [InlineData(-180f, 180f)]
