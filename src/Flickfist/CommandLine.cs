@@ -235,6 +235,10 @@ public sealed class CommandLine
         {
             if (o.Screenshot != null) return "--screenshot needs the window; it cannot be combined with --headless";
             if (o.Fullscreen) return "--fullscreen needs the window; it cannot be combined with --headless";
+            // Nobody can press anything in a headless run, so without a player, a frame count or a file
+            // to play it would run flat out until killed.
+            if (!o.Autoplay && o.Frames == null && o.Replay == null && !o.PrintSave && !o.PrintRules && !o.Version && !o.Help)
+                return "--headless has no window and no player: it needs --autoplay, --frames N or --replay FILE";
         }
         // The window plays in real time; an offline mix of it would not be what was heard.
         if (o.AudioOut != null && !o.Headless) return "--audio-out needs --headless: the sound is mixed offline, frame by frame in game time";
