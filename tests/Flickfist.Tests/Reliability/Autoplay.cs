@@ -88,7 +88,7 @@ internal sealed class Autoplay
 
     private static string Sequences()
     {
-        var f = typeof(CoroutineScheduler).GetField("Running", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
+        var f = typeof(CoroutineScheduler).GetProperty("Running", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!;
         var list = (System.Collections.IList)f.GetValue(null)!;
         var parts = new List<string>();
         foreach (Coroutine co in list) parts.Add($"{co.Owner.GetType().Name}:{string.Join("/", co.Stack.Select(e => e.GetType().Name))} waiting {co.Waiting?.GetType().Name} until {co.ResumeAt:0.00} (now {Time.GameTime:0.00}) running {co.IsRunning}");
@@ -99,7 +99,7 @@ internal sealed class Autoplay
     internal static string Describe(GameMgr gm)
     {
         var coin = gm.SpinCoin;
-        return $"state {gm.CurrentStage}, clock {gm.GameTime:0.00}, round {gm.Round}, transitioning {gm.Transitioning}, coin moving {gm.CoinMoving}, " +
+        return (gm.Duel is { } duel ? $"a duel, {duel.NearDevice} against {duel.FarDevice}, " : "") + $"state {gm.CurrentStage}, clock {gm.GameTime:0.00}, round {gm.Round}, transitioning {gm.Transitioning}, coin moving {gm.CoinMoving}, " +
                $"time scale {Time.TimeScale}, screen {Screen.Width}x{Screen.Height}, spinning coin {(coin.GameObject.ActiveInHierarchy ? "at " + coin.Transform.Position : "hidden")}, " +
                $"attack coin {(gm.HurtCoin.GameObject.ActiveInHierarchy ? "at " + gm.HurtCoin.Transform.Position : "hidden")}, " +
                $"bot arm {gm.Enemy.LeftArm.CurrentState}, human arm {gm.Player.LeftArm.CurrentState}, sequences running {CoroutineScheduler.Count}: " + Sequences();

@@ -141,6 +141,24 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
         Input.SetPointer(_pointer, _down);
     }
 
+    /// <summary>
+    /// A duel the nonsense started waits for a second person at the far end, whom this test does not
+    /// have: it is left as a player leaves one, by Escape and the pause menu's way back to the menu.
+    /// </summary>
+    private void LeaveDuel()
+    {
+        if (!GamePause.IsPaused)
+        {
+            _down = false;
+            Input.SetPointer(_pointer, false);
+            if (!Input.GetKey(Key.Escape)) Input.QueueKey(Key.Escape);
+            return;
+        }
+        _pointer = GameScene.Last.Pause.MenuButton.RectTransform.ScreenRect.Center;
+        _down = !_down;
+        Input.SetPointer(_pointer, _down);
+    }
+
     [Fact]
     [Trait("Category", "Long")]
     public void A_hundred_thousand_frames_of_random_input_throw_nothing_and_every_match_comes_back_to_the_menu()
@@ -177,7 +195,8 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
                 Screen.Height = h;
                 seen.Add($"size {w}x{h}");
             }
-            if (chaos) Chaos();
+            if (GameMgr.Instance is { Duel: not null, MatchEnded: false }) LeaveDuel();
+            else if (chaos) Chaos();
             else autoplayer.BeforeFrame();
             play.Step();
 
@@ -186,8 +205,8 @@ public sealed class InputTortureTests(ITestOutputHelper output) : IDisposable
             if (gm == null) continue;
             if (gm != endedMatch && endedMatch != null)
             {
-                // A new scene after a match: it must open on the menu.
-                Assert.Equal(States.Menu, gm.CurrentStage);
+                // A new scene after a match: it must open on the menu, or be the rematch of a duel.
+                if (gm.Duel == null) Assert.Equal(States.Menu, gm.CurrentStage);
                 longestReturn = Math.Max(longestReturn, frame - endedAt);
                 endedMatch = null;
                 // Half the menus get a long stretch of nonsense of their own, so the menu's own screens get found.
