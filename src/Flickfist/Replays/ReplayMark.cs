@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Flickfist.Engine;
+using Flickfist.Game;
 using Flickfist.Rendering;
 using Raylib_cs;
 
@@ -48,16 +49,13 @@ internal sealed class ReplayMark(ReplayViewer viewer, ReplayPlayer player)
             doing = Fast;
         }
 
-        var size = MathF.Max(14f, Screen.Height * 0.024f);
-        var small = size * 0.75f;
-        var pad = size * 0.4f;
+        var (size, small, pad) = Sizes();
         var w = MathF.Max(fonts.Measure("REPLAY", size, true), fonts.Measure(matchText, small, false) + fonts.Measure(" ", small, false) + fonts.Measure(time, small, true));
         if (doing != null) w = MathF.Max(w, fonts.Measure(doing, small, true));
         var lines = doing != null ? 3 : 2;
         var h = size + (lines - 1) * small * 1.2f;
-        // Below the HUD's cards, at the left: the match's own clock, names and hits stay readable.
         var x = pad;
-        var y = Screen.Height * 0.17f;
+        var y = Top(h, GameMgr.Instance?.Duel != null);
         Raylib.DrawRectangleRounded(new Rectangle(x - pad * 0.6f, y - pad * 0.5f, w + pad * 1.2f, h + pad), 0.25f, 6, new RlColor(0, 0, 0, 150));
         fonts.Draw("REPLAY", new Vector2(x, y), size, true, new RlColor(255, 80, 70, 255));
         y += size * 1.05f;
@@ -67,4 +65,19 @@ internal sealed class ReplayMark(ReplayViewer viewer, ReplayPlayer player)
         y += small * 1.2f;
         fonts.Draw(doing, new Vector2(x, y), small, true, new RlColor(255, 210, 90, 255));
     }
+
+    /// <summary>The title's size, the lines' size and the box's margin, all from the window's height.</summary>
+    internal static (float Size, float Small, float Pad) Sizes()
+    {
+        var size = MathF.Max(14f, Screen.Height * 0.024f);
+        return (size, size * 0.75f, size * 0.4f);
+    }
+
+    /// <summary>
+    /// The first line's top, from the window's top, for a mark <paramref name="height"/> tall: below the
+    /// HUD's cards at the left, so the match's own clock, names and hits stay readable; in a duel that is
+    /// where player 2's own prompt stands, so the mark sits at the left just above the net instead.
+    /// </summary>
+    internal static float Top(float height, bool duel) =>
+        duel ? Screen.Height * 0.5f - height - Sizes().Pad * 2f : Screen.Height * 0.17f;
 }
